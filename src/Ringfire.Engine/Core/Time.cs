@@ -1,0 +1,61 @@
+namespace Ringfire.Engine;
+
+/// <summary>Frame clock of one world: scaled and unscaled seconds, the time scale and the fixed step.</summary>
+public sealed class TimeState
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame (0 while the time scale is 0).</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the world started.</summary>
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Longest frame that is simulated whole; longer frames (a stall, a debugger) are cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>At most this many fixed steps run in one frame, so a slow frame cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public int FrameCount { get; private set; }
+    public double FixedTime { get; private set; }
+    internal double FixedAccumulator;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    internal void BeginFrame(float unscaledSeconds)
+    {
+        if (unscaledSeconds < 0f) unscaledSeconds = 0f;
+        if (unscaledSeconds > MaximumDeltaTime) unscaledSeconds = MaximumDeltaTime;
+        UnscaledDeltaTime = unscaledSeconds;
+        DeltaTime = unscaledSeconds * _timeScale;
+        UnscaledTime += unscaledSeconds;
+        Time += DeltaTime;
+        FixedAccumulator += DeltaTime;
+        FrameCount++;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+}
+
+/// <summary>Static view of the current world's <see cref="TimeState"/>, as game code reads it.</summary>
+public static class Time
+{
+    private static TimeState S => World.Current.Time;
+    public static float DeltaTime => S.DeltaTime;
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float TimeSinceStart => (float)S.Time;
+    public static float UnscaledTimeSinceStart => (float)S.UnscaledTime;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    public static int FrameCount => S.FrameCount;
+}

@@ -1,0 +1,12 @@
+namespace Ringfire.Engine.Input;
+
+/// <summary>Input of one world, read once at the start of each frame from the host's source.</summary>
+public sealed class InputSystem
+{
+    private readonly World _world;
+
+    internal InputSystem(World world) => _world = world;
+
+    /// <summary>Reads the source into this frame's state.</summary>
+    internal void BeginFrame() { }
+}
