@@ -19,7 +19,7 @@ namespace Ringfire.Engine;
 /// Contact hooks (<c>OnTriggerEnter</c>, <c>OnControllerColliderHit</c>) come from the physics pass and
 /// <c>OnApplicationPause</c> from the platform. Adds and removes made during a pass apply after it.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     private bool _enabled = true;
 

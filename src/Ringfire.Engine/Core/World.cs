@@ -7,7 +7,7 @@ namespace Ringfire.Engine;
 /// UI, rendering, audio, platform and the asset catalog. A host owns one; static facades reach it through
 /// <see cref="Current"/>, so one world runs at a time.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private static World? _current;
 

@@ -1,0 +1,12 @@
+namespace Ringfire.Game;
+
+/// <summary>
+/// The game's managers are static by design; tests start each case from a clean slate through here.
+/// Every static manager adds its reset to <see cref="ResetAll"/>.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+    }
+}
