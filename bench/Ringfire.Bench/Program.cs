@@ -1,1 +1,17 @@
-return 0;
+using Ringfire.Bench;
+
+// dotnet run -c Release --project bench/Ringfire.Bench -- frame | draw
+string which = args.Length > 0 ? args[0] : "frame";
+string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+return which switch
+{
+    "frame" => FrameBench.Run(rest),
+    "draw" => DrawBench.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Ringfire.Bench frame|draw [options]");
+    return 2;
+}

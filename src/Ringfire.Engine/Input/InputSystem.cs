@@ -7,6 +7,9 @@ public sealed class InputSystem
 
     internal InputSystem(World world) => _world = world;
 
+    /// <summary>The host's source of raw input; none reads as no keys held.</summary>
+    public IInputSource? Source { get; set; }
+
     /// <summary>Reads the source into this frame's state.</summary>
     internal void BeginFrame() { }
 }
