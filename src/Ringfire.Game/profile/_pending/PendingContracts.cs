@@ -1,0 +1,173 @@
+// Stand-ins for the data layer until it lands on this branch; removed at the merge.
+using System.Globalization;
+using System.Xml.Linq;
+using Ringfire.Engine.Resources;
+
+namespace Ringfire.Game;
+
+public enum MONEY_TYPE { COIN = 0, GEM = 1, PARTS = 2 }
+public enum UPGRADE_TYPE { POWER = 0, HP = 1, SPEED = 2 }
+public enum REWARD_TYPE { MONEY = 0, DRONE = 1 }
+public enum ACHIEVEMENT { STAGE = 0, KILL = 1, DRONE_BREAK = 2, UPGRADE = 3, DRONE_UPGRADE = 4, FREE_GEM = 5, REVIVE = 6, BUFF = 7, INGAME_ITEM = 8, NICKNAME = 9, LOSE = 10, SLOT = 11, ADS = 12 }
+public enum BUFF_TYPE { ADS = 0, GEM = 1 }
+
+public struct ProtectedInt
+{
+    private int _v;
+    public static implicit operator int(ProtectedInt p) => p._v;
+    public static implicit operator ProtectedInt(int v) => new() { _v = v };
+}
+
+public struct ProtectedLong
+{
+    private long _v;
+    public static implicit operator long(ProtectedLong p) => p._v;
+    public static implicit operator ProtectedLong(long v) => new() { _v = v };
+}
+
+public struct ProtectedFloat
+{
+    private float _v;
+    public static implicit operator float(ProtectedFloat p) => p._v;
+    public static implicit operator ProtectedFloat(float v) => new() { _v = v };
+}
+
+public struct ProtectedBool
+{
+    private bool _v;
+    public static implicit operator bool(ProtectedBool p) => p._v;
+    public static implicit operator ProtectedBool(bool v) => new() { _v = v };
+}
+
+public class DroneData
+{
+    public string _id = "";
+    public ProtectedInt _power;
+    public ProtectedInt _grade;
+    public int GetPower(int lv) => _power + (lv - 1) * (int)(_power * 0.2f);
+}
+
+public class AchievementData
+{
+    public ACHIEVEMENT _type;
+    public string _id = "";
+    public ProtectedInt _value;
+    public ProtectedInt _add;
+    public ProtectedInt _reward;
+    public int GetValue(int step) => step < 2 || _add != 0 ? step * _value + (step - 1) * _add : -1;
+    public bool IsOneTime() => _add == 0;
+}
+
+public class EtcData
+{
+    public string _name = "";
+    public ProtectedFloat _max, _min, _value;
+    public int GetIntMin() => (int)MathF.Round(_min, MidpointRounding.ToEven);
+    public int GetIntMax() => (int)MathF.Round(_max, MidpointRounding.ToEven);
+    public int GetIntValue() => (int)MathF.Round(_value, MidpointRounding.ToEven);
+}
+
+public class ShopData
+{
+    public string _id = "", _type = "";
+    public ProtectedInt _cost, _origin, _value;
+}
+
+public class RewardData
+{
+    public REWARD_TYPE _type;
+    public MONEY_TYPE _moneyType;
+    public ProtectedInt _moneyValue;
+    public string _droneID = "";
+}
+
+public static class DataManager
+{
+    private static readonly Dictionary<string, DroneData> Drones = new();
+    private static readonly Dictionary<ACHIEVEMENT, AchievementData> Achievements = new();
+    private static readonly Dictionary<string, EtcData> Etc = new();
+    private static readonly List<ShopData> Shop = new();
+
+    public static void Initialize()
+    {
+        Drones.Clear(); Achievements.Clear(); Etc.Clear(); Shop.Clear();
+        foreach (var e in Rows("drone"))
+            Drones[A(e, "id")] = new DroneData { _id = A(e, "id"), _power = I(e, "power"), _grade = I(e, "grade") };
+        foreach (var e in Rows("achievement"))
+        {
+            var kind = Enum.Parse<ACHIEVEMENT>(A(e, "id").ToUpperInvariant());
+            Achievements[kind] = new AchievementData { _type = kind, _id = A(e, "id"), _value = I(e, "value"), _add = I(e, "value_add"), _reward = I(e, "reward") };
+        }
+        foreach (var e in Rows("etc"))
+            Etc[A(e, "name")] = new EtcData { _name = A(e, "name"), _min = F(e, "min"), _max = F(e, "max"), _value = F(e, "value") };
+        foreach (var e in Rows("shop"))
+            Shop.Add(new ShopData { _id = A(e, "id"), _type = A(e, "type"), _cost = I(e, "cost"), _origin = I(e, "origin"), _value = I(e, "value") });
+    }
+
+    private static IEnumerable<XElement> Rows(string table)
+    {
+        var asset = Assets.Load<TextAsset>("EncryData/" + table);
+        if (asset == null) return Array.Empty<XElement>();
+        new GameSecurity.Decoder().Converter(asset.Text, out string xml, out _);
+        return XDocument.Parse(xml).Root!.Elements().ToList();
+    }
+
+    private static string A(XElement e, string n) => (string?)e.Attribute(n) ?? "";
+    private static int I(XElement e, string n) => int.TryParse(A(e, n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    private static float F(XElement e, string n) => float.TryParse(A(e, n), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public static DroneData? GetDroneData(string id) => Drones.GetValueOrDefault(id);
+    public static List<DroneData> GetDroneList(int grade) => Drones.Values.Where(d => d._grade == grade).ToList();
+    public static AchievementData GetAchievementData(ACHIEVEMENT kind) => Achievements[kind];
+    public static EtcData? GetEtcData(string name) => Etc.GetValueOrDefault(name);
+    public static ShopData? GetShopDataByID(string id) => Shop.FirstOrDefault(s => s._id == id);
+}
+
+public static class GameSecurity
+{
+    public sealed class Encoder
+    {
+        public void Converter(string input, out string output) =>
+            output = Convert.ToBase64String(new byte[12].Concat(System.Text.Encoding.UTF8.GetBytes(input)).ToArray());
+    }
+
+    public sealed class Decoder
+    {
+        public void Converter(string input, out string output, out bool error)
+        {
+            var b = Convert.FromBase64String(input);
+            error = b.Length < 12;
+            output = error ? "" : System.Text.Encoding.UTF8.GetString(b, 12, b.Length - 12);
+        }
+    }
+}
+
+public static class Util
+{
+    public static long CutInt(long origin)
+    {
+        if (origin < 1000) return origin;
+        var s = origin.ToString(CultureInfo.InvariantCulture);
+        return long.Parse(s[..3], CultureInfo.InvariantCulture) * (long)MathF.Pow(10, s.Length - 3);
+    }
+
+    public static int ToInt(string? text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public static string PathForDocumentsFile(string filename) => Path.Combine(Engine.Platform.Application.PersistentDataPath, filename);
+
+    public static void WriteStringToFile(string text, string filename)
+    {
+        new GameSecurity.Encoder().Converter(text, out var s);
+        Directory.CreateDirectory(Path.GetDirectoryName(PathForDocumentsFile(filename))!);
+        File.WriteAllText(PathForDocumentsFile(filename), s + "\n");
+    }
+
+    public static string? ReadStringFromFile(string filename)
+    {
+        var p = PathForDocumentsFile(filename);
+        if (!File.Exists(p)) return null;
+        var line = File.ReadLines(p).FirstOrDefault() ?? "";
+        new GameSecurity.Decoder().Converter(line, out var text, out _);
+        return text;
+    }
+}
