@@ -162,6 +162,8 @@ public static class Util
         File.WriteAllText(PathForDocumentsFile(filename), s + "\n");
     }
 
+    public static void WriteEncryToFile(string text, string filename) => File.WriteAllText(PathForDocumentsFile(filename), text + "\n");
+
     public static string? ReadStringFromFile(string filename)
     {
         var p = PathForDocumentsFile(filename);
