@@ -8,5 +8,7 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Util.Reset();
+        GameSettings.Reset();
     }
 }
