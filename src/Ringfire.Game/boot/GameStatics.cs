@@ -8,6 +8,8 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Util.Reset();
+        GameSettings.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
     }

@@ -48,7 +48,7 @@ public static partial class UserManager
                     foreach (var (index, drone) in _droneSlot)
                     {
                         if (drone == null) continue;
-                        w.WriteStartObject(index.ToString(CultureInfo.InvariantCulture));
+                        w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
                         w.WriteString("id", drone.ID);
                         w.WriteNumber("lv", (int)drone._level);
                         w.WriteEndObject();
@@ -118,16 +118,8 @@ public static partial class UserManager
                 if (!string.IsNullOrEmpty(text)) w.WriteString(name, text);
             w.WriteEndObject();
         }
-        try
-        {
-            Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full or locked disk must not end the run; the next save tries again.
-            Log.Info("Save failed : " + e.Message);
-            return;
-        }
+        // The file layer logs a refused write and keeps the old file; the next save tries again.
+        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return;
         Log.Info("Save! : " + (long)_lastSaveTime);
     }
 
@@ -212,12 +204,14 @@ public static partial class UserManager
         JsonDocument? doc = null;
         try
         {
-            var text = Util.ReadStringFromFile(SAVE_FILE);
-            if (text == null)
+            // Read the line and unscramble it here: a line that is not in the codec form is damage, not "no file".
+            var line = Util.ReadEncryFromFile(SAVE_FILE);
+            if (line == null)
             {
                 state = SaveState.Missing;
                 return null;
             }
+            new GameSecurity.Decoder().Converter(line, out string text, out _);
             doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Null)
@@ -368,7 +362,7 @@ public static partial class UserManager
 
     private static void ApplySlots(JsonElement json, bool commit)
     {
-        var slots = new List<(int, UserDroneData)>();
+        var slots = new List<(ProtectedInt, UserDroneData)>();
         foreach (var member in json.EnumerateObject())
         {
             var entry = RequireObject(member.Value, member.Name);

@@ -15,7 +15,7 @@ public static partial class UserManager
     public static ProtectedInt _stage = 1;
     public static readonly List<string> _machineList = new();
     public static string _mountedMachineID = "R_01";
-    public static readonly OrderedDictionary<int, UserDroneData?> _droneSlot = new();
+    public static readonly OrderedDictionary<ProtectedInt, UserDroneData?> _droneSlot = new();
     public static readonly List<UserDroneData> _droneInventory = new();
     public static ProtectedInt _droneSlotCount = 2;
     public static ProtectedBool _receivedReward = true;

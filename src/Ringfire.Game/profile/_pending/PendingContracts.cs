@@ -11,34 +11,6 @@ public enum REWARD_TYPE { MONEY = 0, DRONE = 1 }
 public enum ACHIEVEMENT { STAGE = 0, KILL = 1, DRONE_BREAK = 2, UPGRADE = 3, DRONE_UPGRADE = 4, FREE_GEM = 5, REVIVE = 6, BUFF = 7, INGAME_ITEM = 8, NICKNAME = 9, LOSE = 10, SLOT = 11, ADS = 12 }
 public enum BUFF_TYPE { ADS = 0, GEM = 1 }
 
-public struct ProtectedInt
-{
-    private int _v;
-    public static implicit operator int(ProtectedInt p) => p._v;
-    public static implicit operator ProtectedInt(int v) => new() { _v = v };
-}
-
-public struct ProtectedLong
-{
-    private long _v;
-    public static implicit operator long(ProtectedLong p) => p._v;
-    public static implicit operator ProtectedLong(long v) => new() { _v = v };
-}
-
-public struct ProtectedFloat
-{
-    private float _v;
-    public static implicit operator float(ProtectedFloat p) => p._v;
-    public static implicit operator ProtectedFloat(float v) => new() { _v = v };
-}
-
-public struct ProtectedBool
-{
-    private bool _v;
-    public static implicit operator bool(ProtectedBool p) => p._v;
-    public static implicit operator ProtectedBool(bool v) => new() { _v = v };
-}
-
 public class DroneData
 {
     public string _id = "";
@@ -123,53 +95,3 @@ public static class DataManager
     public static ShopData? GetShopDataByID(string id) => Shop.FirstOrDefault(s => s._id == id);
 }
 
-public static class GameSecurity
-{
-    public sealed class Encoder
-    {
-        public void Converter(string input, out string output) =>
-            output = Convert.ToBase64String(new byte[12].Concat(System.Text.Encoding.UTF8.GetBytes(input)).ToArray());
-    }
-
-    public sealed class Decoder
-    {
-        public void Converter(string input, out string output, out bool error)
-        {
-            var b = Convert.FromBase64String(input);
-            error = b.Length < 12;
-            output = error ? "" : System.Text.Encoding.UTF8.GetString(b, 12, b.Length - 12);
-        }
-    }
-}
-
-public static class Util
-{
-    public static long CutInt(long origin)
-    {
-        if (origin < 1000) return origin;
-        var s = origin.ToString(CultureInfo.InvariantCulture);
-        return long.Parse(s[..3], CultureInfo.InvariantCulture) * (long)MathF.Pow(10, s.Length - 3);
-    }
-
-    public static int ToInt(string? text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-
-    public static string PathForDocumentsFile(string filename) => Path.Combine(Engine.Platform.Application.PersistentDataPath, filename);
-
-    public static void WriteStringToFile(string text, string filename)
-    {
-        new GameSecurity.Encoder().Converter(text, out var s);
-        Directory.CreateDirectory(Path.GetDirectoryName(PathForDocumentsFile(filename))!);
-        File.WriteAllText(PathForDocumentsFile(filename), s + "\n");
-    }
-
-    public static void WriteEncryToFile(string text, string filename) => File.WriteAllText(PathForDocumentsFile(filename), text + "\n");
-
-    public static string? ReadStringFromFile(string filename)
-    {
-        var p = PathForDocumentsFile(filename);
-        if (!File.Exists(p)) return null;
-        var line = File.ReadLines(p).FirstOrDefault() ?? "";
-        new GameSecurity.Decoder().Converter(line, out var text, out _);
-        return text;
-    }
-}
