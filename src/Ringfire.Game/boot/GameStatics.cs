@@ -10,5 +10,8 @@ public static class GameStatics
     {
         Util.Reset();
         GameSettings.Reset();
+        ProjectGlobal.Reset();
+        DataManager.Reset();
+        StringManager.Reset();
     }
 }
