@@ -10,6 +10,9 @@ public static class GameStatics
     {
         Util.Reset();
         GameSettings.Reset();
+        ProjectGlobal.Reset();
+        DataManager.Reset();
+        StringManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
     }
