@@ -108,7 +108,13 @@ public static partial class UserManager
         if (newTime) _lastSaveTime = ServerManager.GetNetworkTime(false);
 
         // A file we could not read is someone's progress: move it aside before writing over it.
-        ReadSaveFile(out _);
+        ReadSaveFile(out var present)?.Dispose();
+        if (present == SaveState.Unreachable)
+        {
+            // We could not even look at the old file; writing blind could bury progress we never saw.
+            Log.Info("Save skipped : the save file could not be read");
+            return;
+        }
 
         var buffer = new ArrayBufferWriter<byte>(1024);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
@@ -193,7 +199,7 @@ public static partial class UserManager
         }
     }
 
-    private enum SaveState { Missing, Null, Ok, Damaged }
+    private enum SaveState { Missing, Null, Ok, Damaged, Unreachable }
 
     /// <summary>
     /// Reads and fully checks the save file. A file that cannot be read counts as no save, but it is moved
@@ -231,7 +237,14 @@ public static partial class UserManager
             state = SaveState.Ok;
             return doc;
         }
-        catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or OutOfMemoryException))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            doc?.Dispose();
+            Log.Info("save file could not be read : " + e.Message);
+            state = SaveState.Unreachable;
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Anything the codec or the parser throws on this file means the file is damaged.
             doc?.Dispose();
