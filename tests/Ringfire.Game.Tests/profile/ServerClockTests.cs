@@ -60,6 +60,21 @@ public sealed class ServerClockTests : ProfileTestBase
     }
 
     [Fact]
+    public void BootStartsTheClockAndLeavesTheProfileAtDefaults()
+    {
+        GivenTables();
+        Host.Clock.Advance(TimeSpan.FromSeconds(5));
+        UserManager.SetMoney(MONEY_TYPE.COIN, 500);
+
+        ProjectGlobal.Initialize();
+        Host.Clock.Advance(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, UserManager.GetMoney(MONEY_TYPE.COIN));
+        Assert.Empty(UserManager._machineList);
+        Assert.Equal(Seconds(DeviceStart) + 5, ServerManager.GetNetworkTime(false));
+    }
+
+    [Fact]
     public void ManagerIsOneSurvivingObjectNamedAfterItsClass()
     {
         var first = ServerManager.Instance;
