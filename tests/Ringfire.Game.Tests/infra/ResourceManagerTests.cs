@@ -193,3 +193,65 @@ public class ResourceManagerTests : GameTestBase
         Assert.Same(manager, ResourceManager._instance);
     }
 }
+
+public class ResourceManagerWebTests : GameTestBase
+{
+    public ResourceManagerWebTests()
+    {
+        Host.Boot(_ => { });
+        ResourceManager.Initialize();
+    }
+
+    public override void Dispose()
+    {
+        Engine.Resources.WebRequest.Transport = DefaultTransport;
+        base.Dispose();
+    }
+
+    private static readonly Func<string, CancellationToken, Task<byte[]>> DefaultTransport = Engine.Resources.WebRequest.Transport;
+
+    [Fact]
+    public void WebTextWithALocalCopyAnswersWithoutTheNetwork()
+    {
+        int fetches = 0;
+        Engine.Resources.WebRequest.Transport = (_, _) => { fetches++; return Task.FromResult(Array.Empty<byte>()); };
+        Util.WriteStringToFile("notice of the day", "notice.dat");
+        string? got = null;
+        ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebText("https://example.invalid/notice", "notice.dat", t => got = t));
+        Assert.Equal("notice of the day", got);
+        Assert.Equal(0, fetches);
+    }
+
+    [Fact]
+    public void WebTextIsFetchedOnceThenKeptLocally()
+    {
+        int fetches = 0;
+        Engine.Resources.WebRequest.Transport = (_, _) => { fetches++; return Task.FromResult("fresh"u8.ToArray()); };
+        string? got = null;
+        ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebText("https://example.invalid/n", "n.dat", t => got = t));
+        Assert.True(Host.StepUntil(() => got != null, 60));
+        Assert.Equal("fresh", got);
+        Assert.Equal("fresh", Util.ReadStringFromFile("n.dat"));
+        Assert.Equal(1, fetches);
+    }
+
+    [Fact]
+    public void FailedDownloadAnswersNoneAndWritesNothing()
+    {
+        Engine.Resources.WebRequest.Transport = (_, _) => Task.FromException<byte[]>(new HttpRequestException("offline"));
+        bool called = false;
+        Engine.Rendering.Texture2D? texture = null;
+        ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebTexture("https://example.invalid/a.png", "a.png", t => { called = true; texture = t; }));
+        Assert.True(Host.StepUntil(() => called, 60));
+        Assert.Null(texture);
+        Assert.False(File.Exists(Util.PathForDocumentsFile("a.png")));
+    }
+
+    [Fact]
+    public void AddressesOtherThanHttpAreRefused()
+    {
+        var request = Engine.Resources.WebRequest.Get("file:///etc/passwd");
+        Assert.True(request.IsDone);
+        Assert.NotNull(request.Error);
+    }
+}
