@@ -299,6 +299,31 @@ public sealed class ShippedTablesTests
         Assert.Contains(drones, d => d.Int("grade") == 3);
     }
 
+    [Fact]
+    public void The_starting_turret_makes_stage_one_quick_and_its_boss_a_short_fight()
+    {
+        // Level-1 machine: power 100. A tweak that turns the first stage into a grind should fail here.
+        var turret = Rows("weapon").Single(w => w.Text("id") == "R_01");
+        var shot = (int)(100 * turret.Float("power_rate"));
+        var magazine = turret.Int("bullet_count");
+        var perSecond = shot * magazine / (magazine * turret.Float("att_speed") + turret.Float("reload"));
+
+        var enemies = Rows("enemy");
+        foreach (var e in enemies.Where(e => e.Text("type") == "NORMAL" && e.Int("stage") is >= 0 and <= 1))
+            Assert.InRange(Math.Ceiling((double)HpAtLevel(e.Int("hp"), 1) / shot), 1, 4);
+
+        var boss = enemies.Single(e => e.Text("id") == "Boss1");
+        Assert.InRange(HpAtLevel(boss.Int("hp"), 1) / perSecond, 8, 25);
+    }
+
+    // The enemy level scaling: cut below level 30, then a fifth of the cut value per level.
+    private static int HpAtLevel(int baseValue, int level)
+    {
+        var cut = level <= 9 ? 0.7f : level <= 19 ? 0.8f : level <= 29 ? 0.9f : 1f;
+        var b = (int)(baseValue * cut);
+        return b + (level - 1) * (int)(b * 0.2f);
+    }
+
     private static XmlDocument LoadDocument(string table)
     {
         var path = Path.Combine(TablesFolder(), table + ".xml");
