@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Ringfire.Engine.Resources;
 
 namespace Ringfire.Game.Tests.Data;
 
@@ -336,7 +337,7 @@ public sealed class ShippedTablesTests
     private static List<Row> Rows(string table) =>
         LoadDocument(table).DocumentElement!.ChildNodes.OfType<XmlElement>().Select(e => new Row(table, e)).ToList();
 
-    private static string TablesFolder()
+    internal static string TablesFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -370,5 +371,55 @@ public sealed class ShippedTablesTests
                 $"{Table} {Text("id")}{Text("name")}: {name}=\"{text}\" is not a number");
             return value;
         }
+    }
+}
+
+/// <summary>The shipped tables go through the game's own codec and loader without a data error.</summary>
+public sealed class ShippedTablesLoadTests : GameTestBase
+{
+    [Fact]
+    public void DataManager_loads_every_shipped_table_and_the_lookups_find_what_the_game_asks_for()
+    {
+        foreach (var table in DataManager.TABLES)
+        {
+            var xml = File.ReadAllText(Path.Combine(ShippedTablesTests.TablesFolder(), table + ".xml"));
+            new GameSecurity.Encoder().Converter(xml, out var scrambled);
+            Host.World.Catalog.RegisterAsset("EncryData/" + table, new TextAsset(scrambled));
+        }
+        var quits = 0;
+        DataManager.QuitAction = () => quits++;
+
+        Assert.True(DataManager.Initialize());
+        Assert.Equal(0, quits);
+
+        Assert.Equal(Enum.GetValues<ACHIEVEMENT>().Order(), DataManager.GetAchievementList().Select(a => a._type).Order());
+        Assert.True(DataManager.GetAchievementData(ACHIEVEMENT.NICKNAME)!.IsOneTime());
+        Assert.Equal(-1, DataManager.GetAchievementData(ACHIEVEMENT.NICKNAME)!.GetValue(2));
+
+        // The stage-1 pool: normal enemies of stages 0 and 1 only.
+        var pool = DataManager.GetEnemyList(1);
+        Assert.NotEmpty(pool);
+        Assert.All(pool, e => Assert.True(e._type == ENEMY_TYPE.NORMAL && (int)e._stage >= 0 && (int)e._stage <= 1));
+        Assert.DoesNotContain(DataManager.GetEnemyList(1000), e => e._id == "Minion2");
+        Assert.Equal(ENEMY_TYPE.OBSTACLE, DataManager.GetEnemyData("SpikeWall")!._type);
+        Assert.Equal(ENEMY_TYPE.OBSTACLE, DataManager.GetEnemyData("FireFloor")!._type);
+
+        foreach (var drone in DataManager.GetDroneList())
+            Assert.NotNull(DataManager.GetWeaponData(drone._id));
+        foreach (var machine in DataManager.GetMachineList())
+            Assert.NotNull(DataManager.GetWeaponData(machine._id));
+        for (var grade = 1; grade <= 3; grade++)
+            Assert.NotEmpty(DataManager.GetDroneList(grade));
+        Assert.NotNull(DataManager.GetMachineData("R_01"));
+
+        var summon = Assert.Single(DataManager.GetWeaponData().Values, w => w._type == WEAPON_TYPE.MINION);
+        Assert.NotNull(DataManager.GetEnemyData(summon._bullet));
+        var pack = DataManager.GetWeaponData("R_01")!;
+        Assert.Equal(("FX/Missiles/Laser", "FX/Muzzleflash/Laser", "FX/Explosions/Laser"), (pack._bullet, pack._muzzle, pack._hit));
+
+        Assert.NotNull(DataManager.GetShopDataByID("gem_0"));
+        Assert.Contains(DataManager.GetShopList(), s => s._type == "coin");
+        Assert.Equal(10, DataManager.GetEtcData("revive")!.GetIntValue());
+        Assert.Equal(30, DataManager.GetEtcData("shop_box_cost")!.GetIntValue());
     }
 }
