@@ -374,17 +374,22 @@ public sealed class ShippedTablesTests
     }
 }
 
-/// <summary>The shipped tables go through the game's own codec and loader without a data error.</summary>
+/// <summary>The built tables go through the game's own assets, codec and loader without a data error.</summary>
 public sealed class ShippedTablesLoadTests : GameTestBase
 {
     [Fact]
     public void DataManager_loads_every_shipped_table_and_the_lookups_find_what_the_game_asks_for()
     {
+        // The real assets: what the build scrambled into the output, found the way the game finds them.
+        GameEntry.Register(Host.World);
         foreach (var table in DataManager.TABLES)
         {
-            var xml = File.ReadAllText(Path.Combine(ShippedTablesTests.TablesFolder(), table + ".xml"));
-            new GameSecurity.Encoder().Converter(xml, out var scrambled);
-            Host.World.Catalog.RegisterAsset("EncryData/" + table, new TextAsset(scrambled));
+            var asset = Host.World.Catalog.Load<TextAsset>("EncryData/" + table);
+            Assert.True(asset != null, $"the build shipped no EncryData/{table}");
+            new GameSecurity.Decoder().Converter(asset!.Text.Trim(), out var plain, out var damaged);
+            Assert.False(damaged);
+            var source = File.ReadAllText(Path.Combine(ShippedTablesTests.TablesFolder(), table + ".xml"));
+            Assert.True(plain == source, $"EncryData/{table} is stale against data/tables/{table}.xml");
         }
         var quits = 0;
         DataManager.QuitAction = () => quits++;
