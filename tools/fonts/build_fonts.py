@@ -133,6 +133,7 @@ def build(table, out_dir):
     cjk_cols = {lang: per_lang.get(lang, set()) for lang in ("jp", "kr", "zh_cn", "zh_tw")}
     for out_name, latin_file, cjk_file in WEIGHTS:
         latin = TTFont(os.path.join(NOTO, latin_file))
+        stamp = latin["head"].created
         latin_has = cmap_of(latin)
         faces = {f: TTFont(os.path.join(CJK, cjk_file), fontNumber=f) for f in (FACE_JP, FACE_KR, FACE_SC, FACE_TC)}
         face_has = {f: cmap_of(t) for f, t in faces.items()}
@@ -183,6 +184,9 @@ def build(table, out_dir):
             names.setName(family + " " + style, 3, 3, 1, 0x409)
             names.setName(family + " " + style, 4, 3, 1, 0x409)
             names.setName("RingfireUI-" + style, 6, 3, 1, 0x409)
+            # Same input, same bytes: keep the source's dates so rebuilds do not churn the repository.
+            merged["head"].created = merged["head"].modified = stamp
+            merged.recalcTimestamp = False
             out = os.path.join(out_dir, out_name)
             merged.save(out)
             got = cmap_of(TTFont(out))
