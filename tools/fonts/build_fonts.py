@@ -2,7 +2,8 @@
 """Builds the UI fonts from Debian's Noto packages, subset to what the game shows.
 
 ringfire-ui.ttf / ringfire-ui-bold.ttf: one TrueType file each, covering every character of the
-text table plus fixed Latin (with Vietnamese), Greek, Cyrillic and kana ranges. The CJK part comes
+text table plus fixed Latin (with Vietnamese), Greek, Cyrillic and kana ranges.
+ringfire-ui.chars.txt: every character both fonts draw, for the renderer's glyph atlas. The CJK part comes
 from Noto Sans CJK (CFF outlines), converted to quadratic outlines so one merged glyf font works
 everywhere, with no shaping or font fallback needed at draw time.
 
@@ -131,6 +132,7 @@ def build(table, out_dir):
     per_lang = table_chars(table)
     used = set().union(*per_lang.values())
     cjk_cols = {lang: per_lang.get(lang, set()) for lang in ("jp", "kr", "zh_cn", "zh_tw")}
+    covered = []
     for out_name, latin_file, cjk_file in WEIGHTS:
         latin = TTFont(os.path.join(NOTO, latin_file))
         stamp = latin["head"].created
@@ -194,6 +196,11 @@ def build(table, out_dir):
             if lost:
                 sys.exit(out_name + " lost: " + " ".join("U+%04X" % cp for cp in lost))
             print("%s: %d characters, %d bytes" % (out_name, len(got), os.path.getsize(out)))
+            covered.append(got)
+    # Every drawable character the fonts share, as UTF-8 text, for building glyph atlases at load time.
+    chars = sorted(set.intersection(*covered))
+    with open(os.path.join(out_dir, "ringfire-ui.chars.txt"), "w", encoding="utf-8", newline="") as f:
+        f.write("".join(chr(cp) for cp in chars if cp >= 0x20 and not 0xD800 <= cp <= 0xDFFF and cp != 0x7F))
 
 
 if __name__ == "__main__":

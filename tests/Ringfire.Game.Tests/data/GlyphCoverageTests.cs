@@ -54,6 +54,24 @@ public class GlyphCoverageTests
     }
 
     [Fact]
+    public void CharacterListNamesWhatBothFontsDrawAndEveryTableCharacter()
+    {
+        // The renderer builds its glyph atlas from this list, so a character missing here is a box on screen.
+        var listed = File.ReadAllText(TextTableFile.ShippedPath("Fonts", "ringfire-ui.chars.txt"))
+            .EnumerateRunes().Select(r => r.Value).ToHashSet();
+        foreach (var font in FontNames)
+        {
+            var file = GlyphFontFile.Load(TextTableFile.ShippedPath("Fonts", font));
+            var notDrawn = listed.Where(cp => !file.Draws(cp)).Select(Describe).ToList();
+            Assert.True(notDrawn.Count == 0, font + " does not draw " + string.Join(", ", notDrawn));
+        }
+        var unlisted = TextTableFile.LoadShipped().Entries
+            .SelectMany(e => TextTableFile.Languages.SelectMany(l => e.Text(l).EnumerateRunes()))
+            .Select(r => r.Value).Where(cp => cp != '\n' && !listed.Contains(cp)).Distinct().Select(Describe).ToList();
+        Assert.True(unlisted.Count == 0, "not in ringfire-ui.chars.txt: " + string.Join(", ", unlisted));
+    }
+
+    [Fact]
     public void LicenceShipsBesideTheFonts()
     {
         var text = File.ReadAllText(TextTableFile.ShippedPath("Fonts", "OFL.txt"));
