@@ -104,10 +104,12 @@ public sealed class Transform
     /// <summary>Turns about the world up axis by degrees.</summary>
     public void RotateY(float degrees) => Rotation = Quaternion.Normalize(Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
 
-    public void LookAt(Vector3 worldTarget)
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         var dir = worldTarget - Position;
-        if (dir.LengthSquared() > Mathf.Epsilon) Rotation = Mathf.LookRotation(dir);
+        if (dir.LengthSquared() > Mathf.Epsilon) Rotation = Mathf.LookRotation(dir, worldUp);
     }
 
     /// <summary>Re-parents; with worldPositionStays the world pose is kept, otherwise the local pose.</summary>

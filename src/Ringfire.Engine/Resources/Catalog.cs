@@ -25,7 +25,7 @@ public interface IAssetSource
 public sealed class Catalog
 {
     private readonly World _world;
-    private readonly Dictionary<string, Func<GameObject>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
     private readonly List<IAssetSource> _sources = new();
@@ -34,7 +34,8 @@ public sealed class Catalog
 
     public void RegisterTemplate(string path, Func<GameObject> build)
     {
-        if (!_templates.TryAdd(Normalize(path), build)) throw new InvalidOperationException($"template registered twice: {path}");
+        path = Normalize(path);
+        if (!_templates.TryAdd(path, new Template(_world, path, build))) throw new InvalidOperationException($"template registered twice: {path}");
     }
 
     public void RegisterAsset(string path, object asset) => _assets[Normalize(path)] = asset;
@@ -44,23 +45,21 @@ public sealed class Catalog
 
     public void AddSource(IAssetSource source) => _sources.Add(source);
 
+    public bool RemoveSource(IAssetSource source) => _sources.Remove(source);
+
     public bool HasTemplate(string path) => _templates.ContainsKey(Normalize(path));
 
     /// <summary>Builds a fresh instance of the template, awake and enabled, or null for a missing path.</summary>
     public GameObject? Instantiate(string path)
     {
-        if (!_templates.TryGetValue(Normalize(path), out var build)) return null;
-        return _world.Build(() =>
-        {
-            var go = build();
-            return go;
-        });
+        return _templates.TryGetValue(Normalize(path), out var template) ? template.Instantiate() : null;
     }
 
     /// <summary>The asset at the path as T, or null when missing or of another type.</summary>
     public T? Load<T>(string path) where T : class
     {
         path = Normalize(path);
+        if (_templates.TryGetValue(path, out var template) && template is T asTemplate) return asTemplate;
         if (_assets.TryGetValue(path, out var asset)) return asset as T;
         if (_factories.TryGetValue(path, out var make))
         {

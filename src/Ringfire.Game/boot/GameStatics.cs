@@ -8,5 +8,13 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Util.Reset();
+        GameSettings.Reset();
+        ProjectGlobal.Reset();
+        DataManager.Reset();
+        StringManager.Reset();
+        ServerManager.ResetStatics();
+        UserManager.ResetStatics();
+        ResourceManager.ResetStatics();
     }
 }

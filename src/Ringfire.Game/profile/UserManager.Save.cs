@@ -1,0 +1,465 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Ringfire.Engine;
+
+namespace Ringfire.Game;
+
+public static partial class UserManager
+{
+    /// <summary>The seven sections of the save file and of the cloud copy, in the order they are written.</summary>
+    public static readonly IReadOnlyList<string> SECTION_NAMES = new[] { "money", "player", "player_up", "slot", "inven", "achievement", "etc" };
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // The file is never embedded in a page, so names and ids stay readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    // ---- writing ---------------------------------------------------------------------------------------
+
+    /// <summary>The JSON text of one section of the current profile; "{}" for any other name.</summary>
+    public static string GetDataKey(string name)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            switch (name)
+            {
+                case "money":
+                    foreach (var (type, value) in _money) w.WriteNumber(type.ToString(), (int)value);
+                    break;
+                case "player":
+                    w.WriteString("user_id", ServerManager._userID);
+                    w.WriteString("mount", _mountedMachineID);
+                    w.WriteNumber("stage", (int)_stage);
+                    w.WriteNumber("slot_count", (int)_droneSlotCount);
+                    w.WriteString("buff_type", _buffType.ToString());
+                    w.WriteNumber("buff_cnt", (int)_buffCount);
+                    w.WriteBoolean("super_m", _superMan);
+                    break;
+                case "player_up":
+                    foreach (var (type, level) in _upgradeList) w.WriteNumber(type.ToString(), (int)level);
+                    break;
+                case "slot":
+                    foreach (var (index, drone) in _droneSlot)
+                    {
+                        if (drone == null) continue;
+                        w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
+                        w.WriteString("id", drone.ID);
+                        w.WriteNumber("lv", (int)drone._level);
+                        w.WriteEndObject();
+                    }
+                    break;
+                case "inven":
+                    w.WriteStartArray("drone");
+                    foreach (var drone in _droneInventory)
+                    {
+                        if (drone == null) continue;
+                        w.WriteStartObject();
+                        w.WriteString("id", drone.ID);
+                        w.WriteNumber("lv", (int)drone._level);
+                        w.WriteBoolean("new", drone._isNew);
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndArray();
+                    w.WriteStartArray("machine");
+                    foreach (var id in _machineList) w.WriteStringValue(id);
+                    w.WriteEndArray();
+                    break;
+                case "achievement":
+                    foreach (var (kind, entry) in _achievementList)
+                    {
+                        w.WriteStartObject(kind.ToString());
+                        w.WriteNumber("lv", (int)entry._level);
+                        w.WriteNumber("v", (int)entry._current);
+                        w.WriteEndObject();
+                    }
+                    break;
+                case "etc":
+                    w.WriteNumber("shop_ad", (long)_shopAdTime);
+                    w.WriteNumber("shop_refresh", (long)_shopAdRefreshTime);
+                    w.WriteNumber("shop_count", (int)_shopAdCount);
+                    w.WriteNumber("shop_drone_ad_count", (int)_shopDroneAdCount);
+                    w.WriteBoolean("receive_reward", _receivedReward);
+                    w.WriteNumber("last_time", (long)_lastSaveTime);
+                    w.WriteBoolean("review", _review);
+                    break;
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The seven sections by name, in file order: what the save writes and the cloud backup uploads.</summary>
+    public static OrderedDictionary<string, string> GetDataDictionary()
+    {
+        var dic = new OrderedDictionary<string, string>();
+        foreach (var name in SECTION_NAMES) dic[name] = GetDataKey(name);
+        return dic;
+    }
+
+    /// <summary>Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.</summary>
+    public static void Save(bool newTime)
+    {
+        if (newTime) _lastSaveTime = ServerManager.GetNetworkTime(false);
+
+        // A file we could not read is someone's progress: move it aside before writing over it.
+        ReadSaveFile(out var present)?.Dispose();
+        if (present == SaveState.Unreachable)
+        {
+            // We could not even look at the old file; writing blind could bury progress we never saw.
+            Log.Info("Save skipped : the save file could not be read");
+            return;
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var (name, text) in GetDataDictionary())
+                if (!string.IsNullOrEmpty(text)) w.WriteString(name, text);
+            w.WriteEndObject();
+        }
+        // The file layer logs a refused write and keeps the old file; the next save tries again.
+        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return;
+        Log.Info("Save! : " + (long)_lastSaveTime);
+    }
+
+    // ---- reading ---------------------------------------------------------------------------------------
+
+    /// <summary>Replaces the profile with the save file; false when there is none (or it could not be read).</summary>
+    public static bool Load()
+    {
+        Initialize();
+        using var doc = ReadSaveFile(out var state);
+        if (state != SaveState.Ok) return false;
+        var root = doc!.RootElement;
+        foreach (var name in SECTION_NAMES)
+        {
+            var text = SectionText(root, name);
+            if (string.IsNullOrEmpty(text)) continue;
+            using var section = JsonDocument.Parse(text);
+            ApplySection(name, section.RootElement, commit: true);
+        }
+        Log.Info("Load! : " + (long)_lastSaveTime);
+        return true;
+    }
+
+    /// <summary>The save time in the file, 0 without a readable file; the profile is not changed.</summary>
+    public static long GetLocalSaveTime()
+    {
+        var etc = ReadFileSection("etc");
+        if (etc == null) return 0;
+        using (etc)
+            return ReadLong(etc.RootElement, "last_time") ?? 0;
+    }
+
+    /// <summary>The backend player the file was saved for, "" without a readable file.</summary>
+    public static string GetLocalUserID()
+    {
+        var player = ReadFileSection("player");
+        if (player == null) return "";
+        using (player)
+            return ReadString(player.RootElement, "user_id") ?? "";
+    }
+
+    /// <summary>Applies one section's JSON text over the profile (cloud restore); empty text does nothing. False when the text could not be read.</summary>
+    public static bool SetDataKey(string name, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return true;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            ApplySection(name, doc.RootElement, commit: true);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ProfileFormatException)
+        {
+            Log.Info($"profile section {name} unreadable : {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Applies one parsed section over the profile; a JSON null does nothing. False when it could not be read.</summary>
+    public static bool SetDataKey(string name, JsonElement json)
+    {
+        try
+        {
+            ApplySection(name, json, commit: true);
+            return true;
+        }
+        catch (ProfileFormatException e)
+        {
+            Log.Info($"profile section {name} unreadable : {e.Message}");
+            return false;
+        }
+    }
+
+    private enum SaveState { Missing, Null, Ok, Damaged, Unreachable }
+
+    /// <summary>
+    /// Reads and fully checks the save file. A file that cannot be read counts as no save, but it is moved
+    /// aside under a dated name first, so a bad write or a bad edit never costs the player their progress.
+    /// </summary>
+    private static JsonDocument? ReadSaveFile(out SaveState state)
+    {
+        JsonDocument? doc = null;
+        try
+        {
+            // Read the line and unscramble it here: a line that is not in the codec form is damage, not "no file".
+            var line = Util.ReadEncryFromFile(SAVE_FILE);
+            if (line == null)
+            {
+                state = SaveState.Missing;
+                return null;
+            }
+            new GameSecurity.Decoder().Converter(line, out string text, out _);
+            doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Null)
+            {
+                doc.Dispose();
+                state = SaveState.Null;
+                return null;
+            }
+            if (root.ValueKind != JsonValueKind.Object) throw new ProfileFormatException("the file is not a JSON object");
+            foreach (var name in SECTION_NAMES)
+            {
+                var sectionText = SectionText(root, name);
+                if (string.IsNullOrEmpty(sectionText)) continue;
+                using var section = JsonDocument.Parse(sectionText);
+                ApplySection(name, section.RootElement, commit: false);
+            }
+            state = SaveState.Ok;
+            return doc;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            doc?.Dispose();
+            Log.Info("save file could not be read : " + e.Message);
+            state = SaveState.Unreachable;
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Anything the codec or the parser throws on this file means the file is damaged.
+            doc?.Dispose();
+            KeepDamagedFile(e.Message);
+            state = SaveState.Damaged;
+            return null;
+        }
+    }
+
+    private static JsonDocument? ReadFileSection(string name)
+    {
+        using var doc = ReadSaveFile(out var state);
+        if (state != SaveState.Ok) return null;
+        var text = SectionText(doc!.RootElement, name);
+        return string.IsNullOrEmpty(text) ? null : JsonDocument.Parse(text);
+    }
+
+    private static string? SectionText(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.String) throw new ProfileFormatException($"section {name} is not a text");
+        return value.GetString();
+    }
+
+    private static void KeepDamagedFile(string reason)
+    {
+        var path = Util.PathForDocumentsFile(SAVE_FILE);
+        if (!File.Exists(path)) return;
+        var stamp = ServerManager.GetNetworkDateTime(true).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, kept);
+            Log.Info($"save file unreadable ({reason}), kept as {Path.GetFileName(kept)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"save file unreadable ({reason}), could not keep it aside : {e.Message}");
+        }
+    }
+
+    // ---- sections --------------------------------------------------------------------------------------
+
+    /// <summary>A save section that does not have the shape the profile writes.</summary>
+    internal sealed class ProfileFormatException(string message) : Exception(message);
+
+    // Each section is read in full before anything is applied, so a bad section changes nothing;
+    // with commit false it is only checked.
+    private static void ApplySection(string name, JsonElement json, bool commit)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return;
+        if (json.ValueKind != JsonValueKind.Object) throw new ProfileFormatException($"section {name} is not an object");
+        switch (name)
+        {
+            case "player":
+                ApplyPlayer(json, commit);
+                break;
+            case "inven":
+                ApplyInventory(json, commit);
+                break;
+            case "slot":
+                ApplySlots(json, commit);
+                break;
+            case "etc":
+                ApplyEtc(json, commit);
+                break;
+            case "player_up":
+                var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
+                if (commit) foreach (var (type, level) in upgrades) _upgradeList[type] = level;
+                break;
+            case "money":
+                var money = ReadEnumInts<MONEY_TYPE>(json);
+                if (commit) foreach (var (type, value) in money) _money[type] = value;
+                break;
+            case "achievement":
+                var missions = new List<UserAchievementData>();
+                foreach (var member in json.EnumerateObject())
+                {
+                    var kind = ParseMember<ACHIEVEMENT>(member.Name);
+                    var entry = RequireObject(member.Value, member.Name);
+                    missions.Add(new UserAchievementData(kind, ReadInt(entry, "lv") ?? 0, ReadInt(entry, "v") ?? 0));
+                }
+                if (commit) foreach (var m in missions) _achievementList[m._id] = m;
+                break;
+        }
+    }
+
+    private static void ApplyPlayer(JsonElement json, bool commit)
+    {
+        var userID = ReadString(json, "user_id");
+        var mount = ReadString(json, "mount") ?? "";
+        int stage = ReadInt(json, "stage") ?? 0;
+        int slotCount = ReadInt(json, "slot_count") ?? 0;
+        var buffName = ReadString(json, "buff_type");
+        BUFF_TYPE? buffType = buffName == null ? null : ParseMember<BUFF_TYPE>(buffName);
+        int? buffCount = ReadInt(json, "buff_cnt");
+        bool? superMan = ReadBool(json, "super_m");
+        if (!commit) return;
+        if (userID != null) _userID = userID;
+        _mountedMachineID = mount;
+        _stage = stage;
+        _droneSlotCount = slotCount;
+        if (buffType != null) _buffType = buffType.Value;
+        if (buffCount != null) _buffCount = buffCount.Value;
+        if (superMan != null) _superMan = superMan.Value;
+    }
+
+    private static void ApplyInventory(JsonElement json, bool commit)
+    {
+        var drones = new List<UserDroneData>();
+        foreach (var item in ReadArray(json, "drone"))
+        {
+            var entry = RequireObject(item, "drone");
+            var id = ReadString(entry, "id") ?? "";
+            drones.Add(new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, ReadBool(entry, "new") ?? false, id));
+        }
+        var machines = new List<string>();
+        foreach (var item in ReadArray(json, "machine"))
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new ProfileFormatException("machine id is not a text");
+            machines.Add(item.GetString()!);
+        }
+        if (!commit) return;
+        _droneInventory.AddRange(drones);
+        _machineList.AddRange(machines);
+    }
+
+    private static void ApplySlots(JsonElement json, bool commit)
+    {
+        var slots = new List<(ProtectedInt, UserDroneData)>();
+        foreach (var member in json.EnumerateObject())
+        {
+            var entry = RequireObject(member.Value, member.Name);
+            var id = ReadString(entry, "id") ?? "";
+            var drone = new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, false, id);
+            slots.Add((Util.ToInt(member.Name), drone));
+        }
+        if (commit) foreach (var (index, drone) in slots) _droneSlot[index] = drone;
+    }
+
+    private static void ApplyEtc(JsonElement json, bool commit)
+    {
+        long? shopAd = ReadLong(json, "shop_ad");
+        long? shopRefresh = ReadLong(json, "shop_refresh");
+        int? shopCount = ReadInt(json, "shop_count");
+        int shopDroneAds = ReadInt(json, "shop_drone_ad_count") ?? SHOP_DRONE_AD_DAILY;
+        bool receivedReward = ReadBool(json, "receive_reward") ?? false;
+        long lastTime = ReadLong(json, "last_time") ?? 0;
+        bool? review = ReadBool(json, "review");
+        if (!commit) return;
+        if (shopAd != null) _shopAdTime = shopAd.Value;
+        if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
+        if (shopCount != null) _shopAdCount = shopCount.Value;
+        _shopDroneAdCount = shopDroneAds;
+        _receivedReward = receivedReward;
+        _lastSaveTime = lastTime;
+        if (review != null) _review = review.Value;
+    }
+
+    // ---- value readers: a missing member (or a JSON null) is "not there", a wrong kind is damage --------
+
+    private static List<(T, int)> ReadEnumInts<T>(JsonElement json) where T : struct, Enum
+    {
+        var list = new List<(T, int)>();
+        foreach (var member in json.EnumerateObject())
+            list.Add((ParseMember<T>(member.Name), AsInt(member.Value, member.Name)));
+        return list;
+    }
+
+    /// <summary>Only the exact member name counts: no numbers, no other case, no flag lists.</summary>
+    private static T ParseMember<T>(string name) where T : struct, Enum
+    {
+        foreach (var candidate in Enum.GetNames<T>())
+            if (string.Equals(candidate, name, StringComparison.Ordinal)) return Enum.Parse<T>(name);
+        throw new ProfileFormatException($"{name} is not a {typeof(T).Name}");
+    }
+
+    private static JsonElement RequireObject(JsonElement value, string what) =>
+        value.ValueKind == JsonValueKind.Object ? value : throw new ProfileFormatException($"{what} is not an object");
+
+    private static bool Present(JsonElement obj, string name, out JsonElement value) =>
+        obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
+
+    private static int AsInt(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int v) ? v : throw new ProfileFormatException($"{name} is not a whole number");
+
+    private static int? ReadInt(JsonElement obj, string name) => Present(obj, name, out var v) ? AsInt(v, name) : null;
+
+    private static long? ReadLong(JsonElement obj, string name)
+    {
+        if (!Present(obj, name, out var v)) return null;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw new ProfileFormatException($"{name} is not a whole number");
+    }
+
+    private static bool? ReadBool(JsonElement obj, string name)
+    {
+        if (!Present(obj, name, out var v)) return null;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new ProfileFormatException($"{name} is not true or false"),
+        };
+    }
+
+    private static string? ReadString(JsonElement obj, string name)
+    {
+        if (!Present(obj, name, out var v)) return null;
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new ProfileFormatException($"{name} is not a text");
+    }
+
+    private static IEnumerable<JsonElement> ReadArray(JsonElement obj, string name)
+    {
+        if (!Present(obj, name, out var v)) return Array.Empty<JsonElement>();
+        return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw new ProfileFormatException($"{name} is not a list");
+    }
+}
