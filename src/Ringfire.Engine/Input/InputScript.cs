@@ -85,7 +85,7 @@ public sealed class InputScript
                 Need(w, 4, n, "key down|up <key>");
                 return new InputEvent(t, UpDown(w[2], n, InputEventKind.KeyDown, InputEventKind.KeyUp), (int)ParseKey(w[3], n), Line: n);
             case "mouse":
-                Need(w, 3, n, "mouse move x y | mouse down|up left|right|middle | mouse wheel amount");
+                if (w.Length < 3) throw new InputScriptException(n, "too few words, expected '<time> mouse move x y | mouse down|up left|right|middle | mouse wheel amount'");
                 switch (w[2].ToLowerInvariant())
                 {
                     case "move":

@@ -168,8 +168,8 @@ public sealed class RectTransform : Component
         if (!IsDirty(frame.Stamp)) return;
         if (frame.WorldSpace)
             ComputeWorldRoot(frame);
-        else
-            Compute(0, 0, frame.Width, frame.Height, frame.Scale, -frame.Scale, 0, frame.ScreenHeight, frame.Stamp);
+        else // a screen canvas covers the whole window whatever its own settings
+            Finish(0, 0, frame.Width, frame.Height, 0, 0, Vector3.One, frame.Scale, -frame.Scale, 0, frame.ScreenHeight, frame.Stamp, Transform.LocalPosition);
     }
 
     private bool IsDirty(long parentStamp)
