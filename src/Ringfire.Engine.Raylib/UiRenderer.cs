@@ -184,8 +184,9 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         var r = c.Rect;
         var s = c.Source;
         var col = ToRl(c.Color);
+        // Quads with a repeated corner, as the library's own textured shapes do: a new triangle batch would drop the texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         float step = (end - start) / segments;
         for (int i = 0; i < segments; i++)
@@ -196,6 +197,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             var p2 = center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
             Vertex(p0, r, s, tex);
             Vertex(p1, r, s, tex);
+            Vertex(p2, r, s, tex);
             Vertex(p2, r, s, tex);
         }
         Rlgl.End();
