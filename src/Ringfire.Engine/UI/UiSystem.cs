@@ -109,7 +109,9 @@ public sealed class UiSystem
         for (int i = 0; i < _layoutGroups.Count; i++)
         {
             var g = _layoutGroups[i];
-            if (g.IsActiveAndEnabled) Guard(g, g.Apply);
+            if (!g.IsActiveAndEnabled) continue;
+            try { g.Apply(); }
+            catch (Exception e) { _world.ReportError(e, g); }
         }
     }
 
@@ -347,12 +349,6 @@ public sealed class UiSystem
         _ped.PointerPress = handler;
         Send(handler, Ev.Click);
         return true;
-    }
-
-    private void Guard(Component c, Action a)
-    {
-        try { a(); }
-        catch (Exception e) { _world.ReportError(e, c); }
     }
 
     // ---- drawing --------------------------------------------------------------------------------------
