@@ -280,3 +280,32 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         if (_ownsFonts) Fonts.Dispose();
     }
 }
+
+/// <summary>
+/// Projects world points through a raylib camera for world texts and world-space canvases; the scene renderer
+/// keeps <see cref="Camera"/> current and sets it as <c>world.Ui.Projector</c>.
+/// </summary>
+public sealed class CameraProjector : IWorldProjector
+{
+    public Camera3D Camera;
+
+    public CameraProjector(Camera3D camera) => Camera = camera;
+
+    public bool TryProject(Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    {
+        var forward = Vector3.Normalize(Camera.Target - Camera.Position);
+        if (Vector3.Dot(world - Camera.Position, forward) <= 0.01f)
+        {
+            screen = default;
+            pixelsPerUnit = 0;
+            return false;
+        }
+        // One world unit along the camera's screen-up direction at that depth.
+        var up = Camera.Up - Vector3.Dot(Camera.Up, forward) * forward;
+        up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitY;
+        screen = RaylibApi.GetWorldToScreen(world, Camera);
+        var above = RaylibApi.GetWorldToScreen(world + up, Camera);
+        pixelsPerUnit = Vector2.Distance(screen, above);
+        return true;
+    }
+}

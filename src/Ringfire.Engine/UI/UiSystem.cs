@@ -137,6 +137,7 @@ public sealed class UiSystem
         _ped.Button = MouseButton.Left;
 
         UpdateHover(hit);
+        if (_focused != null && (input.GetKeyDown(Key.Escape) || input.GetKeyUp(Key.Escape))) input.ConsumeBack();
 
         bool pressOnUi = false;
         if (input.GetMouseButtonDown(MouseButton.Left))
