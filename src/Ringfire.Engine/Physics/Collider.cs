@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal bool Binned;
     internal bool InLarge;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal Bounds GridBounds; // the shape's bounds, or its whole sweep during a step
 
     /// <summary>A trigger reports contacts but does not block movers.</summary>
     public bool IsTrigger
