@@ -10,7 +10,6 @@ namespace Ringfire.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    private const int MaxSlides = 4;
 
     private Vector3 _center;
     private float _radius = 0.5f;
@@ -52,7 +51,7 @@ public sealed class CharacterController : Collider
         if (!Registered) return CollisionFlags.None;
         var physics = Owner!;
         physics.SyncTransforms();
-        var flags = physics.MoveController(this, motion, SkinWidth, ref _hitCount, _hits, !_reporting);
+        var flags = physics.MoveController(this, motion, SkinWidth, ref _hitCount, !_reporting);
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = GameObject.World.Time.DeltaTime;

@@ -14,8 +14,7 @@ public sealed partial class PhysicsWorld
 
     // The mover's question is two-dimensional: every solid whose height meets the capsule becomes a disc or a
     // rounded rectangle on the ground plane, and the capsule's centre slides among them as a point.
-    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, float skin, ref int hitCount,
-        List<ControllerColliderHit> hits, bool record)
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, float skin, ref int hitCount, bool record)
     {
         if (record) hitCount = 0;
         var shape = cc.Shape;
