@@ -34,7 +34,6 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
-
     private void Integrate(float dt)
     {
         var g = Gravity * dt;
@@ -71,7 +70,6 @@ public sealed partial class PhysicsWorld
             var d = _dynamic[i];
             var delta = d.AttachedRigidbody?.StepDelta ?? Vector3.Zero;
             var candidates = Gather(d.GridBounds);
-            int firstEnter = _enters.Count;
             int layer = d.GameObject.Layer;
 
             for (int k = 0; k < candidates.Count; k++)
@@ -89,19 +87,20 @@ public sealed partial class PhysicsWorld
                 _pairsNext.Add(pair);
                 if (!_keys.Contains(key)) _enters.Add(pair);
             }
+        }
 
-            // Order this collider's new contacts along its sweep.
-            for (int a = firstEnter + 1; a < _enters.Count; a++)
+        // Contacts are told in the order they happened within the step (ties in the order found), so a fast
+        // projectile meets what was first on its path first.
+        for (int a = 1; a < _enters.Count; a++)
+        {
+            var x = _enters[a];
+            int j = a - 1;
+            while (j >= 0 && _enters[j].When > x.When)
             {
-                var x = _enters[a];
-                int j = a - 1;
-                while (j >= firstEnter && _enters[j].When > x.When)
-                {
-                    _enters[j + 1] = _enters[j];
-                    j--;
-                }
-                _enters[j + 1] = x;
+                _enters[j + 1] = _enters[j];
+                j--;
             }
+            _enters[j + 1] = x;
         }
 
         // Pairs no longer touching leave; pairs whose collider was disabled in between just drop.
