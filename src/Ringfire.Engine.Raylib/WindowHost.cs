@@ -87,11 +87,6 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
     /// <summary>Registers the game, opens the window, runs until the end and returns the exit code.</summary>
     public int Run(Action<World> register, string? firstScene = null)
     {
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return ExitNoDisplay;
-        }
         register(World);
         if (firstScene != null && World.Scenes.IndexOf(firstScene) < 0)
         {
@@ -101,6 +96,11 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             return ExitUsage;
         }
 
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitNoDisplay;
+        }
         if (!OpenWindow()) return ExitNoDisplay;
         IDisposable? audio = null;
         try

@@ -117,6 +117,11 @@ public static partial class EngineTestScene
         var core = Shape("PictureCore", Mesh.Sphere, new Material(new Color(0.2f, 0.9f, 1f), "PictureCore"), Vector3.Zero, new Vector3(0.8f));
         core.Transform.SetParent(rig.Transform, false);
         core.Layer = PictureLayer;
+        // A marker up and to the right shows that the picture is neither flipped nor mirrored.
+        var marker = Shape("PictureMarker", Mesh.Box, new Material(CylinderColor, "PictureMarker"), Vector3.Zero, new Vector3(0.35f));
+        marker.Transform.SetParent(rig.Transform, false);
+        marker.Transform.LocalPosition = new Vector3(0.9f, 0.9f, 0f);
+        marker.Layer = PictureLayer;
 
         var camGo = new GameObject("PictureCamera");
         camGo.Transform.SetParent(rig.Transform, false);
