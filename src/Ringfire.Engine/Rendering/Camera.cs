@@ -98,6 +98,23 @@ public sealed class Camera : RenderComponent
         return new Vector3(x, y, depth);
     }
 
+    /// <summary>
+    /// Screen pixel of a world point and how many pixels one world unit spans at its depth (world-space text
+    /// and markers); false when the point is behind the camera.
+    /// </summary>
+    public bool TryProject(Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    {
+        var p = WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
+        if (!(p.Z > NearClip) || float.IsNaN(p.X))
+        {
+            pixelsPerUnit = 0f;
+            return false;
+        }
+        pixelsPerUnit = PixelSize.Y / (2f * p.Z * MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f));
+        return true;
+    }
+
     /// <summary>The ray from the camera through a screen pixel (from the top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

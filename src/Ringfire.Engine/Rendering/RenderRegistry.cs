@@ -34,6 +34,15 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>Projects through the main camera (for world-space UI); false without one or behind it.</summary>
+    public bool TryProjectMain(System.Numerics.Vector3 world, out System.Numerics.Vector2 screen, out float pixelsPerUnit)
+    {
+        if (MainCamera is { } cam) return cam.TryProject(world, out screen, out pixelsPerUnit);
+        screen = default;
+        pixelsPerUnit = 0f;
+        return false;
+    }
+
     /// <summary>Live cameras, off-screen ones first, then by depth; the list is reused between calls.</summary>
     public List<Camera> CamerasInDrawOrder()
     {

@@ -49,6 +49,15 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void ProjectionGivesPixelsPerUnitAtTheDepth()
+    {
+        Assert.True(_cam.TryProject(Vector3.Zero, out var centre, out float ppu));
+        Assert.True(_cam.TryProject(_cam.Transform.Right, out var oneRight, out _));
+        Assert.Equal(ppu, Vector2.Distance(centre, oneRight), 1);
+        Assert.False(_cam.TryProject(new Vector3(0, 30, -30), out _, out _));
+    }
+
+    [Fact]
     public void ScreenPointAboveTheHorizonMeetsNoGround()
     {
         var go = new GameObject("level");
