@@ -33,7 +33,7 @@ public static partial class EngineTestScene
     public static readonly Color BeamColor = new(0.3f, 1f, 0.6f);
 
     public static readonly Vector3 BurstPosition = new(0f, 1.2f, 8f);
-    public static readonly Vector3 PicturePosition = new(-5.5f, 3f, 9f);
+    public static readonly Vector3 PicturePosition = new(5.5f, 3f, 9f);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -103,7 +103,8 @@ public static partial class EngineTestScene
         BuildUi();
     }
 
-    // A second camera looks at a drone-like model far away, into a texture shown on a quad in the arena.
+    // A second camera looks at a drone-like model far away, into a texture shown on a quad in the arena
+    // (top right: the UI part puts its panel top left).
     private static void BuildPicture()
     {
         var target = new RenderTexture(256, 256);
