@@ -95,6 +95,10 @@ public static class DrawBench
                 }
                 Console.WriteLine($"round {r + 1}: engine {engineRounds[r]:0.000} ms/frame, plain {plainRounds[r]:0.000} ms/frame");
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) engine.Frame();
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 30;
+            Console.WriteLine($"engine allocated {perFrame} bytes a frame");
             Console.WriteLine($"engine drew {engine.Renderer.DrawnMeshes} meshes and {engine.Renderer.DrawnParticles} particles a frame; plain drew {MeshCount} and {plain.LiveParticles}");
         }
         CloseWindow();

@@ -319,6 +319,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _meshes.Dispose();
         UnloadTexture(_dot);
         UnloadShader(_shader);
+        MemFree(_material.Maps); // not UnloadMaterial: the maps point at textures other owners free
         _loaded = false;
     }
 }
