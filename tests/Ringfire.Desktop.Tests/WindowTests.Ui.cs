@@ -84,13 +84,13 @@ public sealed partial class WindowTests
         RingfireProcess.RequireDisplay();
         var b = EngineTestScene.TestButtonRect;
         float cx = b.X + b.Width / 2, cy = b.Y + b.Height / 2;
-        var script = new List<string> { $"0.1 mouse move {cx} {cy}", "0.2 mouse down left" };
-        if (clicks == 0) script.Add($"0.3 mouse move {b.X + b.Width + 200} {b.Y + b.Height + 200}");
+        var script = new List<string> { FormattableString.Invariant($"0.1 mouse move {cx} {cy}"), "0.2 mouse down left" };
+        if (clicks == 0) script.Add(FormattableString.Invariant($"0.3 mouse move {b.XMax + 200} {b.YMax + 200}"));
         script.Add("0.4 mouse up left");
         string path = Path.Combine(_shot.Folder, $"click-{clicks}.txt");
         File.WriteAllLines(path, script);
 
-        var r = RingfireProcess.Run(["--scene", EngineTestScene.Name, "--input", path, "--quit-after", "45",
+        var r = RingfireProcess.Run(["--scene", EngineTestScene.Name, "--input", path, "--quit-after", "45", "--size", "1280x720",
             "--fixed-dt", "--data", _shot.Folder]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         int seen = r.StdErr.Split('\n').Count(l => l.Trim() == "test button clicked");
