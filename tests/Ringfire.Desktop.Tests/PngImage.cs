@@ -36,6 +36,16 @@ public sealed class PngImage
         return n == 0 ? (0, 0, 0) : ((int)(r / n), (int)(g / n), (int)(b / n));
     }
 
+    /// <summary>The pixels of a box, clipped to the picture, whose colour passes the test.</summary>
+    public List<(int X, int Y)> Find(int x0, int y0, int width, int height, Func<(int R, int G, int B), bool> test)
+    {
+        var found = new List<(int X, int Y)>();
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + height); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x0 + width); x++)
+                if (test(Pixel(x, y))) found.Add((x, y));
+        return found;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

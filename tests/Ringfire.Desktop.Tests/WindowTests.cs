@@ -39,7 +39,7 @@ public sealed class EngineTestSceneShot : IDisposable
 }
 
 [Collection("window")]
-public sealed class WindowTests : IClassFixture<EngineTestSceneShot>
+public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
 {
     private readonly EngineTestSceneShot _shot;
 

@@ -12,6 +12,20 @@ static partial class EngineTestScene
     /// <summary>Where the test button sits, in pixels at 1280 × 720; screenshots and scripted clicks use it.</summary>
     internal static readonly Ringfire.Engine.Platform.Rect TestButtonRect = new(40, 300, 240, 64);
 
+    internal const float TestPanelCornerRadius = 18f;
+    // Bluer than the clear colour, so a rounded corner tells apart from a square one in a screenshot.
+    internal static readonly Color TestPanelColor = new(0.08f, 0.14f, 0.26f, 0.85f);
+
+    /// <summary>The title and the rich text line, inside the panel (canvas units from its top-left).</summary>
+    internal static readonly Ringfire.Engine.Platform.Rect TitleRect = new(24, 20, 372, 56);
+    internal static readonly Ringfire.Engine.Platform.Rect BodyRect = new(24, 86, 372, 80);
+    internal const float TitleFontSize = 44f;
+    internal const float BodyFontSize = 22f;
+    internal static readonly Color TitleColor = new(0.3f, 0.95f, 1f);
+    internal static readonly Color BodyColor = new(0.85f, 0.9f, 0.95f);
+    internal static readonly Color BodyGrade2Color = new(0xfc / 255f, 0xda / 255f, 0f);
+    internal static readonly Color BodyGrade3Color = new(1f, 0f, 1f);
+
     static partial void BuildUi()
     {
         var canvasGo = new GameObject("TestCanvas");
@@ -19,19 +33,19 @@ static partial class EngineTestScene
         canvas.SortingOrder = 10;
 
         var panel = UiBox(canvas, "Panel", TestPanelRect).GameObject.AddComponent<Image>();
-        panel.Color = new Color(0.04f, 0.07f, 0.11f, 0.78f);
-        panel.CornerRadius = 18f;
+        panel.Color = TestPanelColor;
+        panel.CornerRadius = TestPanelCornerRadius;
 
-        var title = UiBox(panel, "Title", new(24, 20, 372, 56)).GameObject.AddComponent<Text>();
+        var title = UiBox(panel, "Title", TitleRect).GameObject.AddComponent<Text>();
         title.Value = "RINGFIRE";
-        title.FontSize = 44f;
-        title.Color = new Color(0.3f, 0.95f, 1f);
+        title.FontSize = TitleFontSize;
+        title.Color = TitleColor;
         title.Bold = true;
 
-        var body = UiBox(panel, "Body", new(24, 86, 372, 80)).GameObject.AddComponent<Text>();
+        var body = UiBox(panel, "Body", BodyRect).GameObject.AddComponent<Text>();
         body.Value = "UI test: <color=#fcda00>grade 2</color> and <color=#ff00ff>grade 3</color> labels";
-        body.FontSize = 22f;
-        body.Color = new Color(0.85f, 0.9f, 0.95f);
+        body.FontSize = BodyFontSize;
+        body.Color = BodyColor;
 
         var barBack = UiBox(panel, "HpBack", new(24, 176, 372, 26)).GameObject.AddComponent<Image>();
         barBack.Color = new Color(1f, 1f, 1f, 0.12f);
