@@ -16,5 +16,6 @@ public static class GameStatics
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         ResourceManager.ResetStatics();
+        SoundManager.ResetStatics();
     }
 }
