@@ -56,10 +56,11 @@ public abstract class PopupTestBase : GameTestBase
 
     protected static OkCancelUI TopBox => Stack[^1].GetComponent<OkCancelUI>()!;
 
+    /// <summary>One full press of the back key: down for a frame, then up, so presses in a row each count.</summary>
     protected void PressBack()
     {
         Host.Input.TapKey(Key.Escape);
-        Host.Step();
+        Host.StepFrames(2);
     }
 
     /// <summary>Clicks the named button of a popup where it is drawn, through the pointer.</summary>

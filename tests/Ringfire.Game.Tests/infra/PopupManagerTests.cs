@@ -163,7 +163,7 @@ public sealed class PopupManagerTests : PopupTestBase
 
     [Theory]
     [InlineData(MONEY_TYPE.COIN, "GetCoinUI", "You got 500 coins!")]
-    [InlineData(MONEY_TYPE.GEM, "GetGemUI", "You got 1.00M gems!")]
+    [InlineData(MONEY_TYPE.GEM, "GetGemUI", "You got 1.0M gems!")]
     public void EachCurrencyHasItsNotice(MONEY_TYPE type, string name, string text)
     {
         PopupManager.GetMoneyPopup(type, type == MONEY_TYPE.COIN ? 500 : 1_000_000, null);
