@@ -35,6 +35,16 @@ public static class UiTemplates
         catalog.RegisterTemplate(PopupManager.FADE_UI, FadeTemplate);
     }
 
+    // Popups stack at the centre of the screen, so their panels are opaque: a box below must not show
+    // through the one above it.
+    private static Image PopupPanel(Canvas root, Vector2 size)
+    {
+        var panel = UiKit.Panel(root, size);
+        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
+        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
+        return panel;
+    }
+
     // A dim that swallows touches beside the panel (the box stays open) without any hover look.
     private static void Background(Canvas root, OkCancelUI ui)
     {
@@ -50,7 +60,7 @@ public static class UiTemplates
         var ui = root.GameObject.AddComponent<OkCancelUI>();
         Background(root, ui);
         var size = twoButtons ? ConfirmBoxSize : MessageBoxSize;
-        var panel = UiKit.Panel(root, size);
+        var panel = PopupPanel(root, size);
         float buttonY = -size.Y / 2f + 30f + ButtonSize.Y / 2f;
         float textTop = size.Y / 2f - 34f, textBottom = buttonY + ButtonSize.Y / 2f + 16f;
         ui._msgText = UiKit.Label(panel, new Vector2(0, (textTop + textBottom) / 2f), new Vector2(size.X - 80f, textTop - textBottom), 30f, name: "Message");
@@ -75,7 +85,7 @@ public static class UiTemplates
         var ui = root.GameObject.AddComponent<OkCancelUI>();
         Background(root, ui);
         var size = MoneyBoxSize;
-        var panel = UiKit.Panel(root, size);
+        var panel = PopupPanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 46f), new Vector2(size.X - 80f, 40f), 24f, titleKey,
             color: UiKit.Accent, bold: true, name: "Title");
 
@@ -100,13 +110,20 @@ public static class UiTemplates
     {
         var root = UiKit.Canvas("LoadingUI", PopupManager.FIRST_SORT_INDEX);
         UiKit.Backdrop(root, LoadingVeil).GameObject.Name = "Veil";
+        // An opaque plate: the veil often comes up over an open box, whose text must not cross the spinner.
         var plate = UiKit.Box(root, "Plate", Vector2.Zero, new Vector2(200f, 170f)).GameObject.AddComponent<Image>();
-        plate.Color = UiKit.PanelFill with { A = 0.8f };
+        plate.Color = UiKit.PanelEdge;
         plate.CornerRadius = UiKit.PanelRadius;
         plate.RaycastTarget = false;
+        var plateFill = UiKit.Fill(plate, "Fill");
+        plateFill.SizeDelta = new Vector2(-2 * UiKit.EdgeWidth, -2 * UiKit.EdgeWidth);
+        var plateImage = plateFill.GameObject.AddComponent<Image>();
+        plateImage.Color = UiKit.PanelFill with { A = 1f };
+        plateImage.CornerRadius = UiKit.PanelRadius - UiKit.EdgeWidth;
+        plateImage.RaycastTarget = false;
         var ring = UiKit.Box(plate, "Spinner", new Vector2(0, 18f), new Vector2(90f, 90f));
         root.GameObject.AddComponent<LoadingSpinner>().Build(ring, 12, 36f, 13f);
-        UiKit.Label(plate, new Vector2(0, -56f), new Vector2(190f, 30f), 20f, LOADING_KEY, color: UiKit.TextDim, name: "Text");
+        UiKit.Label(plate, new Vector2(0, -56f), new Vector2(190f, 30f), 22f, LOADING_KEY, color: UiKit.TextDim, name: "Text");
         return root.GameObject;
     }
 
