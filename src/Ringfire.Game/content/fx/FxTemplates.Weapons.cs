@@ -184,32 +184,32 @@ public static partial class FxTemplates
                     sizeMin: 0.1f, sizeMax: 0.18f, endSize: 0.3f, drag: 2f);
                 break;
             case Impact.Blast:
-            {
-                // A blast as wide as the table's typical radius for the pack.
-                float d = p.Blast * 2f;
-                Flash(root, White, d * 0.55f, 0.16f);
-                Flash(root, p.Glow, d * 0.9f, 0.32f);
-                Flash(root, Fire, d * 0.7f, 0.4f, delay: 0.04f);
-                Ring(root, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, thickness: 0.3f);
-                Particles(root, "Fireball", Fire, Ember, burst: 14, speedMin: 1f, speedMax: 3f * p.Blast, lifeMin: 0.25f, lifeMax: 0.5f,
-                    sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 0.4f, drag: 3f, radius: 0.3f * p.Blast);
-                Particles(root, "Sparks", Spark, p.Glow, burst: 22, speedMin: 4f, speedMax: 9f, lifeMin: 0.25f, lifeMax: 0.55f,
-                    sizeMin: 0.1f, sizeMax: 0.2f, endSize: 0.3f, gravity: new Vector3(0, -8f, 0), drag: 1.5f);
-                Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
-                    sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 2f, gravity: new Vector3(0, 1f, 0), drag: 1.5f,
-                    radius: 0.4f * p.Blast, additive: false);
-                break;
-            }
+                {
+                    // A blast as wide as the table's typical radius for the pack.
+                    float d = p.Blast * 2f;
+                    Flash(root, White, d * 0.55f, 0.16f);
+                    Flash(root, p.Glow, d * 0.9f, 0.32f);
+                    Flash(root, Fire, d * 0.7f, 0.4f, delay: 0.04f);
+                    Ring(root, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, thickness: 0.3f);
+                    Particles(root, "Fireball", Fire, Ember, burst: 14, speedMin: 1f, speedMax: 3f * p.Blast, lifeMin: 0.25f, lifeMax: 0.5f,
+                        sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 0.4f, drag: 3f, radius: 0.3f * p.Blast);
+                    Particles(root, "Sparks", Spark, p.Glow, burst: 22, speedMin: 4f, speedMax: 9f, lifeMin: 0.25f, lifeMax: 0.55f,
+                        sizeMin: 0.1f, sizeMax: 0.2f, endSize: 0.3f, gravity: new Vector3(0, -8f, 0), drag: 1.5f);
+                    Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
+                        sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 2f, gravity: new Vector3(0, 1f, 0), drag: 1.5f,
+                        radius: 0.4f * p.Blast, additive: false);
+                    break;
+                }
             case Impact.Gas:
-            {
-                float d = p.Blast * 2f;
-                Flash(root, p.Glow, d, 0.4f, new Vector3(0, 0.4f, 0));
-                Ring(root, p.Core, d * 0.3f, d * 1.1f, 0.5f);
-                Particles(root, "Gas", p.Core with { A = 0.45f }, p.Glow with { A = 0.35f }, burst: 16, speedMin: 1f, speedMax: 2.5f * p.Blast,
-                    lifeMin: 0.5f, lifeMax: 0.9f, sizeMin: 0.6f * p.Blast, sizeMax: 1f * p.Blast, endSize: 1.8f, drag: 3f, radius: 0.3f,
-                    position: new Vector3(0, 0.4f, 0));
-                break;
-            }
+                {
+                    float d = p.Blast * 2f;
+                    Flash(root, p.Glow, d, 0.4f, new Vector3(0, 0.4f, 0));
+                    Ring(root, p.Core, d * 0.3f, d * 1.1f, 0.5f);
+                    Particles(root, "Gas", p.Core with { A = 0.45f }, p.Glow with { A = 0.35f }, burst: 16, speedMin: 1f, speedMax: 2.5f * p.Blast,
+                        lifeMin: 0.5f, lifeMax: 0.9f, sizeMin: 0.6f * p.Blast, sizeMax: 1f * p.Blast, endSize: 1.8f, drag: 3f, radius: 0.3f,
+                        position: new Vector3(0, 0.4f, 0));
+                    break;
+                }
             case Impact.BeamEnd:
                 // Held where the beam ends while it shines; it faces back along the beam.
                 Shimmer(root, "Glow", Engine.Rendering.Mesh.Sphere, p.Glow, Vector3.Zero, new Vector3(0.6f * s), new Vector3(0.9f * s), 0.15f, 0.55f, 0.95f);
