@@ -130,13 +130,14 @@ public sealed class FxTemplatesTests : GameTestBase
         var boss = ResourceManager.Load(FxTemplates.DEATH)!;
         boss.Transform.LocalScale = new System.Numerics.Vector3(2f); // bosses die with size 2
         Host.StepFrames(2);
-        Assert.InRange(Largest(boss) / Largest(plain), 1.6f, 2.5f);
+        float plainSize = Largest(plain);
+        Assert.InRange(Largest(boss) / plainSize, 1.6f, 2.5f);
 
         ResourceManager.Release(boss);
         ResourceManager.Release(plain);
         Host.Step();
         var again = ResourceManager.Load(FxTemplates.DEATH)!;
         Host.StepFrames(2);
-        Assert.True(Largest(again) <= 1.5f, "a reused burst kept the boss size");
+        Assert.True(Largest(again) <= plainSize * 1.25f, "a reused burst kept the boss size");
     }
 }

@@ -15,6 +15,39 @@ public static class FxKit
     // Shots and flashes point along +z; the unit shapes stand along +y.
     public static readonly Quaternion AlongForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
+    /// <summary>A thin ring 1 across in the ground plane: shock waves and halos stay thin as they grow,
+    /// where the built-in torus would swell into a disc.</summary>
+    public static readonly Mesh ThinRing = BuildRing(48, 8, 0.48f, 0.02f);
+
+    /// <summary>A ring like <see cref="ThinRing"/> with a band twice as broad, for blasts.</summary>
+    public static readonly Mesh BroadRing = BuildRing(48, 8, 0.46f, 0.04f);
+
+    private static Mesh BuildRing(int segments, int tube, float major, float minor)
+    {
+        var vertices = new Vector3[(segments + 1) * (tube + 1)];
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i <= segments; i++)
+        {
+            float theta = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta));
+            for (int j = 0; j <= tube; j++)
+            {
+                float phi = MathF.Tau * j / tube;
+                var n = dir * MathF.Cos(phi) + Vector3.UnitY * MathF.Sin(phi);
+                vertices[i * (tube + 1) + j] = dir * major + n * minor;
+                normals[i * (tube + 1) + j] = n;
+            }
+        }
+        var indices = new List<int>(segments * tube * 6);
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < tube; j++)
+            {
+                int a = i * (tube + 1) + j, b = a + tube + 1;
+                indices.AddRange([a, a + 1, b, b, a + 1, b + 1]);
+            }
+        return Engine.Rendering.Mesh.Create("FxThinRing", vertices, indices.ToArray(), normals);
+    }
+
     /// <summary>The effect's root object; call <see cref="Finish"/> once its parts are built.</summary>
     public static GameObject Root(string name) => new(name);
 
@@ -81,21 +114,24 @@ public static class FxKit
         Pulse(parent, "Flash", Engine.Rendering.Mesh.Sphere, color, position, new Vector3(size * 0.35f), new Vector3(size), duration, delay);
 
     /// <summary>A flat ring on the ground plane that runs outward and fades.</summary>
-    public static FxPulse Ring(GameObject parent, Color color, float fromDiameter, float toDiameter, float duration, float height = 0.15f, float delay = 0f, float thickness = 0.25f) =>
-        Pulse(parent, "Ring", Engine.Rendering.Mesh.Torus, color, new Vector3(0, height, 0),
-            new Vector3(fromDiameter, thickness, fromDiameter), new Vector3(toDiameter, thickness, toDiameter), duration, delay);
+    public static FxPulse Ring(GameObject parent, Color color, float fromDiameter, float toDiameter, float duration, float height = 0.15f, float delay = 0f, bool broad = false) =>
+        Pulse(parent, "Ring", broad ? BroadRing : ThinRing, color, new Vector3(0, height, 0),
+            new Vector3(fromDiameter, fromDiameter * 0.5f, fromDiameter), new Vector3(toDiameter, toDiameter * 0.5f, toDiameter), duration, delay);
 
     /// <summary>A vertical column of light standing on the ground that narrows and fades.</summary>
     public static FxPulse Column(GameObject parent, Color color, float diameter, float height, float duration, float delay = 0f) =>
         Pulse(parent, "Column", Engine.Rendering.Mesh.Cylinder, color, new Vector3(0, height / 2f, 0),
-            new Vector3(diameter, height, diameter), new Vector3(diameter * 0.15f, height, diameter * 0.15f), duration, delay, 0.8f, 0f);
+            new Vector3(diameter, height, diameter), new Vector3(diameter * 0.15f, height, diameter * 0.15f), duration, delay, 0.45f, 0f);
+
+    /// <summary>Particles draw as soft dots that show about half their quad, so sizes given here are the size seen.</summary>
+    public const float DOT_SIZE = 1.8f;
 
     /// <summary>A spray of particles; a burst unless a rate is given.</summary>
     public static ParticleSystem Particles(GameObject parent, string name, Color a, Color b, int burst = 0, float rate = 0f,
         float duration = 1f, bool loop = false, float speedMin = 1f, float speedMax = 3f, float lifeMin = 0.4f, float lifeMax = 0.8f,
         float sizeMin = 0.15f, float sizeMax = 0.3f, float endSize = 1f, Vector3 gravity = default, float drag = 0f,
         ParticleShape shape = ParticleShape.Sphere, float radius = 0f, float coneAngle = 25f, bool local = false,
-        bool additive = true, Color? endColor = null, Vector3 position = default, Quaternion? rotation = null, int max = 128)
+        bool additive = true, Color? endColor = null, Vector3 position = default, Quaternion? rotation = null, int max = 128, float burstAt = 0f)
     {
         var go = Child(parent, name, position, rotation);
         var ps = go.AddComponent<ParticleSystem>();
@@ -104,13 +140,13 @@ public static class FxKit
         ps.Duration = duration;
         ps.Loop = loop;
         ps.EmissionRate = rate;
-        if (burst > 0) ps.AddBurst(0f, burst);
+        if (burst > 0) ps.AddBurst(burstAt, burst);
         ps.StartSpeedMin = speedMin;
         ps.StartSpeedMax = speedMax;
         ps.StartLifetimeMin = lifeMin;
         ps.StartLifetimeMax = lifeMax;
-        ps.StartSizeMin = sizeMin;
-        ps.StartSizeMax = sizeMax;
+        ps.StartSizeMin = sizeMin * DOT_SIZE;
+        ps.StartSizeMax = sizeMax * DOT_SIZE;
         ps.StartColorA = a;
         ps.StartColorB = b;
         ps.EndColor = endColor ?? new Color(1f, 1f, 1f, 0f);

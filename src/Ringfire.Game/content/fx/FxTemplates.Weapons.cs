@@ -110,8 +110,7 @@ public static partial class FxTemplates
                 Mesh(root, "Rim", Engine.Rendering.Mesh.Torus, Glow(p.Glow, false), new Vector3(0, 0.1f, 0), new Vector3(0.8f, 0.12f, 0.8f) * s);
                 Shimmer(root, "Light", Engine.Rendering.Mesh.Sphere, p.Glow, new Vector3(0, 0.22f, 0), new Vector3(0.18f * s), new Vector3(0.32f * s), 0.7f, 0.35f, 1f);
                 // The reach of its blast, faint on the ground, so the player can steer round it.
-                Shimmer(root, "Reach", Engine.Rendering.Mesh.Torus, p.Glow, new Vector3(0, 0.03f, 0), new Vector3(3.6f, 0.05f, 3.6f) * s,
-                    new Vector3(3.8f, 0.05f, 3.8f) * s, 1.4f, 0.12f, 0.3f);
+                Shimmer(root, "Reach", ThinRing, p.Glow, new Vector3(0, 0.05f, 0), new Vector3(3.8f * s), new Vector3(4f * s), 1.4f, 0.15f, 0.4f);
                 ShotBody(root, 0.4f * s);
                 break;
             case Shot.Spear:
@@ -190,12 +189,12 @@ public static partial class FxTemplates
                     Flash(root, White, d * 0.55f, 0.16f);
                     Flash(root, p.Glow, d * 0.9f, 0.32f);
                     Flash(root, Fire, d * 0.7f, 0.4f, delay: 0.04f);
-                    Ring(root, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, thickness: 0.3f);
+                    Ring(root, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, broad: true);
                     Particles(root, "Fireball", Fire, Ember, burst: 14, speedMin: 1f, speedMax: 3f * p.Blast, lifeMin: 0.25f, lifeMax: 0.5f,
                         sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 0.4f, drag: 3f, radius: 0.3f * p.Blast);
                     Particles(root, "Sparks", Spark, p.Glow, burst: 22, speedMin: 4f, speedMax: 9f, lifeMin: 0.25f, lifeMax: 0.55f,
                         sizeMin: 0.1f, sizeMax: 0.2f, endSize: 0.3f, gravity: new Vector3(0, -8f, 0), drag: 1.5f);
-                    Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
+                    Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, burstAt: 0.1f, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
                         sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 2f, gravity: new Vector3(0, 1f, 0), drag: 1.5f,
                         radius: 0.4f * p.Blast, additive: false);
                     break;

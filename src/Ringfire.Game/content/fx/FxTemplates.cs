@@ -63,12 +63,13 @@ public static partial class FxTemplates
         var root = Root("FX_Death");
         Flash(root, White, 2.2f, 0.22f, new Vector3(0, 0.8f, 0));
         Flash(root, Fire, 3.2f, 0.45f, new Vector3(0, 0.8f, 0));
-        Ring(root, Fire, 0.8f, 6f, 0.55f, thickness: 0.35f);
+        Ring(root, Fire, 0.8f, 6f, 0.55f, broad: true);
         Particles(root, "Fireball", Fire, Ember, burst: 18, speedMin: 1.5f, speedMax: 4.5f, lifeMin: 0.3f, lifeMax: 0.6f,
             sizeMin: 0.8f, sizeMax: 1.4f, endSize: 0.4f, drag: 3f, radius: 0.4f, position: new Vector3(0, 0.8f, 0));
         Particles(root, "Sparks", Spark, Fire, burst: 36, speedMin: 6f, speedMax: 12f, lifeMin: 0.35f, lifeMax: 0.75f,
             sizeMin: 0.14f, sizeMax: 0.26f, endSize: 0.3f, gravity: new Vector3(0, -9f, 0), drag: 1.5f, position: new Vector3(0, 0.8f, 0));
-        Particles(root, "Smoke", Smoke, Smoke with { A = 0.35f }, burst: 12, speedMin: 0.6f, speedMax: 2f, lifeMin: 0.8f, lifeMax: 1.3f,
+        // Smoke rises once the fireball has flared, so it does not grey the flash.
+        Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 12, burstAt: 0.15f, speedMin: 0.6f, speedMax: 2f, lifeMin: 0.7f, lifeMax: 1.1f,
             sizeMin: 0.9f, sizeMax: 1.5f, endSize: 2.2f, gravity: new Vector3(0, 1.2f, 0), drag: 1.5f, radius: 0.6f, additive: false,
             position: new Vector3(0, 0.8f, 0));
         return Finish(root);
@@ -78,7 +79,7 @@ public static partial class FxTemplates
     private static GameObject EnemyGen()
     {
         var root = Root("FX_EnemyGen");
-        Column(root, SpawnRed, 1.8f, 6f, 0.6f);
+        Column(root, SpawnRed, 1.6f, 3.5f, 0.55f);
         Flash(root, SpawnMagenta, 2.4f, 0.3f, new Vector3(0, 0.6f, 0));
         Ring(root, SpawnMagenta, 0.6f, 4.5f, 0.7f);
         Ring(root, SpawnRed, 3.5f, 0.4f, 0.5f, height: 0.1f, delay: 0.05f);
@@ -103,7 +104,7 @@ public static partial class FxTemplates
     private static GameObject Power2()
     {
         var root = Root("FX_Power2");
-        Column(root, PowerRed, 2.2f, 5f, 0.7f);
+        Column(root, PowerRed, 2f, 3.5f, 0.6f);
         Flash(root, Fire, 3f, 0.35f, new Vector3(0, 0.8f, 0));
         Ring(root, Fire, 1f, 5f, 0.6f);
         Particles(root, "Burst", PowerRed, Fire, burst: 40, speedMin: 2f, speedMax: 6f, lifeMin: 0.5f, lifeMax: 1f,
@@ -115,10 +116,11 @@ public static partial class FxTemplates
     private static GameObject Powerup()
     {
         var root = Root("FX_Powerup");
+        Flash(root, PowerRed, 2.6f, 0.35f, new Vector3(0, 0.7f, 0));
         Ring(root, PowerRed, 1f, 3.6f, 0.6f);
         Ring(root, PowerRed, 1f, 3.6f, 0.6f, delay: 0.45f);
-        Particles(root, "Embers", PowerRed, Fire, rate: 30f, duration: 2f, speedMin: 0.2f, speedMax: 0.6f, lifeMin: 0.5f, lifeMax: 0.8f,
-            sizeMin: 0.18f, sizeMax: 0.3f, endSize: 0.3f, gravity: new Vector3(0, 5f, 0), radius: 0.9f, local: true);
+        Particles(root, "Embers", PowerRed, Fire, rate: 34f, duration: 2f, speedMin: 0.2f, speedMax: 0.6f, lifeMin: 0.5f, lifeMax: 0.8f,
+            sizeMin: 0.25f, sizeMax: 0.4f, endSize: 0.3f, gravity: new Vector3(0, 5f, 0), radius: 0.9f, local: true);
         return Finish(root);
     }
 
@@ -126,10 +128,10 @@ public static partial class FxTemplates
     private static GameObject Revive()
     {
         var root = Root("FX_Revive");
-        Column(root, Cyan, 2.6f, 8f, 0.9f);
-        Column(root, White, 1.2f, 8f, 0.5f);
+        Column(root, Cyan, 2.4f, 5f, 0.8f);
+        Column(root, White, 1.1f, 5f, 0.45f);
         Flash(root, White, 3f, 0.35f, new Vector3(0, 0.8f, 0));
-        Ring(root, Cyan, 0.8f, 7f, 0.8f, thickness: 0.3f);
+        Ring(root, Cyan, 0.8f, 7f, 0.8f, broad: true);
         Particles(root, "Sparkles", Cyan, White, rate: 45f, duration: 1f, speedMin: 0.2f, speedMax: 0.8f, lifeMin: 0.5f, lifeMax: 0.8f,
             sizeMin: 0.16f, sizeMax: 0.3f, endSize: 0.3f, gravity: new Vector3(0, 5f, 0), radius: 1.3f);
         return Finish(root);
@@ -144,10 +146,10 @@ public static partial class FxTemplates
         // The front faces where the turret aims, so a hit seen from ahead lands on the bright side.
         Shimmer(root, "Front", Engine.Rendering.Mesh.Sphere, Cyan, centre + new Vector3(0, 0, 0.55f),
             new Vector3(2.3f, 2.1f, 1.4f), new Vector3(2.4f, 2.2f, 1.45f), 0.8f, 0.14f, 0.26f);
-        var ringA = Mesh(root, "RingA", Engine.Rendering.Mesh.Torus, Glow(ShieldBlue with { A = 0.55f }), centre, new Vector3(3.2f, 0.2f, 3.2f));
+        var ringA = Mesh(root, "RingA", ThinRing, Glow(ShieldBlue with { A = 0.6f }), centre, new Vector3(3.2f));
         ringA.GameObject.AddComponent<FxSpin>()._degreesPerSecond = 70f;
         var tiltB = Child(root, "Tilt", centre, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f));
-        var ringB = Mesh(tiltB, "RingB", Engine.Rendering.Mesh.Torus, Glow(Cyan with { A = 0.4f }), Vector3.Zero, new Vector3(3f, 0.18f, 3f));
+        var ringB = Mesh(tiltB, "RingB", ThinRing, Glow(Cyan with { A = 0.5f }), Vector3.Zero, new Vector3(3.05f));
         ringB.GameObject.AddComponent<FxSpin>()._degreesPerSecond = -110f;
         Particles(root, "Glints", Cyan, White, rate: 10f, duration: 1f, loop: true, speedMin: 0f, speedMax: 0.2f, lifeMin: 0.3f, lifeMax: 0.6f,
             sizeMin: 0.12f, sizeMax: 0.22f, endSize: 0.2f, shape: ParticleShape.Sphere, radius: 1.55f, local: true, position: centre);
@@ -158,10 +160,10 @@ public static partial class FxTemplates
     private static GameObject Speedup()
     {
         var root = Root("FX_Speedup");
-        Pulse(root, "RingLow", Engine.Rendering.Mesh.Torus, SpeedYellow, new Vector3(0, 0.2f, 0),
-            new Vector3(2.2f, 0.2f, 2.2f), new Vector3(3.4f, 0.2f, 3.4f), 2.4f, 0f, 0.8f, 0f).GameObject.AddComponent<FxSpin>()._degreesPerSecond = 240f;
-        Pulse(root, "RingHigh", Engine.Rendering.Mesh.Torus, White, new Vector3(0, 1.2f, 0),
-            new Vector3(1.6f, 0.15f, 1.6f), new Vector3(2.6f, 0.15f, 2.6f), 2.4f, 0.2f, 0.6f, 0f).GameObject.AddComponent<FxSpin>()._degreesPerSecond = -300f;
+        Pulse(root, "RingLow", ThinRing, SpeedYellow, new Vector3(0, 0.2f, 0),
+            new Vector3(2.2f), new Vector3(3.4f), 2.4f, 0f, 0.8f, 0f).GameObject.AddComponent<FxSpin>()._degreesPerSecond = 240f;
+        Pulse(root, "RingHigh", ThinRing, SpeedYellow, new Vector3(0, 1.2f, 0),
+            new Vector3(1.6f), new Vector3(2.6f), 2.4f, 0.2f, 0.6f, 0f).GameObject.AddComponent<FxSpin>()._degreesPerSecond = -300f;
         Particles(root, "Streaks", SpeedYellow, White, rate: 45f, duration: 2.2f, speedMin: 0f, speedMax: 0.2f, lifeMin: 0.25f, lifeMax: 0.45f,
             sizeMin: 0.12f, sizeMax: 0.2f, endSize: 0.2f, gravity: new Vector3(0, 14f, 0), radius: 1.2f, local: true);
         return Finish(root);
@@ -173,8 +175,8 @@ public static partial class FxTemplates
         var root = Root("FX_fury");
         Flash(root, FuryOrange, 2.8f, 0.35f, new Vector3(0, 0.7f, 0));
         Ring(root, FuryOrange, 1f, 3.8f, 0.5f);
-        Particles(root, "Flames", FuryOrange, Ember, rate: 55f, duration: 2.1f, speedMin: 0.2f, speedMax: 0.8f, lifeMin: 0.35f, lifeMax: 0.6f,
-            sizeMin: 0.35f, sizeMax: 0.6f, endSize: 0.2f, gravity: new Vector3(0, 6f, 0), radius: 0.9f, local: true);
+        Particles(root, "Flames", FuryOrange, Ember, rate: 60f, duration: 2.1f, speedMin: 0.2f, speedMax: 0.8f, lifeMin: 0.35f, lifeMax: 0.6f,
+            sizeMin: 0.45f, sizeMax: 0.75f, endSize: 0.45f, gravity: new Vector3(0, 6f, 0), radius: 0.9f, local: true);
         Particles(root, "Sparks", Spark, FuryOrange, rate: 20f, duration: 2.1f, speedMin: 1f, speedMax: 2.5f, lifeMin: 0.3f, lifeMax: 0.5f,
             sizeMin: 0.08f, sizeMax: 0.14f, gravity: new Vector3(0, 4f, 0), radius: 0.8f, local: true);
         return Finish(root);
