@@ -40,6 +40,14 @@ public abstract class PopupTestBase : GameTestBase
                 return root.GameObject;
             });
             world.Catalog.RegisterTemplate(BarePath, () => Content.UiKit.Canvas("Bare").GameObject);
+            // The shop screen is built elsewhere; until then a bare stand-in carries its class.
+            if (!world.Catalog.HasTemplate(PopupManager.SHOP_UI))
+                world.Catalog.RegisterTemplate(PopupManager.SHOP_UI, () =>
+                {
+                    var root = Content.UiKit.PopupRoot("ShopUI");
+                    root.GameObject.AddComponent<ShopUI>();
+                    return root.GameObject;
+                });
             world.Scenes.Register("Lobby", () => Probe = new GameObject("Scene").AddComponent<BackKeyProbe>());
             world.Scenes.Register("Other", () => Probe = new GameObject("Scene").AddComponent<BackKeyProbe>());
         }, "Lobby");

@@ -118,6 +118,37 @@ public sealed class PopupManagerTests : PopupTestBase
     }
 
     [Fact]
+    public void ShopIsOneScreenBelowMessageBoxesAndComesBackAfterClosing()
+    {
+        PopupManager.OKPopup("Sale!", null);
+        var box = Stack[^1];
+        var shop = PopupManager.ShopPopup()!;
+        Assert.Same(shop, PopupManager.ShopPopup());
+        Assert.Equal([shop.GameObject, box], Stack);
+        Assert.True(OrderOf(shop.GameObject) < OrderOf(box));
+
+        shop.Close();
+        Host.Step();
+        Assert.Equal([box], Stack);
+        Assert.Same(ResourceManager._instance!.Transform, shop.Transform.Parent); // parked, never destroyed
+
+        Assert.Same(shop, PopupManager.ShopPopup());
+        Assert.True(shop.GameObject.ActiveSelf);
+        Assert.Equal([shop.GameObject, box], Stack);
+    }
+
+    [Fact]
+    public void LoadingVeilSpinsWhileTheGameIsPaused()
+    {
+        PopupManager.EnableLoadingUI();
+        var spinner = PopupManager._loadingUI!.GetComponent<Content.LoadingSpinner>()!;
+        float before = spinner.Turn;
+        Time.TimeScale = 0f;
+        Host.StepSeconds(0.3f);
+        Assert.InRange(spinner.Turn - before, 0.25f, 0.45f);
+    }
+
+    [Fact]
     public void TopPopupWithoutAPopupComponentLetsBackThrough()
     {
         PopupManager.Popup(BarePath, top: true);
