@@ -1,5 +1,4 @@
 using Ringfire.Engine;
-using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content;
 
@@ -7,7 +6,8 @@ namespace Ringfire.Game.Tests.infra;
 
 public sealed class FxTemplatesTests : GameTestBase
 {
-    // Effects the scenes and units play by name; weapons name theirs through the table.
+    // Effects the scenes and units play by name; weapons name theirs through the table. The shots
+    // ("FX/Missiles/") and the beam carrier ("FX/FX_Beam") are built with the weapon code, not here.
     private static readonly string[] NamedEffects =
     [
         "FX/FX_Death", "FX/FX_EnemyGen", "FX/FX_Heal", "FX/FX_Power2", "FX/FX_Powerup", "FX/FX_Revive",
@@ -32,7 +32,7 @@ public sealed class FxTemplatesTests : GameTestBase
     {
         var paths = new SortedSet<string>(NamedEffects, StringComparer.Ordinal);
         foreach (var w in Weapons)
-            foreach (var path in new[] { w._bullet, w._muzzle, w._hit })
+            foreach (var path in new[] { w._muzzle, w._hit })
                 if (!string.IsNullOrEmpty(path)) paths.Add(path);
         return paths;
     }
@@ -54,22 +54,6 @@ public sealed class FxTemplatesTests : GameTestBase
         // The start scene warms the effect folders by listing them.
         foreach (var w in Weapons)
             Assert.Contains(w._hit, Engine.Resources.Assets.List("FX/Explosions"));
-    }
-
-    [Fact]
-    public void ShotsCarryATriggerAndBeamsALine()
-    {
-        foreach (var w in Weapons)
-        {
-            var go = ResourceManager.Load(w._bullet)!;
-            if (w._type == WEAPON_TYPE.BEAM)
-            {
-                Assert.NotNull(go.GetComponent<LineRenderer>());
-                continue;
-            }
-            var trigger = go.GetComponent<Collider>();
-            Assert.True(trigger is { IsTrigger: true }, $"{w._id}: {w._bullet} has no trigger collider");
-        }
     }
 
     // The pick-ups that follow the machine are kept 3 s; everything else 2 s (the revive also serves the

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringfire.Engine;
-using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 
 namespace Ringfire.Game.Content;
@@ -159,15 +158,5 @@ public static class FxKit
         ps.SimulationSpace = local ? SimulationSpace.Local : SimulationSpace.World;
         ps.Additive = additive;
         return ps;
-    }
-
-    /// <summary>The trigger sphere every shot carries; the weapon code adds its own body if there is none.</summary>
-    public static void ShotBody(GameObject root, float radius)
-    {
-        var col = root.AddComponent<SphereCollider>();
-        col.Radius = radius;
-        col.IsTrigger = true;
-        var body = root.AddComponent<Rigidbody>();
-        body.UseGravity = false;
     }
 }

@@ -7,8 +7,8 @@ using static Ringfire.Game.Content.FxKit;
 namespace Ringfire.Game.Content;
 
 /// <summary>
-/// The game's effects by path: the unit and pick-up effects under "FX/" and, per weapon pack, the shot
-/// ("FX/Missiles/"), the muzzle flash ("FX/Muzzleflash/") and the impact ("FX/Explosions/"). One-shot effects
+/// The game's effects by path: the unit and pick-up effects under "FX/" and, per weapon pack, the muzzle
+/// flash ("FX/Muzzleflash/") and the impact ("FX/Explosions/"). One-shot effects
 /// are over well inside the 2 or 3 seconds their callers keep them; the shield and the two ends of a beam
 /// shine for as long as they are held.
 /// </summary>
