@@ -36,7 +36,8 @@ public static partial class FxTemplates
         new("EnemySpear", Flare.Flash, Impact.Sparks, new Color(1f, 0.8f, 0.55f), new Color(1f, 0.22f, 0.1f), 1.4f),
         new("EnemyCloud", Flare.Puff, Impact.Gas, new Color(1f, 0.3f, 0.85f), new Color(0.85f, 0.1f, 0.5f), 1.2f, Blast: 1.2f),
         new("EnemyMine", Flare.Puff, Impact.Blast, new Color(0.35f, 0.18f, 0.16f), new Color(1f, 0.2f, 0.1f), 1.2f, Blast: 2f),
-        new("EnemyBeam", Flare.Beam, Impact.BeamEnd, new Color(1f, 0.85f, 0.6f), new Color(1f, 0.3f, 0.08f), 1.3f),
+        // Its ends match the pink-red line the weapon code draws for the enemy beam.
+        new("EnemyBeam", Flare.Beam, Impact.BeamEnd, new Color(1f, 0.8f, 0.9f), new Color(1f, 0.3f, 0.55f), 1.3f),
     ];
 
     /// <summary>Every pack name the effect folders hold.</summary>
