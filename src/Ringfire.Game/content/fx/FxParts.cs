@@ -132,6 +132,8 @@ public sealed class FxPulse : Component
 
     protected override void Update()
     {
+        // A finished pulse stays as it ended without touching its transform every frame.
+        if (!_loop && _time > _delay + _duration) return;
         _time += Time.DeltaTime;
         Apply();
     }
