@@ -78,7 +78,7 @@ public static class PopupTestScene
         {
             float x = -250f + i * 250f;
             UiKit.CurrencyIcon(bar, money[i].type, 44f, new Vector2(x - 60f, 0));
-            UiKit.Label(bar, new Vector2(x + 20f, 0), new Vector2(140f, 50f), 30f, text: money[i].amount, alignment: TextAnchor.MiddleLeft, bold: true);
+            UiKit.Label(bar, new Vector2(x + 42f, 0), new Vector2(140f, 50f), 30f, text: money[i].amount, alignment: TextAnchor.MiddleLeft, bold: true);
         }
         UiKit.Label(canvas, new Vector2(0, -300f), new Vector2(600f, 60f), 40f, "game_title", color: UiKit.Accent, bold: true);
     }
