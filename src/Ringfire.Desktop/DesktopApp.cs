@@ -57,5 +57,7 @@ public static class DesktopApp
     {
         Game.GameEntry.Register(world);
         TestScenes.EngineTestScene.Register(world);
+        TestScenes.PopupTestScene.Register(world);
+        TestScenes.FxTestScene.Register(world);
     }
 }

@@ -17,5 +17,7 @@ public static class GameStatics
         UserManager.ResetStatics();
         ResourceManager.ResetStatics();
         SoundManager.ResetStatics();
+        PopupManager.ResetStatics();
+        SimpleTextUI.ResetStatics();
     }
 }
