@@ -5,5 +5,6 @@ public static class GameEntry
 {
     public static void Register(Engine.World world)
     {
+        Content.GameSounds.Register(world.Catalog);
     }
 }

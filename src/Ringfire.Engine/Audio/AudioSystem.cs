@@ -1,14 +1,145 @@
+using System.Numerics;
+
 namespace Ringfire.Engine.Audio;
 
-/// <summary>Audio of one world: the device and the sources playing on it.</summary>
+/// <summary>One play started on the device: which clip, how loud, where, and whether it loops.</summary>
+public readonly record struct AudioPlay(AudioClip Clip, float Volume, Vector3 Position, bool Loop);
+
+/// <summary>
+/// Audio of one world: the device and the sources playing on it. Voices run on real time, so sound goes
+/// on while the time scale is 0 (a paused game still plays its menu music and clicks).
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
     private readonly World _world;
+    private readonly Dictionary<AudioClip, int> _handles = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, int> _playCounts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _active = new();
+    private List<AudioPlay> _startedThisFrame = new();
+    private List<AudioPlay> _startedLastFrame = new();
+    private IAudioDevice _device = new SilentAudioDevice();
+    private float _volume = 1f;
+    private bool _paused;
 
     internal AudioSystem(World world) => _world = world;
 
-    /// <summary>Once a frame: finished voices are retired.</summary>
-    internal void Update() { }
+    public IAudioDevice Device => _device;
 
-    public void Dispose() { }
+    /// <summary>Global volume, 0 to 1, applied on top of every source.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            value = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (value == _volume) return;
+            _volume = value;
+            foreach (var s in _active) s.RefreshVolume();
+        }
+    }
+
+    /// <summary>Pauses every voice, and voices started while paused begin paused.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            _paused = value;
+            foreach (var s in _active) s.ApplyListenerPause(value);
+        }
+    }
+
+    /// <summary>Plays started since the last audio update (during the frame being run).</summary>
+    public IReadOnlyList<AudioPlay> StartedThisFrame => _startedThisFrame;
+
+    /// <summary>Plays started during the last completed frame; tests read this after a step.</summary>
+    public IReadOnlyList<AudioPlay> StartedLastFrame => _startedLastFrame;
+
+    public int TotalPlays { get; private set; }
+
+    /// <summary>How many times a clip was started since the world began.</summary>
+    public int PlayCount(AudioClip clip) => _playCounts.TryGetValue(clip, out var n) ? n : 0;
+
+    /// <summary>Sources with at least one voice alive.</summary>
+    public int ActiveSourceCount => _active.Count;
+
+    /// <summary>Switches to another device (the window host's); voices of the old one are dropped.</summary>
+    public void UseDevice(IAudioDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (ReferenceEquals(device, _device)) return;
+        for (int i = _active.Count - 1; i >= 0; i--) _active[i].Stop();
+        _active.Clear();
+        _handles.Clear();
+        _device.Dispose();
+        _device = device;
+    }
+
+    internal int StartVoice(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (!_handles.TryGetValue(clip, out int handle))
+        {
+            handle = _device.LoadClip(clip);
+            _handles[clip] = handle;
+        }
+        int voice = _device.Play(handle, volume, pitch, loop);
+        if (voice != 0 && _paused) _device.Pause(voice);
+        _startedThisFrame.Add(new AudioPlay(clip, volume, source.Transform.Position, loop));
+        TotalPlays++;
+        _playCounts[clip] = PlayCount(clip) + 1;
+        if (!source.InActiveList)
+        {
+            source.InActiveList = true;
+            _active.Add(source);
+        }
+        return voice;
+    }
+
+    /// <summary>Once a frame, after the scene change: advances the device and retires finished voices.</summary>
+    internal void Update()
+    {
+        _device.Update(_world.Time.UnscaledDeltaTime);
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var s = _active[i];
+            if (s.RetireFinished()) continue;
+            s.InActiveList = false;
+            _active[i] = _active[^1];
+            _active.RemoveAt(_active.Count - 1);
+            if (s.AutoDestroy) GameObject.Destroy(s.GameObject);
+        }
+        (_startedLastFrame, _startedThisFrame) = (_startedThisFrame, _startedLastFrame);
+        _startedThisFrame.Clear();
+    }
+
+    internal void Forget(AudioSource source)
+    {
+        if (!source.InActiveList) return;
+        source.InActiveList = false;
+        _active.Remove(source);
+    }
+
+    public void Dispose()
+    {
+        _active.Clear();
+        _handles.Clear();
+        _device.Dispose();
+    }
+}
+
+/// <summary>The global listener: master volume and pause of all sound.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => World.Current.Audio.Volume;
+        set => World.Current.Audio.Volume = value;
+    }
+
+    public static bool Pause
+    {
+        get => World.Current.Audio.Paused;
+        set => World.Current.Audio.Paused = value;
+    }
 }

@@ -13,6 +13,8 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    internal int PhysicsColliderCount; // registered colliders on this object: they hear of every move
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -194,6 +196,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        if (PhysicsColliderCount > 0) GameObject.World.Physics.OnTransformChanged(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

@@ -168,6 +168,9 @@ public sealed partial class World : IDisposable
         foreach (var g in changed)
         {
             var comps = g.ComponentList;
+            // components added while the object was inactive wake on its first activation
+            if (g.ActiveInHierarchy)
+                for (int i = 0; i < comps.Count; i++) if (!comps[i].Awoken && !comps[i].Destroyed) Guard(comps[i], static c => c.CallAwake());
             for (int i = 0; i < comps.Count; i++) RefreshLive(comps[i]);
             if (!g.ActiveInHierarchy) Coroutines.StopAllOf(g);
         }

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Ringfire.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        usage: Ringfire [options]
+          --data <folder>            user data folder (saves, options, screenshots)
+          --size <w>x<h>             window size in pixels (default 1280x720)
+          --input <script file>      drive input from a script instead of the devices
+          --screenshot <frame>:<png> write a PNG after that frame is drawn (repeatable)
+          --quit-after <frames>      end after that many frames
+          --scene <name>             start in this scene instead of the game's first
+          --seed <n>                 seed of the random source
+          --fixed-dt [seconds]       step every frame by a fixed time (default 1/60 s)
+          --no-vsync                 draw as fast as possible
+          --help                     show this text
+        """;
+
+    public string? DataFolder { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public string? InputScript { get; private set; }
+    public Dictionary<int, string> Screenshots { get; } = new();
+    public int QuitAfterFrames { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Seed { get; private set; }
+    public float? FixedFrameSeconds { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; on a bad one, error says what is wrong and the options are null.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--data":
+                    o.DataFolder = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataFolder)) return Fail($"{a} needs a folder", out error);
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    if (v is null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs <width>x<height>, for example 1280x720", out error);
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--input":
+                    o.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputScript)) return Fail($"{a} needs a script file", out error);
+                    if (!File.Exists(o.InputScript)) return Fail($"input script not found: {o.InputScript}", out error);
+                    break;
+                case "--screenshot":
+                {
+                    var v = Value();
+                    int colon = v?.IndexOf(':') ?? -1;
+                    if (v is null || colon <= 0 || colon == v.Length - 1
+                        || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                        return Fail($"{a} needs <frame>:<png path> with a frame of 1 or more, for example 30:shot.png", out error);
+                    o.Screenshots[frame] = v[(colon + 1)..];
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail($"{a} needs a number of frames of 1 or more", out error);
+                    o.QuitAfterFrames = n;
+                    break;
+                }
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) return Fail($"{a} needs a scene name", out error);
+                    break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"{a} needs a whole number", out error);
+                    o.Seed = seed;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    o.FixedFrameSeconds = 1f / 60f;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                            return Fail($"{a} takes seconds between 0 and 1, for example 0.016667", out error);
+                        o.FixedFrameSeconds = dt;
+                        i++;
+                    }
+                    break;
+                }
+                case "--no-vsync":
+                    o.VSync = false;
+                    break;
+                default:
+                    return Fail($"unknown option: {a}", out error);
+            }
+        }
+        return o;
+    }
+
+    private static HostOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        int x = v.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+    }
+}

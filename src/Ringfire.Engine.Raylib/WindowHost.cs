@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Ringfire.Engine.Hosting;
+using Ringfire.Engine.Input;
+using static Raylib_cs.Raylib;
+
+namespace Ringfire.Engine.Raylib;
+
+/// <summary>How the window host runs: window, data folder and the switches tests drive it with.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Ringfire";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Resizable { get; set; } = true;
+    public bool VSync { get; set; } = true;
+    public bool Msaa { get; set; } = true;
+    public int Seed { get; set; } = Environment.TickCount;
+
+    /// <summary>The user's data folder; none keeps the platform default.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Where input comes from (the devices, or a script for tests); none reads no input.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Frame number (1 is the first frame drawn) → PNG path to write after that frame is drawn.</summary>
+    public Dictionary<int, string> Screenshots { get; } = new();
+
+    /// <summary>Ends the run after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int QuitAfterFrames { get; set; }
+
+    /// <summary>Steps every frame by this many seconds instead of the real frame time (repeatable window tests).</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    /// <summary>Opens the sound device once the window exists (another layer owns it); disposed when the window closes.</summary>
+    public Func<World, IDisposable?>? AudioDevice { get; set; }
+
+    /// <summary>Drawing passes in order (the 3D scene first, then UI); empty draws the scene alone.</summary>
+    public List<IRaylibLayer> Layers { get; } = new();
+
+    /// <summary>Raylib's own log lines at or above this level reach the console.</summary>
+    public TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// Runs a world in a native window: real frame time, the layers drawn every frame, F11 for borderless
+/// fullscreen and F12 for a screenshot into the data folder. Exit codes: 0 after a normal end, 2 when no
+/// window can be opened, 64 for a scene that does not exist.
+/// </summary>
+public sealed class WindowHost : EngineHost, IFrameRenderer
+{
+    public const int ExitNoDisplay = 2;
+    public const int ExitUsage = 64;
+    public const string NoDisplayMessage =
+        "Ringfire needs a display: no DISPLAY or WAYLAND_DISPLAY is set (run under xvfb-run for headless machines)";
+
+    private readonly WindowHostOptions _options;
+    private bool _quit;
+    private string? _pendingShot;
+    private bool _windowOpen;
+
+    public WindowHost(WindowHostOptions options) : base(options.Seed)
+    {
+        _options = options;
+        if (options.DataFolder != null) World.Platform.PersistentDataPath = Path.GetFullPath(options.DataFolder);
+        World.Platform.QuitHandler = () => _quit = true;
+        World.Platform.OpenUrlHandler = OpenInBrowser;
+        World.Platform.Screen.Width = options.Width;
+        World.Platform.Screen.Height = options.Height;
+        World.Platform.Screen.ResolutionRequested += OnResolutionRequested;
+        World.Input.Source = options.InputSource;
+        Renderer = this;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>True when a window can be opened here; on Linux that needs an X or Wayland display.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Registers the game, opens the window, runs until the end and returns the exit code.</summary>
+    public int Run(Action<World> register, string? firstScene = null)
+    {
+        register(World);
+        if (firstScene != null && World.Scenes.IndexOf(firstScene) < 0)
+        {
+            var known = new List<string>();
+            for (int i = 0; i < World.Scenes.SceneCount; i++) known.Add(World.Scenes.NameOf(i));
+            Console.Error.WriteLine($"Ringfire: no scene named \"{firstScene}\" (known: {(known.Count > 0 ? string.Join(", ", known) : "none")})");
+            return ExitUsage;
+        }
+
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        if (!OpenWindow()) return ExitNoDisplay;
+        IDisposable? audio = null;
+        try
+        {
+            audio = _options.AudioDevice?.Invoke(World);
+            if (_options.Layers.Count == 0) _options.Layers.Add(new SceneRenderer());
+            foreach (var layer in _options.Layers) layer.Load();
+
+            if (firstScene != null) World.Scenes.LoadNow(World.Scenes.IndexOf(firstScene));
+            else if (World.Scenes.SceneCount > 0) World.Scenes.LoadNow(0);
+
+            while (!_quit && !WindowShouldClose())
+            {
+                HandleWindowKeys();
+                World.Platform.Screen.Width = GetScreenWidth();
+                World.Platform.Screen.Height = GetScreenHeight();
+                World.Platform.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+                float dt = _options.FixedFrameSeconds ?? GetFrameTime();
+                RunFrame(dt);
+                if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
+            }
+        }
+        finally
+        {
+            foreach (var layer in _options.Layers) layer.Dispose();
+            audio?.Dispose();
+            TextureCache.ResetShared();
+            CloseWindow();
+            _windowOpen = false;
+        }
+        return 0;
+    }
+
+    private bool OpenWindow()
+    {
+        SetTraceLogLevel(_options.RaylibLogLevel);
+        var flags = (ConfigFlags)0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Ringfire could not open a window on this display");
+            return false;
+        }
+        _windowOpen = true;
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        if (!_options.VSync) SetTargetFPS(0);
+        return true;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12))
+            _pendingShot = Path.Combine(World.Platform.PersistentDataPath,
+                "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    /// <summary>Draws one frame: every layer in order, then any screenshot due, then the swap.</summary>
+    public void Render(World world)
+    {
+        BeginDrawing();
+        foreach (var layer in _options.Layers) layer.Draw(world);
+        FramesDrawn++;
+        if (_options.Screenshots.TryGetValue(FramesDrawn, out var path)) WriteScreenshot(path);
+        if (_pendingShot != null)
+        {
+            WriteScreenshot(_pendingShot);
+            _pendingShot = null;
+        }
+        EndDrawing();
+    }
+
+    // Read the back buffer before the swap: after it the contents are undefined.
+    private static void WriteScreenshot(string path)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
+            Log.Info(ok ? $"screenshot {full}" : $"screenshot failed: {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"screenshot failed: {path}: {e.Message}");
+        }
+    }
+
+    private void OnResolutionRequested(int width, int height, bool fullScreen)
+    {
+        if (!_windowOpen) return;
+        bool isFull = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullScreen != isFull) ToggleBorderlessWindowed();
+        if (!fullScreen && width > 0 && height > 0) SetWindowSize(width, height);
+    }
+
+    // The platform layer only lets http(s) addresses through; they go to the browser as one argument, no shell.
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+            else
+            {
+                var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                psi.ArgumentList.Add(url);
+                Process.Start(psi);
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Info($"could not open {url}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ringfire.Engine;
+
+public abstract partial class Component
+{
+    /// <summary>Called on both sides when a collider stops touching a trigger (not when either is disabled).</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Ringfire.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private const int MaxSlides = 4;
+    private const float TouchSlop = 1e-4f;
+
+    private readonly List<Footprint2D> _obstacles = new();
+
+    /// <summary>How far the last character move went, in world units.</summary>
+    internal Vector3 LastMoveDelta;
+
+    // The mover's question is two-dimensional: every solid whose height meets the capsule becomes a disc or a
+    // rounded rectangle on the ground plane, and the capsule's centre slides among them as a point.
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, float skin, ref int hitCount,
+        List<ControllerColliderHit> hits, bool record)
+    {
+        if (record) hitCount = 0;
+        var shape = cc.Shape;
+        float radius = shape.Radius, half = shape.HalfSegment;
+        var start = shape.Center;
+        var flags = CollisionFlags.None;
+
+        float cy = start.Y + motion.Y;
+        if (GroundHeight is float ground)
+        {
+            float bottom = cy - half - radius;
+            if (bottom < ground) cy += ground - bottom;
+            if (motion.Y <= 0f && bottom <= ground + skin) flags |= CollisionFlags.Below;
+        }
+
+        var p = new Vector2(start.X, start.Z);
+        var d = new Vector2(motion.X, motion.Z);
+        float reach = d.Length() + radius + skin + 0.01f;
+        float y0 = cy - half, y1 = cy + half;
+        float contactRadius = radius + skin;
+        int layer = cc.GameObject.Layer;
+        var self = cc.Transform;
+
+        _obstacles.Clear();
+        var candidates = Gather(p.X - reach, p.Y - reach, p.X + reach, p.Y + reach);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c == cc || c.IsTrigger || LayersIgnore(layer, c.GameObject.Layer)) continue;
+            if (c.Transform == self || c.Transform.IsChildOf(self)) continue;
+            if (!Shapes.Footprint(c.Shape, y0, y1, contactRadius, out var f)) continue;
+            f.Collider = c;
+            _obstacles.Add(f);
+        }
+
+        var moveDir = motion.LengthSquared() > 0f ? Vector3.Normalize(motion) : Vector3.Zero;
+        float moveLength = motion.Length();
+
+        if (_obstacles.Count == 0)
+        {
+            p += d;
+        }
+        else
+        {
+            // Push out of anything we already sink into (another mover walked into us, a spawn overlapped).
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool pushed = false;
+                for (int k = 0; k < _obstacles.Count; k++)
+                {
+                    float dist = _obstacles[k].Distance(p, out var n);
+                    if (dist >= -TouchSlop) continue;
+                    p -= n * dist;
+                    pushed = true;
+                    flags |= CollisionFlags.Sides;
+                    if (record) Record(cc, ref hitCount, _obstacles[k].Collider, n, p, cy, moveDir, moveLength);
+                }
+                if (!pushed) break;
+            }
+
+            var rem = d;
+            for (int it = 0; it < MaxSlides; it++)
+            {
+                float len = rem.Length();
+                if (len < 1e-7f) break;
+                var dir = rem / len;
+                float best = len;
+                int hit = -1;
+                var hitNormal = Vector2.Zero;
+                for (int k = 0; k < _obstacles.Count; k++)
+                {
+                    var f = _obstacles[k];
+                    float dist = f.Distance(p, out var n);
+                    if (dist <= TouchSlop)
+                    {
+                        // Touching: blocks only when moving into it.
+                        if (Vector2.Dot(dir, n) < -1e-5f && best > 0f)
+                        {
+                            best = 0f;
+                            hit = k;
+                            hitNormal = n;
+                        }
+                        continue;
+                    }
+                    float t = f.Enter(p, dir, best);
+                    if (t >= 0f && t < best)
+                    {
+                        best = t;
+                        hit = k;
+                    }
+                }
+                p += dir * best;
+                if (hit < 0) break;
+                if (best > 0f) _obstacles[hit].Distance(p, out hitNormal);
+                flags |= CollisionFlags.Sides;
+                if (record) Record(cc, ref hitCount, _obstacles[hit].Collider, hitNormal, p, cy, moveDir, moveLength);
+
+                // Keep the part of the rest that runs along the surface.
+                var rest = dir * (len - best);
+                float into = Vector2.Dot(rest, hitNormal);
+                if (into < 0f) rest -= hitNormal * into;
+                rem = rest;
+            }
+        }
+
+        var end = new Vector3(p.X, cy, p.Y);
+        var delta = end - start;
+        LastMoveDelta = delta;
+        if (delta != Vector3.Zero)
+        {
+            cc.Transform.Position += delta;
+            RefreshNow(cc);
+        }
+        return flags;
+    }
+
+    private static void Record(CharacterController cc, ref int hitCount, Collider other, Vector2 n, Vector2 p, float cy,
+        Vector3 moveDir, float moveLength)
+    {
+        for (int i = 0; i < hitCount; i++)
+            if (cc.HitSlot(i).Collider == other) return;
+        var hit = cc.HitSlot(hitCount++);
+        hit.Collider = other;
+        hit.Normal = new Vector3(n.X, 0f, n.Y);
+        hit.Point = Shapes.ClosestPoint(other.Shape, new Vector3(p.X, cy, p.Y));
+        hit.MoveDirection = moveDir;
+        hit.MoveLength = moveLength;
+    }
+}

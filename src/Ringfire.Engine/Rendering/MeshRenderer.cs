@@ -1,0 +1,53 @@
+namespace Ringfire.Engine.Rendering;
+
+/// <summary>Draws a shared <see cref="Rendering.Mesh"/> with a material at its object's transform.</summary>
+public sealed class MeshRenderer : RenderComponent
+{
+    private Material _material = DefaultMaterial;
+    private bool _instanced;
+
+    /// <summary>What a renderer without a material shows: plain light grey.</summary>
+    public static readonly Material DefaultMaterial = new(new Color(0.8f, 0.8f, 0.8f), "Default");
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as it is held, possibly shared with other renderers; assigning swaps it (the hit flash).</summary>
+    public Material SharedMaterial
+    {
+        get => _material;
+        set
+        {
+            _material = value ?? DefaultMaterial;
+            _instanced = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read copies the shared one, so changing its colour touches
+    /// no other renderer. Assigning is the same as assigning <see cref="SharedMaterial"/>.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_instanced)
+            {
+                _material = _material.Clone();
+                _instanced = true;
+            }
+            return _material;
+        }
+        set => SharedMaterial = value;
+    }
+
+    private protected override RenderList List => GameObject.World.Rendering.MeshRenderers;
+
+    /// <summary>Adds a renderer drawing the mesh with the material.</summary>
+    public static MeshRenderer AddTo(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Ringfire.Desktop.Tests;
+
+/// <summary>Runs the built Ringfire program as a child process and collects what it printed.</summary>
+public static class RingfireProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>The program beside this test assembly (the project reference copies it here).</summary>
+    public static string ExePath
+    {
+        get
+        {
+            string dir = AppContext.BaseDirectory;
+            string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Ringfire.exe" : "Ringfire");
+            if (File.Exists(apphost)) return apphost;
+            throw new FileNotFoundException($"Ringfire was not built next to the tests: {apphost}");
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(ExePath)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start Ringfire");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"Ringfire did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Fails with a clear message when there is no display to open a window on.</summary>
+    public static void RequireDisplay()
+    {
+        bool has = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Assert.True(has || !OperatingSystem.IsLinux(),
+            "window tests need a display: run them under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test ...");
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Ringfire.Desktop.TestScenes;
+using Ringfire.Engine;
+using Ringfire.Engine.Hosting;
+using Ringfire.Engine.Rendering;
+
+namespace Ringfire.Desktop.Tests;
+
+/// <summary>Runs the engine test scene once in a real window and keeps its screenshot.</summary>
+public sealed class EngineTestSceneShot : IDisposable
+{
+    public EngineTestSceneShot()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "ringfire-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        ShotPath = Path.Combine(Folder, "scene.png");
+        if (!HasDisplay) return;
+        Result = RingfireProcess.Run([
+            "--scene", EngineTestScene.Name, "--screenshot", "30:" + ShotPath, "--quit-after", "35",
+            "--size", "1280x720", "--fixed-dt", "--seed", "7", "--data", Folder,
+        ]);
+        if (File.Exists(ShotPath)) Image = PngImage.Load(ShotPath);
+    }
+
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public string Folder { get; }
+    public string ShotPath { get; }
+    public RingfireProcess.Result? Result { get; }
+    public PngImage? Image { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+[Collection("window")]
+public sealed class WindowTests : IClassFixture<EngineTestSceneShot>
+{
+    private readonly EngineTestSceneShot _shot;
+
+    public WindowTests(EngineTestSceneShot shot) => _shot = shot;
+
+    private PngImage Shot()
+    {
+        RingfireProcess.RequireDisplay();
+        var r = _shot.Result!;
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.True(_shot.Image != null, $"no screenshot at {_shot.ShotPath}; output: {r.StdErr}");
+        return _shot.Image!;
+    }
+
+    // Where the scene's camera puts a world point, worked out by the engine headless.
+    private static Vector2 ScreenPoint(Vector3 world)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("cam");
+        go.Transform.Position = EngineTestScene.CameraPosition;
+        go.Transform.LookAt(EngineTestScene.CameraTarget);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = EngineTestScene.CameraFieldOfView;
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "beam", "picture" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesShowInTheirColoursWhereTheCameraPutsThem(string which)
+    {
+        var img = Shot();
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+        var (world, check, expect) = which switch
+        {
+            "box" => (EngineTestScene.BoxPosition, (Func<(int R, int G, int B), bool>)(c => c.G > 140 && c.B > 140 && c.R < 110), "cyan"),
+            "sphere" => (EngineTestScene.SpherePosition, c => c.R > 150 && c.G < 100 && c.B < 100, "red"),
+            "cylinder" => (EngineTestScene.CylinderPosition, c => c.R > 150 && c.G > 120 && c.B < 90, "yellow"),
+            "beam" => (Vector3.Lerp(EngineTestScene.BeamStart, EngineTestScene.BeamEnd, 0.3f), c => c.G > 170 && c.G > c.R + 40, "bright green"),
+            "picture" => (EngineTestScene.PicturePosition, c => c.G > 120 && c.B > 120 && c.R < 130, "the picture camera's cyan core"),
+            _ => throw new ArgumentOutOfRangeException(nameof(which)),
+        };
+        var at = ScreenPoint(world);
+        var mean = img.Mean((int)at.X, (int)at.Y, 3);
+        Assert.True(check(mean), $"{which} at ({at.X:0}, {at.Y:0}) should be {expect} but is rgb{mean}");
+    }
+
+    [Fact]
+    public void EmptyCornerShowsTheClearColour()
+    {
+        var img = Shot();
+        var bg = EngineTestScene.Background;
+        var c = img.Mean(6, 6, 3);
+        Assert.True(Math.Abs(c.R - bg.R8) <= 10 && Math.Abs(c.G - bg.G8) <= 10 && Math.Abs(c.B - bg.B8) <= 10,
+            $"top-left corner should be the clear colour rgb({bg.R8}, {bg.G8}, {bg.B8}) but is rgb{c}");
+    }
+
+    [Fact]
+    public void ProgramWithoutADisplayExitsWithOneClearLine()
+    {
+        var r = RingfireProcess.Run(["--scene", EngineTestScene.Name, "--quit-after", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(Engine.Raylib.WindowHost.NoDisplayMessage, r.StdErr.Trim());
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "NoSuchScene")]
+    public void BadArgumentsExitWithUsageCode(params string[] args)
+    {
+        var r = RingfireProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(64, r.ExitCode);
+        Assert.Contains("Ringfire:", r.StdErr);
+    }
+}
