@@ -5,6 +5,7 @@ public static class GameEntry
 {
     public static void Register(Engine.World world)
     {
+        world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Content.GameSounds.Register(world.Catalog);
     }
 }
