@@ -18,7 +18,11 @@ public sealed class HeadlessHost : EngineHost
         World.Platform.TemporaryCachePath = Path.Combine(_dataFolder, "cache");
         World.Platform.Clock = Clock = new Platform.SettableClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         World.Platform.QuitHandler = () => { };
+        World.Input.Source = Input = new Input.ScriptedInputSource();
     }
+
+    /// <summary>Keys, mouse, pad and focus of the test, or a script to play; applied at the next frame.</summary>
+    public Input.ScriptedInputSource Input { get; }
 
     public float FrameSeconds { get; set; }
     public Platform.SettableClock Clock { get; }

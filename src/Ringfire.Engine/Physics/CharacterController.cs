@@ -15,7 +15,7 @@ public sealed class CharacterController : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
-    private readonly List<ControllerColliderHit> _hits = new();
+    private readonly List<ControllerColliderHit> _hits = new(4);
     private int _hitCount;
     private bool _reporting;
     private float _fallSpeed;
@@ -96,6 +96,12 @@ public sealed class CharacterController : Collider
         {
             _reporting = false;
         }
+    }
+
+    public CharacterController()
+    {
+        // A mover rarely touches more than a few things in one move; more slots are added when it does.
+        for (int i = 0; i < 4; i++) _hits.Add(new ControllerColliderHit { Controller = this });
     }
 
     internal ControllerColliderHit HitSlot(int index)

@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
     private const int MaxSlides = 4;
     private const float TouchSlop = 1e-4f;
 
-    private readonly List<Footprint2D> _obstacles = new();
+    private readonly List<Footprint2D> _obstacles = new(64);
 
     /// <summary>How far the last character move went, in world units.</summary>
     internal Vector3 LastMoveDelta;

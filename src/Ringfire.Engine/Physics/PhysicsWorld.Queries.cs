@@ -6,8 +6,8 @@ public sealed partial class PhysicsWorld
 {
     private const float FarDistance = 1e6f;
 
-    private readonly List<Collider> _found = new();
-    private readonly List<RaycastHit> _hitsFound = new();
+    private readonly List<Collider> _found = new(64);
+    private readonly List<RaycastHit> _hitsFound = new(64);
 
     private bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);

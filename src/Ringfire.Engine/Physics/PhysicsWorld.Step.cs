@@ -12,12 +12,13 @@ public sealed partial class PhysicsWorld
         public float Distance; // along A's sweep this step, so a fast projectile meets things in order
     }
 
-    private List<ContactPair> _pairs = new();
-    private List<ContactPair> _pairsNext = new();
-    private HashSet<long> _keys = new();
-    private HashSet<long> _keysNext = new();
-    private readonly List<ContactPair> _enters = new();
-    private readonly List<ContactPair> _exits = new();
+    // Sized for a busy arena up front, so that steady play does not grow them.
+    private List<ContactPair> _pairs = new(512);
+    private List<ContactPair> _pairsNext = new(512);
+    private HashSet<long> _keys = new(512);
+    private HashSet<long> _keysNext = new(512);
+    private readonly List<ContactPair> _enters = new(256);
+    private readonly List<ContactPair> _exits = new(256);
 
     /// <summary>Trigger contacts that are touching now (pairs of colliders), for tests and tools.</summary>
     public int ContactCount => _pairs.Count;

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     public const int AllLayers = -1;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    private const int BucketCount = 4096; // power of two
+    private const int BucketCount = 64 * 64;
     private const int LargeSpanCells = 64;
     private const int MaxQueryCells = 128;
 
@@ -26,10 +26,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dynamic = new();
     private readonly List<Collider> _large = new();
-    private readonly List<Collider> _queued = new();
+    private readonly List<Collider> _queued = new(256);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketCount];
-    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _candidates = new(256);
     private float _cellSize = 4f;
     private float _invCell = 0.25f;
     private int _stamp;
@@ -272,7 +272,8 @@ public sealed partial class PhysicsWorld
         return f < -1e6f ? -1_000_000 : f > 1e6f ? 1_000_000 : (int)f;
     }
 
-    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
+    // The buckets tile the plane 64 by 64 cells: no two cells of any 64-cell window share one.
+    private static int Bucket(int x, int z) => ((x & 63) << 6) | (z & 63);
 
     private void Bin(Collider c)
     {
@@ -292,7 +293,7 @@ public sealed partial class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 ref var list = ref _buckets[Bucket(x, z)];
-                list ??= new List<Collider>(4);
+                list ??= new List<Collider>(16);
                 if (!list.Contains(c)) list.Add(c);
             }
     }

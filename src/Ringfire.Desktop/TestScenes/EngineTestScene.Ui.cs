@@ -1,0 +1,68 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Desktop.TestScenes;
+
+static partial class EngineTestScene
+{
+    /// <summary>Where the test panel sits, in pixels at 1280 × 720 (canvas units at scale 1).</summary>
+    internal static readonly Ringfire.Engine.Platform.Rect TestPanelRect = new(40, 40, 420, 230);
+
+    /// <summary>Where the test button sits, in pixels at 1280 × 720; screenshots and scripted clicks use it.</summary>
+    internal static readonly Ringfire.Engine.Platform.Rect TestButtonRect = new(40, 300, 240, 64);
+
+    static partial void BuildUi()
+    {
+        var canvasGo = new GameObject("TestCanvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+
+        var panel = UiBox(canvas, "Panel", TestPanelRect).GameObject.AddComponent<Image>();
+        panel.Color = new Color(0.04f, 0.07f, 0.11f, 0.78f);
+        panel.CornerRadius = 18f;
+
+        var title = UiBox(panel, "Title", new(24, 20, 372, 56)).GameObject.AddComponent<Text>();
+        title.Value = "RINGFIRE";
+        title.FontSize = 44f;
+        title.Color = new Color(0.3f, 0.95f, 1f);
+        title.Bold = true;
+
+        var body = UiBox(panel, "Body", new(24, 86, 372, 80)).GameObject.AddComponent<Text>();
+        body.Value = "UI test: <color=#fcda00>grade 2</color> and <color=#ff00ff>grade 3</color> labels";
+        body.FontSize = 22f;
+        body.Color = new Color(0.85f, 0.9f, 0.95f);
+
+        var barBack = UiBox(panel, "HpBack", new(24, 176, 372, 26)).GameObject.AddComponent<Image>();
+        barBack.Color = new Color(1f, 1f, 1f, 0.12f);
+        barBack.CornerRadius = 8f;
+        var bar = UiBox(barBack, "HpFill", new(0, 0, 372, 26)).GameObject.AddComponent<Image>();
+        bar.Color = new Color(0.2f, 0.9f, 0.75f);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.6f;
+        bar.RaycastTarget = false;
+
+        var buttonImage = UiBox(canvas, "TestButton", TestButtonRect).GameObject.AddComponent<Image>();
+        buttonImage.Color = new Color(0.1f, 0.75f, 0.85f);
+        buttonImage.CornerRadius = 14f;
+        var button = buttonImage.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.94f;
+        button.OnClick.AddListener(() => Log.Info("test button clicked"));
+        var label = UiBox(buttonImage, "Label", new(0, 0, TestButtonRect.Width, TestButtonRect.Height)).GameObject.AddComponent<Text>();
+        label.Value = "PRESS";
+        label.FontSize = 30f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = new Color(0.02f, 0.05f, 0.08f);
+        label.Bold = true;
+    }
+
+    // A fixed box from the parent's top-left, in canvas units.
+    private static RectTransform UiBox(Component parent, string name, Ringfire.Engine.Platform.Rect r)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.Place(new Vector2(0, 1), new Vector2(r.X, -r.Y), new Vector2(r.Width, r.Height));
+        return rect;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Ringfire.Engine.UI;
+
+/// <summary>Finds where a world point is on the screen; the renderer's camera supplies it.</summary>
+public interface IWorldProjector
+{
+    /// <summary>False when the point is behind the camera.</summary>
+    bool TryProject(Vector3 world, out Vector2 screen, out float pixelsPerUnit);
+}
+
+/// <summary>
+/// Text standing in the world (damage numbers): centred on the object's position, facing the screen, one
+/// line of <see cref="Size"/> × the object's scale in world units. Drawn under the screen canvases.
+/// </summary>
+public sealed class WorldText : Component
+{
+    private readonly TextLayout _layout = new();
+    private string _value = "";
+    private string? _parsed;
+    private float _builtSize = -1;
+    private int _builtRevision = int.MinValue;
+    private string _builtFont = "";
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Line height in world units at scale 1.</summary>
+    public float Size { get; set; } = 1f;
+    public string FontId { get; set; } = "";
+    public bool Bold { get; set; } = true;
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
+
+    protected override void OnEnable() => GameObject.World.Ui.Register(this);
+    protected override void OnDisable() => GameObject.World.Ui.Unregister(this);
+
+    internal TextLayout GetLayout(ITextMeasurer m)
+    {
+        if (!ReferenceEquals(_parsed, _value))
+        {
+            if (_parsed != _value) _builtRevision = int.MinValue;
+            _layout.SetText(_value, true);
+            _parsed = _value;
+        }
+        // Laid out at a nominal 100 units; the renderer scales to the projected size.
+        if (_builtRevision != m.Revision || _builtSize != 100f || _builtFont != FontId)
+        {
+            _layout.Build(m, FontId, 100f, 0, 0, false, TextAnchor.MiddleCenter, 1f);
+            _builtRevision = m.Revision;
+            _builtSize = 100f;
+            _builtFont = FontId;
+        }
+        return _layout;
+    }
+}
