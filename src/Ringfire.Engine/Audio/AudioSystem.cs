@@ -111,7 +111,11 @@ public sealed class AudioSystem : IDisposable
         }
         (_startedLastFrame, _startedThisFrame) = (_startedThisFrame, _startedLastFrame);
         _startedThisFrame.Clear();
+        FrameEnded?.Invoke();
     }
+
+    /// <summary>Raised once a frame after all other per-frame work, when the audio has been updated.</summary>
+    public event Action? FrameEnded;
 
     internal void Forget(AudioSource source)
     {

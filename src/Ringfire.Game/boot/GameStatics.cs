@@ -17,5 +17,6 @@ public static class GameStatics
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
+        SoundManager.ResetStatics();
     }
 }

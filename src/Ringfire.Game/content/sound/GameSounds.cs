@@ -116,7 +116,10 @@ public static class GameSounds
                 new TrackerChannel(Waveform.Noise, Envelope.Pluck(0.1f), 0.5f, drums),
                 new TrackerChannel(Waveform.Square, new Envelope(0.005f, 0.12f, 0.6f, 0.05f), 0.28f, lead)
                 {
-                    Duty = 0.25f, VibratoHz = 6f, VibratoDepth = 0.006f, LowPassHz = 5000f,
+                    Duty = 0.25f,
+                    VibratoHz = 6f,
+                    VibratoDepth = 0.006f,
+                    LowPassHz = 5000f,
                 })
             .Normalize(0.8f).ToClip("bgm");
     }
@@ -135,7 +138,9 @@ public static class GameSounds
                 new TrackerChannel(Waveform.Sine, new Envelope(0.01f, 0.25f, 0.2f, 0.15f), 0.18f, arp),
                 new TrackerChannel(Waveform.Triangle, new Envelope(0.06f, 0.3f, 0.7f, 0.3f), 0.35f, lead)
                 {
-                    VibratoHz = 5f, VibratoDepth = 0.008f, Gate = 0.9f,
+                    VibratoHz = 5f,
+                    VibratoDepth = 0.008f,
+                    Gate = 0.9f,
                 })
             .Normalize(0.7f).ToClip("bgm_lobby");
     }
@@ -144,9 +149,11 @@ public static class GameSounds
     private static AudioClip BgmWin() =>
         Tracker.Render(150f, loop: false,
                 new TrackerChannel(Waveform.Square, new Envelope(0.004f, 0.1f, 0.7f, 0.4f), 0.32f,
-                    "C5 16, E5 16, G5 16, C6 16, R 8, G5 8, C6 2.") { Duty = 0.25f, VibratoHz = 6f, VibratoDepth = 0.01f },
+                    "C5 16, E5 16, G5 16, C6 16, R 8, G5 8, C6 2.")
+                { Duty = 0.25f, VibratoHz = 6f, VibratoDepth = 0.01f },
                 new TrackerChannel(Waveform.Square, new Envelope(0.004f, 0.1f, 0.6f, 0.4f), 0.2f,
-                    "G4 16, C5 16, E5 16, G5 16, R 8, E5 8, E5 2.") { Duty = 0.5f, LowPassHz = 3000f },
+                    "G4 16, C5 16, E5 16, G5 16, R 8, E5 8, E5 2.")
+                { Duty = 0.5f, LowPassHz = 3000f },
                 new TrackerChannel(Waveform.Triangle, new Envelope(0.003f, 0.1f, 0.7f, 0.4f), 0.5f,
                     "C3 8, C3 8, G2 8, C3 8, C3 2."),
                 new TrackerChannel(Waveform.Noise, Envelope.Pluck(0.1f), 0.5f, "K 8, S 8, K 8, S 8, K 4, S 4"))
@@ -157,7 +164,10 @@ public static class GameSounds
         Tracker.Render(100f, loop: false,
                 new TrackerChannel(Waveform.Saw, new Envelope(0.01f, 0.2f, 0.6f, 0.5f), 0.3f, "G4 4, F#4 4, F4 4, E4 2.")
                 {
-                    LowPassHz = 1800f, VibratoHz = 5f, VibratoDepth = 0.015f, Gate = 0.9f,
+                    LowPassHz = 1800f,
+                    VibratoHz = 5f,
+                    VibratoDepth = 0.015f,
+                    Gate = 0.9f,
                 },
                 new TrackerChannel(Waveform.Triangle, new Envelope(0.01f, 0.2f, 0.7f, 0.5f), 0.5f, "C3 4, B2 4, Bb2 4, A2 2."))
             .Fade().Normalize(0.75f).ToClip("bgm_lose");
@@ -280,7 +290,9 @@ public static class GameSounds
         var b = Effect(seconds + 0.05f, seed);
         b.Add(new Tone(Waveform.Noise, 3000f, seconds * 0.3f, new Envelope(0.002f, seconds * 0.9f, 0f, 0.05f), 0.8f)
         {
-            FrequencyEnd = 200f, LowPassHz = body, LowPassEndHz = body * 0.15f,
+            FrequencyEnd = 200f,
+            LowPassHz = body,
+            LowPassEndHz = body * 0.15f,
         });
         b.Add(new Tone(Waveform.Sine, thumpHz, seconds * 0.4f, new Envelope(0.002f, seconds * 0.4f, 0f, 0.05f), 0.9f) { FrequencyEnd = thumpHz * 0.3f });
         return b;

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Audio;
+using Ringfire.Engine.Resources;
+
+namespace Ringfire.Game;
+
+/// <summary>
+/// Music on one dedicated source and fire-and-forget effects for the whole game. The same effect clip
+/// starts at most once a frame, so a volley of identical hits sounds once; a request for the music
+/// already playing leaves it running. Lives on the "SoundManager" object, which survives scene loads.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    internal static SoundManager? _instance;
+    internal static string _bgmPath = "";
+    internal static bool _bgmLoop = true;
+    internal static float _bgmVolume = 1f;
+    internal static readonly Dictionary<string, AudioClip> _clipList = new(StringComparer.Ordinal);
+
+    /// <summary>Stand-ins for the music and effects options (an option never set counts as on).</summary>
+    internal static bool _musicOption = true;
+    internal static bool _effectsOption = true;
+
+    internal AudioSource _bgmSource = null!;
+    internal readonly List<AudioClip> _playedClipList = new();
+    private AudioSystem? _audio;
+
+    // The one place the options are asked: OptionManager.GetValue(OPTION_TYPE.BGM) and (OPTION_TYPE.FX).
+    private static bool IsMusicOn() => _musicOption;
+    private static bool IsEffectsOn() => _effectsOption;
+
+    // Sounds are read from the built-in resource folder by path.
+    private static AudioClip? LoadClip(string path) => Assets.Load<AudioClip>(path);
+
+    public static void Initialize()
+    {
+        if (HasInstance()) return;
+        _instance = GameObject.FindObjectOfType<SoundManager>();
+        if (_instance != null) return;
+        _instance = new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
+    }
+
+    private static bool HasInstance() => _instance != null && !_instance.GameObject.IsDestroyed;
+
+    protected override void Awake()
+    {
+        if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
+        _bgmSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        _bgmSource.PlayOnAwake = false;
+        _audio = GameObject.World.Audio;
+        _audio.FrameEnded += ClearPlayed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_audio != null) _audio.FrameEnded -= ClearPlayed;
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    private void ClearPlayed() => _playedClipList.Clear();
+
+    public static void PlayBGM(string path, bool loop, float volume)
+    {
+        _bgmPath = path;
+        _bgmLoop = loop;
+        _bgmVolume = volume;
+        if (!IsMusicOn() || !HasInstance()) return;
+        var clip = string.IsNullOrEmpty(path) ? null : LoadClip(path);
+        var source = _instance!._bgmSource;
+        if (source.IsPlaying)
+        {
+            if (ReferenceEquals(source.Clip, clip)) return;
+            source.Stop();
+        }
+        if (clip is null) return;
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Volume = volume;
+        source.Play();
+    }
+
+    public static void StopBGM()
+    {
+        if (!HasInstance()) return;
+        var source = _instance!._bgmSource;
+        if (source.IsPlaying) source.Stop();
+    }
+
+    public static void PlayEffect(string path, float volume)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        PlayEffect(path, Vector3.Zero, volume);
+    }
+
+    public static void PlayEffect(string path, Vector3 pos, float volume)
+    {
+        if (!IsEffectsOn() || string.IsNullOrEmpty(path)) return;
+        PlayEffect(CachedClip(path), pos, volume);
+    }
+
+    public static void PlayEffect(AudioClip? clip, float volume) => PlayEffect(clip, Vector3.Zero, volume);
+
+    public static void PlayEffect(AudioClip? clip, Vector3 pos, float volume)
+    {
+        if (!HasInstance() || !IsEffectsOn() || clip is null) return;
+        var played = _instance!._playedClipList;
+        if (played.Contains(clip)) return;
+        played.Add(clip);
+        AudioSource.PlayClipAtPoint(clip, pos, volume);
+    }
+
+    /// <summary>Loops a clip on the caller's source (a beam's hum); the caller stops its own source.</summary>
+    public static void PlayEffectLoop(AudioSource? source, string path, float volume)
+    {
+        if (!IsEffectsOn() || string.IsNullOrEmpty(path) || source is null) return;
+        var clip = CachedClip(path);
+        if (clip is null) return;
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = volume;
+        source.Play();
+    }
+
+    // A missing clip is not cached, so it is looked up again next time.
+    private static AudioClip? CachedClip(string path)
+    {
+        if (_clipList.TryGetValue(path, out var clip)) return clip;
+        clip = LoadClip(path);
+        if (clip != null) _clipList[path] = clip;
+        return clip;
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _bgmPath = "";
+        _bgmLoop = true;
+        _bgmVolume = 1f;
+        _clipList.Clear();
+        _musicOption = true;
+        _effectsOption = true;
+    }
+}
