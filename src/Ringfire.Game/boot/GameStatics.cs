@@ -18,5 +18,6 @@ public static class GameStatics
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
         SoundManager.ResetStatics();
+        CombatStatics.ResetAll();
     }
 }
