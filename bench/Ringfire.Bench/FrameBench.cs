@@ -10,8 +10,8 @@ namespace Ringfire.Bench;
 /// <summary>Headless frame cost: units with movers, projectiles on the fixed step, static colliders.</summary>
 public static class FrameBench
 {
-    private const int Units = 60;
-    private const int Projectiles = 400;
+    private static int Units = 60;
+    private static int Projectiles = 400;
     private const int StaticColliders = 80; // four walls and the obstacles
     private const float ArenaHalf = 30f;
     private const double GoalMeanMs = 1.0;
@@ -21,6 +21,8 @@ public static class FrameBench
     {
         int frames = Option(args, "--frames", 3000);
         int warmup = Option(args, "--warmup", 600);
+        Units = Option(args, "--units", Units, allowZero: true);
+        Projectiles = Option(args, "--projectiles", Projectiles, allowZero: true);
 
         using var host = new HeadlessHost(seed: 12345, frameSeconds: 1f / 60f);
         host.World.RethrowErrors = true;
@@ -42,7 +44,6 @@ public static class FrameBench
             ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         long totalBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1") for (int i = 0; i < frames; i++) if (bytes[i] > 0) Console.WriteLine($"frame {i}: {bytes[i]} B");
 
         double mean = ms.Average();
         var sorted = (double[])ms.Clone();
@@ -66,10 +67,11 @@ public static class FrameBench
         return ok ? 0 : 1;
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    private static int Option(string[] args, string name, int fallback, bool allowZero = false)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+            && (v > 0 || (allowZero && v == 0))
             ? v : fallback;
     }
 

@@ -38,6 +38,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly List<ClipData?> _clips = new() { null };
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
+    private readonly Stack<Voice> _free = new();
     private int _nextVoice = 1;
     private long _playSerial;
     private bool _disposed;
@@ -99,14 +100,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         try
         {
             int id = _nextVoice++;
-            var voice = new Voice { Clip = data };
+            var voice = _free.Count > 0 ? _free.Pop() : new Voice();
+            voice.Clip = data;
+            voice.Slot = -1;
+            voice.Paused = false;
             if (loop)
             {
-                if (!StartMusic(data, voice, volume, pitch)) return 0;
+                if (!StartMusic(data, voice, volume, pitch))
+                {
+                    _free.Push(voice);
+                    return 0;
+                }
             }
             else
             {
-                if (data.SlotCount == 0) return 0;
+                if (data.SlotCount == 0)
+                {
+                    _free.Push(voice);
+                    return 0;
+                }
                 int slot = TakeSlot(data);
                 var sound = data.Slots[slot];
                 Raylib_cs.Raylib.StopSound(sound);
@@ -137,7 +149,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var v = _voices[owner];
             if (!v.Paused && !Raylib_cs.Raylib.IsSoundPlaying(data.Slots[i]))
             {
-                _voices.Remove(owner);
+                Forget(owner);
                 return i;
             }
         }
@@ -149,8 +161,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         int oldest = 0;
         for (int i = 1; i < data.SlotCount; i++)
             if (data.StartedAt[i] < data.StartedAt[oldest]) oldest = i;
-        _voices.Remove(data.Owner[oldest]);
+        Forget(data.Owner[oldest]);
         return oldest;
+    }
+
+    // The voice's slot is being reused, so only the bookkeeping goes.
+    private void Forget(int id)
+    {
+        if (_voices.Remove(id, out var v)) _free.Push(v);
     }
 
     private bool StartMusic(ClipData data, Voice voice, float volume, float pitch)
@@ -179,6 +197,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_silent != null) { _silent.Stop(voice); return; }
         if (!_voices.Remove(voice, out var v)) return;
         Release(voice, v);
+        _free.Push(v);
     }
 
     private static void Release(int id, Voice v)
@@ -247,8 +266,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             if (v.Slot < 0 && !v.Paused) Raylib_cs.Raylib.UpdateMusicStream(v.Music);
             if (!v.Paused && !Sounding(v)) _finished.Add(id);
         }
-        foreach (var id in _finished)
-            if (_voices.Remove(id, out var v)) Release(id, v);
+        foreach (var id in _finished) Stop(id);
         _finished.Clear();
     }
 

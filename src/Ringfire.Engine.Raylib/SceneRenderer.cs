@@ -111,12 +111,13 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         SetLight(reg);
         float time = (float)world.Time.Time;
 
+        var frustum = cam.Frustum;
         _blended.Clear();
         var list = reg.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = (MeshRenderer)list[i];
-            if (r.Mesh is null || !r.VisibleTo(cam)) continue;
+            if (!r.VisibleTo(cam) || !r.TryGetWorldBounds(out var centre, out float radius) || !frustum.Intersects(centre, radius)) continue;
             if (r.SharedMaterial.IsTransparent) { _blended.Add(r); continue; }
             DrawRenderer(r, time);
         }
@@ -319,6 +320,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _meshes.Dispose();
         UnloadTexture(_dot);
         UnloadShader(_shader);
+        MemFree(_material.Maps); // not UnloadMaterial: the maps point at textures other owners free
         _loaded = false;
     }
 }

@@ -184,8 +184,9 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         var r = c.Rect;
         var s = c.Source;
         var col = ToRl(c.Color);
+        // Quads with a repeated corner, as the library's own textured shapes do: a new triangle batch would drop the texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         float step = (end - start) / segments;
         for (int i = 0; i < segments; i++)
@@ -196,6 +197,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             var p2 = center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
             Vertex(p0, r, s, tex);
             Vertex(p1, r, s, tex);
+            Vertex(p2, r, s, tex);
             Vertex(p2, r, s, tex);
         }
         Rlgl.End();
@@ -276,5 +278,34 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         foreach (var e in _textures.Values) RaylibApi.UnloadTexture(e.Texture);
         _textures.Clear();
         if (_ownsFonts) Fonts.Dispose();
+    }
+}
+
+/// <summary>
+/// Projects world points through a raylib camera for world texts and world-space canvases; the scene renderer
+/// keeps <see cref="Camera"/> current and sets it as <c>world.Ui.Projector</c>.
+/// </summary>
+public sealed class CameraProjector : IWorldProjector
+{
+    public Camera3D Camera;
+
+    public CameraProjector(Camera3D camera) => Camera = camera;
+
+    public bool TryProject(Vector3 world, out Vector2 screen, out float pixelsPerUnit)
+    {
+        var forward = Vector3.Normalize(Camera.Target - Camera.Position);
+        if (Vector3.Dot(world - Camera.Position, forward) <= 0.01f)
+        {
+            screen = default;
+            pixelsPerUnit = 0;
+            return false;
+        }
+        // One world unit along the camera's screen-up direction at that depth.
+        var up = Camera.Up - Vector3.Dot(Camera.Up, forward) * forward;
+        up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitY;
+        screen = RaylibApi.GetWorldToScreen(world, Camera);
+        var above = RaylibApi.GetWorldToScreen(world + up, Camera);
+        pixelsPerUnit = Vector2.Distance(screen, above);
+        return true;
     }
 }

@@ -115,6 +115,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             while (!_quit && !WindowShouldClose())
             {
                 HandleWindowKeys();
+                ApplyFrameRate();
                 World.Platform.Screen.Width = GetScreenWidth();
                 World.Platform.Screen.Height = GetScreenHeight();
                 World.Platform.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
@@ -150,8 +151,18 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         }
         _windowOpen = true;
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-        if (!_options.VSync) SetTargetFPS(0);
         return true;
+    }
+
+    private int _appliedFrameRate = int.MinValue;
+
+    // The game asks for a frame rate through the platform (60 at boot); -1 or 0 means as fast as vsync allows.
+    private void ApplyFrameRate()
+    {
+        int wanted = World.Platform.TargetFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        SetTargetFPS(wanted > 0 ? wanted : 0);
     }
 
     private void HandleWindowKeys()

@@ -8,26 +8,39 @@ public static class RingfireProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>The program beside this test assembly (the project reference copies it here).</summary>
-    public static string ExePath
+    public static string DllPath
     {
         get
         {
-            string dir = AppContext.BaseDirectory;
-            string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Ringfire.exe" : "Ringfire");
-            if (File.Exists(apphost)) return apphost;
-            throw new FileNotFoundException($"Ringfire was not built next to the tests: {apphost}");
+            string dll = Path.Combine(AppContext.BaseDirectory, "Ringfire.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException($"Ringfire was not built next to the tests: {dll}");
         }
+    }
+
+    // Started through the same dotnet that runs the tests, so it works wherever the runtime is installed.
+    private static ProcessStartInfo StartInfo()
+    {
+        string? host = Environment.ProcessPath;
+        string name = Path.GetFileNameWithoutExtension(host ?? "");
+        if (host != null && name == "dotnet")
+        {
+            var psi = new ProcessStartInfo(host);
+            psi.ArgumentList.Add(DllPath);
+            return psi;
+        }
+        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Ringfire.exe" : "Ringfire");
+        if (!File.Exists(apphost)) throw new FileNotFoundException($"Ringfire was not built next to the tests: {apphost}");
+        return new ProcessStartInfo(apphost);
     }
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo(ExePath)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
+        var psi = StartInfo();
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        psi.WorkingDirectory = Path.GetTempPath();
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment)

@@ -55,9 +55,11 @@ public sealed class WindowTests : IClassFixture<EngineTestSceneShot>
     }
 
     // Where the scene's camera puts a world point, worked out by the engine headless.
-    private static Vector2 ScreenPoint(Vector3 world)
+    private static Vector2 ScreenPoint(Vector3 world, int width = 1280, int height = 720)
     {
         using var host = new HeadlessHost();
+        host.World.Platform.Screen.Width = width;
+        host.World.Platform.Screen.Height = height;
         var go = new GameObject("cam");
         go.Transform.Position = EngineTestScene.CameraPosition;
         go.Transform.LookAt(EngineTestScene.CameraTarget);
@@ -98,6 +100,25 @@ public sealed class WindowTests : IClassFixture<EngineTestSceneShot>
         var c = img.Mean(6, 6, 3);
         Assert.True(Math.Abs(c.R - bg.R8) <= 10 && Math.Abs(c.G - bg.G8) <= 10 && Math.Abs(c.B - bg.B8) <= 10,
             $"top-left corner should be the clear colour rgb({bg.R8}, {bg.G8}, {bg.B8}) but is rgb{c}");
+    }
+
+    [Fact]
+    public void OtherWindowSizeKeepsThePictureInProportion()
+    {
+        RingfireProcess.RequireDisplay();
+        string shot = Path.Combine(_shot.Folder, "small.png");
+        var r = RingfireProcess.Run(["--scene", EngineTestScene.Name, "--screenshot", "3:" + shot, "--quit-after", "3",
+            "--size", "960x400", "--fixed-dt", "--data", _shot.Folder]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        var img = PngImage.Load(shot);
+        Assert.Equal((960, 400), (img.Width, img.Height));
+        foreach (var (pos, name) in new[] { (EngineTestScene.BoxPosition, "box"), (EngineTestScene.CylinderPosition, "cylinder") })
+        {
+            var at = ScreenPoint(pos, 960, 400);
+            var c = img.Mean((int)at.X, (int)at.Y, 2);
+            bool ok = name == "box" ? c.B > 140 && c.R < 110 : c.R > 150 && c.B < 90;
+            Assert.True(ok, $"{name} at ({at.X:0}, {at.Y:0}) in a 960x400 window is rgb{c}");
+        }
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public static partial class EngineTestScene
     public static readonly Color BeamColor = new(0.3f, 1f, 0.6f);
 
     public static readonly Vector3 BurstPosition = new(0f, 1.2f, 8f);
-    public static readonly Vector3 PicturePosition = new(-5.5f, 3f, 9f);
+    public static readonly Vector3 PicturePosition = new(5.5f, 3f, 9f);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
@@ -71,6 +71,14 @@ public static partial class EngineTestScene
         Shape("Cone", Mesh.Cone, new Material(new Color(1f, 0.45f, 0.1f), "Cone"), new Vector3(-2.2f, 0.5f, 6.5f), Vector3.One);
         Shape("Capsule", Mesh.Capsule, new Material(new Color(0.85f, 0.2f, 0.85f), "Capsule"), new Vector3(2.2f, 0.75f, 6.5f), new Vector3(0.7f, 0.75f, 0.7f));
 
+        // A world-space glyph that always faces the camera, like the pick-ups' icons.
+        var glyph = new GameObject("Glyph");
+        glyph.Transform.Position = new Vector3(2.2f, 2.3f, 6.5f);
+        var sprite = glyph.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(PlusTexture(), "Plus");
+        sprite.Size = new Vector2(1.1f, 1.1f);
+        sprite.Color = new Color(0.3f, 1f, 0.45f);
+
         var beam = new GameObject("Beam").AddComponent<LineRenderer>();
         beam.SetPositions([BeamStart, BeamEnd]);
         beam.Width = 0.5f;
@@ -103,7 +111,8 @@ public static partial class EngineTestScene
         BuildUi();
     }
 
-    // A second camera looks at a drone-like model far away, into a texture shown on a quad in the arena.
+    // A second camera looks at a drone-like model far away, into a texture shown on a quad in the arena
+    // (top right: the UI part puts its panel top left).
     private static void BuildPicture()
     {
         var target = new RenderTexture(256, 256);
@@ -145,6 +154,19 @@ public static partial class EngineTestScene
         go.Transform.LocalScale = scale;
         MeshRenderer.AddTo(go, mesh, material);
         return go;
+    }
+
+    private static Texture2D PlusTexture()
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n, name: "Plus");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool bar = (x >= 12 && x < 20 && y >= 3 && y < 29) || (y >= 12 && y < 20 && x >= 3 && x < 29);
+                tex.SetPixel(x, y, bar ? Color.White : Color.Clear);
+            }
+        return tex;
     }
 
     // One cell of the floor: a faint line along two edges, tiled across the ground.

@@ -43,6 +43,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     private readonly List<float> _clipLengths = new() { 0f };
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
+    private readonly Stack<Voice> _free = new(); // every shot makes a voice, so they are recycled
     private int _nextVoice = 1;
 
     public int VoiceCount => _voices.Count;
@@ -57,11 +58,20 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         if (clip <= 0 || clip >= _clipLengths.Count) return 0;
         int id = _nextVoice++;
-        _voices[id] = new Voice { Remaining = _clipLengths[clip], Pitch = pitch, Volume = volume, Loop = loop };
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
+        v.Remaining = _clipLengths[clip];
+        v.Pitch = pitch;
+        v.Volume = volume;
+        v.Loop = loop;
+        v.Paused = false;
+        _voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) _free.Push(v);
+    }
 
     public void Pause(int voice)
     {
@@ -95,7 +105,7 @@ public sealed class SilentAudioDevice : IAudioDevice
             v.Remaining -= unscaledSeconds * MathF.Max(v.Pitch, 0.01f);
             if (v.Remaining <= 1e-6f) _finished.Add(id);
         }
-        foreach (var id in _finished) _voices.Remove(id);
+        foreach (var id in _finished) Stop(id);
         _finished.Clear();
     }
 

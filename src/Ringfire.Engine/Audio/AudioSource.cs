@@ -23,8 +23,9 @@ public sealed class AudioSource : Component
 
     internal bool InActiveList;
 
-    /// <summary>Set on the temporary sources of <see cref="PlayClipAtPoint"/>: the object goes when the sound ends.</summary>
-    internal bool AutoDestroy;
+    /// <summary>Set on the one-shot sources of <see cref="PlayClipAtPoint"/>, which go back to a pool when their sound ends.</summary>
+    internal bool Pooled;
+    internal bool InPool;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -110,18 +111,21 @@ public sealed class AudioSource : Component
         if (voice != 0) _oneShots.Add(new OneShot { Voice = voice, Scale = volumeScale });
     }
 
-    /// <summary>Plays a clip once at a world point on a temporary object that is removed when the clip ends.</summary>
+    /// <summary>
+    /// Plays a clip once at a world point on a temporary source that the engine takes back when the clip ends.
+    /// The sources are pooled and outlive scene loads, so the click of a button that changes scene is heard whole.
+    /// </summary>
     public static void PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip is null) return;
-        var go = new GameObject("One shot audio");
-        go.Transform.Position = position;
-        var source = go.AddComponent<AudioSource>();
+        var source = World.Current.Audio.RentOneShot();
+        source.Transform.Position = position;
         source.Clip = clip;
+        source.Loop = false;
+        source.Pitch = 1f;
+        source.Mute = false;
         source.Volume = volume;
-        source.AutoDestroy = true;
         source.Play();
-        if (!source.InActiveList) GameObject.Destroy(go);
     }
 
     protected override void OnEnable()

@@ -15,6 +15,7 @@ public sealed class AudioSystem : IDisposable
     private readonly Dictionary<AudioClip, int> _handles = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, int> _playCounts = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _active = new();
+    private readonly Stack<AudioSource> _oneShotPool = new();
     private List<AudioPlay> _startedThisFrame = new();
     private List<AudioPlay> _startedLastFrame = new();
     private IAudioDevice _device = new SilentAudioDevice();
@@ -69,8 +70,8 @@ public sealed class AudioSystem : IDisposable
     {
         ArgumentNullException.ThrowIfNull(device);
         if (ReferenceEquals(device, _device)) return;
+        // stopped sources are retired (and one-shots pooled) by the next update
         for (int i = _active.Count - 1; i >= 0; i--) _active[i].Stop();
-        _active.Clear();
         _handles.Clear();
         _device.Dispose();
         _device = device;
@@ -107,7 +108,12 @@ public sealed class AudioSystem : IDisposable
             s.InActiveList = false;
             _active[i] = _active[^1];
             _active.RemoveAt(_active.Count - 1);
-            if (s.AutoDestroy) GameObject.Destroy(s.GameObject);
+            if (s.Pooled && !s.InPool && !s.GameObject.IsDestroyed)
+            {
+                s.InPool = true;
+                s.Clip = null;
+                _oneShotPool.Push(s);
+            }
         }
         (_startedLastFrame, _startedThisFrame) = (_startedThisFrame, _startedLastFrame);
         _startedThisFrame.Clear();
@@ -116,6 +122,27 @@ public sealed class AudioSystem : IDisposable
 
     /// <summary>Raised once a frame after all other per-frame work, when the audio has been updated.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>One-shot sources made so far (in use or free).</summary>
+    public int OneShotSourceCount { get; private set; }
+
+    internal AudioSource RentOneShot()
+    {
+        while (_oneShotPool.Count > 0)
+        {
+            var pooled = _oneShotPool.Pop();
+            pooled.InPool = false;
+            if (!pooled.GameObject.IsDestroyed) return pooled;
+            OneShotSourceCount--;
+        }
+        var go = new GameObject("One shot audio", _world);
+        GameObject.DontDestroyOnLoad(go);
+        var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Pooled = true;
+        OneShotSourceCount++;
+        return source;
+    }
 
     internal void Forget(AudioSource source)
     {
@@ -127,6 +154,7 @@ public sealed class AudioSystem : IDisposable
     public void Dispose()
     {
         _active.Clear();
+        _oneShotPool.Clear();
         _handles.Clear();
         _device.Dispose();
     }

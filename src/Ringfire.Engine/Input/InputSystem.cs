@@ -29,6 +29,7 @@ public sealed class InputSystem
     private bool _firstFrame = true;
     private bool _paused;
     private bool _reset;
+    private bool _backConsumed;
     private Vector2 _move, _aim, _mouseAim;
 
     internal InputSystem(World world) => _world = world;
@@ -87,11 +88,14 @@ public sealed class InputSystem
     public Vector2 MouseDelta => _frame.MousePosition - _prevMousePosition;
     public float MouseWheel => _reset ? 0f : _frame.MouseWheel;
 
-    /// <summary>The back key went down this frame: Escape or the gamepad's B button.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B);
+    /// <summary>The back key went down this frame: Escape or the gamepad's B button (not when a text field took it).</summary>
+    public bool BackPressed => !_backConsumed && (GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B));
 
     /// <summary>The back key was let go this frame.</summary>
-    public bool BackReleased => GetKeyUp(Key.Escape) || GetPadButtonUp(PadButton.B);
+    public bool BackReleased => !_backConsumed && (GetKeyUp(Key.Escape) || GetPadButtonUp(PadButton.B));
+
+    /// <summary>Hides this frame's back key from the game; a text field uses Escape to give up its edit.</summary>
+    public void ConsumeBack() => _backConsumed = true;
 
     /// <summary>Any key, mouse button or gamepad button went down this frame.</summary>
     public bool AnyKeyDown
@@ -150,6 +154,7 @@ public sealed class InputSystem
         _frame.TypedText.Clear();
         _frame.MouseWheel = 0f;
         _reset = false;
+        _backConsumed = false;
 
         Source?.Poll(_frame, _world.Time.UnscaledTime);
         if (_firstFrame) _prevMousePosition = _frame.MousePosition;

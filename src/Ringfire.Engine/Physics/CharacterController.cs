@@ -10,7 +10,6 @@ namespace Ringfire.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    private const int MaxSlides = 4;
 
     private Vector3 _center;
     private float _radius = 0.5f;
@@ -27,10 +26,10 @@ public sealed class CharacterController : Collider
     /// <summary>Gap kept between the capsule and what it touches; contacts within it count as touching.</summary>
     public float SkinWidth { get; set; } = 0.08f;
 
-    /// <summary>Kept for templates; the arena floor is flat, so there are no steps or slopes to climb.</summary>
+    /// <summary>Solids whose top is at most this far above the feet (a floor collider, a kerb) are walked over, not around.</summary>
     public float StepOffset { get; set; } = 0.3f;
 
-    /// <summary>Kept for templates; see <see cref="StepOffset"/>.</summary>
+    /// <summary>Kept for templates: the arena floor is flat, so there are no slopes to limit.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
     /// <summary>True when the last move pressed the mover onto the floor.</summary>
@@ -52,7 +51,7 @@ public sealed class CharacterController : Collider
         if (!Registered) return CollisionFlags.None;
         var physics = Owner!;
         physics.SyncTransforms();
-        var flags = physics.MoveController(this, motion, SkinWidth, ref _hitCount, _hits, !_reporting);
+        var flags = physics.MoveController(this, motion, SkinWidth, StepOffset, ref _hitCount, !_reporting);
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = GameObject.World.Time.DeltaTime;

@@ -9,8 +9,6 @@ namespace Ringfire.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-
     internal WorldShape Shape;
     internal PhysicsWorld? Owner;
     internal bool Registered;
@@ -22,13 +20,10 @@ public abstract class Collider : Component
     internal bool Binned;
     internal bool InLarge;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal Bounds GridBounds; // the shape's bounds, or its whole sweep during a step
 
     /// <summary>A trigger reports contacts but does not block movers.</summary>
-    public bool IsTrigger
-    {
-        get => _isTrigger;
-        set => _isTrigger = value;
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>The live body this collider moves with: on its object or the nearest ancestor; none for a static collider.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }

@@ -14,8 +14,7 @@ public sealed partial class PhysicsWorld
 
     // The mover's question is two-dimensional: every solid whose height meets the capsule becomes a disc or a
     // rounded rectangle on the ground plane, and the capsule's centre slides among them as a point.
-    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, float skin, ref int hitCount,
-        List<ControllerColliderHit> hits, bool record)
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, float skin, float stepOffset, ref int hitCount, bool record)
     {
         if (record) hitCount = 0;
         var shape = cc.Shape;
@@ -36,6 +35,7 @@ public sealed partial class PhysicsWorld
         float reach = d.Length() + radius + skin + 0.01f;
         float y0 = cy - half, y1 = cy + half;
         float contactRadius = radius + skin;
+        float walkOver = cy - half - radius + MathF.Max(0f, stepOffset);
         int layer = cc.GameObject.Layer;
         var self = cc.Transform;
 
@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
             var c = candidates[i];
             if (c == cc || c.IsTrigger || LayersIgnore(layer, c.GameObject.Layer)) continue;
             if (c.Transform == self || c.Transform.IsChildOf(self)) continue;
+            var top = c.Shape.Bounds.Center.Y + c.Shape.Bounds.Extents.Y;
+            if (top <= walkOver) continue; // a floor or a kerb: walked over, not around
             if (!Shapes.Footprint(c.Shape, y0, y1, contactRadius, out var f)) continue;
             f.Collider = c;
             _obstacles.Add(f);

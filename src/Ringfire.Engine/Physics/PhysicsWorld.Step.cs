@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
         public Collider A, B; // A found the contact: a trigger on a body, or a mover or body touching a static trigger
         public int RegA, RegB;
         public long Key;
-        public float Distance; // along A's sweep this step, so a fast projectile meets things in order
+        public float When; // fraction of this step at which they met, so a fast projectile meets things in order
     }
 
     // Sized for a busy arena up front, so that steady play does not grow them.
@@ -69,13 +69,7 @@ public sealed partial class PhysicsWorld
         {
             var d = _dynamic[i];
             var delta = d.AttachedRigidbody?.StepDelta ?? Vector3.Zero;
-            var b = d.Shape.Bounds;
-            float minX = b.Center.X - b.Extents.X, maxX = b.Center.X + b.Extents.X;
-            float minZ = b.Center.Z - b.Extents.Z, maxZ = b.Center.Z + b.Extents.Z;
-            if (delta.X > 0f) minX -= delta.X; else maxX -= delta.X;
-            if (delta.Z > 0f) minZ -= delta.Z; else maxZ -= delta.Z;
-            var candidates = Gather(minX, minZ, maxX, maxZ);
-            int firstEnter = _enters.Count;
+            var candidates = Gather(d.GridBounds);
             int layer = d.GameObject.Layer;
 
             for (int k = 0; k < candidates.Count; k++)
@@ -84,27 +78,29 @@ public sealed partial class PhysicsWorld
                 if (c == d || !Handles(d, c)) continue;
                 if (c.GameObject == d.GameObject || (d.AttachedRigidbody != null && d.AttachedRigidbody == c.AttachedRigidbody)) continue;
                 if (LayersIgnore(layer, c.GameObject.Layer)) continue;
-                if (!Touches(d, c, delta, out float distance)) continue;
+                var otherDelta = c.AttachedRigidbody?.StepDelta ?? Vector3.Zero;
+                if (!Touches(d, c, delta - otherDelta, out float when)) continue;
 
                 long key = PairKey(d.RegId, c.RegId);
                 if (!_keysNext.Add(key)) continue;
-                var pair = new ContactPair { A = d, B = c, RegA = d.RegId, RegB = c.RegId, Key = key, Distance = distance };
+                var pair = new ContactPair { A = d, B = c, RegA = d.RegId, RegB = c.RegId, Key = key, When = when };
                 _pairsNext.Add(pair);
                 if (!_keys.Contains(key)) _enters.Add(pair);
             }
+        }
 
-            // Order this collider's new contacts along its sweep.
-            for (int a = firstEnter + 1; a < _enters.Count; a++)
+        // Contacts are told in the order they happened within the step (ties in the order found), so a fast
+        // projectile meets what was first on its path first.
+        for (int a = 1; a < _enters.Count; a++)
+        {
+            var x = _enters[a];
+            int j = a - 1;
+            while (j >= 0 && _enters[j].When > x.When)
             {
-                var x = _enters[a];
-                int j = a - 1;
-                while (j >= firstEnter && _enters[j].Distance > x.Distance)
-                {
-                    _enters[j + 1] = _enters[j];
-                    j--;
-                }
-                _enters[j + 1] = x;
+                _enters[j + 1] = _enters[j];
+                j--;
             }
+            _enters[j + 1] = x;
         }
 
         // Pairs no longer touching leave; pairs whose collider was disabled in between just drop.
@@ -126,28 +122,40 @@ public sealed partial class PhysicsWorld
         return !c.IsTrigger || d.RegId < c.RegId;
     }
 
-    private static bool Touches(Collider d, Collider c, Vector3 delta, out float distance)
+    // Whether d and c met during the step, given how far d moved relative to c (both move in straight lines);
+    // when is the fraction of the step at which they first touched.
+    private static bool Touches(Collider d, Collider c, Vector3 relative, out float when)
     {
-        distance = 0f;
-        if (delta == Vector3.Zero) return Shapes.Overlap(d.Shape, c.Shape);
-        float len = delta.Length();
+        when = 0f;
+        if (relative == Vector3.Zero) return Shapes.Overlap(d.Shape, c.Shape);
+        float len = relative.Length();
+        var dir = relative / len;
+        float dist;
         if (d.Shape.Kind == ShapeKind.Sphere)
         {
-            var from = d.Shape.Center - delta;
-            return Shapes.Cast(c.Shape, from, delta / len, len, d.Shape.Radius + 1e-4f, out distance, out _);
+            if (!Shapes.Cast(c.Shape, d.Shape.Center - relative, dir, len, d.Shape.Radius + 1e-4f, out dist, out _)) return false;
+            when = dist / len;
+            return true;
         }
-        // Other shapes on a body: test poses along the step, finer than half the shape's smallest extent.
+        if (c.Shape.Kind == ShapeKind.Sphere)
+        {
+            // Seen from d, the sphere c comes the other way.
+            if (!Shapes.Cast(d.Shape, c.Shape.Center + relative, -dir, len, c.Shape.Radius + 1e-4f, out dist, out _)) return false;
+            when = dist / len;
+            return true;
+        }
+        // Other shapes: test poses along the step, finer than half the shape's smallest extent.
         var e = d.Shape.Bounds.Extents;
         float step = MathF.Max(0.01f, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
         int n = Math.Clamp((int)MathF.Ceiling(len / step), 1, 32);
         var probe = d.Shape;
-        probe.Translate(-delta);
-        var inc = delta / n;
+        probe.Translate(-relative);
+        var inc = relative / n;
         for (int k = 0; k <= n; k++)
         {
             if (Shapes.Overlap(probe, c.Shape))
             {
-                distance = len * k / n;
+                when = (float)k / n;
                 return true;
             }
             probe.Translate(inc);

@@ -275,9 +275,25 @@ public sealed partial class PhysicsWorld
     // The buckets tile the plane 64 by 64 cells: no two cells of any 64-cell window share one.
     private static int Bucket(int x, int z) => ((x & 63) << 6) | (z & 63);
 
-    private void Bin(Collider c)
+    // A collider that a body moved this step is binned over its whole sweep, so that a query over another
+    // sweep finds it wherever the two paths cross.
+    private static Bounds GridBounds(Collider c)
     {
         var b = c.Shape.Bounds;
+        var rb = c.AttachedRigidbody;
+        if (rb != null && rb.StepDelta != Vector3.Zero)
+        {
+            var d = Vector3.Abs(rb.StepDelta) * 0.5f;
+            b.Center -= rb.StepDelta * 0.5f;
+            b.Extents += d;
+        }
+        return b;
+    }
+
+    private void Bin(Collider c)
+    {
+        var b = GridBounds(c);
+        c.GridBounds = b;
         int x0 = Cell(b.Center.X - b.Extents.X), x1 = Cell(b.Center.X + b.Extents.X);
         int z0 = Cell(b.Center.Z - b.Extents.Z), z1 = Cell(b.Center.Z + b.Extents.Z);
         c.CellX0 = x0; c.CellX1 = x1; c.CellZ0 = z0; c.CellZ1 = z1;
@@ -294,7 +310,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var list = ref _buckets[Bucket(x, z)];
                 list ??= new List<Collider>(16);
-                if (!list.Contains(c)) list.Add(c);
+                list.Add(c);
             }
     }
 
@@ -322,7 +338,8 @@ public sealed partial class PhysicsWorld
 
     private void Rebin(Collider c)
     {
-        var b = c.Shape.Bounds;
+        var b = GridBounds(c);
+        c.GridBounds = b;
         if (c.Binned && !c.InLarge
             && Cell(b.Center.X - b.Extents.X) == c.CellX0 && Cell(b.Center.X + b.Extents.X) == c.CellX1
             && Cell(b.Center.Z - b.Extents.Z) == c.CellZ0 && Cell(b.Center.Z + b.Extents.Z) == c.CellZ1)
@@ -361,7 +378,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
-        var b = c.Shape.Bounds;
+        var b = c.GridBounds;
         if (b.Center.X + b.Extents.X < minX || b.Center.X - b.Extents.X > maxX) return;
         if (b.Center.Z + b.Extents.Z < minZ || b.Center.Z - b.Extents.Z > maxZ) return;
         into.Add(c);

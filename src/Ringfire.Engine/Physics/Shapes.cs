@@ -77,17 +77,17 @@ internal static class Shapes
             case ShapeKind.Sphere:
                 return ClosestOnBall(s.Center, s.Radius, p);
             case ShapeKind.Capsule:
-            {
-                var axis = new Vector3(s.Center.X, Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment), s.Center.Z);
-                return ClosestOnBall(axis, s.Radius, p);
-            }
+                {
+                    var axis = new Vector3(s.Center.X, Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment), s.Center.Z);
+                    return ClosestOnBall(axis, s.Radius, p);
+                }
             default:
-            {
-                var l = ToBox(s, p);
-                var h = s.HalfExtents;
-                var c = new Vector3(Math.Clamp(l.X, -h.X, h.X), Math.Clamp(l.Y, -h.Y, h.Y), Math.Clamp(l.Z, -h.Z, h.Z));
-                return c == l ? p : FromBox(s, c);
-            }
+                {
+                    var l = ToBox(s, p);
+                    var h = s.HalfExtents;
+                    var c = new Vector3(Math.Clamp(l.X, -h.X, h.X), Math.Clamp(l.Y, -h.Y, h.Y), Math.Clamp(l.Z, -h.Z, h.Z));
+                    return c == l ? p : FromBox(s, c);
+                }
         }
     }
 
@@ -109,24 +109,24 @@ internal static class Shapes
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z, dy = Gap(y0, y1, s.Center.Y, s.Center.Y);
-                return MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz + dy * dy) - s.Radius);
-            }
+                {
+                    float dx = x - s.Center.X, dz = z - s.Center.Z, dy = Gap(y0, y1, s.Center.Y, s.Center.Y);
+                    return MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz + dy * dy) - s.Radius);
+                }
             case ShapeKind.Capsule:
-            {
-                float dx = x - s.Center.X, dz = z - s.Center.Z;
-                float dy = Gap(y0, y1, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
-                return MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz + dy * dy) - s.Radius);
-            }
+                {
+                    float dx = x - s.Center.X, dz = z - s.Center.Z;
+                    float dy = Gap(y0, y1, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
+                    return MathF.Max(0f, MathF.Sqrt(dx * dx + dz * dz + dy * dy) - s.Radius);
+                }
             default:
-            {
-                var l = ToBox(s, new Vector3(x, s.Center.Y, z));
-                float dx = MathF.Max(MathF.Abs(l.X) - s.HalfExtents.X, 0f);
-                float dz = MathF.Max(MathF.Abs(l.Z) - s.HalfExtents.Z, 0f);
-                float dy = Gap(y0, y1, s.Center.Y - s.HalfExtents.Y, s.Center.Y + s.HalfExtents.Y);
-                return MathF.Sqrt(dx * dx + dz * dz + dy * dy);
-            }
+                {
+                    var l = ToBox(s, new Vector3(x, s.Center.Y, z));
+                    float dx = MathF.Max(MathF.Abs(l.X) - s.HalfExtents.X, 0f);
+                    float dz = MathF.Max(MathF.Abs(l.Z) - s.HalfExtents.Z, 0f);
+                    float dy = Gap(y0, y1, s.Center.Y - s.HalfExtents.Y, s.Center.Y + s.HalfExtents.Y);
+                    return MathF.Sqrt(dx * dx + dz * dz + dy * dy);
+                }
         }
     }
 
@@ -214,21 +214,21 @@ internal static class Shapes
             case ShapeKind.Sphere:
                 return SafeNormal(p - s.Center, -dir);
             case ShapeKind.Capsule:
-            {
-                var axis = new Vector3(s.Center.X, Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment), s.Center.Z);
-                return SafeNormal(p - axis, -dir);
-            }
+                {
+                    var axis = new Vector3(s.Center.X, Math.Clamp(p.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment), s.Center.Z);
+                    return SafeNormal(p - axis, -dir);
+                }
             default:
-            {
-                var l = ToBox(s, p);
-                var h = s.HalfExtents;
-                float fx = MathF.Abs(l.X) - h.X, fy = MathF.Abs(l.Y) - h.Y, fz = MathF.Abs(l.Z) - h.Z;
-                Vector3 ln;
-                if (fx >= fy && fx >= fz) ln = new Vector3(MathF.Sign(l.X) == 0 ? 1 : MathF.Sign(l.X), 0, 0);
-                else if (fz >= fy) ln = new Vector3(0, 0, MathF.Sign(l.Z) == 0 ? 1 : MathF.Sign(l.Z));
-                else ln = new Vector3(0, MathF.Sign(l.Y) == 0 ? 1 : MathF.Sign(l.Y), 0);
-                return FromBoxDir(s, ln);
-            }
+                {
+                    var l = ToBox(s, p);
+                    var h = s.HalfExtents;
+                    float fx = MathF.Abs(l.X) - h.X, fy = MathF.Abs(l.Y) - h.Y, fz = MathF.Abs(l.Z) - h.Z;
+                    Vector3 ln;
+                    if (fx >= fy && fx >= fz) ln = new Vector3(MathF.Sign(l.X) == 0 ? 1 : MathF.Sign(l.X), 0, 0);
+                    else if (fz >= fy) ln = new Vector3(0, 0, MathF.Sign(l.Z) == 0 ? 1 : MathF.Sign(l.Z));
+                    else ln = new Vector3(0, MathF.Sign(l.Y) == 0 ? 1 : MathF.Sign(l.Y), 0);
+                    return FromBoxDir(s, ln);
+                }
         }
     }
 
@@ -357,28 +357,28 @@ internal static class Shapes
         {
             case ShapeKind.Sphere:
             case ShapeKind.Capsule:
-            {
-                float half = s.Kind == ShapeKind.Capsule ? s.HalfSegment : 0f;
-                float gap = Gap(y0, y1, s.Center.Y - half, s.Center.Y + half);
-                float sum = r + s.Radius;
-                if (gap >= sum) return false;
-                f.Center = new Vector2(s.Center.X, s.Center.Z);
-                f.Inflate = MathF.Sqrt(sum * sum - gap * gap);
-                f.IsRect = false;
-                return true;
-            }
+                {
+                    float half = s.Kind == ShapeKind.Capsule ? s.HalfSegment : 0f;
+                    float gap = Gap(y0, y1, s.Center.Y - half, s.Center.Y + half);
+                    float sum = r + s.Radius;
+                    if (gap >= sum) return false;
+                    f.Center = new Vector2(s.Center.X, s.Center.Z);
+                    f.Inflate = MathF.Sqrt(sum * sum - gap * gap);
+                    f.IsRect = false;
+                    return true;
+                }
             default:
-            {
-                float gap = Gap(y0, y1, s.Center.Y - s.HalfExtents.Y, s.Center.Y + s.HalfExtents.Y);
-                if (gap >= r) return false;
-                f.Center = new Vector2(s.Center.X, s.Center.Z);
-                f.Inflate = MathF.Sqrt(r * r - gap * gap);
-                f.IsRect = true;
-                f.Half = new Vector2(s.HalfExtents.X, s.HalfExtents.Z);
-                f.AxisX = s.AxisX;
-                f.AxisZ = s.AxisZ;
-                return true;
-            }
+                {
+                    float gap = Gap(y0, y1, s.Center.Y - s.HalfExtents.Y, s.Center.Y + s.HalfExtents.Y);
+                    if (gap >= r) return false;
+                    f.Center = new Vector2(s.Center.X, s.Center.Z);
+                    f.Inflate = MathF.Sqrt(r * r - gap * gap);
+                    f.IsRect = true;
+                    f.Half = new Vector2(s.HalfExtents.X, s.HalfExtents.Z);
+                    f.AxisX = s.AxisX;
+                    f.AxisZ = s.AxisZ;
+                    return true;
+                }
         }
     }
 }

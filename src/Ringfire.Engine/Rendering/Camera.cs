@@ -8,6 +8,41 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
+/// <summary>The six planes of a camera's view volume; inside is where every plane gives a positive distance.</summary>
+public readonly struct Frustum
+{
+    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+
+    /// <summary>From a row-vector world-to-clip matrix (view × projection).</summary>
+    public Frustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _left = Norm(c4 + c1);
+        _right = Norm(c4 - c1);
+        _bottom = Norm(c4 + c2);
+        _top = Norm(c4 - c2);
+        _near = Norm(c4 + c3);
+        _far = Norm(c4 - c3);
+    }
+
+    private static Vector4 Norm(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 0 ? p / len : p;
+    }
+
+    private static float Distance(Vector4 p, Vector3 v) => p.X * v.X + p.Y * v.Y + p.Z * v.Z + p.W;
+
+    /// <summary>True when any part of the sphere may be inside.</summary>
+    public bool Intersects(Vector3 center, float radius) =>
+        Distance(_left, center) >= -radius && Distance(_right, center) >= -radius
+        && Distance(_bottom, center) >= -radius && Distance(_top, center) >= -radius
+        && Distance(_near, center) >= -radius && Distance(_far, center) >= -radius;
+}
+
 /// <summary>
 /// A perspective camera at its object's transform, looking along its forward direction (+z) with +x to the
 /// right of the picture. Cameras with a <see cref="TargetTexture"/> draw off-screen before the screen ones;
@@ -85,6 +120,9 @@ public sealed class Camera : RenderComponent
                 0, 0, 2f * fa * n / (n - fa), 0);
         }
     }
+
+    /// <summary>The view volume now, for skipping what cannot be seen.</summary>
+    public Frustum Frustum => new(ViewMatrix * ProjectionMatrix);
 
     /// <summary>Screen pixel (from the top-left) and depth along the view in world units; depth ≤ 0 is behind.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -42,6 +42,27 @@ public sealed class MeshRenderer : RenderComponent
 
     private protected override RenderList List => GameObject.World.Rendering.MeshRenderers;
 
+    /// <summary>A sphere around the drawn mesh in world space (loose under rotation, never too small).</summary>
+    public bool TryGetWorldBounds(out System.Numerics.Vector3 center, out float radius)
+    {
+        if (Mesh is null)
+        {
+            center = default;
+            radius = 0f;
+            return false;
+        }
+        var m = Transform.LocalToWorld;
+        var localCenter = (Mesh.BoundsMin + Mesh.BoundsMax) * 0.5f;
+        center = System.Numerics.Vector3.Transform(localCenter, m);
+        float extent = (Mesh.BoundsMax - Mesh.BoundsMin).Length() * 0.5f;
+        // The longest axis the matrix stretches by bounds every direction.
+        float sx = new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new System.Numerics.Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length();
+        radius = extent * MathF.Max(sx, MathF.Max(sy, sz));
+        return true;
+    }
+
     /// <summary>Adds a renderer drawing the mesh with the material.</summary>
     public static MeshRenderer AddTo(GameObject go, Mesh mesh, Material material)
     {

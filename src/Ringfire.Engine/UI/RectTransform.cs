@@ -159,10 +159,11 @@ public sealed class RectTransform : Component
         var canvas = GameObject.GetComponent<Canvas>();
         if (canvas is null || !canvas.TryGetRootFrame(this, out var frame))
         {
-            if (!IsDirty(0)) return;
-            // Not under a canvas: treat as a canvas of the whole screen at scale 1.
+            // Not under a canvas: treat as a canvas of the whole screen at scale 1, redone when the screen changes.
             var screen = GameObject.World.Platform.Screen;
-            Compute(0, 0, screen.Width, screen.Height, 1, -1, 0, screen.Height, 0);
+            long screenStamp = -1 - ((long)screen.Width << 20) - screen.Height;
+            if (!IsDirty(screenStamp)) return;
+            Compute(0, 0, screen.Width, screen.Height, 1, -1, 0, screen.Height, screenStamp);
             return;
         }
         if (!IsDirty(frame.Stamp)) return;

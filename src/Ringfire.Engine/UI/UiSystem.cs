@@ -30,14 +30,24 @@ public sealed class UiSystem
     private bool _pressing, _dragging;
     private InputField? _focused;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Projector = new MainCameraProjector(world);
+    }
+
+    private sealed class MainCameraProjector(World world) : IWorldProjector
+    {
+        public bool TryProject(Vector3 point, out Vector2 screen, out float pixelsPerUnit) =>
+            world.Rendering.TryProjectMain(point, out screen, out pixelsPerUnit);
+    }
 
     public UiDrawList DrawList { get; } = new();
 
     /// <summary>Font metrics for text layout; the window host sets the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproxTextMeasurer.Instance;
 
-    /// <summary>Projects world points for world-space canvases and world texts; set by the renderer.</summary>
+    /// <summary>Projects world points for world-space canvases and world texts; by default the main camera.</summary>
     public IWorldProjector? Projector { get; set; }
 
     /// <summary>Pixels a press must move to become a drag; by default 10 at 720 lines, more on taller screens.</summary>
@@ -109,7 +119,9 @@ public sealed class UiSystem
         for (int i = 0; i < _layoutGroups.Count; i++)
         {
             var g = _layoutGroups[i];
-            if (g.IsActiveAndEnabled) Guard(g, g.Apply);
+            if (!g.IsActiveAndEnabled) continue;
+            try { g.Apply(); }
+            catch (Exception e) { _world.ReportError(e, g); }
         }
     }
 
@@ -135,6 +147,7 @@ public sealed class UiSystem
         _ped.Button = MouseButton.Left;
 
         UpdateHover(hit);
+        if (_focused != null && (input.GetKeyDown(Key.Escape) || input.GetKeyUp(Key.Escape))) input.ConsumeBack();
 
         bool pressOnUi = false;
         if (input.GetMouseButtonDown(MouseButton.Left))
@@ -347,12 +360,6 @@ public sealed class UiSystem
         _ped.PointerPress = handler;
         Send(handler, Ev.Click);
         return true;
-    }
-
-    private void Guard(Component c, Action a)
-    {
-        try { a(); }
-        catch (Exception e) { _world.ReportError(e, c); }
     }
 
     // ---- drawing --------------------------------------------------------------------------------------

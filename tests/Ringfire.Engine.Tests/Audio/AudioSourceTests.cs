@@ -86,24 +86,41 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayClipAtPointRemovesItsObjectWhenTheClipEnds()
+    public void PlayClipAtPointReusesItsSourceOnceTheClipEnds()
     {
         var clip = Clip(0.25f, "boom");
         AudioSource.PlayClipAtPoint(clip, new Vector3(1, 0, 2), 0.5f);
-        var temp = GameObject.Find("One shot audio");
-        Assert.NotNull(temp);
-        var play = Assert.Single(_host.World.Audio.StartedThisFrame);
+        AudioSource.PlayClipAtPoint(clip, Vector3.Zero, 1f); // overlapping: a second source
+        Assert.Equal(2, _host.World.Audio.OneShotSourceCount);
+        var play = _host.World.Audio.StartedThisFrame[0];
         Assert.Same(clip, play.Clip);
         Assert.Equal(0.5f, play.Volume);
         Assert.Equal(new Vector3(1, 0, 2), play.Position);
 
-        _host.World.Time.TimeScale = 0f; // a paused game still lets one-shots finish and clean up
+        _host.World.Time.TimeScale = 0f; // a paused game still lets one-shots finish
         _host.StepFrames(1);
-        Assert.Single(_host.World.Audio.StartedLastFrame);
-        Assert.False(temp.IsDestroyed);
-        _host.StepFrames(4);
-        Assert.True(temp.IsDestroyed);
+        Assert.Equal(2, _host.World.Audio.StartedLastFrame.Count);
+        Assert.Equal(2, _host.World.Audio.ActiveSourceCount);
+        _host.StepFrames(2);
+        Assert.Equal(0, _host.World.Audio.ActiveSourceCount);
         Assert.Empty(_host.World.Audio.StartedLastFrame);
+
+        AudioSource.PlayClipAtPoint(clip, Vector3.Zero, 1f);
+        Assert.Equal(2, _host.World.Audio.OneShotSourceCount);
+    }
+
+    [Fact]
+    public void OneShotsPlayOnThroughASceneLoad()
+    {
+        _host.World.Scenes.Register("Menu", () => { });
+        _host.World.Scenes.Register("Play", () => { });
+        _host.World.Scenes.LoadNow(0);
+        AudioSource.PlayClipAtPoint(Clip(0.5f, "click"), Vector3.Zero);
+        SceneManager.LoadScene("Play");
+        _host.StepFrames(2);
+        Assert.Equal(1, _host.World.Audio.ActiveSourceCount);
+        _host.StepFrames(3);
+        Assert.Equal(0, _host.World.Audio.ActiveSourceCount);
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public sealed class CharacterControllerTests : IDisposable
     [InlineData("mover", 2.5f - Contact)]
     [InlineData("sphere over the head", 5f)]
     [InlineData("trigger", 5f)]
+    [InlineData("floor collider", 5f)]
+    [InlineData("kerb", 5f)]
     public void StraightMoveStopsAtTheFirstSolidItTouches(string obstacle, float expectedX)
     {
         var at = new Vector3(3, 1, 0);
@@ -60,6 +62,8 @@ public sealed class CharacterControllerTests : IDisposable
             "capsule" => _scene.Capsule(at, 0.5f, 2f),
             "mover" => _scene.Mover(new Vector3(3, 0, 0), name: "other"),
             "sphere over the head" => _scene.Sphere(new Vector3(3, 3.2f, 0), 0.5f),
+            "floor collider" => _scene.Box(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400)),
+            "kerb" => _scene.Box(new Vector3(3, 0.1f, 0), new Vector3(1, 0.2f, 4)),
             _ => _scene.Box(at, Vector3.One, trigger: true),
         };
         var mover = _scene.Mover(Vector3.Zero);

@@ -85,6 +85,25 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
+    public void FastProjectileCrossingAKinematicTriggerIsSeenFromEitherSide()
+    {
+        // The trigger registers first, so it looks at the pair; the projectile moves 10 units in the step.
+        var go = new GameObject("spikes");
+        var spikes = go.AddComponent<BoxCollider>();
+        spikes.IsTrigger = true;
+        spikes.Size = new Vector3(0.5f, 2, 4);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        go.AddComponent<ContactLog>();
+        go.Transform.Position = new Vector3(5, 1, 0);
+        var bullet = _scene.Projectile(new Vector3(0, 1, 0), new Vector3(500, 0, 0));
+
+        _scene.Host.StepFrames(2);
+
+        Assert.Same(spikes, Assert.Single(Log(bullet).Enters));
+        Assert.Single(Log(spikes).Enters);
+    }
+
+    [Fact]
     public void MoverWalkingThroughAStaticTriggerEntersAndLeaves()
     {
         var zone = _scene.Box(new Vector3(2, 1, 0), new Vector3(1, 2, 4), trigger: true);

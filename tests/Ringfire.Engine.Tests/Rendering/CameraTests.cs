@@ -57,6 +57,29 @@ public sealed class CameraTests : IDisposable
         Assert.False(_cam.TryProject(new Vector3(0, 30, -30), out _, out _));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.5f, true)]
+    [InlineData(60f, 0f, 0f, 0.5f, false)]   // far off to the right
+    [InlineData(60f, 0f, 0f, 50f, true)]     // but a big one reaches in
+    [InlineData(0f, 14f, -12f, 0.5f, false)] // behind the camera
+    [InlineData(0f, 0f, 800f, 1f, false)]    // past the far plane
+    public void FrustumKeepsWhatTheCameraCanSee(float x, float y, float z, float radius, bool visible)
+    {
+        Assert.Equal(visible, _cam.Frustum.Intersects(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void RendererBoundsFollowScaleAndPosition()
+    {
+        var go = new GameObject("big");
+        go.Transform.Position = new Vector3(3, 1, 2);
+        go.Transform.LocalScale = new Vector3(4, 1, 1);
+        var r = MeshRenderer.AddTo(go, Mesh.Box, new Material());
+        Assert.True(r.TryGetWorldBounds(out var c, out float radius));
+        Assert.True(Vector3.Distance(c, new Vector3(3, 1, 2)) < 1e-4f);
+        Assert.True(radius >= 2f * MathF.Sqrt(3) - 1e-3f, $"radius {radius} must cover the stretched corners");
+    }
+
     [Fact]
     public void ScreenPointAboveTheHorizonMeetsNoGround()
     {

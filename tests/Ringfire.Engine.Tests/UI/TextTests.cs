@@ -127,8 +127,9 @@ public sealed class TextTests : IDisposable
         _host.StepSeconds(0.4f + 0.05f * 3 + 0.01f);
         Assert.InRange(field.Text.Length, 3, 5);
         _host.Input.ReleaseKey(Key.Backspace);
-        _host.Input.TapKey(Key.Escape);
-        _host.StepFrames(3);
+        _host.Input.PressKey(Key.Escape);
+        _host.Step();
+        Assert.False(_host.World.Input.BackPressed); // the field took it, the popup under it stays
         Assert.Equal("nickname", field.Text);
         Assert.False(field.IsFocused);
     }

@@ -289,4 +289,31 @@ public sealed class UiTests : IDisposable
         foreach (var cmd in Ui.BuildDrawList().Commands) kinds.Add(cmd.Kind);
         Assert.Equal(new[] { UiDrawKind.PushClip, UiDrawKind.Rect, UiDrawKind.Rect, UiDrawKind.PopClip }, kinds);
     }
+
+    [Fact]
+    public void ForwardedTouchesReachEveryButtonUnderThePointOfOnePopup()
+    {
+        var clicks = new List<string>();
+        var popup = Canvas("popup", 1000);
+        Button(popup, "background", 0, 0, 1280, 720, () => clicks.Add("background"));
+        Button(popup, "ok", 100, 100, 200, 80, () => clicks.Add("ok"));
+        var hits = new List<GameObject>();
+        Ui.RaycastAll(popup, new Vector2(150, 120), hits);
+        Assert.Equal(new[] { "ok", "background" }, hits.Select(h => h.Name));
+        foreach (var h in hits) Ui.ExecuteClick(h);
+        Assert.Equal(new[] { "ok", "background" }, clicks);
+
+        // A hidden popup or a switched-off canvas takes nothing.
+        popup.Enabled = false;
+        _host.Input.MoveMouse(150, 120);
+        _host.Step();
+        Assert.False(Ui.IsPointerOverUi);
+        popup.Enabled = true;
+        popup.GameObject.SetActive(false);
+        _host.Step();
+        Assert.False(Ui.IsPointerOverUi);
+        popup.GameObject.SetActive(true);
+        _host.Step();
+        Assert.True(Ui.IsPointerOverUi);
+    }
 }

@@ -94,6 +94,10 @@ public sealed class GameSoundsTests : GameTestBase
             Assert.True(clip.Samples.SequenceEqual(back.Samples), path);
             float peak = back.Peak();
             Assert.True(peak < 1f && !float.IsNaN(peak), $"{path} peaks at {peak}");
+            double mean = 0;
+            foreach (var v in back.Samples) mean += v;
+            mean /= back.Samples.Length * 32768.0;
+            Assert.True(Math.Abs(mean) < 0.02, $"{path} sits off centre by {mean:0.000}"); // offset wastes headroom and thumps
         }
     }
 

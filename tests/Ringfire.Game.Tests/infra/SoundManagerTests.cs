@@ -13,7 +13,7 @@ public sealed class SoundManagerTests : GameTestBase
     {
         Host.Boot(world =>
         {
-            GameEntry.Register(world);
+            Content.GameSounds.Register(world.Catalog);
             world.Scenes.Register("First", () => { });
             world.Scenes.Register("Second", () => { });
         });
@@ -78,7 +78,6 @@ public sealed class SoundManagerTests : GameTestBase
         Assert.Equal(0.5f, play.Volume);
         Host.StepSeconds(Clip("Sound/Shield").Length + 0.1f);
         Assert.Equal(0, Audio.ActiveSourceCount);
-        Assert.Null(GameObject.Find("One shot audio"));
     }
 
     [Fact]

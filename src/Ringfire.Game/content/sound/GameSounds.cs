@@ -187,7 +187,7 @@ public static class GameSounds
             b.Add(new Tone(Waveform.Square, 880f, 0.14f, new Envelope(0.005f, 0.05f, 0.8f, 0.03f), 0.5f) { Duty = 0.5f, LowPassHz = 3500f }, i * 0.32f);
             b.Add(new Tone(Waveform.Square, 660f, 0.14f, new Envelope(0.005f, 0.05f, 0.8f, 0.03f), 0.5f) { Duty = 0.5f, LowPassHz = 3500f }, i * 0.32f + 0.16f);
         }
-        return Finish(b, "Sound/warning", 0.85f);
+        return Finish(b, "Sound/warning", 0.6f); // a dense square: loud enough well below full scale
     }
 
     private static AudioClip Revive()

@@ -124,7 +124,7 @@ public sealed class SynthBuffer
 
     private static float Oscillate(Waveform wave, float phase, float duty, float noise) => wave switch
     {
-        Waveform.Square => phase < duty ? 1f : -1f,
+        Waveform.Square => phase < duty ? 2f * (1f - duty) : -2f * duty, // zero mean at any duty: no thump, no offset
         Waveform.Saw => 2f * phase - 1f,
         Waveform.Triangle => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase,
         Waveform.Sine => MathF.Sin(2f * MathF.PI * phase),
