@@ -318,6 +318,7 @@ public abstract class CombatTestBase : GameTestBase
             var floor = go.AddComponent<FireFloor>();
             floor._fireEffect = Child(go, "Flames", Vector3.Zero).AddComponent<ParticleSystem>();
             floor._floorEffect = Child(go, "Glow", Vector3.Zero).AddComponent<ParticleSystem>();
+            floor._fireEffect.Loop = floor._floorEffect.Loop = true;
             return go;
         });
         c.RegisterTemplate("MapObject/Meteor", () =>
@@ -325,6 +326,7 @@ public abstract class CombatTestBase : GameTestBase
             var go = new GameObject("Meteor");
             var meteor = go.AddComponent<Meteor>();
             meteor._ready = Child(go, "Ready", Vector3.Zero).AddComponent<ParticleSystem>();
+            meteor._ready.Loop = true;
             meteor._bullet = Child(go, "Rock", Vector3.Zero);
             meteor._explosion = Child(go, "Blast", Vector3.Zero);
             return go;
