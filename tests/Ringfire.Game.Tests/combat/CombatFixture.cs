@@ -25,8 +25,8 @@ public sealed class TestUnit : Unit
 /// <summary>Counts the instances a template made and when its pooled objects were taken out.</summary>
 public sealed class SpawnProbe : Component
 {
-    public static readonly List<(string Name, double Time)> Enabled = new();
-    protected override void OnEnable() => Enabled.Add((GameObject.Name, GameObject.World.Time.Time));
+    public static readonly List<(string Name, double Time)> Taken = new();
+    protected override void OnEnable() => Taken.Add((GameObject.Name, GameObject.World.Time.Time));
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public abstract class CombatTestBase : GameTestBase
     protected CombatTestBase(float frameSeconds = 1f / 64f)
     {
         DamageProbe.Shown.Clear();
-        SpawnProbe.Enabled.Clear();
+        SpawnProbe.Taken.Clear();
         Host.FrameSeconds = frameSeconds;
         Host.Boot(w =>
         {
