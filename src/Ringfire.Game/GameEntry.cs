@@ -9,5 +9,6 @@ public static class GameEntry
         Content.GameSounds.Register(world.Catalog);
         CombatLayers.Configure(world.Physics);
         Content.Combat.CombatTemplates.Register(world.Catalog);
+        Beam.Register(world.Catalog);
     }
 }
