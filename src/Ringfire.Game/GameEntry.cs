@@ -7,6 +7,8 @@ public static class GameEntry
     {
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Content.GameSounds.Register(world.Catalog);
+        CombatLayers.Configure(world.Physics);
         Content.Combat.CombatTemplates.Register(world.Catalog);
+        Beam.Register(world.Catalog);
     }
 }

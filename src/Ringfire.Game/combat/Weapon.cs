@@ -22,6 +22,7 @@ public sealed class Weapon : Component
 
     private bool _initialized;
 
+    // A template is woken whole before anything in it is enabled, so the unit above is set up by now.
     protected override void OnEnable()
     {
         if (!_initialized)
@@ -60,7 +61,7 @@ public sealed class Weapon : Component
         if (_data == null || _data._type != WEAPON_TYPE.BEAM) return;
         if (_beam == null && _shotPoint != null)
         {
-            var go = ResourceManager.Load("FX/FX_Beam", _shotPoint, Vector3.Zero);
+            var go = ResourceManager.Load(Beam.PATH, _shotPoint, Vector3.Zero);
             _beam = go?.GetComponent<Beam>();
             if (go != null && _beam == null) ResourceManager.Release(go);
         }
