@@ -32,10 +32,10 @@ public static class CombatGalleryScene
     ];
 
     /// <summary>How far the camera stands back at each station, as a share of the play camera's distance.</summary>
-    public static readonly float[] StationZoom = [1f, 1f, 1f, 1f, 1.45f, 1.6f, 1f];
+    public static readonly float[] StationZoom = [1f, 1f, 1f, 1f, 1.2f, 1.3f, 1f];
 
     // The play camera's view: high behind the machine, looking down at about 60 degrees.
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -9f);
+    public static readonly Vector3 CameraOffset = new(0f, 19f, -11f);
     public const float CameraFieldOfView = 50f;
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
