@@ -272,6 +272,16 @@ public abstract class CombatTestBase : GameTestBase
             return go;
         });
         c.RegisterTemplate("FX/Hit", () => new GameObject("Hit"));
+        foreach (var fx in new[] { "FX/FX_Shield", "FX/FX_Powerup", "FX/FX_Heal" })
+        {
+            string name = fx[3..];
+            c.RegisterTemplate(fx, () =>
+            {
+                var go = new GameObject(name);
+                go.AddComponent<SpawnProbe>();
+                return go;
+            });
+        }
         c.RegisterTemplate("FX/FX_Beam", () =>
         {
             var go = new GameObject("Beam");
