@@ -251,7 +251,7 @@ public sealed class Enemy : Unit
         if (_status != UNIT_STATUS.MOVE || !IsLive()) return;
         Bounce(hit.Normal);
         var player = hit.Collider.GetComponentInParent<Player>();
-        if (player != null && player == PlayScene.GetPlayer() && player.IsLive()) ClashUnit(player);
+        if (player != null && player == PlayScene.GetPlayer()) ClashUnit(player);
     }
 
     protected override void OnDisable() => _list.Remove(this);

@@ -306,10 +306,13 @@ public class UnitTests : CombatTestBase
     {
         GivenTablesAndProfile();
         var machine = GivenMachine(Vector3.Zero);
+        Host.Step();
+        Assert.True(machine._aimMarker!.ActiveSelf);
         machine.SetStatus(UNIT_STATUS.DUMMY);
         Host.Input.SetAxis("Horizontal", 1f);
         Host.StepSeconds(1f);
 
         Assert.Equal(Vector3.Zero, machine.Transform.Position);
+        Assert.False(machine._aimMarker.ActiveSelf);
     }
 }
