@@ -63,7 +63,7 @@ public sealed class Player : Unit
     public void Initialize(string id)
     {
         FindParts();
-        CombatLayers.SetLayer(GameObject, CombatLayers.Player);
+        GameObject.Layer = CombatLayers.Player;
         _pushTime = 0f;
         _pushVector = Vector3.Zero;
         _itemData[ITEM_TYPE.POWER] = DataManager.GetEtcData("item_power");
