@@ -163,7 +163,17 @@ public class EnemyTests : CombatTestBase
         Host.StepSeconds(4.9f);
         Assert.DoesNotContain(EnemyGenerator._list, m => m._id == PlayScene.MINION_ID);
         Host.StepSeconds(0.2f);
-        Assert.Equal(3, EnemyGenerator._list.Count(m => m._id == PlayScene.MINION_ID && m._size == 0.5f));
+        var minions = EnemyGenerator._list.Where(m => m._id == PlayScene.MINION_ID).ToList();
+        Assert.Equal(3, minions.Count);
+        Assert.All(minions, m =>
+        {
+            var p = m.Transform.Position;
+            Assert.Equal(0.5f, m._size);
+            Assert.False(m._item);
+            Assert.True(p.X == MathF.Floor(p.X) && p.Z == MathF.Floor(p.Z) && p.Y == 0f);
+            Assert.InRange(p.X, -20f, 19f);
+            Assert.InRange(p.Z, -20f, 19f);
+        });
         Assert.Equal(1, EnemyGenerator._list.Count(m => m._size == 1f && !m._item));
     }
 
