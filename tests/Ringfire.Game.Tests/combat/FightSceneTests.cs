@@ -71,11 +71,13 @@ public class FightSceneTests : GameTestBase
             if (bosses.Count > 0 && t >= bosses.Peek().At) PlayScene.CreateEnemy(bosses.Dequeue().Id, new Vector3(12f, 0f, 12f), false);
             Steer(machine, t);
             Host.Step();
+            // An energy pick-up caps the hit points at the maximum; top them up again so the fight goes on.
+            if (machine.GetHP() < 500_000f) machine.SetHP(1_000_000f);
             foreach (var e in Enemy._list) seen.Add(e._enemyData!._id);
             pools.Check();
         }
 
-        Assert.True(machine.IsLive());
+        Assert.True(machine.IsLive(), $"status {machine._status} hp {machine.GetHP()}");
         Assert.All(kinds, k => Assert.Contains(k._id, seen));
         Assert.Contains("Minion2", seen);
         Assert.Contains("Minion1", seen); // from Boss4's bays
