@@ -64,15 +64,18 @@ public class FightSceneTests : GameTestBase
 
         var seen = new HashSet<string>();
         var pools = new PoolWatch();
+        int hitsTaken = 0;
         const int Frames = 64 * 60;
         for (int frame = 0; frame < Frames; frame++)
         {
             float t = frame / 64f;
             if (bosses.Count > 0 && t >= bosses.Peek().At) PlayScene.CreateEnemy(bosses.Dequeue().Id, new Vector3(12f, 0f, 12f), false);
             Steer(machine, t);
+            float before = machine.GetHP();
             Host.Step();
-            // An energy pick-up caps the hit points at the maximum; top them up again so the fight goes on.
-            if (machine.GetHP() < 500_000f) machine.SetHP(1_000_000f);
+            if (machine.GetHP() < before) hitsTaken++;
+            // Whatever drops and however the fight goes, the machine stays in it.
+            if (machine.GetHP() < full * 0.5f) machine.SetHP(full);
             foreach (var e in Enemy._list) seen.Add(e._enemyData!._id);
             pools.Check();
         }
@@ -83,7 +86,7 @@ public class FightSceneTests : GameTestBase
         Assert.Contains("Minion1", seen); // from Boss4's bays
         Assert.True(UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current >= 10,
             "kills: " + UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current);
-        Assert.True(machine.GetHP() < full, "the enemies must have landed hits");
+        Assert.True(hitsTaken > 10, "hits taken: " + hitsTaken);
         Assert.True(pools.Reuses > 200, "reuses: " + pools.Reuses);
         Assert.Empty(pools.Faults);
     }
