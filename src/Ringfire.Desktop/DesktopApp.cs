@@ -59,5 +59,6 @@ public static class DesktopApp
         TestScenes.EngineTestScene.Register(world);
         TestScenes.PopupTestScene.Register(world);
         TestScenes.FxTestScene.Register(world);
+        TestScenes.CombatGalleryScene.Register(world);
     }
 }

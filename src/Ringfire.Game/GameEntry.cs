@@ -9,5 +9,8 @@ public static class GameEntry
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
+        CombatLayers.Configure(world.Physics);
+        Content.Combat.CombatTemplates.Register(world.Catalog);
+        Beam.Register(world.Catalog);
     }
 }

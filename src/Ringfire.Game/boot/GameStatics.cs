@@ -15,9 +15,11 @@ public static class GameStatics
         StringManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
+        PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
         SoundManager.ResetStatics();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
+        CombatStatics.ResetAll();
     }
 }

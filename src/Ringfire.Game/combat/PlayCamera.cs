@@ -1,0 +1,55 @@
+using System.Numerics;
+using Ringfire.Engine;
+
+namespace Ringfire.Game;
+
+/// <summary>The play camera inside the rig: shakes relative to the rig when the machine is hit.</summary>
+public sealed class PlayCamera : Component
+{
+    public static PlayCamera? _instance;
+
+    public Vector3 _originPos;
+    public Vector3 _offset;
+    public float _time;
+
+    internal static void ResetStatics() => _instance = null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _originPos = Transform.LocalPosition;
+    }
+
+    protected override void Start()
+    {
+        _offset = Vector3.Zero;
+        _time = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_time > 0f)
+        {
+            var random = GameObject.World.Random;
+            _offset = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            Transform.LocalPosition = _originPos + _offset;
+        }
+        else
+        {
+            Transform.LocalPosition = _originPos;
+        }
+        _time -= Time.DeltaTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Shakes for the given seconds; a new shake replaces the time left.</summary>
+    public static void PlayEffect(float time)
+    {
+        if (_instance is null || !GameObject.IsAlive(_instance.GameObject)) return;
+        _instance._time = time;
+    }
+}
