@@ -5,13 +5,14 @@ namespace Ringfire.Engine.Input;
 /// <summary>
 /// Input made by hand or by an <see cref="InputScript"/>: tests press keys and click through it, the window
 /// host plays a script file with it. Script times count from the first frame after <see cref="Play"/>.
-/// A release that would land in the same frame as its press waits for the next frame, so every press is seen.
+/// A button changes at most once a frame: a release in the frame of its press, or a press in the frame of its
+/// release, waits for the next frame, so every press and every release is seen.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly InputFrame _state = new();
     private readonly List<InputEvent> _nextFrame = new();
-    private readonly bool[] _pressedThisPoll = new bool[InputFrame.KeyCount + 3 + 32];
+    private readonly bool[] _changedThisPoll = new bool[InputFrame.KeyCount + 3 + 32];
     private InputScript? _script;
     private int _cursor;
     private double _origin = double.NaN;
@@ -77,7 +78,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void Poll(InputFrame frame, double unscaledTime)
     {
         _now = unscaledTime;
-        Array.Clear(_pressedThisPoll);
+        Array.Clear(_changedThisPoll);
 
         int applied = 0;
         while (applied < _nextFrame.Count && Apply(_nextFrame[applied])) applied++;
@@ -96,38 +97,22 @@ public sealed class ScriptedInputSource : IInputSource
         _state.MouseWheel = 0f;
     }
 
-    // False when the event must wait a frame: it releases what this frame pressed.
+    // False when the event must wait a frame: it flips a button this frame already flipped.
     private bool Apply(in InputEvent e)
     {
         var s = _state;
         switch (e.Kind)
         {
             case InputEventKind.KeyDown:
-                if ((uint)e.Code >= InputFrame.KeyCount) return true;
-                s.Keys[e.Code] = true;
-                _pressedThisPoll[e.Code] = true;
-                break;
             case InputEventKind.KeyUp:
                 if ((uint)e.Code >= InputFrame.KeyCount) return true;
-                if (_pressedThisPoll[e.Code]) return false;
-                s.Keys[e.Code] = false;
-                break;
+                return Change(s.Keys, e.Code, e.Code, e.Kind == InputEventKind.KeyDown);
             case InputEventKind.MouseDown:
-                s.MouseButtons[e.Code] = true;
-                _pressedThisPoll[InputFrame.KeyCount + e.Code] = true;
-                break;
             case InputEventKind.MouseUp:
-                if (_pressedThisPoll[InputFrame.KeyCount + e.Code]) return false;
-                s.MouseButtons[e.Code] = false;
-                break;
+                return Change(s.MouseButtons, e.Code, InputFrame.KeyCount + e.Code, e.Kind == InputEventKind.MouseDown);
             case InputEventKind.PadDown:
-                s.PadButtons[e.Code] = true;
-                _pressedThisPoll[InputFrame.KeyCount + 3 + e.Code] = true;
-                break;
             case InputEventKind.PadUp:
-                if (_pressedThisPoll[InputFrame.KeyCount + 3 + e.Code]) return false;
-                s.PadButtons[e.Code] = false;
-                break;
+                return Change(s.PadButtons, e.Code, InputFrame.KeyCount + 3 + e.Code, e.Kind == InputEventKind.PadDown);
             case InputEventKind.MouseMove: s.MousePosition = e.Value; break;
             case InputEventKind.MouseWheel: s.MouseWheel += e.Value.X; break;
             case InputEventKind.LeftStick: s.LeftStick = e.Value; break;
@@ -140,6 +125,15 @@ public sealed class ScriptedInputSource : IInputSource
             case InputEventKind.Minimize: s.Minimized = true; break;
             case InputEventKind.Restore: s.Minimized = false; break;
         }
+        return true;
+    }
+
+    private bool Change(bool[] buttons, int code, int mark, bool down)
+    {
+        if (buttons[code] == down) return true;
+        if (_changedThisPoll[mark]) return false;
+        buttons[code] = down;
+        _changedThisPoll[mark] = true;
         return true;
     }
 }

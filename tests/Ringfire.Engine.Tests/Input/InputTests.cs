@@ -160,6 +160,23 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void TapsOnFollowingFramesAreEachAFreshPress()
+    {
+        _host.Input.TapKey(Key.Escape);
+        _host.Step();
+        Assert.True(In.GetKeyDown(Key.Escape));
+        _host.Input.TapKey(Key.Escape); // queued while the first release is still pending
+        int downs = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            _host.Step();
+            if (In.GetKeyDown(Key.Escape)) downs++;
+        }
+        Assert.Equal(1, downs);
+        Assert.False(In.GetKey(Key.Escape));
+    }
+
+    [Fact]
     public void ScriptPlaysAgainstHostTime()
     {
         _host.Input.Play(InputScript.Parse("""
