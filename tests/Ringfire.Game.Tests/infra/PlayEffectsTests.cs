@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Hosting;
+using Ringfire.Engine.Rendering;
+
+namespace Ringfire.Game.Tests.infra;
+
+// Shake and hit-flash timing: at 100 frames a second, so times land on whole frames.
+public sealed class PlayEffectsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameSeconds: 0.01f);
+
+    public PlayEffectsTests() => GameStatics.ResetAll();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
+    public void SecondHitRestartsTheShakeInsteadOfAddingToIt()
+    {
+        var rig = new GameObject("Rig");
+        var go = new GameObject("Camera");
+        go.Transform.SetParent(rig.Transform);
+        go.Transform.LocalPosition = new Vector3(0f, 20f, -8f);
+        var camera = go.AddComponent<PlayCamera>();
+        _host.Step();
+        var rest = camera.Transform.LocalPosition;
+
+        PlayCamera.PlayEffect(0.15f);
+        _host.StepSeconds(0.05f);
+        PlayCamera.PlayEffect(0.15f);
+        _host.StepSeconds(0.14f);
+        Assert.NotEqual(rest, camera.Transform.LocalPosition);
+        _host.StepSeconds(0.03f); // a frame of slack for float rounding of the countdown
+        Assert.Equal(rest, camera.Transform.LocalPosition); // 0.15 s after the second hit, not 0.3 s in all
+    }
+
+    [Fact]
+    public void ShakeWithoutAPlayCameraDoesNothing() => PlayCamera.PlayEffect(0.15f);
+
+    [Fact]
+    public void FlashLastsUntilATenthAfterTheLastHitAndEndsOnPoolReturn()
+    {
+        var own = new Material(new Color(1f, 0f, 0f), "Own");
+        var flashMaterial = new Material(Color.White, "Flash");
+        var unit = new GameObject("Unit");
+        unit.SetActive(false);
+        var body = new GameObject("Body").AddComponent<MeshRenderer>();
+        body.Transform.SetParent(unit.Transform);
+        body.SharedMaterial = own;
+        var flash = unit.AddComponent<MaterialChangeEffect>();
+        flash._targetMaterial = flashMaterial;
+        unit.SetActive(true);
+        _host.Step();
+
+        flash.Visible(0.1f);
+        _host.StepSeconds(0.05f);
+        flash.Visible(0.1f);
+        _host.StepSeconds(0.09f);
+        Assert.Same(flashMaterial, body.SharedMaterial);
+        _host.StepSeconds(0.02f);
+        Assert.Same(own, body.SharedMaterial);
+
+        flash.Visible(1f); // death flash, then back to the pool mid-flash
+        _host.Step();
+        unit.SetActive(false);
+        Assert.Same(own, body.SharedMaterial);
+        Assert.False(flash._inVisible);
+
+        unit.SetActive(true);
+        _host.Step();
+        flash.Visible(0.1f);
+        _host.Step();
+        Assert.Same(flashMaterial, body.SharedMaterial);
+        _host.StepSeconds(0.11f);
+        Assert.Same(own, body.SharedMaterial);
+    }
+}
