@@ -19,5 +19,7 @@ public static class GameStatics
         ResourceManager.ResetStatics();
         SoundManager.ResetStatics();
         CombatStatics.ResetAll();
+        PopupManager.ResetStatics();
+        SimpleTextUI.ResetStatics();
     }
 }

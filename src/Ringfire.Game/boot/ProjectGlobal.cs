@@ -44,7 +44,7 @@ public static class ProjectGlobal
         Application.Screen.SleepTimeout = NEVER_SLEEP;
 
         ResourceManager.Initialize();
-        // PopupManager.Initialize() joins here (popup stack and fades).
+        PopupManager.Initialize();
         if (!DataManager.Initialize()) return; // a damaged table: the quit is under way
         // OptionManager.Initialize() joins here (options, "opts.dat").
         StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);

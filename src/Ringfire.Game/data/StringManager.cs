@@ -35,7 +35,7 @@ public static class StringManager
         _language = IsSupported(lang) ? lang : SystemLanguage.English;
         Load(STRING_PATH);
         Log.Info("Set Language : " + _language);
-        // SimpleTextUI.Refresh() joins here with the popup layer, so labels already on screen follow.
+        SimpleTextUI.Refresh(); // labels already on screen follow the new language
     }
 
     public static bool IsSupported(SystemLanguage lang) => lang is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Resources;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Game.Content;
+
+/// <summary>
+/// The templates of the popup layer, by path: the message boxes, the money notices, the loading veil and
+/// the fade overlay. Every popup has its own canvas (the popup manager sets its order), a group for fading,
+/// a full-screen dim that takes touches and a panel from <see cref="UiKit"/>.
+/// </summary>
+public static class UiTemplates
+{
+    public const string OK_KEY = "ok";
+    public const string CANCEL_KEY = "cancel";
+    public const string LOADING_KEY = "loading";
+
+    public static readonly Vector2 MessageBoxSize = new(620f, 300f);
+    public static readonly Vector2 ConfirmBoxSize = new(660f, 320f);
+    public static readonly Vector2 MoneyBoxSize = new(560f, 420f);
+    public static readonly Vector2 ButtonSize = new(240f, 68f);
+
+    /// <summary>The veil's dim over whatever is below.</summary>
+    public static readonly Color LoadingVeil = new(0f, 0.01f, 0.02f, 0.62f);
+
+    public static void Register(Catalog catalog)
+    {
+        catalog.RegisterTemplate(PopupManager.OK_UI, () => MessageBox("OkUI", twoButtons: false));
+        catalog.RegisterTemplate(PopupManager.OK_CANCEL_UI, () => MessageBox("OkCancelUI", twoButtons: true));
+        catalog.RegisterTemplate(PopupManager.GET_COIN_UI, () => MoneyNotice("GetCoinUI", MONEY_TYPE.COIN, "money_coin"));
+        catalog.RegisterTemplate(PopupManager.GET_GEM_UI, () => MoneyNotice("GetGemUI", MONEY_TYPE.GEM, "money_gem"));
+        catalog.RegisterTemplate(PopupManager.GET_PARTS_UI, () => MoneyNotice("GetPartsUI", MONEY_TYPE.PARTS, "money_parts"));
+        catalog.RegisterTemplate(PopupManager.LOADING_UI, LoadingVeilTemplate);
+        catalog.RegisterTemplate(PopupManager.FADE_UI, FadeTemplate);
+    }
+
+    // A dim that swallows touches beside the panel (the box stays open) without any hover look.
+    private static void Background(Canvas root, OkCancelUI ui)
+    {
+        var dim = UiKit.Backdrop(root);
+        var button = dim.GameObject.AddComponent<Button>();
+        button.Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
+        button.OnClick.AddListener(ui.OnClickBackground);
+    }
+
+    private static GameObject MessageBox(string name, bool twoButtons)
+    {
+        var root = UiKit.PopupRoot(name);
+        var ui = root.GameObject.AddComponent<OkCancelUI>();
+        Background(root, ui);
+        var size = twoButtons ? ConfirmBoxSize : MessageBoxSize;
+        var panel = UiKit.Panel(root, size);
+        float buttonY = -size.Y / 2f + 30f + ButtonSize.Y / 2f;
+        float textTop = size.Y / 2f - 34f, textBottom = buttonY + ButtonSize.Y / 2f + 16f;
+        ui._msgText = UiKit.Label(panel, new Vector2(0, (textTop + textBottom) / 2f), new Vector2(size.X - 80f, textTop - textBottom), 30f, name: "Message");
+        if (twoButtons)
+        {
+            var cancel = UiKit.Button(panel, CANCEL_KEY, new Vector2(-140f, buttonY), ButtonSize, UiButtonStyle.Secondary, ui.OnClickCancel, "CancelButton");
+            ui._cancelText = cancel.GetComponentInChildren<Text>();
+            var ok = UiKit.Button(panel, OK_KEY, new Vector2(140f, buttonY), ButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
+            ui._okText = ok.GetComponentInChildren<Text>();
+        }
+        else
+        {
+            var ok = UiKit.Button(panel, OK_KEY, new Vector2(0f, buttonY), ButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
+            ui._okText = ok.GetComponentInChildren<Text>();
+        }
+        return root.GameObject;
+    }
+
+    private static GameObject MoneyNotice(string name, MONEY_TYPE type, string titleKey)
+    {
+        var root = UiKit.PopupRoot(name);
+        var ui = root.GameObject.AddComponent<OkCancelUI>();
+        Background(root, ui);
+        var size = MoneyBoxSize;
+        var panel = UiKit.Panel(root, size);
+        UiKit.Label(panel, new Vector2(0, size.Y / 2f - 46f), new Vector2(size.X - 80f, 40f), 24f, titleKey,
+            color: UiKit.Accent, bold: true, name: "Title");
+
+        // A soft halo behind the icon, so the reward reads at a glance.
+        var halo = UiKit.Box(panel, "Halo", new Vector2(0, 62f), new Vector2(190f, 190f)).GameObject.AddComponent<Image>();
+        halo.Color = UiKit.Accent with { A = 0.1f };
+        halo.CornerRadius = 95f;
+        halo.RaycastTarget = false;
+        var inner = UiKit.Box(halo, "Core", Vector2.Zero, new Vector2(150f, 150f)).GameObject.AddComponent<Image>();
+        inner.Color = UiKit.Accent with { A = 0.1f };
+        inner.CornerRadius = 75f;
+        inner.RaycastTarget = false;
+        ui._icon = UiKit.CurrencyIcon(panel, type, 128f, new Vector2(0, 62f));
+
+        ui._msgText = UiKit.Label(panel, new Vector2(0, -68f), new Vector2(size.X - 60f, 70f), 38f, name: "Message");
+        var ok = UiKit.Button(panel, OK_KEY, new Vector2(0f, -size.Y / 2f + 30f + ButtonSize.Y / 2f), ButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
+        ui._okText = ok.GetComponentInChildren<Text>();
+        return root.GameObject;
+    }
+
+    private static GameObject LoadingVeilTemplate()
+    {
+        var root = UiKit.Canvas("LoadingUI", PopupManager.FIRST_SORT_INDEX);
+        UiKit.Backdrop(root, LoadingVeil).GameObject.Name = "Veil";
+        var plate = UiKit.Box(root, "Plate", Vector2.Zero, new Vector2(200f, 170f)).GameObject.AddComponent<Image>();
+        plate.Color = UiKit.PanelFill with { A = 0.8f };
+        plate.CornerRadius = UiKit.PanelRadius;
+        plate.RaycastTarget = false;
+        var ring = UiKit.Box(plate, "Spinner", new Vector2(0, 18f), new Vector2(90f, 90f));
+        root.GameObject.AddComponent<LoadingSpinner>().Build(ring, 12, 36f, 13f);
+        UiKit.Label(plate, new Vector2(0, -56f), new Vector2(190f, 30f), 20f, LOADING_KEY, color: UiKit.TextDim, name: "Text");
+        return root.GameObject;
+    }
+
+    private static GameObject FadeTemplate()
+    {
+        var root = UiKit.Canvas("Fade", PopupManager.FIRST_SORT_INDEX);
+        var image = UiKit.Fill(root, "Image").GameObject.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0f, 0f);
+        var fade = root.GameObject.AddComponent<Fade>();
+        fade._image = image;
+        return root.GameObject;
+    }
+}
