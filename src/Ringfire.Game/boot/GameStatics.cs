@@ -21,5 +21,7 @@ public static class GameStatics
         CombatStatics.ResetAll();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
+        PlatformManager.ResetStatics();
+        ResultUI.ResetStatics();
     }
 }
