@@ -9,5 +9,8 @@ public static class GameEntry
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
         Content.HudTemplates.Register(world.Catalog);
+        BootScene.Register(world);
+        LobbyScene.Register(world);
+        PlayScene.Register(world);
     }
 }

@@ -21,5 +21,6 @@ public static class GameStatics
         CombatStatics.ResetAll();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
+        LobbyScene.ResetStatics();
     }
 }
