@@ -12,5 +12,6 @@ public static class GameEntry
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
+        Content.StagePopupTemplates.Register(world.Catalog);
     }
 }
