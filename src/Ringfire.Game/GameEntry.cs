@@ -14,5 +14,6 @@ public static class GameEntry
         PlayScene.Register(world);
         CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
+        Content.BannerTemplates.Register(world.Catalog);
     }
 }

@@ -48,6 +48,13 @@ public sealed partial class PlayScene
         scene._sensor = new GameObject?[] { min, max };
         scene._camera = rig;
         scene._targetPoint = BuildTargetPoint();
+
+        var hud = Engine.Resources.Assets.Instantiate(PlayUI.PATH)?.GetComponent<PlayUI>();
+        if (hud != null)
+        {
+            scene._playUI = hud;
+            if (hud._minimap != null) hud._minimap._sensor = new GameObject?[] { min, max };
+        }
     }
 
     private static void BuildArena()

@@ -41,6 +41,9 @@ public abstract class PlayTestBase : GameTestBase
             world.Catalog.AddSource(new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
             Content.GameSounds.Register(world.Catalog);
             Content.UiTemplates.Register(world.Catalog);
+            Content.HudTemplates.Register(world.Catalog);
+            Content.StagePopupTemplates.Register(world.Catalog);
+            Content.BannerTemplates.Register(world.Catalog);
             world.Scenes.Register("Boot", () => { });
             LobbyScene.Register(world);
             PlayScene.Register(world);
@@ -141,7 +144,7 @@ public abstract class PlayTestBase : GameTestBase
             go.AddComponent<EnemyGenerator>();
             return go;
         });
-        foreach (var path in new[] { "MapObject/SpikeWall", "MapObject/FireFloor", "MapObject/Meteor", "FX/FX_Revive", "UI/ClearUI", "UI/GameoverUI" })
+        foreach (var path in new[] { "MapObject/SpikeWall", "MapObject/FireFloor", "MapObject/Meteor", "FX/FX_Revive" })
             catalog.RegisterTemplate(path, () => Tagged(path));
     }
 
