@@ -158,6 +158,9 @@ public class StageEndTests : PlayTestBase
         Host.StepSeconds(12f);
         Assert.NotEmpty(Enemy._list);
         Assert.NotEmpty(ShownPooledObjects());
+        // An effect hung on an object that survives scene loads is not taken down with the scene.
+        var survivor = GameObject.FindObjectOfType<SoundManager>()!.Transform;
+        var held = ResourceManager.Load("FX/FX_Revive", survivor, Vector3.Zero)!;
 
         // Leave with the pause popup open, as its leave button does.
         Scene._playUI!.Exit();
@@ -169,6 +172,7 @@ public class StageEndTests : PlayTestBase
         Assert.Equal(LobbyScene.SCENE_NAME, SceneManager.ActiveScene.Name);
         Assert.Empty(ShownPooledObjects());
         Assert.Empty(Stand.Live);
+        Assert.True(GameObject.IsAlive(held));
         Assert.Null(PlayScene._instance);
     }
 }
