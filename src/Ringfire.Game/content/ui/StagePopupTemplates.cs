@@ -38,7 +38,10 @@ public static class StagePopupTemplates
         var dim = UiKit.Backdrop(root);
         dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
         {
-            Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White,
+            Normal = Color.White,
+            Highlighted = Color.White,
+            Pressed = Color.White,
+            Disabled = Color.White,
         };
     }
 
