@@ -21,6 +21,7 @@ public static class GameStatics
         CombatStatics.ResetAll();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
+        LobbyScene.ResetStatics();
         PlatformManager.ResetStatics();
         ResultUI.ResetStatics();
     }
