@@ -137,12 +137,12 @@ public class StageEndTests : PlayTestBase
         Assert.Equal(500, UserManager.GetMoney(MONEY_TYPE.COIN));
         Assert.Null(PlayScene._instance);
         // The lobby pays the first-clear bonus of stage 1 once.
+        Host.Step();
         Assert.True((bool)UserManager._receivedReward);
         Assert.Contains(UserManager._droneInventory, d => d.ID == "D_03");
 
         // The start button takes a buff charge and opens the next stage.
         UserManager._buffCount = 2;
-        Host.Step();
         GameObject.FindObjectOfType<LobbyUI>()!.GameStart();
         Host.Step();
         Assert.Equal(PlayScene.SCENE_NAME, SceneManager.ActiveScene.Name);
