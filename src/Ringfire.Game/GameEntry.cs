@@ -15,5 +15,6 @@ public static class GameEntry
         CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
         Content.BannerTemplates.Register(world.Catalog);
+        Content.Combat.CombatTemplates.Register(world.Catalog);
     }
 }
