@@ -47,6 +47,8 @@ public abstract class PlayTestBase : GameTestBase
             world.Scenes.Register("Boot", () => { });
             LobbyScene.Register(world);
             PlayScene.Register(world);
+            CombatLayers.Configure(world.Physics);
+            world.Catalog.RegisterTemplate(Content.Combat.CombatTemplates.ARENA, Content.Combat.MapTemplates.BuildArena);
         }, "Boot");
         ProjectGlobal.Initialize();
         SoundManager.Initialize();
