@@ -50,16 +50,29 @@ public sealed partial class PlayScene
         }
     }
 
-    // A flat ring under the machine with a notch that points where the turret aims.
+    public const float TARGET_RADIUS = 1.45f;
+    public const int TARGET_DASHES = 16;
+
+    // A thin dashed ring on the ground around the machine with a chevron where the turret points.
     private static GameObject BuildTargetPoint()
     {
-        var mat = new Material(new Color(0.16f, 0.86f, 0.96f, 0.8f), "TargetPoint") { EmissionColor = new Color(0.1f, 0.5f, 0.6f) };
+        var mat = new Material(new Color(0.16f, 0.86f, 0.96f, 0.85f), "TargetPoint") { EmissionColor = new Color(0.12f, 0.6f, 0.7f) };
         var root = new GameObject("TargetPoint");
-        var ring = Shape("Ring", Mesh.Torus, mat, new Vector3(0f, 0.03f, 0f), new Vector3(3.2f, 0.3f, 3.2f));
-        ring.Transform.SetParent(root.Transform, false);
-        var notch = Shape("Notch", Mesh.Cone, mat, new Vector3(0f, 0.05f, 1.9f), new Vector3(0.45f, 0.1f, 0.6f));
-        notch.Transform.SetParent(root.Transform, false);
-        notch.Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
+        float dash = 2f * MathF.PI * TARGET_RADIUS / TARGET_DASHES * 0.55f;
+        for (int i = 0; i < TARGET_DASHES; i++)
+        {
+            float yaw = 360f / TARGET_DASHES * (i + 0.5f);
+            var at = Mathf.DirectionOfYaw(yaw) * TARGET_RADIUS + new Vector3(0f, 0.04f, 0f);
+            var part = Shape("Dash" + i, Mesh.Box, mat, at, new Vector3(dash, 0.03f, 0.07f));
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalRotation = Mathf.Euler(0f, yaw, 0f);
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var arm = Shape("Chevron", Mesh.Box, mat, new Vector3(side * 0.2f, 0.05f, TARGET_RADIUS + 0.35f), new Vector3(0.5f, 0.04f, 0.1f));
+            arm.Transform.SetParent(root.Transform, false);
+            arm.Transform.LocalRotation = Mathf.Euler(0f, side * 40f, 0f);
+        }
         return root;
     }
 
