@@ -166,8 +166,8 @@ public sealed partial class PlayScene
         if (_refused) return;
         if (Input.BackPressed && _playing)
         {
-            if (!PopupManager.Back()) ExitToPause();
-            return;
+            if (PopupManager.Back()) return;
+            ExitToPause();
         }
 
         var player = GetPlayer();

@@ -179,3 +179,36 @@ public class StageEndTests : PlayTestBase
         Assert.Null(PlayScene._instance);
     }
 }
+
+public class PlayBackKeyTests : PlayTestBase
+{
+    private void PressBack()
+    {
+        Host.Input.TapKey(Engine.Input.Key.Escape);
+        Host.StepFrames(2);
+    }
+
+    private static bool PauseOpen() =>
+        PopupManager._popupList.Exists(p => GameObject.IsAlive(p) && p.ActiveSelf && p.GetComponent<PauseUI>() != null);
+
+    [Fact]
+    public void TheBackKeyPausesARunningStageAndClosesThePauseAgainButDoesNothingDuringTheReadyCard()
+    {
+        GivenStage(1);
+        PressBack();
+        Assert.False(PauseOpen());
+        Assert.Equal(1f, Time.TimeScale);
+
+        UntilRunning();
+        PressBack();
+        Assert.True(PauseOpen());
+        Assert.Equal(0f, Time.TimeScale);
+        float timer = Scene._stageStepTimer;
+
+        PressBack();
+        Assert.True(Host.StepUntil(() => !PauseOpen(), 120));
+        Assert.Equal(1f, Time.TimeScale);
+        Host.StepFrames(3);
+        Assert.True(Scene._stageStepTimer > timer);
+    }
+}
