@@ -16,5 +16,6 @@ public static class GameEntry
         Content.StagePopupTemplates.Register(world.Catalog);
         Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
+        Beam.Register(world.Catalog);
     }
 }

@@ -25,8 +25,8 @@ public sealed class TestUnit : Unit
 /// <summary>Counts the instances a template made and when its pooled objects were taken out.</summary>
 public sealed class SpawnProbe : Component
 {
-    public static readonly List<(string Name, double Time)> Enabled = new();
-    protected override void OnEnable() => Enabled.Add((GameObject.Name, GameObject.World.Time.Time));
+    public static readonly List<(string Name, double Time)> Taken = new();
+    protected override void OnEnable() => Taken.Add((GameObject.Name, GameObject.World.Time.Time));
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public abstract class CombatTestBase : GameTestBase
     protected CombatTestBase(float frameSeconds = 1f / 64f)
     {
         DamageProbe.Shown.Clear();
-        SpawnProbe.Enabled.Clear();
+        SpawnProbe.Taken.Clear();
         Host.FrameSeconds = frameSeconds;
         Host.Boot(w =>
         {
@@ -318,6 +318,7 @@ public abstract class CombatTestBase : GameTestBase
             var floor = go.AddComponent<FireFloor>();
             floor._fireEffect = Child(go, "Flames", Vector3.Zero).AddComponent<ParticleSystem>();
             floor._floorEffect = Child(go, "Glow", Vector3.Zero).AddComponent<ParticleSystem>();
+            floor._fireEffect.Loop = floor._floorEffect.Loop = true;
             return go;
         });
         c.RegisterTemplate("MapObject/Meteor", () =>
@@ -325,6 +326,7 @@ public abstract class CombatTestBase : GameTestBase
             var go = new GameObject("Meteor");
             var meteor = go.AddComponent<Meteor>();
             meteor._ready = Child(go, "Ready", Vector3.Zero).AddComponent<ParticleSystem>();
+            meteor._ready.Loop = true;
             meteor._bullet = Child(go, "Rock", Vector3.Zero);
             meteor._explosion = Child(go, "Blast", Vector3.Zero);
             return go;

@@ -254,12 +254,12 @@ public class EnemyTests : CombatTestBase
         machine.Damage(100000f);
         Host.Step();
         var at = walker.Transform.Position;
-        int shots = SpawnProbe.Enabled.Count(e => e.Name == "Ball");
+        int shots = SpawnProbe.Taken.Count(e => e.Name == "Ball");
         Host.StepSeconds(3f);
 
         Assert.Equal(at, walker.Transform.Position);
         Assert.False(gunner._weapon[0]._enable);
-        Assert.Equal(shots, SpawnProbe.Enabled.Count(e => e.Name == "Ball"));
+        Assert.Equal(shots, SpawnProbe.Taken.Count(e => e.Name == "Ball"));
     }
 
     [Theory]

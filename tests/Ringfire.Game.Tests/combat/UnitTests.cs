@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfire.Engine;
+using Ringfire.Engine.Input;
 using Ringfire.Engine.Physics;
 
 namespace Ringfire.Game.Tests.Combat;
@@ -242,6 +243,38 @@ public class UnitTests : CombatTestBase
         Host.Input.SetAxis("RotV", 0f);
         Host.StepSeconds(0.5f);
         Assert.Equal(yaw, Yaw(machine._shotVector), 1);
+    }
+
+    [Fact]
+    public void KeysMoveAndTheLastTouchedOfMouseAndGamepadAims()
+    {
+        GivenTablesAndProfile();
+        // Ten pixels a unit around the middle of a 1280 × 720 screen.
+        Host.World.Input.ScreenToGround = p => new Vector3((p.X - 640f) / 10f, 0f, (360f - p.Y) / 10f);
+        var machine = GivenMachine(Vector3.Zero);
+
+        Host.Input.PressKey(Key.D);
+        Host.Input.MoveMouse(640f, 200f); // the ground point (0, 0, 16)
+        Host.StepSeconds(0.5f);
+        Host.Input.ReleaseKey(Key.D);
+        Assert.True(machine.Transform.Position.X > 2f);
+        Assert.Equal(Yaw(new Vector3(0f, 0f, 16f) - Mathf.Flat(machine.Transform.Position)), Yaw(machine._shotVector), 0);
+
+        // The mouse aims from where the machine stands now, not from where it started.
+        var at = machine.Transform.Position;
+        Host.Input.MoveMouse(640f + at.X * 10f + 50f, 360f - at.Z * 10f);
+        Host.StepFrames(3);
+        Assert.Equal(90f, Yaw(machine._shotVector), 1);
+
+        Host.Input.SetRightStick(0f, -1f);
+        Host.StepFrames(3);
+        Assert.Equal(180f, Yaw(machine._shotVector), 1);
+        Assert.Equal(180f, Yaw(machine._roter!.Transform.Forward), 1);
+
+        Host.Input.SetRightStick(0f, 0f);
+        Host.Input.MoveMouse(640f + at.X * 10f - 50f, 360f - at.Z * 10f);
+        Host.StepFrames(3);
+        Assert.Equal(270f, Yaw(machine._shotVector), 1);
     }
 
     [Fact]

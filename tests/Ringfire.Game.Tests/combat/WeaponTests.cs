@@ -24,7 +24,7 @@ public class WeaponTests : CombatTestBase
     }
 
     private static List<double> ShotTimes() =>
-        SpawnProbe.Enabled.Where(e => e.Name == "Ball").Select(e => e.Time).ToList();
+        SpawnProbe.Taken.Where(e => e.Name == "Ball").Select(e => e.Time).ToList();
 
     [Theory]
     [InlineData(1f, new[] { 0.5, 1.0, 1.5, 4.0, 4.5 })]
