@@ -59,5 +59,6 @@ public static class DesktopApp
         TestScenes.EngineTestScene.Register(world);
         TestScenes.StagePopupTestScene.Register(world);
         TestScenes.HudTestScene.Register(world);
+        TestScenes.CombatGalleryScene.Register(world);
     }
 }

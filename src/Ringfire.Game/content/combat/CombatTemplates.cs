@@ -182,6 +182,43 @@ internal static class Look
 
     private static readonly Dictionary<int, Mesh> Prisms = new();
 
+    /// <summary>A thin ring in the ground plane, 1 across at its outer edge; tube is the tube's width as a share of that.</summary>
+    public static Mesh Ring(float tube = 0.08f)
+    {
+        lock (CacheLock)
+        {
+            if (Rings.TryGetValue(tube, out var m)) return m;
+            const int segments = 48, sides = 8;
+            float minor = tube * 0.5f, major = 0.5f - minor;
+            var v = new List<Vector3>();
+            var n = new List<Vector3>();
+            var idx = new List<int>();
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = MathF.PI * 2f * i / segments;
+                var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+                for (int j = 0; j <= sides; j++)
+                {
+                    float b = MathF.PI * 2f * j / sides;
+                    var normal = dir * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                    v.Add(dir * major + normal * minor);
+                    n.Add(normal);
+                }
+            }
+            for (int i = 0; i < segments; i++)
+                for (int j = 0; j < sides; j++)
+                {
+                    int a0 = i * (sides + 1) + j, a1 = a0 + sides + 1;
+                    idx.AddRange([a0, a1, a0 + 1, a1, a1 + 1, a0 + 1]);
+                }
+            m = Mesh.Create("Ring" + tube, v.ToArray(), idx.ToArray(), n.ToArray());
+            Rings[tube] = m;
+            return m;
+        }
+    }
+
+    private static readonly Dictionary<float, Mesh> Rings = new();
+
     /// <summary>A small white square, for flat sprites tinted by their colour.</summary>
     public static readonly Sprite WhiteSprite = MakeWhiteSprite();
 

@@ -96,15 +96,17 @@ public static class DroneTemplates
                 muzzle = new Vector3(0f, 0f, 0.85f);
                 break;
         }
-        Look.Part(b, "Trim", Mesh.Torus, trim, new Vector3(0f, -0.05f, 0f), new Vector3(1.5f, 0.6f, 1.5f));
+        Look.Part(b, "Trim", Look.Ring(0.14f), trim, new Vector3(0f, -0.05f, 0f), new Vector3(1.2f));
 
         // The rotor spins in world orientation, so it carries only looks; the weapon stays on the body.
         var rotor = Look.Node(root.Transform, "Rotor", new Vector3(0f, 0.32f * size, 0f));
         var r = rotor.Transform;
         r.LocalScale = new Vector3(size);
         Look.Part(r, "Hub", Mesh.Cylinder, white, Vector3.Zero, new Vector3(0.16f, 0.1f, 0.16f));
-        Look.Part(r, "Blade1", Mesh.Box, white, Vector3.Zero, new Vector3(1.1f, 0.03f, 0.1f));
-        Look.Part(r, "Blade2", Mesh.Box, white, Vector3.Zero, new Vector3(0.1f, 0.03f, 1.1f));
+        // See-through blades, so the body's shape reads from above.
+        var blade = Look.Additive(new Color(0.8f, 1f, 1f, 0.45f));
+        Look.Part(r, "Blade1", Mesh.Box, blade, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
+        Look.Part(r, "Blade2", Mesh.Box, blade, Vector3.Zero, new Vector3(0.12f, 0.02f, 1f));
 
         var drone = root.AddComponent<Drone>();
         drone._roter = rotor;

@@ -68,7 +68,7 @@ public static class EnemyTemplates
         BuildModel(id, root.Transform, parts, size);
         if (parts.Rotor != null) enemy._roter = parts.Rotor.GameObject;
         bool boss = id.StartsWith("Boss", StringComparison.Ordinal);
-        enemy._hpBar = HpBar(root.Transform, parts.Top + (boss ? 0.8f : 0.5f), boss ? 3.2f : MathF.Max(1f, size * 1.1f));
+        enemy._hpBar = HpBar(root.Transform, parts.Top + (boss ? 1.3f : 0.5f), boss ? 3.2f : MathF.Max(1f, size * 1.1f));
         Look.Mover(root, MathF.Max(0.3f, size * 0.5f), MathF.Max(1.6f, MathF.Min(parts.Top, 2.2f)));
         Look.HitFlash(root);
         return root;

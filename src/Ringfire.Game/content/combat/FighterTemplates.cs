@@ -72,7 +72,7 @@ public static class FighterTemplates
         {
             Look.Part(b, "WingL", Look.Prism(3), white, new Vector3(-1.05f, 0.3f, 0.1f), new Vector3(0.5f, 0.08f, 0.9f), Mathf.Euler(0f, -90f, 0f));
             Look.Part(b, "WingR", Look.Prism(3), white, new Vector3(1.05f, 0.3f, 0.1f), new Vector3(0.5f, 0.08f, 0.9f), Mathf.Euler(0f, 90f, 0f));
-            Look.Part(b, "Halo", Mesh.Torus, trim, new Vector3(0f, 0.08f, 0f), new Vector3(2.4f, 0.5f, 2.4f));
+            Look.Part(b, "Crest", Mesh.Box, trim, new Vector3(0f, 0.6f, 0.35f), new Vector3(0.08f, 0.1f, 0.5f));
         }
 
         // Turret: the rotor, turned by the aim; the weapon rides on it.

@@ -35,10 +35,10 @@ public static class ItemTemplates
     {
         var root = Look.Root("Item_" + type);
         var t = root.Transform;
-        Look.Part(t, "Pad", Mesh.Cylinder, Look.Additive(color with { A = 0.3f }), new Vector3(0f, 0.03f, 0f), new Vector3(1.5f, 0.02f, 1.5f));
-        var ring = Look.Part(t, "Ring", Mesh.Torus, Look.Glow(color), new Vector3(0f, 0.06f, 0f), new Vector3(1.7f, 0.35f, 1.7f));
+        Look.Part(t, "Pad", Mesh.Cylinder, Look.Additive(color with { A = 0.3f }), new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
+        var ring = Look.Part(t, "Ring", Look.Ring(0.1f), Look.Glow(color), new Vector3(0f, 0.06f, 0f), new Vector3(1.6f));
         var pulse = ring.AddComponent<Pulse>();
-        pulse._baseScale = new Vector3(1.7f, 0.35f, 1.7f);
+        pulse._baseScale = new Vector3(1.6f);
         pulse._amount = 0.08f;
         pulse._cyclesPerSecond = 1f;
 
@@ -46,11 +46,11 @@ public static class ItemTemplates
         icon.AddComponent<Bob>();
         var badge = Look.Node(icon.Transform, "Badge", Vector3.Zero).AddComponent<SpriteRenderer>();
         badge.Sprite = Disc;
-        badge.Size = new Vector2(1.15f, 1.15f);
+        badge.Size = new Vector2(1.4f, 1.4f);
         badge.Color = color;
         var glyph = Look.Node(icon.Transform, "Glyph", Vector3.Zero).AddComponent<SpriteRenderer>();
         glyph.Sprite = Glyph(type);
-        glyph.Size = new Vector2(0.8f, 0.8f);
+        glyph.Size = new Vector2(1f, 1f);
         glyph.Color = Color.White;
         var drop = Look.Part(icon.Transform, "Gem", Mesh.Sphere, Look.Solid(color, 0.5f), new Vector3(0f, -0.75f, 0f), new Vector3(0.22f, 0.3f, 0.22f));
         drop.AddComponent<Spin>()._degreesPerSecond = 120f;
@@ -97,7 +97,7 @@ public static class ItemTemplates
                     // a lightning bolt: two slanted bars meeting at a step
                     if (y < -0.8f || y > 0.8f) return 0f;
                     float c = y < 0f ? 0.05f + y * -0.35f : -0.05f - y * 0.35f;
-                    float w = y is > -0.12f and < 0.12f ? 0.42f : 0.16f;
+                    float w = y is > -0.12f and < 0.12f ? 0.45f : 0.22f;
                     float cx = y is > -0.12f and < 0.12f ? 0f : c;
                     return MathF.Abs(x - cx) < w ? 1f : 0f;
                 }),
@@ -105,8 +105,8 @@ public static class ItemTemplates
                 {
                     // two chevrons pointing right
                     float a = MathF.Abs(y);
-                    bool first = x > -0.75f + a * 0.7f && x < -0.35f + a * 0.7f && a < 0.6f;
-                    bool second = x > -0.05f + a * 0.7f && x < 0.35f + a * 0.7f && a < 0.6f;
+                    bool first = x > -0.3f - a * 0.7f && x < 0.08f - a * 0.7f && a < 0.6f;
+                    bool second = x > 0.27f - a * 0.7f && x < 0.65f - a * 0.7f && a < 0.6f;
                     return first || second ? 1f : 0f;
                 }),
             };

@@ -36,8 +36,8 @@ public static class MapTemplates
         var t = root.Transform;
         var red = new Color(1f, 0.15f, 0.1f);
         Look.Part(t, "Pad", Mesh.Cylinder, Look.Additive(new Color(1f, 0.1f, 0.05f, 0.35f)), new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.02f, 2.2f));
-        var ring = Look.Part(t, "Ring", Mesh.Torus, Look.Glow(red), new Vector3(0f, 0.06f, 0f), new Vector3(2.6f, 0.4f, 2.6f));
-        var inner = Look.Part(t, "Inner", Mesh.Torus, Look.Glow(new Color(1f, 0.6f, 0.2f)), new Vector3(0f, 0.05f, 0f), new Vector3(1.2f, 0.3f, 1.2f));
+        var ring = Look.Part(t, "Ring", Look.Ring(0.1f), Look.Glow(red), new Vector3(0f, 0.06f, 0f), new Vector3(2.6f));
+        var inner = Look.Part(t, "Inner", Look.Ring(0.12f), Look.Glow(new Color(1f, 0.6f, 0.2f)), new Vector3(0f, 0.05f, 0f), new Vector3(1.2f));
         inner.AddComponent<Spin>()._degreesPerSecond = -120f;
         var spin = Look.Node(t, "Arrows", new Vector3(0f, 0.06f, 0f));
         spin.AddComponent<Spin>()._degreesPerSecond = 90f;
@@ -90,8 +90,8 @@ public static class MapTemplates
                 {
                     float z = -length * 0.5f + 0.4f + i * 0.8f + (row == 1 ? 0.4f : 0f);
                     if (z > length * 0.5f - 0.2f) continue;
-                    Look.Part(t, "Spike", Mesh.Cone, spike, new Vector3(0.3f * side + 0.25f * side, 0.45f + row * 0.55f, z),
-                        new Vector3(0.3f, 0.5f, 0.3f), side > 0 ? Look.AlongX : Look.AlongNegX);
+                    Look.Part(t, "Spike", Mesh.Cone, spike, new Vector3(0.3f * side + 0.33f * side, 0.45f + row * 0.55f, z),
+                        new Vector3(0.36f, 0.7f, 0.36f), side > 0 ? Look.AlongX : Look.AlongNegX);
                 }
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -126,10 +126,23 @@ public static class MapTemplates
         Look.Part(t, "EdgeW", Mesh.Box, edge, new Vector3(-size * 0.5f, 0.06f, 0f), new Vector3(0.2f, 0.1f, size + 0.2f));
         var heat = Look.Part(t, "Heat", Mesh.Box, Look.Additive(new Color(1f, 0.6f, 0.1f, 0f)), new Vector3(0f, 0.08f, 0f), new Vector3(size, 0.02f, size));
 
-        var glow = Emitters(t, "FloorGlow", size, 4f, 0.35f, 0.6f, 1.2f,
-            new Color(1f, 0.85f, 0.2f, 0.8f), new Color(1f, 0.55f, 0.1f, 0.8f), new Color(1f, 0.4f, 0f, 0f), new Vector3(0f, 0.8f, 0f));
-        var fire = Emitters(t, "Flames", size, 28f, 0.5f, 0.9f, 1.1f,
-            new Color(1f, 0.75f, 0.15f, 1f), new Color(1f, 0.3f, 0.05f, 1f), new Color(0.8f, 0.05f, 0f, 0f), new Vector3(0f, 4.5f, 0f));
+        var glow = Emitters(t, "FloorGlow", size, 6f, 0.35f, 0.6f, 1.2f, 1f,
+            new Color(1f, 0.9f, 0.3f, 1f), new Color(1f, 0.6f, 0.1f, 1f), new Color(1f, 0.4f, 0f, 0f), new Vector3(0f, 0.8f, 0f));
+        var fire = Emitters(t, "Flames", size, 24f, 0.9f, 1.5f, 0.9f, 0.25f,
+            new Color(1f, 0.85f, 0.25f, 1f), new Color(1f, 0.4f, 0.05f, 1f), new Color(0.9f, 0.1f, 0f, 0f), new Vector3(0f, 5f, 0f));
+
+        var tongues = Look.Node(t, "Tongues", Vector3.Zero);
+        var flameA = Look.Additive(new Color(1f, 0.55f, 0.1f, 0.75f));
+        var flameB = Look.Additive(new Color(1f, 0.85f, 0.3f, 0.7f));
+        var rnd = new Random(7); // the same look for every floor
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                var at = new Vector3(-2.6f + i * 1.75f + (float)rnd.NextDouble() * 0.6f - 0.3f, 0f, -2.6f + j * 1.75f + (float)rnd.NextDouble() * 0.6f - 0.3f);
+                var cone = Look.Part(tongues.Transform, "Tongue", Mesh.Cone, (i + j) % 2 == 0 ? flameA : flameB, at, new Vector3(0.9f, 1.6f, 0.9f));
+                cone.AddComponent<Flicker>()._phase = (float)rnd.NextDouble() * 10f;
+            }
+        tongues.SetActive(false);
 
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.1f, 0f);
@@ -142,24 +155,25 @@ public static class MapTemplates
         var look = root.AddComponent<FireFloorLook>();
         look._floor = floor;
         look._heat = heat.GetComponent<MeshRenderer>();
+        look._tongues = tongues;
         return root;
     }
 
     // One effect over a square: a system at the centre and eight more around it as its children, so that
     // playing, stopping and clearing the centre one drives them all.
     private static ParticleSystem Emitters(Engine.Transform parent, string name, float size, float rate, float sizeMin, float sizeMax,
-        float life, Color a, Color b, Color end, Vector3 rise)
+        float life, float endSize, Color a, Color b, Color end, Vector3 rise)
     {
         float step = size / 3f;
-        var centre = Emitter(Look.Node(parent, name, new Vector3(0f, 0.15f, 0f)), step, rate, sizeMin, sizeMax, life, a, b, end, rise);
+        var centre = Emitter(Look.Node(parent, name, new Vector3(0f, 0.15f, 0f)), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
         for (int i = -1; i <= 1; i++)
             for (int j = -1; j <= 1; j++)
                 if (i != 0 || j != 0)
-                    Emitter(Look.Node(centre.Transform, name + "_" + i + "_" + j, new Vector3(i * step, 0f, j * step)), step, rate, sizeMin, sizeMax, life, a, b, end, rise);
+                    Emitter(Look.Node(centre.Transform, name + "_" + i + "_" + j, new Vector3(i * step, 0f, j * step)), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
         return centre;
     }
 
-    private static ParticleSystem Emitter(GameObject go, float step, float rate, float sizeMin, float sizeMax, float life, Color a, Color b, Color end, Vector3 rise)
+    private static ParticleSystem Emitter(GameObject go, float step, float rate, float sizeMin, float sizeMax, float life, float endSize, Color a, Color b, Color end, Vector3 rise)
     {
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnEnable = false;
@@ -179,7 +193,7 @@ public static class MapTemplates
         ps.StartColorA = a;
         ps.StartColorB = b;
         ps.EndColor = end;
-        ps.EndSize = 0.4f;
+        ps.EndSize = endSize;
         ps.MaxParticles = (int)(rate * life * 1.5f) + 8;
         return ps;
     }
@@ -211,9 +225,9 @@ public static class MapTemplates
         ready.StartColorB = new Color(1f, 0.4f, 0.1f, 0.8f);
         ready.EndColor = new Color(1f, 0f, 0f, 0f);
         ready.MaxParticles = 40;
-        var ring = Look.Part(warning.Transform, "Ring", Mesh.Torus, Look.Glow(new Color(1f, 0.1f, 0.08f)), new Vector3(0f, 0.06f, 0f), new Vector3(blast * 2f / 0.85f, 0.3f, blast * 2f / 0.85f));
+        var ring = Look.Part(warning.Transform, "Ring", Look.Ring(0.035f), Look.Glow(new Color(1f, 0.1f, 0.08f)), new Vector3(0f, 0.06f, 0f), new Vector3(blast * 2f));
         var zone = Look.Part(warning.Transform, "Zone", Mesh.Cylinder, Look.Additive(new Color(1f, 0.05f, 0.02f, 0.25f)), new Vector3(0f, 0.03f, 0f), new Vector3(blast * 2f, 0.02f, blast * 2f));
-        var closing = Look.Part(warning.Transform, "Closing", Mesh.Torus, Look.Glow(new Color(1f, 0.55f, 0.15f)), new Vector3(0f, 0.05f, 0f), new Vector3(1f, 0.3f, 1f));
+        var closing = Look.Part(warning.Transform, "Closing", Look.Ring(0.05f), Look.Glow(new Color(1f, 0.55f, 0.15f)), new Vector3(0f, 0.05f, 0f), new Vector3(1f));
         var cross = Look.Node(warning.Transform, "Cross", new Vector3(0f, 0.05f, 0f));
         Look.Part(cross.Transform, "A", Mesh.Box, Look.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(1.6f, 0.02f, 0.14f));
         Look.Part(cross.Transform, "B", Mesh.Box, Look.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(0.14f, 0.02f, 1.6f));
@@ -351,7 +365,7 @@ public sealed class MarkerLook : Component
         if (_generator == null || _ring == null) return;
         float k = 1f - Mathf.Clamp01(_generator._timer / EnemyGenerator.DELAY);
         float s = 1.1f + 1.5f * k;
-        _ring.LocalScale = new Vector3(s, 0.4f, s);
+        _ring.LocalScale = new Vector3(s);
     }
 }
 
@@ -360,20 +374,23 @@ public sealed class FireFloorLook : Component
 {
     public FireFloor? _floor;
     public MeshRenderer? _heat;
+    public GameObject? _tongues;
     private float _shown = -1f;
 
     protected override void LateUpdate()
     {
         if (_floor == null || _heat == null) return;
         float t = _floor._playTime;
+        bool burning = t >= FireFloor.FIRE_AT;
+        if (_tongues != null && _tongues.ActiveSelf != burning) _tongues.SetActive(burning);
         float a;
-        if (t >= FireFloor.FIRE_AT) a = 0.55f;
-        else if (t >= FireFloor.GLOW_AT) a = 0.18f + 0.14f * MathF.Sin((t - FireFloor.GLOW_AT) * MathF.PI * 4f);
+        if (burning) a = 0.6f;
+        else if (t >= FireFloor.GLOW_AT) a = 0.32f + 0.14f * MathF.Sin((t - FireFloor.GLOW_AT) * MathF.PI * 4f);
         else a = 0f;
         if (MathF.Abs(a - _shown) < 0.005f) return;
         _shown = a;
         var m = _heat.Material;
-        m.Color = t >= FireFloor.FIRE_AT ? new Color(1f, 0.35f, 0.05f, a) : new Color(1f, 0.75f, 0.1f, a);
+        m.Color = burning ? new Color(1f, 0.3f, 0.05f, a) : new Color(1f, 0.7f, 0.1f, a);
     }
 }
 
@@ -406,8 +423,8 @@ public sealed class MeteorLook : Component
         if (_closing != null)
         {
             float k = 1f - Mathf.Clamp01(_time / Meteor.WARNING);
-            float d = (_blastRadius * 2f / 0.85f) * k + 0.4f;
-            _closing.LocalScale = new Vector3(d, 0.3f, d);
+            float d = _blastRadius * 2f * k + 0.4f;
+            _closing.LocalScale = new Vector3(d);
         }
     }
 }
@@ -415,22 +432,64 @@ public sealed class MeteorLook : Component
 /// <summary>The blast ball swells to the blast radius and fades.</summary>
 public sealed class BlastLook : Component
 {
+    public const float FADE_SECONDS = 0.8f;
+
     public Engine.Transform? _ball;
     public float _radius = 5.5f;
     private float _time;
+    private Material? _material;
+    private Color _color;
 
     protected override void OnEnable()
     {
         _time = 0f;
-        if (_ball != null) _ball.LocalScale = Vector3.One;
+        if (_ball == null) return;
+        _ball.LocalScale = Vector3.One;
+        if (_material == null && _ball.GameObject.GetComponent<MeshRenderer>() is { } r)
+        {
+            _material = r.Material;
+            _color = _material.Color;
+        }
+        if (_material != null) _material.Color = _color;
     }
 
     protected override void Update()
     {
-        if (_ball == null) return;
+        if (_ball == null || _time > FADE_SECONDS) return;
         _time += Time.DeltaTime;
-        float k = Mathf.Clamp01(_time / 0.35f);
+        float k = Mathf.Clamp01(_time / 0.3f);
         float d = 1f + (_radius * 2f - 1f) * k;
-        _ball.LocalScale = _time < 0.6f ? new Vector3(d, d * 0.6f, d) : Vector3.Zero;
+        _ball.LocalScale = _time <= FADE_SECONDS ? new Vector3(d, d * 0.5f, d) : Vector3.Zero;
+        if (_material != null) _material.Color = _color with { A = _color.A * (1f - Mathf.Clamp01(_time / FADE_SECONDS)) };
+    }
+}
+
+/// <summary>Flickers a flame tongue's height and width.</summary>
+public sealed class Flicker : Component
+{
+    public float _phase;
+    private Vector3 _base;
+    private bool _hasBase;
+    private float _time;
+
+    protected override void OnEnable()
+    {
+        if (!_hasBase)
+        {
+            _base = Transform.LocalScale;
+            _hasBase = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        float t = _time * 9f + _phase;
+        float h = 0.75f + 0.25f * MathF.Sin(t) + 0.12f * MathF.Sin(t * 2.7f);
+        float w = 0.9f + 0.1f * MathF.Sin(t * 1.9f);
+        Transform.LocalScale = new Vector3(_base.X * w, _base.Y * h, _base.Z * w);
+        var p = Transform.LocalPosition;
+        p.Y = _base.Y * h * 0.5f;
+        Transform.LocalPosition = p;
     }
 }
