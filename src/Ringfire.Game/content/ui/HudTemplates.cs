@@ -22,7 +22,7 @@ public static class HudTemplates
 
     public static readonly Vector2 HpPanelSize = new(380f, 90f);
     public static readonly Vector2 StagePanelSize = new(460f, 74f);
-    public static readonly Vector2 BossPanelSize = new(560f, 84f);
+    public static readonly Vector2 BossPanelSize = new(460f, 84f);
     public static readonly Vector2 MinimapSize = new(200f, 200f);
     public static readonly Vector2 CellSize = new(156f, 60f);
     public const float ScreenMargin = 24f;

@@ -139,5 +139,5 @@ public sealed class PlayUI : Component
     private static float Fraction(float value, int max) => max > 0 ? Mathf.Clamp01(value / max) : 0f;
 
     /// <summary>A hit-point value as the HUD shows it: whole values bare, otherwise up to seven significant digits.</summary>
-    public static string HpText(float hp) => hp.ToString(CultureInfo.InvariantCulture);
+    public static string HpText(float hp) => hp.ToString("G7", CultureInfo.InvariantCulture);
 }
