@@ -121,6 +121,15 @@ public sealed class PlayUI : Component
             }
         }
 
+        // A revive may bring a machine other than the one the stage began with.
+        var current = PlayScene.GetPlayer();
+        if (current != null && current != _player)
+        {
+            _player = current;
+            _shownHP = float.NaN;
+            if (_hpMaxNum != null) _hpMaxNum.Value = "/" + current._maxHP.ToString(CultureInfo.InvariantCulture);
+        }
+
         if (_player != null)
         {
             float hp = _player.GetHP();
