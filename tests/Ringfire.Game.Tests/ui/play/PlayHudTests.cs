@@ -23,6 +23,32 @@ public sealed class PlayHudTests : HudTestBase
         Assert.Equal(137, hud._lastHP);
     }
 
+    [Fact]
+    public void AMachineRevivedInAnotherObjectTakesOverTheDisplay()
+    {
+        var sceneGo = new GameObject("PlayScene");
+        sceneGo.SetActive(false); // only its machine is wanted here, not its stage
+        var scene = sceneGo.AddComponent<PlayScene>();
+        PlayScene._instance = scene;
+        var hud = NewHud();
+        var first = NewMachine(150);
+        scene._player = first;
+        hud.Initialize(2, first);
+        first.SetHP(0f);
+        scene._player = null;
+        Host.Step();
+        Assert.Equal("0", hud._hpNum!.Value);
+
+        var revived = NewMachine(200);
+        revived.SetHP(100f);
+        scene._player = revived;
+        Host.Step();
+        Assert.Same(revived, hud._player);
+        Assert.Equal("100", hud._hpNum.Value);
+        Assert.Equal("/200", hud._hpMaxNum!.Value);
+        Assert.Equal(0.5f, hud._hpBar!.FillAmount);
+    }
+
     [Theory]
     [InlineData(150f, "150")]
     [InlineData(137.5f, "137.5")]
