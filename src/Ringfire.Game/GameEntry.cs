@@ -12,6 +12,9 @@ public static class GameEntry
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
+        CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
+        Content.BannerTemplates.Register(world.Catalog);
+        Content.Combat.CombatTemplates.Register(world.Catalog);
     }
 }
