@@ -87,6 +87,7 @@ public static class HudTestScene
             ResourceManager.Load(BossAlertUI.PATH);
         }
 
+        new GameObject("BackKey").AddComponent<BackKey>()._hud = hud;
         new GameObject("DamageSpawner").AddComponent<DamageSpawner>()._targets = enemies.Concat(bossUnit != null ? new Unit[] { bossUnit } : Array.Empty<Unit>()).Append(player).ToArray();
     }
 
@@ -118,6 +119,17 @@ public static class HudTestScene
             for (int x = 0; x < n; x++)
                 tex.SetPixel(x, y, x < 2 || y < 2 ? new Color(0.45f, 0.7f, 0.82f) : new Color(0.72f, 0.74f, 0.8f));
         return tex;
+    }
+
+    /// <summary>The back key as the play scene takes it: the popups first, otherwise the pause.</summary>
+    private sealed class BackKey : Component
+    {
+        public PlayUI? _hud;
+
+        protected override void Update()
+        {
+            if (Engine.Input.Input.BackPressed && !PopupManager.Back()) _hud?.Exit();
+        }
     }
 
     /// <summary>Pops a damage number over one of the units every few frames, as hits would.</summary>

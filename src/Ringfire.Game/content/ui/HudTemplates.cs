@@ -20,9 +20,9 @@ public static class HudTemplates
     public const int HUD_SORT_ORDER = 10;
     public const int ALERT_SORT_ORDER = 20;
 
-    public static readonly Vector2 HpPanelSize = new(380f, 90f);
+    public static readonly Vector2 HpPanelSize = new(360f, 90f);
     public static readonly Vector2 StagePanelSize = new(460f, 74f);
-    public static readonly Vector2 BossPanelSize = new(560f, 84f);
+    public static readonly Vector2 BossPanelSize = new(460f, 84f);
     public static readonly Vector2 MinimapSize = new(200f, 200f);
     public static readonly Vector2 CellSize = new(156f, 60f);
     public const float ScreenMargin = 24f;
@@ -119,8 +119,8 @@ public static class HudTemplates
         Picture(panel, "Icon", TopLeft, new Vector2(16f, -12f), 34f, HudArt.Sprite(HudGlyph.Heart));
         UiKit.Label(panel, new Vector2(-HpPanelSize.X / 2f + 84f, HpPanelSize.Y / 2f - 29f), new Vector2(60f, 26f), 18f, "hp",
             alignment: TextAnchor.MiddleLeft, color: UiKit.TextDim, bold: true, name: "Caption");
-        ui._hpNum = Number(panel, "HpNum", TopLeft, new Vector2(110f, -8f), new Vector2(150f, 42f), 36f, TextAnchor.MiddleRight, UiKit.TextMain, true);
-        ui._hpMaxNum = Number(panel, "HpMaxNum", TopLeft, new Vector2(264f, -14f), new Vector2(100f, 34f), 22f, TextAnchor.MiddleLeft, UiKit.TextDim, false);
+        ui._hpNum = Number(panel, "HpNum", TopLeft, new Vector2(100f, -8f), new Vector2(140f, 42f), 36f, TextAnchor.MiddleRight, UiKit.TextMain, true);
+        ui._hpMaxNum = Number(panel, "HpMaxNum", TopLeft, new Vector2(244f, -14f), new Vector2(100f, 34f), 22f, TextAnchor.MiddleLeft, UiKit.TextDim, false);
 
         var track = Rect(panel, "HpTrack", TopLeft, new Vector2(16f, -56f), new Vector2(HpPanelSize.X - 32f, 20f), TrackColor, 10f);
         var trail = Rect(track, "HpTrail", LeftMiddle, Vector2.Zero, new Vector2(HpPanelSize.X - 32f, 20f), new Color(1f, 0.95f, 0.85f, 0.85f), 10f);
@@ -195,8 +195,8 @@ public static class HudTemplates
         }
         else
         {
-            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -5f), new Vector2(86f, 26f), 22f, TextAnchor.MiddleLeft, color, true);
-            cell._time = Number(panel, "Time", TopLeft, new Vector2(64f, -30f), new Vector2(86f, 26f), 22f, TextAnchor.MiddleLeft, UiKit.TextMain, true);
+            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -6f), new Vector2(86f, 22f), 19f, TextAnchor.MiddleLeft, color, true);
+            cell._time = Number(panel, "Time", TopLeft, new Vector2(64f, -27f), new Vector2(86f, 30f), 26f, TextAnchor.MiddleLeft, UiKit.TextMain, true);
         }
         panel.GameObject.SetActive(false);
         return cell;
@@ -293,7 +293,7 @@ public static class HudTemplates
         look._alert = alert;
         look._group = group;
 
-        var band = Rect(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(1400f, 118f), new Color(0.32f, 0.02f, 0.06f, 0.78f), 0f);
+        var band = Rect(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(1400f, 118f), new Color(0.32f, 0.02f, 0.06f, 0.78f), 0f);
         look._stripes = new RectTransform[2];
         for (int edge = 0; edge < 2; edge++)
         {

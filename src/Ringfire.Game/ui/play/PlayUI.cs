@@ -121,6 +121,15 @@ public sealed class PlayUI : Component
             }
         }
 
+        // A revive may bring a machine other than the one the stage began with.
+        var current = PlayScene.GetPlayer();
+        if (current != null && current != _player)
+        {
+            _player = current;
+            _shownHP = float.NaN;
+            if (_hpMaxNum != null) _hpMaxNum.Value = "/" + current._maxHP.ToString(CultureInfo.InvariantCulture);
+        }
+
         if (_player != null)
         {
             float hp = _player.GetHP();
@@ -139,5 +148,5 @@ public sealed class PlayUI : Component
     private static float Fraction(float value, int max) => max > 0 ? Mathf.Clamp01(value / max) : 0f;
 
     /// <summary>A hit-point value as the HUD shows it: whole values bare, otherwise up to seven significant digits.</summary>
-    public static string HpText(float hp) => hp.ToString(CultureInfo.InvariantCulture);
+    public static string HpText(float hp) => hp.ToString("G7", CultureInfo.InvariantCulture);
 }
