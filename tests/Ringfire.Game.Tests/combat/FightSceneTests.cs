@@ -18,7 +18,12 @@ public class FightSceneTests : GameTestBase
     public FightSceneTests()
     {
         Host.FrameSeconds = 1f / 64f;
-        Host.Boot(GameEntry.Register);
+        // An empty scene of its own: scene 0 is the game's boot, which would open the play scene.
+        Host.Boot(world =>
+        {
+            GameEntry.Register(world);
+            world.Scenes.Register("FightScene", () => { });
+        }, "FightScene");
         ResourceManager.Initialize();
         Assert.True(DataManager.Initialize());
         UserManager.Initialize();
