@@ -40,7 +40,7 @@ public static class DroneTemplates
         var root = Look.Root("Drone_" + id);
         var body = Look.Node(root.Transform, "Body", Vector3.Zero);
         var b = body.Transform;
-        float size = 0.5f + 0.065f * (grade - 1);
+        float size = 0.62f + 0.06f * (grade - 1);
         b.LocalScale = new Vector3(size);
 
         var hull = Look.Solid(Look.Cyan, 0.22f);

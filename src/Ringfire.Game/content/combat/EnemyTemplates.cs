@@ -68,7 +68,7 @@ public static class EnemyTemplates
         BuildModel(id, root.Transform, parts, size);
         if (parts.Rotor != null) enemy._roter = parts.Rotor.GameObject;
         bool boss = id.StartsWith("Boss", StringComparison.Ordinal);
-        enemy._hpBar = HpBar(root.Transform, parts.Top + (boss ? 1.3f : 0.5f), boss ? 3.2f : MathF.Max(1f, size * 1.1f));
+        enemy._hpBar = HpBar(root.Transform, parts.Top + (boss ? 2f : 0.5f), boss ? 3.2f : MathF.Max(1f, size * 1.1f));
         Look.Mover(root, MathF.Max(0.3f, size * 0.5f), MathF.Max(1.6f, MathF.Min(parts.Top, 2.2f)));
         Look.HitFlash(root);
         return root;
@@ -126,7 +126,7 @@ public static class EnemyTemplates
                 for (int i = 0; i < 3; i++)
                 {
                     var dir = Mathf.DirectionOfYaw(60f + 120f * i);
-                    Look.Part(b, "Spike" + i, Mesh.Cone, darkRed, new Vector3(0f, 0.5f, 0f) + dir * 0.5f, new Vector3(0.25f, 0.4f, 0.25f), Mathf.LookRotation(dir) * Look.AlongZ);
+                    Look.Part(b, "Spike" + i, Mesh.Cone, darkRed, new Vector3(0f, 0.5f, 0f) + dir * 0.52f, new Vector3(0.34f, 0.5f, 0.34f), Mathf.LookRotation(dir) * Look.AlongZ);
                 }
                 Eye(b, new Vector3(0f, 0.55f, 0.4f), 0.22f);
                 break;
@@ -274,9 +274,13 @@ public static class EnemyTemplates
                 Eye(b, new Vector3(-0.15f, 0.55f, 0.38f), 0.1f);
                 Eye(b, new Vector3(0.15f, 0.55f, 0.38f), 0.1f);
                 var r = Rotor(root, p, 0.4f * size, size);
-                Look.Part(r, "Ring", Mesh.Torus, orange, Vector3.Zero, new Vector3(1.25f, 0.8f, 1.25f));
-                for (int i = 0; i < 4; i++)
-                    Look.Part(r, "Stud" + i, Mesh.Sphere, hot, Mathf.DirectionOfYaw(90f * i) * 0.55f, new Vector3(0.1f));
+                Look.Part(r, "Ring", Look.Ring(0.16f), orange, Vector3.Zero, new Vector3(1.25f));
+                for (int i = 0; i < 6; i++)
+                {
+                    var dir = Mathf.DirectionOfYaw(60f * i);
+                    Look.Part(r, "Spoke" + i, Mesh.Box, darkRed, dir * 0.45f, new Vector3(0.05f, 0.05f, 0.2f), Mathf.LookRotation(dir));
+                    Look.Part(r, "Stud" + i, Mesh.Sphere, hot, dir * 0.56f, new Vector3(0.11f));
+                }
                 Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.62f));
                 p.Top = 0.85f * size;
                 break;
@@ -323,6 +327,13 @@ public static class EnemyTemplates
                     var dir = Mathf.DirectionOfYaw(45f + 90f * i);
                     Look.Part(b, "Bay" + i, Mesh.Box, grey, new Vector3(0f, 0.12f, 0f) + dir * 0.45f, new Vector3(0.2f, 0.14f, 0.14f), Mathf.LookRotation(dir));
                     Look.Part(b, "BayLight" + i, Mesh.Box, Look.Glow(Look.Orange), new Vector3(0f, 0.12f, 0f) + dir * 0.52f, new Vector3(0.14f, 0.06f, 0.02f), Mathf.LookRotation(dir));
+                }
+                // Launch hatches and a hot core on the crown, so the dome reads from above.
+                Look.Part(b, "Core", Mesh.Sphere, hot, new Vector3(0f, 0.55f, 0f), new Vector3(0.2f));
+                for (int i = 0; i < 4; i++)
+                {
+                    var dir = Mathf.DirectionOfYaw(45f + 90f * i);
+                    Look.Part(b, "Hatch" + i, Mesh.Box, grey, new Vector3(0f, 0.5f, 0f) + dir * 0.22f, new Vector3(0.14f, 0.06f, 0.14f), Mathf.LookRotation(dir) * Mathf.Euler(-25f, 0f, 0f));
                 }
                 var r = Rotor(root, p, shotLocal * size, size);
                 Look.Part(r, "Collar", Mesh.Torus, orange, Vector3.Zero, new Vector3(1.05f, 0.6f, 1.05f));
