@@ -195,7 +195,7 @@ public static class HudTemplates
         }
         else
         {
-            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -6f), new Vector2(86f, 22f), 19f, TextAnchor.MiddleLeft, color, true);
+            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -6f), new Vector2(86f, 22f), 20f, TextAnchor.MiddleLeft, color, true);
             cell._time = Number(panel, "Time", TopLeft, new Vector2(64f, -27f), new Vector2(86f, 30f), 26f, TextAnchor.MiddleLeft, UiKit.TextMain, true);
         }
         panel.GameObject.SetActive(false);
