@@ -59,6 +59,8 @@ public static class DesktopApp
         TestScenes.EngineTestScene.Register(world);
         TestScenes.PopupTestScene.Register(world);
         TestScenes.FxTestScene.Register(world);
+        TestScenes.StagePopupTestScene.Register(world);
+        TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
     }
 }

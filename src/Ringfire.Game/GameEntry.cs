@@ -9,7 +9,13 @@ public static class GameEntry
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
+        Content.HudTemplates.Register(world.Catalog);
+        BootScene.Register(world);
+        LobbyScene.Register(world);
+        PlayScene.Register(world);
         CombatLayers.Configure(world.Physics);
+        Content.StagePopupTemplates.Register(world.Catalog);
+        Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
     }

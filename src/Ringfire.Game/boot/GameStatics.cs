@@ -21,5 +21,8 @@ public static class GameStatics
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
         CombatStatics.ResetAll();
+        LobbyScene.ResetStatics();
+        PlatformManager.ResetStatics();
+        ResultUI.ResetStatics();
     }
 }

@@ -1,0 +1,26 @@
+using Ringfire.Engine;
+
+namespace Ringfire.Game;
+
+/// <summary>
+/// Scene 0 for now: runs the boot, reads the profile from the device and opens the play scene. The logo,
+/// sign-in and cloud steps take its place once they exist.
+/// </summary>
+public sealed class BootScene : Component
+{
+    public const string SCENE_NAME = "BootScene";
+
+    public static void Register(World world) => world.Scenes.Register(SCENE_NAME, Build);
+
+    private static void Build() => new GameObject(nameof(BootScene)).AddComponent<BootScene>();
+
+    protected override void Awake()
+    {
+        ProjectGlobal.Initialize();
+        SoundManager.Initialize();
+        // A new player, or a file that owns no machine, starts with the first machine and levels.
+        if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
+    }
+
+    protected override void Start() => SceneManager.LoadScene(PlayScene.SCENE_NAME);
+}

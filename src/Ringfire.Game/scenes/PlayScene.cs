@@ -1,0 +1,291 @@
+using System.Collections;
+using System.Numerics;
+using Ringfire.Engine;
+using Input = Ringfire.Engine.Input.Input;
+
+namespace Ringfire.Game;
+
+/// <summary>The play scene's controller: sets the stage up, runs its steps and waves, and ends it in a clear or a loss.</summary>
+public sealed partial class PlayScene
+{
+    public const string BGM = "Sound/bgm";
+    public const float BGM_VOLUME = 0.8f;
+    public const float START_SHIELD_SECONDS = 3f;
+    public const float FINISH_SILENCE_SECONDS = 0.5f;
+    public const float FINISH_BANNER_SECONDS = 2f;
+    public const float REVIVE_FX_SECONDS = 3f;
+
+    /// <summary>The camera rig; it follows the machine.</summary>
+    public GameObject? _camera;
+    /// <summary>The aim marker shown under the machine.</summary>
+    public GameObject? _targetPoint;
+
+    public float _stageStepTimer;
+    public float _maxStepTime;
+    public float _meteorTime;
+    public float _currentMeteorTime;
+    public float _miniEnemyTimer;
+    public bool _reviveEnable;
+    public Vector3 _revivePos = Vector3.Zero;
+
+    // Awake found no boot; the scene only waits for scene 0 to load.
+    private bool _refused;
+
+    protected override void Awake()
+    {
+        if (!ProjectGlobal.IsInitialized)
+        {
+            _refused = true;
+            SceneManager.LoadScene(0);
+            return;
+        }
+        _instance = this;
+        SoundManager.PlayBGM(BGM, true, BGM_VOLUME);
+    }
+
+    protected override void Start()
+    {
+        if (_refused) return;
+        if (_sensor.Length > 1 && _sensor[0] != null && _sensor[1] != null)
+        {
+            _min = _sensor[0]!.Transform.Position;
+            _max = _sensor[1]!.Transform.Position;
+        }
+        CreatePlayer(1f);
+        ShowHud(false);
+        _reviveEnable = true;
+        InitStage();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_refused) return;
+        ResourceManager.ReleaseAll();
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Stage progress in [0, 1]: fills over the steps before the boss, full from the boss wave on.</summary>
+    public static float GetStageRate()
+    {
+        var s = _instance;
+        if (s == null || s._stageStep <= 0) return 0f;
+        if (s._stageStep >= s._maxStageStep) return 1f;
+        if (s._maxStageStep <= 1) return 1f;
+        float part = s._maxStepTime > 0f ? MathF.Min(s._stageStepTimer / s._maxStepTime, 1f) : 1f;
+        return ((s._stageStep - 1) + part) / (s._maxStageStep - 1);
+    }
+
+    /// <summary>Creates the mounted machine at the revive point with a share of its hit points and a short shield.</summary>
+    public void CreatePlayer(float hpPer)
+    {
+        string id = UserManager._mountedMachineID;
+        var go = ResourceManager.Load("Fighter/" + id, null, _revivePos);
+        var player = go?.GetComponent<Player>();
+        if (player == null)
+        {
+            ResourceManager.Release(go);
+            _player = null;
+            return;
+        }
+        _player = player;
+        player.Initialize(id);
+        player.SetHP(player._maxHP * hpPer);
+        player.SetItemTime(ITEM_TYPE.SHIELD, START_SHIELD_SECONDS);
+    }
+
+    /// <summary>Prepares the stage: hazards, parameters, the enemy list and the HUD, then the ready card.</summary>
+    public void InitStage()
+    {
+        _playing = false;
+        int stage = UserManager._stage;
+        PlaceHazards(stage);
+        SetStageParameters(stage);
+        _stageStepTimer = _maxStepTime;
+        _stageStep = 0;
+        _miniEnemyTimer = _maxStepTime * 0.5f;
+        _currentMeteorTime = 0f;
+        _stageEnemyList = DataManager.GetEnemyList(stage);
+        InitializeHud(stage);
+        OpenStageReady(stage);
+    }
+
+    /// <summary>Sets wave size, step count and time, minions and the meteor interval of a stage.</summary>
+    public void SetStageParameters(int stage)
+    {
+        (_maxStageStep, _maxStepTime, _maxEnemy, _miniEnemyCount) = stage switch
+        {
+            <= 4 => (4, 7f, 3, 0),
+            <= 9 => (4, 8f, 4, 3),
+            <= 14 => (5, 7f, 4, 5),
+            <= 19 => (5, 9f, 5, 5),
+            <= 24 => (5, 8f, 5, 7),
+            <= 29 => (5, 9f, 6, 8),
+            <= 34 => (6, 9f, 6, 8),
+            <= 44 => (6, 8f, 6, 8),
+            _ => (6, 8f, 7, 10),
+        };
+        _meteorTime = GetMeteorTime(stage);
+    }
+
+    /// <summary>Seconds between meteors; 0 below stage 10.</summary>
+    public static float GetMeteorTime(int stage) => stage < 10 ? 0f : MathF.Max(10f - stage / 10f, 2f);
+
+    public static int GetSpikeWallCount(int stage) => stage < 3 ? 0 : Math.Min((stage - 3) / 10 + 1, 5);
+
+    public static int GetFireFloorCount(int stage) => stage < 5 ? 0 : Math.Min((stage - 5) / 10 + 1, 4);
+
+    private void PlaceHazards(int stage)
+    {
+        var random = GameObject.World.Random;
+        int walls = GetSpikeWallCount(stage);
+        for (int i = 0; i < walls; i++)
+        {
+            var wall = ResourceManager.Load("MapObject/SpikeWall", null, GetRandomEnemyPos(2f));
+            if (wall != null) wall.Transform.Rotation = Mathf.Euler(0f, 45f * random.Range(0, 8), 0f);
+        }
+        int floors = GetFireFloorCount(stage);
+        for (int i = 0; i < floors; i++) ResourceManager.Load("MapObject/FireFloor", null, GetRandomEnemyPos(0f));
+    }
+
+    /// <summary>The ready card has reported back: everything moves and the stage runs.</summary>
+    public void StartStage()
+    {
+        if (_player != null && GameObject.IsAlive(_player.GameObject))
+        {
+            _player.SetStatus(UNIT_STATUS.MOVE);
+            _player.SetDroneStatus(UNIT_STATUS.MOVE);
+        }
+        _playing = true;
+        ShowHud(true);
+    }
+
+    protected override void Update()
+    {
+        if (_refused) return;
+        if (Input.BackPressed && _playing)
+        {
+            if (PopupManager.Back()) return;
+            ExitToPause();
+        }
+
+        var player = GetPlayer();
+        if (player != null && player.IsLive())
+        {
+            var pos = player.Transform.Position;
+            if (_camera != null) _camera.Transform.Position = pos;
+            if (_targetPoint != null)
+            {
+                if (!_targetPoint.ActiveSelf) _targetPoint.SetActive(true);
+                var turret = player.GetRoter();
+                _targetPoint.Transform.SetPositionAndRotation(pos, turret != null ? turret.Transform.Rotation : player.Transform.Rotation);
+            }
+        }
+        else if (_targetPoint != null && _targetPoint.ActiveSelf)
+        {
+            _targetPoint.SetActive(false);
+        }
+
+        if (!_playing) return;
+        float dt = Time.DeltaTime;
+
+        if (_stageStep < _maxStageStep)
+        {
+            _stageStepTimer += dt;
+            if (_stageStepTimer >= _maxStepTime)
+            {
+                _stageStepTimer = 0f;
+                _stageStep += 1;
+                CreateEnemy();
+            }
+        }
+        if (_miniEnemyTimer > 0f)
+        {
+            _miniEnemyTimer -= dt;
+            if (_miniEnemyTimer <= 0f) CreateRandomMiniEnemy();
+        }
+
+        if (_stageStep >= _maxStageStep && Enemy._list.Count == 0 && EnemyGenerator._list.Count == 0)
+        {
+            _playing = false;
+            if (player != null)
+            {
+                player.SetStatus(UNIT_STATUS.DUMMY);
+                player.SetDroneStatus(UNIT_STATUS.READY);
+            }
+            FinishProcess(true);
+            return;
+        }
+
+        if (player == null || !player.IsLive())
+        {
+            _player = null;
+            _playing = false;
+            FinishProcess(false);
+            return;
+        }
+
+        if (_meteorTime > 0f)
+        {
+            _currentMeteorTime += dt;
+            if (_currentMeteorTime >= _meteorTime)
+            {
+                _currentMeteorTime -= _meteorTime;
+                ResourceManager.Load("MapObject/Meteor", null, GetRandomEnemyPos(0f));
+            }
+        }
+    }
+
+    /// <summary>Silence, the clear or game-over banner, then the result or the revive offer.</summary>
+    public void FinishProcess(bool win) => StartCoroutine(Finish(win));
+
+    private IEnumerator Finish(bool win)
+    {
+        _playing = false;
+        ShowHud(false);
+        SoundManager.StopBGM();
+        yield return new WaitForSeconds(FINISH_SILENCE_SECONDS);
+        SoundManager.PlayBGM(win ? "Sound/bgm_win" : "Sound/bgm_lose", false, 1f);
+        var banner = ResourceManager.Load(win ? "UI/ClearUI" : "UI/GameoverUI");
+        yield return new WaitForSeconds(FINISH_BANNER_SECONDS);
+        ResourceManager.Release(banner);
+        if (win) ShowResultUI(true);
+        else if (_reviveEnable) ShowReviveUI();
+        else ShowResultUI(false);
+    }
+
+    /// <summary>Opens the result; closing it returns to the lobby.</summary>
+    public void ShowResultUI(bool win) => OpenResult(win, GetStageRate(), ReturnToLobby);
+
+    /// <summary>Opens the revive offer; its answer goes to <see cref="ReviveResult"/>.</summary>
+    public void ShowReviveUI() => OpenRevive(ReviveResult);
+
+    /// <summary>The revive offer's answer: declined shows the failed result; 1 revives at half hit points, 2 at full.</summary>
+    public void ReviveResult(bool ok, int result)
+    {
+        if (!ok)
+        {
+            ShowResultUI(false);
+            return;
+        }
+        _playing = true;
+        ShowHud(true);
+        SoundManager.PlayBGM(BGM, true, BGM_VOLUME);
+        if (_camera != null) _revivePos = _camera.Transform.Position;
+        CreatePlayer(result == ReviveUI.RESULT_GEM ? 1f : 0.5f);
+        if (_player != null)
+        {
+            _player.SetStatus(UNIT_STATUS.MOVE);
+            _player.SetDroneStatus(UNIT_STATUS.MOVE);
+            var fx = ResourceManager.Load("FX/FX_Revive", null, _player.Transform.Position);
+            ResourceManager.ReleaseAtTime(fx, REVIVE_FX_SECONDS);
+        }
+        SoundManager.PlayEffect("Sound/revive", 1f);
+        _reviveEnable = false;
+    }
+
+    private static void ReturnToLobby(bool ok)
+    {
+        SoundManager.StopBGM();
+        SceneManager.LoadScene(LobbyScene.SCENE_NAME);
+    }
+}
