@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
+using static Ringfire.Game.Content.IconPainter;
 
 namespace Ringfire.Game.Content;
 
@@ -28,40 +29,10 @@ public static class CurrencyArt
                 _ => null,
             };
             if (shade is null) return null;
-            s = new Sprite(Paint(shade, "Icon/" + type), type.ToString());
+            s = new Sprite(IconPainter.Paint(SIZE, shade, "Icon/" + type), type.ToString());
             _sprites[type] = s;
             return s;
         }
-    }
-
-    // Samples the shader over [-0.5, 0.5]² (y down) and averages coverage and colour.
-    private static Texture2D Paint(Func<float, float, (Color color, float alpha)> shade, string name)
-    {
-        var tex = new Texture2D(SIZE, SIZE, name: name);
-        const int n = 4;
-        for (int y = 0; y < SIZE; y++)
-            for (int x = 0; x < SIZE; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < n; sy++)
-                    for (int sx = 0; sx < n; sx++)
-                    {
-                        float u = (x + (sx + 0.5f) / n) / SIZE - 0.5f;
-                        float v = (y + (sy + 0.5f) / n) / SIZE - 0.5f;
-                        var (c, alpha) = shade(u, v);
-                        r += c.R * alpha; g += c.G * alpha; b += c.B * alpha; a += alpha;
-                    }
-                // Straight alpha with the colour of the covered part, so scaled edges get no dark fringe.
-                var px = a > 0 ? new Color(r / a, g / a, b / a, a / (n * n)) : new Color(0, 0, 0, 0);
-                tex.SetPixel(x, y, px);
-            }
-        return tex;
-    }
-
-    private static Color Mix(Color a, Color b, float t)
-    {
-        t = Mathf.Clamp01(t);
-        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
     }
 
     private static (Color, float) Coin(float u, float v)
