@@ -11,5 +11,6 @@ public static class GameEntry
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
+        CombatLayers.Configure(world.Physics);
     }
 }

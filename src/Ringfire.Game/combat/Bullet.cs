@@ -46,7 +46,7 @@ public sealed class Bullet : Component
         _damagedList.Clear();
         _timeMax = data._life > 0.01f ? data._life : 10f;
         _speed = data._speed;
-        GameObject.Layer = CombatLayers.Shot(isPlayer);
+        CombatLayers.SetLayer(GameObject, CombatLayers.Shot(isPlayer));
         Transform.LocalScale = new Vector3(data._bulletSize);
         _rigidbody.Velocity = Transform.Forward * _speed;
         _lastPos = Transform.Position;
@@ -131,7 +131,7 @@ public sealed class Bullet : Component
         {
             var unit = Found[i].GetComponentInParent<Unit>();
             Found[i] = null!;
-            if (unit != null && unit._isPlayer != _isPlayer && unit.IsLive()) any = true;
+            if (unit != null && unit._isPlayer != _isPlayer) any = true;
         }
         return any;
     }

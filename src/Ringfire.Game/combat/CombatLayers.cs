@@ -20,6 +20,14 @@ public static class CombatLayers
     /// <summary>Units of both sides, for blasts, clouds and mines (the side is checked per unit).</summary>
     public const int UnitMask = (1 << Player) | (1 << Enemy);
 
+    /// <summary>Puts an object and everything under it on a layer; colliders of a template may sit on children.</summary>
+    public static void SetLayer(Engine.GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).GameObject, layer);
+    }
+
     public static void Configure(PhysicsWorld physics)
     {
         physics.SetLayerName(Player, "Player");

@@ -39,7 +39,7 @@ public sealed class Enemy : Unit
         SetStatus(UNIT_STATUS.READY);
         if (!_list.Contains(this)) _list.Add(this);
         FindParts();
-        GameObject.Layer = CombatLayers.Enemy;
+        CombatLayers.SetLayer(GameObject, CombatLayers.Enemy);
         _isPlayer = false;
         _hasItem = hasItem;
         _enemyData = DataManager.GetEnemyData(id);
@@ -50,6 +50,7 @@ public sealed class Enemy : Unit
         _monsterCreateTimer = 0f;
         _pushTime = 0f;
         _damagedList.Clear();
+        _lastHP = -1f;
         if (_moveVector == Vector3.Zero)
         {
             var random = GameObject.World.Random;
@@ -65,7 +66,7 @@ public sealed class Enemy : Unit
         if (_status != UNIT_STATUS.DUMMY) return;
         FindParts();
         _isPlayer = false;
-        GameObject.Layer = CombatLayers.Enemy;
+        CombatLayers.SetLayer(GameObject, CombatLayers.Enemy);
         _maxHP = DUMMY_HP;
         _hp = DUMMY_HP;
         if (!_list.Contains(this)) _list.Add(this);
@@ -249,8 +250,8 @@ public sealed class Enemy : Unit
     {
         if (_status != UNIT_STATUS.MOVE || !IsLive()) return;
         Bounce(hit.Normal);
-        var player = hit.Collider.GetComponent<Player>();
-        if (player != null && player == PlayScene.GetPlayer()) ClashUnit(player);
+        var player = hit.Collider.GetComponentInParent<Player>();
+        if (player != null && player == PlayScene.GetPlayer() && player.IsLive()) ClashUnit(player);
     }
 
     protected override void OnDisable() => _list.Remove(this);

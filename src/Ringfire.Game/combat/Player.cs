@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Physics;
+using Ringfire.Engine.Rendering;
 using Input = Ringfire.Engine.Input.Input;
 
 namespace Ringfire.Game;
@@ -45,10 +46,20 @@ public sealed class Player : Unit
 
     protected override void Awake() => _isPlayer = true;
 
+    protected override void OnEnable()
+    {
+        // Mouse aim needs the pointer on the ground; the play camera answers unless a host set its own.
+        var input = GameObject.World.Input;
+        input.ScreenToGround ??= PointerOnGround;
+        input.AimOrigin = Transform.Position;
+    }
+
+    private static Vector3? PointerOnGround(Vector2 screen) => Camera.Main?.ScreenToGround(screen);
+
     public void Initialize(string id)
     {
         FindParts();
-        GameObject.Layer = CombatLayers.Player;
+        CombatLayers.SetLayer(GameObject, CombatLayers.Player);
         _pushTime = 0f;
         _pushVector = Vector3.Zero;
         _itemData[ITEM_TYPE.POWER] = DataManager.GetEtcData("item_power");
@@ -260,6 +271,8 @@ public sealed class Player : Unit
         }
         if (_status != UNIT_STATUS.MOVE || !GameObject.ActiveInHierarchy) return; // a contact may have ended the machine
 
+        // The mouse aims from where the machine is now; the engine reads it at the start of the next frame.
+        GameObject.World.Input.AimOrigin = Transform.Position;
         float rh = Input.GetAxis("RotH");
         float rv = Input.GetAxis("RotV");
         if (MathF.Abs(rh) > DEAD_ZONE || MathF.Abs(rv) > DEAD_ZONE) _shotVector = Vector3.Normalize(new Vector3(rh, 0f, rv));

@@ -99,7 +99,7 @@ public abstract class Unit : Component
     protected void FindParts()
     {
         _controller = GetComponent<CharacterController>();
-        _damageEffect = GetComponent<MaterialChangeEffect>();
+        _damageEffect = GetComponent<MaterialChangeEffect>() ?? GetComponentInChildren<MaterialChangeEffect>(true);
         WeaponScratch.Clear();
         GameObject.GetComponentsInChildren(WeaponScratch, includeInactive: true);
         if (_weapon.Length != WeaponScratch.Count) _weapon = new Weapon[WeaponScratch.Count];

@@ -20,16 +20,14 @@ public sealed class Weapon : Component
     public float _attackSpeed = 1f;
     public bool _enable;
 
-    private bool _initialized;
+    // The unit above is set up by the time the weapon's first frame comes, so the template's id is read then.
+    protected override void Start()
+    {
+        if (_data == null && !string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
+    }
 
     protected override void OnEnable()
     {
-        if (!_initialized)
-        {
-            _initialized = true;
-            if (!string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
-            return;
-        }
         if (_data != null) EnableStep();
     }
 
@@ -43,7 +41,6 @@ public sealed class Weapon : Component
 
     public void Initialize(string id)
     {
-        _initialized = true;
         _parent = GetComponentInParent<Unit>();
         if (_parent == null) return;
         _weaponID = id;
