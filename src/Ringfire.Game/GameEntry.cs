@@ -12,5 +12,6 @@ public static class GameEntry
         LobbyScene.Register(world);
         PlayScene.Register(world);
         CombatLayers.Configure(world.Physics);
+        Content.HudTemplates.Register(world.Catalog);
     }
 }
