@@ -13,5 +13,6 @@ public static class GameEntry
         PlayScene.Register(world);
         CombatLayers.Configure(world.Physics);
         Content.HudTemplates.Register(world.Catalog);
+        Content.StagePopupTemplates.Register(world.Catalog);
     }
 }

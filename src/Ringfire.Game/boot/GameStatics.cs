@@ -22,5 +22,7 @@ public static class GameStatics
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();
         LobbyScene.ResetStatics();
+        PlatformManager.ResetStatics();
+        ResultUI.ResetStatics();
     }
 }

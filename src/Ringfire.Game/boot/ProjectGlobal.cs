@@ -48,7 +48,7 @@ public static class ProjectGlobal
         if (!DataManager.Initialize()) return; // a damaged table: the quit is under way
         // OptionManager.Initialize() joins here (options, "opts.dat").
         StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);
-        // PlatformManager.Initialize() joins here (platform services).
+        PlatformManager.Initialize();
         UserManager.Initialize(); // profile defaults only; the sign-in flow reads the save file
         // SoundManager.Initialize() joins here.
     }

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Resources;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Game.Content;
+
+/// <summary>
+/// The popups that frame a stage, by path: the ready card, pause, the revive offer, the result, and the
+/// hangar's break confirmation. Built from <see cref="UiKit"/> like the message boxes, each with its own
+/// canvas and a dim that takes the touches beside the panel.
+/// </summary>
+public static class StagePopupTemplates
+{
+    public const string STAGE_READY_UI = "UI/StageReadyUI";
+    public const string PAUSE_UI = "UI/PauseUI";
+    public const string REVIVE_UI = "UI/ReviveUI";
+    public const string RESULT_UI = "UI/ResultUI";
+    public const string BREAK_UI = "UI/BreakUI";
+
+    /// <summary>The failure colour: enemies' orange-red, so a lost stage reads at once.</summary>
+    public static readonly Color Failure = new(1f, 0.36f, 0.26f);
+
+    public static readonly Vector2 WideButton = new(500f, 72f);
+
+    public static void Register(Catalog catalog)
+    {
+        catalog.RegisterTemplate(STAGE_READY_UI, StageReady);
+        catalog.RegisterTemplate(PAUSE_UI, Pause);
+        catalog.RegisterTemplate(REVIVE_UI, Revive);
+        catalog.RegisterTemplate(RESULT_UI, Result);
+        catalog.RegisterTemplate(BREAK_UI, Break);
+    }
+
+    // A dim that takes touches beside the panel, without any hover look.
+    private static void Background(Canvas root)
+    {
+        var dim = UiKit.Backdrop(root);
+        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
+        {
+            Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White,
+        };
+    }
+
+    private static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
+    {
+        var img = UiKit.Box(parent, name, offset, size).GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static GameObject StageReady()
+    {
+        var root = UiKit.PopupRoot("StageReadyUI");
+        var ui = root.GameObject.AddComponent<StageReadyUI>();
+        // A band across the arena rather than a box: the stage is about to start under it.
+        var band = Plate(root, "Band", Vector2.Zero, new Vector2(1400f, 170f), UiKit.PanelFill with { A = 0.78f }, 0f);
+        Plate(band, "EdgeTop", new Vector2(0, 85f), new Vector2(1400f, 3f), UiKit.PanelEdge, 0f);
+        Plate(band, "EdgeBottom", new Vector2(0, -85f), new Vector2(1400f, 3f), UiKit.PanelEdge, 0f);
+        ui._stageText = UiKit.Label(band, new Vector2(0, 18f), new Vector2(900f, 90f), 76f, text: "STAGE 1",
+            color: UiKit.Accent, bold: true, name: "StageText");
+        UiKit.Label(band, new Vector2(0, -50f), new Vector2(900f, 40f), 28f, "ready", color: UiKit.TextDim, name: "Ready");
+        return root.GameObject;
+    }
+
+    private static GameObject Pause()
+    {
+        var root = UiKit.PopupRoot("PauseUI");
+        var ui = root.GameObject.AddComponent<PauseUI>();
+        Background(root);
+        var size = new Vector2(560f, 380f);
+        var panel = UiKit.Panel(root, size);
+        UiKit.Label(panel, new Vector2(0, 112f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
+        UiKit.Button(panel, "resume", new Vector2(0, 14f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
+        UiKit.Button(panel, "leave", new Vector2(0, -100f), new Vector2(380f, 68f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
+        return root.GameObject;
+    }
+
+    private static GameObject Revive()
+    {
+        var root = UiKit.PopupRoot("ReviveUI");
+        var ui = root.GameObject.AddComponent<ReviveUI>();
+        Background(root);
+        var size = new Vector2(640f, 470f);
+        var panel = UiKit.Panel(root, size);
+        UiKit.Label(panel, new Vector2(0, 170f), new Vector2(560f, 60f), 46f, "revive_title", color: UiKit.Accent, bold: true, name: "Title");
+
+        UiKit.Button(panel, "revive_ad", new Vector2(0, 64f), WideButton, UiButtonStyle.Primary, ui.ViewAds, "AdButton");
+
+        // The gem price sits inside its button, so the choice and its cost are read together.
+        var gem = UiKit.Button(panel, "revive_gem", new Vector2(0, -36f), WideButton, UiButtonStyle.Primary, ui.BuyGem, "GemButton");
+        var caption = gem.GetComponentInChildren<Text>()!;
+        caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(WideButton.X - 140f, WideButton.Y));
+        var price = Plate(gem, "Price", new Vector2(WideButton.X / 2f - 72f, 0f), new Vector2(124f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        UiKit.CurrencyIcon(price, MONEY_TYPE.GEM, 34f, new Vector2(-32f, 0f));
+        ui._gemCost = UiKit.Label(price, new Vector2(22f, 0f), new Vector2(64f, 44f), 30f, text: "10", bold: true, name: "GemCost");
+
+        UiKit.Button(panel, "give_up", new Vector2(0, -150f), new Vector2(300f, 62f), UiButtonStyle.Secondary, ui.NoBuy, "GiveUpButton");
+        return root.GameObject;
+    }
+
+    private static GameObject Result()
+    {
+        var root = UiKit.PopupRoot("ResultUI");
+        var ui = root.GameObject.AddComponent<ResultUI>();
+        Background(root);
+        var size = new Vector2(660f, 520f);
+        var panel = UiKit.Panel(root, size);
+
+        ui._clearIcon = Banner(panel, "ClearIcon", "result_clear", UiKit.Accent).GameObject;
+        ui._failureIcon = Banner(panel, "FailureIcon", "result_fail", Failure).GameObject;
+
+        // The coins earned: a large number beside the coin icon on a darker plate.
+        var plate = Plate(panel, "CoinPlate", new Vector2(0, 24f), new Vector2(420f, 110f), UiKit.AccentDark with { A = 0.9f }, 18f);
+        UiKit.CurrencyIcon(plate, MONEY_TYPE.COIN, 72f, new Vector2(-120f, 0f));
+        ui._coin = UiKit.Label(plate, new Vector2(46f, 0f), new Vector2(260f, 90f), 64f, text: "0", bold: true, name: "Coin");
+
+        var ad = UiKit.Button(panel, "reward_ad_x5", new Vector2(0, -104f), WideButton, UiButtonStyle.Primary, ui.ViewAD, "AdButton");
+        var caption = ad.GetComponentInChildren<Text>()!;
+        caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(WideButton.X - 160f, WideButton.Y));
+        caption.FontSize = 26f;
+        var price = Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        UiKit.CurrencyIcon(price, MONEY_TYPE.COIN, 34f, new Vector2(-44f, 0f));
+        ui._adCoin = UiKit.Label(price, new Vector2(18f, 0f), new Vector2(90f, 44f), 28f, text: "0", bold: true, name: "AdCoin");
+
+        UiKit.Button(panel, "collect", new Vector2(0, -200f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
+        return root.GameObject;
+    }
+
+    // The headline of a result: a glowing bar and the word, in the colour of the outcome.
+    private static RectTransform Banner(Component panel, string name, string key, Color color)
+    {
+        var box = UiKit.Box(panel, name, new Vector2(0, 168f), new Vector2(600f, 110f));
+        Plate(box, "Glow", new Vector2(0, 0f), new Vector2(420f, 86f), color with { A = 0.12f }, 43f);
+        Plate(box, "Line", new Vector2(0, -48f), new Vector2(260f, 4f), color, 2f);
+        UiKit.Label(box, Vector2.Zero, new Vector2(580f, 90f), 64f, key, color: color, bold: true, name: "Title");
+        return box;
+    }
+
+    private static GameObject Break()
+    {
+        var root = UiKit.PopupRoot("BreakUI");
+        var ui = root.GameObject.AddComponent<BreakUI>();
+        Background(root);
+        var size = new Vector2(640f, 400f);
+        var panel = UiKit.Panel(root, size);
+        UiKit.Label(panel, new Vector2(0, 140f), new Vector2(560f, 50f), 38f, "break_title", color: UiKit.Accent, bold: true, name: "Title");
+        UiKit.Label(panel, new Vector2(0, 64f), new Vector2(560f, 80f), 26f, "break_msg", color: UiKit.TextDim, name: "Message");
+        var plate = Plate(panel, "PartsPlate", new Vector2(0, -24f), new Vector2(300f, 80f), UiKit.AccentDark with { A = 0.9f }, 16f);
+        UiKit.CurrencyIcon(plate, MONEY_TYPE.PARTS, 52f, new Vector2(-80f, 0f));
+        ui._value = UiKit.Label(plate, new Vector2(30f, 0f), new Vector2(180f, 70f), 48f, text: "0", bold: true, name: "Value");
+        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
+        UiKit.Button(panel, UiTemplates.CANCEL_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Close, "CancelButton");
+        UiKit.Button(panel, "break", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.OK, "BreakButton");
+        return root.GameObject;
+    }
+}
