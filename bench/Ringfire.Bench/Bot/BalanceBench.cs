@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ringfire.Engine.Hosting;
+using Ringfire.Game;
+
+namespace Ringfire.Bench.Bot;
+
+// Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance --seeds 8 --stages 1-20).
+// Each seed starts a new profile with "R_01"; the bot plays stage after stage, spends its coins and parts
+// between stages, retries a lost stage up to three times and stops at the third loss. Clear rate = clears /
+// attempts at that stage; "reached" counts the seeds that played it.
+//
+// Last recorded curve (stand-in templates where the real ones are missing; see the report of the run):
+//   (filled in by the balance run)
+
+/// <summary>The balance run: the bot plays seeded stages with a growing profile and prints the clear rate per stage.</summary>
+public static class BalanceBench
+{
+    public const int MaxTries = 3;
+    public const float MaxStageSeconds = 300f;
+
+    public static int Run(string[] args)
+    {
+        int seeds = 6, from = 1, to = 10;
+        bool verbose = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seeds" when i + 1 < args.Length: seeds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--stages" when i + 1 < args.Length:
+                    var parts = args[++i].Split('-');
+                    from = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
+                    break;
+                case "-v" or "--verbose": verbose = true; break;
+                default:
+                    Console.Error.WriteLine("usage: Ringfire.Bench balance [--seeds N] [--stages A-B] [-v]");
+                    return 2;
+            }
+        }
+        if (from < 1 || to < from)
+        {
+            Console.Error.WriteLine("stages must be A-B with 1 <= A <= B");
+            return 2;
+        }
+
+        int n = to - from + 1;
+        var attempts = new int[n];
+        var clears = new int[n];
+        var reached = new int[n];
+        var seconds = new double[n];
+        var hpLeft = new double[n];
+        var kills = new long[n];
+        int errors = 0;
+        string? firstError = null;
+        var sw = Stopwatch.StartNew();
+
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var profile = StartingProfile(from);
+            int stage = from;
+            int tries = 0;
+            while (stage <= to)
+            {
+                int k = stage - from;
+                if (tries == 0) reached[k]++;
+                tries++;
+                attempts[k]++;
+                AttemptResult r;
+                using (var run = new BotStage(profile, seed * 7919 + stage * 131 + tries))
+                {
+                    r = run.Play(MaxStageSeconds);
+                    profile.Settle(r.Clear, r.Rate);
+                }
+                seconds[k] += r.Seconds;
+                kills[k] += r.Kills;
+                if (r.Errors > 0)
+                {
+                    errors += r.Errors;
+                    firstError ??= r.FirstError;
+                }
+                if (verbose)
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                        "seed {0} stage {1} try {2}: {3} at {4:P0} after {5:F0} s, {6} kills, hp left {7:P0}{8}; {9}",
+                        seed, stage, tries, r.Clear ? "clear" : "lost", r.Rate, r.Seconds, r.Kills, r.HpLeft, r.TimedOut ? " (timed out)" : "", profile));
+                if (r.Clear)
+                {
+                    clears[k]++;
+                    hpLeft[k] += r.HpLeft;
+                    stage++;
+                    tries = 0;
+                }
+                else if (tries >= MaxTries) break;
+            }
+            Console.WriteLine($"seed {seed}: reached stage {Math.Min(stage, to)}{(stage > to ? " and cleared it" : "")}; {profile}");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine(Table(from, attempts, clears, reached, seconds, hpLeft, kills));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} seeds, stages {1}-{2}, {3:F0} s wall time, {4} errors{5}",
+            seeds, from, to, sw.Elapsed.TotalSeconds, errors, firstError != null ? " (first: " + firstError + ")" : ""));
+        return 0;
+    }
+
+    internal static string Table(int from, int[] attempts, int[] clears, int[] reached, double[] seconds, double[] hpLeft, long[] kills)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("stage  reached  attempts  clears  clear rate  mean s  hp left on clear  kills/try");
+        for (int k = 0; k < attempts.Length; k++)
+        {
+            if (attempts[k] == 0) continue;
+            double rate = (double)clears[k] / attempts[k];
+            sb.AppendLine(string.Format(inv, "{0,5}  {1,7}  {2,8}  {3,6}  {4,9:P0}  {5,6:F0}  {6,16:P0}  {7,9:F0}",
+                from + k, reached[k], attempts[k], clears[k], rate, seconds[k] / attempts[k],
+                clears[k] > 0 ? hpLeft[k] / clears[k] : 0, (double)kills[k] / attempts[k]));
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    /// <summary>A new profile, or for a later start one that cleared every stage before it once and spent as it went.</summary>
+    public static BotProfile StartingProfile(int stage)
+    {
+        var profile = new BotProfile();
+        if (stage <= 1) return profile;
+        GameStatics.ResetAll();
+        using (var host = new HeadlessHost(1))
+        {
+            host.Boot(GameEntry.Register);
+            ProjectGlobal.Initialize();
+            while (profile.Stage < stage) profile.Settle(true, 1f);
+        }
+        GameStatics.ResetAll();
+        return profile;
+    }
+}

@@ -1,0 +1,71 @@
+using Ringfire.Engine;
+using Ringfire.Engine.Hosting;
+using Ringfire.Game;
+
+namespace Ringfire.Bench.Bot;
+
+/// <summary>How one attempt at a stage ended.</summary>
+public readonly record struct AttemptResult(bool Clear, bool TimedOut, float Rate, float Seconds, int Kills, float HpLeft, int Errors, string? FirstError);
+
+/// <summary>Boots the game in a headless host with a bot profile and lets the bot pilot play one stage.</summary>
+public sealed class BotStage : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public BotPilot Pilot { get; } = new();
+    public int Stage { get; }
+
+    private bool _started;
+    private int _frames;
+
+    public BotStage(BotProfile profile, int seed, Action<World>? register = null)
+    {
+        GameStatics.ResetAll();
+        Host = new HeadlessHost(seed);
+        Host.World.RethrowErrors = false;
+        Host.Boot(w =>
+        {
+            GameEntry.Register(w);
+            register?.Invoke(w);
+            StandInCombatTemplates.RegisterMissing(w.Catalog);
+        }, BootScene.SCENE_NAME);
+        profile.Apply();
+        Stage = profile.Stage;
+        // The boot scene hands over to the play scene on its first frame.
+        Host.StepUntil(() => PlayScene._instance != null, 30);
+    }
+
+    public bool Started => _started;
+    public bool Running => PlayScene._instance != null && (!_started || PlayScene._instance._playing);
+    public float SimSeconds => _frames * Host.FrameSeconds;
+
+    /// <summary>One frame: the pilot sets the axes, the host steps.</summary>
+    public void Step()
+    {
+        Pilot.Drive(Host.Input);
+        Host.Step();
+        _frames++;
+        if (!_started && PlayScene._instance != null && PlayScene._instance._playing) _started = true;
+    }
+
+    /// <summary>Plays until the stage is cleared or lost, or the time runs out.</summary>
+    public AttemptResult Play(float maxSeconds)
+    {
+        int kills0 = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current;
+        int limit = (int)(maxSeconds / Host.FrameSeconds);
+        while (Running && _frames < limit) Step();
+        var player = PlayScene.GetPlayer();
+        bool alive = player != null && player.IsLive();
+        bool timedOut = Running;
+        bool clear = _started && !timedOut && alive;
+        int kills = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current - kills0;
+        float hp = alive && player!._maxHP > 0 ? player.GetHP() / player._maxHP : 0f;
+        var w = Host.World;
+        return new AttemptResult(clear, timedOut, clear ? 1f : PlayScene.GetStageRate(), SimSeconds, kills, hp, w.ErrorCount, w.LastError?.Message);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}
