@@ -22,7 +22,7 @@ public static class BalanceBench
     public static int Run(string[] args)
     {
         int seeds = 6, from = 1, to = 10;
-        bool verbose = false;
+        bool verbose = false, trace = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,6 +34,7 @@ public static class BalanceBench
                     to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
                     break;
                 case "-v" or "--verbose": verbose = true; break;
+                case "--trace": trace = verbose = true; break;
                 default:
                     Console.Error.WriteLine("usage: Ringfire.Bench balance [--seeds N] [--stages A-B] [-v]");
                     return 2;
@@ -70,6 +71,7 @@ public static class BalanceBench
                 AttemptResult r;
                 using (var run = new BotStage(profile, seed * 7919 + stage * 131 + tries))
                 {
+                    run.Trace = trace;
                     r = run.Play(MaxStageSeconds);
                     profile.Settle(r.Clear, r.Rate);
                 }

@@ -35,6 +35,30 @@ public sealed class BotStage : IDisposable
     }
 
     public bool Started => _started;
+
+    /// <summary>Loads the play scene again with the same profile; pools and caches stay warm.</summary>
+    public void Restart()
+    {
+        SceneManager.LoadScene(PlayScene.SCENE_NAME);
+        _started = false;
+        _frames = 0;
+        Host.StepUntil(() => PlayScene._instance != null && !PlayScene._instance._playing, 5);
+        Host.Step();
+    }
+    public bool Trace { get; set; }
+
+    /// <summary>One line on the state of play, for tracing a run.</summary>
+    public string Describe()
+    {
+        var p = PlayScene.GetPlayer();
+        var s = PlayScene._instance;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(System.FormattableString.Invariant($"  t={SimSeconds:F0}s step {s?._stageStep}/{s?._maxStageStep} hp {(p != null ? p.GetHP() : 0):F0}/{p?._maxHP} threat {Pilot.Threat:F2} enemies {Enemy._list.Count} markers {EnemyGenerator._list.Count}"));
+        if (p != null) sb.Append(System.FormattableString.Invariant($" at ({p.Transform.Position.X:F1},{p.Transform.Position.Z:F1})"));
+        foreach (var e in Enemy._list)
+            if (e.IsBoss()) sb.Append(System.FormattableString.Invariant($" boss {e._enemyData?._id} {e.GetHP():F0}/{e._maxHP}"));
+        return sb.ToString();
+    }
     public bool Running => PlayScene._instance != null && (!_started || PlayScene._instance._playing);
     public float SimSeconds => _frames * Host.FrameSeconds;
 
@@ -52,7 +76,12 @@ public sealed class BotStage : IDisposable
     {
         int kills0 = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current;
         int limit = (int)(maxSeconds / Host.FrameSeconds);
-        while (Running && _frames < limit) Step();
+        int traceEvery = Trace ? (int)(5f / Host.FrameSeconds) : int.MaxValue;
+        while (Running && _frames < limit)
+        {
+            Step();
+            if (_frames % traceEvery == 0) Console.WriteLine(Describe());
+        }
         var player = PlayScene.GetPlayer();
         bool alive = player != null && player.IsLive();
         bool timedOut = Running;

@@ -30,6 +30,10 @@ public sealed class BotPilot
     public float WallMargin = 4f;
     /// <summary>Pick-ups are fetched only while the summed threat stays under this.</summary>
     public float SafeThreat = 0.6f;
+    /// <summary>Anything this close is shot first, whatever else is on the field.</summary>
+    public float CloseGuard = 5f;
+    /// <summary>How many units nearer a boss counts when choosing what to shoot.</summary>
+    public float BossPreference = 14f;
 
     public int Frames { get; private set; }
     /// <summary>Last threat level (0 = calm); for reports and tests.</summary>
@@ -52,9 +56,11 @@ public sealed class BotPilot
         var p = player.Transform.Position;
         var me = new Vector2(p.X, p.Z);
 
-        // ---- the nearest enemy: aim and spacing ----
+        // ---- the nearest enemy for spacing, the target for aim: the boss unless something is at the machine ----
         Enemy? nearest = null;
         float nearestSqr = float.MaxValue;
+        Enemy? target = null;
+        float targetScore = float.MaxValue;
         var enemies = Enemy._list;
         var push = Vector2.Zero;
         float threat = 0f;
@@ -70,6 +76,15 @@ public sealed class BotPilot
                 nearestSqr = sqr;
                 nearest = e;
             }
+            float score = MathF.Sqrt(sqr);
+            if (score > CloseGuard) score += e.IsBoss() ? -BossPreference : 0f;
+            else score -= 100f;
+            if (score < targetScore)
+            {
+                targetScore = score;
+                target = e;
+            }
+            threat += Beams(e, me, ref push);
             float alarm = BodyAlarm + (e.IsBoss() ? 3f : 0f);
             if (sqr < alarm * alarm && sqr > 1e-6f)
             {
@@ -121,8 +136,14 @@ public sealed class BotPilot
         push += Wall(me.X - min.X, Vector2.UnitX) + Wall(max.X - me.X, -Vector2.UnitX);
         push += Wall(me.Y - min.Z, Vector2.UnitY) + Wall(max.Z - me.Y, -Vector2.UnitY);
 
-        // ---- where to go ----
+        // ---- where to go: when pressed, also toward open floor, so that the machine is not pinned in a corner ----
         var move = push;
+        if (threat > SafeThreat)
+        {
+            var centre = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f) - me;
+            float off = centre.Length();
+            if (off > 8f) move += centre / off * MathF.Min(threat * 0.25f, 0.8f);
+        }
         Vector2 aim = Vector2.Zero;
         _strafeTimer -= world.Time.DeltaTime;
         if (_strafeTimer <= 0f)
@@ -130,17 +151,18 @@ public sealed class BotPilot
             _strafeTimer = 2f + world.Random.Range(0f, 2f);
             _strafeSign = -_strafeSign;
         }
-        if (nearest != null)
+        if (target != null)
         {
-            var ep = nearest.Transform.Position;
-            var to = new Vector2(ep.X, ep.Z) - me;
-            float dist = MathF.Sqrt(nearestSqr);
+            var tp = target.Transform.Position;
+            var to = new Vector2(tp.X, tp.Z) - me;
+            float dist = to.Length();
             if (dist > 1e-4f)
             {
                 var dir = to / dist;
-                aim = Lead(player, nearest, to, dist);
-                // Close in or back off toward the fighting distance, and circle so that shots miss.
-                float spacing = Math.Clamp((dist - FightDistance) / 4f, -1f, 1f);
+                aim = Lead(player, target, to, dist);
+                // Close in or back off toward the fighting distance of the target, and circle it so that shots miss.
+                float keep = FightDistance + (target.IsBoss() ? 3f : 0f);
+                float spacing = Math.Clamp((dist - keep) / 4f, -1f, 1f);
                 if (threat < SafeThreat || spacing > 0f) move += dir * (spacing * 0.8f);
                 move += new Vector2(-dir.Y, dir.X) * (_strafeSign * 0.45f);
             }
@@ -186,6 +208,38 @@ public sealed class BotPilot
         var target = to + new Vector2(v.X, v.Z) * (dist / shotSpeed);
         float len = target.Length();
         return len > 1e-4f ? target / len : to / dist;
+    }
+
+    // A live beam of an enemy is a line from its shot point: step off it sideways.
+    private static float Beams(Enemy e, Vector2 me, ref Vector2 push)
+    {
+        float threat = 0f;
+        var weapons = e._weapon;
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            var w = weapons[i];
+            var beam = w._beam;
+            if (beam == null || w._shotPoint == null) continue;
+            var sp = w._shotPoint.Position;
+            var f3 = w._shotPoint.Forward;
+            var f = new Vector2(f3.X, f3.Z);
+            float fl = f.Length();
+            if (fl < 1e-4f) continue;
+            f /= fl;
+            var rel = me - new Vector2(sp.X, sp.Z);
+            float along = Vector2.Dot(rel, f);
+            float reach = beam._beamLength + 1f;
+            if (along < -1f || along > reach) continue;
+            var side = rel - f * along;
+            float d = side.Length();
+            // A beam that is off may come on again; keep a smaller berth from its line.
+            float radius = beam._enable ? 3f : 1.8f;
+            if (d >= radius) continue;
+            float w01 = (radius - d) / radius;
+            push += (d > 1e-3f ? side / d : new Vector2(-f.Y, f.X)) * (w01 * 3f);
+            threat += w01;
+        }
+        return threat;
     }
 
     // A shot coming close within the look-ahead pushes sideways off its line; lying shots (mines, clouds) push out.
@@ -266,5 +320,24 @@ public sealed class BotPilot
         if (distance >= WallMargin) return Vector2.Zero;
         float w = (WallMargin - MathF.Max(distance, 0f)) / WallMargin;
         return inward * (w * w * 2.5f);
+    }
+}
+
+/// <summary>An input source that lets a <see cref="BotPilot"/> set the axes at the start of every frame, for hosts that own the frame loop.</summary>
+public sealed class BotInputSource : IInputSource
+{
+    public BotInputSource(BotPilot pilot, ScriptedInputSource? inner = null)
+    {
+        Pilot = pilot;
+        Inner = inner ?? new ScriptedInputSource();
+    }
+
+    public BotPilot Pilot { get; }
+    public ScriptedInputSource Inner { get; }
+
+    public void Poll(InputFrame frame, double unscaledTime)
+    {
+        Pilot.Drive(Inner);
+        Inner.Poll(frame, unscaledTime);
     }
 }

@@ -138,7 +138,8 @@ public static class StandInCombatTemplates
         var body = Child(go, "Body", new Vector3(0f, size * 0.5f, 0f));
         body.Transform.LocalScale = new Vector3(size);
         MeshRenderer.AddTo(body, id.StartsWith("Boss", StringComparison.Ordinal) ? Mesh.Box : Mesh.Sphere, Mat(ref _enemyMat, new Color(0.95f, 0.25f, 0.15f)));
-        var roter = Child(go, "Roter", new Vector3(0f, size * 0.6f, 0f));
+        // Shots leave below the wall tops, so that the walls stop them.
+        var roter = Child(go, "Roter", new Vector3(0f, MathF.Min(size * 0.6f, 1.1f), 0f));
         if (DataManager.GetWeaponData(id) != null) Gun(roter, id, size * 0.6f + 0.4f);
         foreach (var extra in new[] { id + "_Gun", id + "_Mine" })
             if (DataManager.GetWeaponData(extra) != null) Gun(roter, extra, size * 0.6f + 0.4f);
@@ -151,10 +152,10 @@ public static class StandInCombatTemplates
     private static GameObject ShotBody(bool enemy)
     {
         var go = new GameObject("Shot");
+        go.AddComponent<Rigidbody>().UseGravity = false; // before the collider, so that it moves with the body
         var col = go.AddComponent<SphereCollider>();
         col.Radius = 0.3f;
         col.IsTrigger = true;
-        go.AddComponent<Rigidbody>().UseGravity = false;
         var look = Child(go, "Look", Vector3.Zero);
         look.Transform.LocalScale = new Vector3(0.35f);
         MeshRenderer.AddTo(look, Mesh.Sphere, enemy ? Mat(ref _enemyShotMat, new Color(1f, 0.3f, 0.8f)) : Mat(ref _shotMat, new Color(0.6f, 1f, 1f)));
@@ -193,13 +194,13 @@ public static class StandInCombatTemplates
     private static GameObject SpikeWallBody()
     {
         var go = new GameObject("SpikeWall");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = true;
         var col = go.AddComponent<BoxCollider>();
         col.Size = new Vector3(4f, 1.5f, 0.8f);
         col.Center = new Vector3(0f, 0.75f, 0f);
         col.IsTrigger = true;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.IsKinematic = true;
         var look = Child(go, "Look", new Vector3(0f, 0.75f, 0f));
         look.Transform.LocalScale = new Vector3(4f, 1.5f, 0.8f);
         MeshRenderer.AddTo(look, Mesh.Box, Mat(ref _hazardMat, new Color(0.6f, 0.6f, 0.65f)));
