@@ -57,5 +57,6 @@ public static class DesktopApp
     {
         Game.GameEntry.Register(world);
         TestScenes.EngineTestScene.Register(world);
+        TestScenes.CombatGalleryScene.Register(world);
     }
 }

@@ -14,5 +14,7 @@ public static class GameEntry
         CombatLayers.Configure(world.Physics);
         Content.HudTemplates.Register(world.Catalog);
         Content.StagePopupTemplates.Register(world.Catalog);
+        Content.Combat.CombatTemplates.Register(world.Catalog);
+        Beam.Register(world.Catalog);
     }
 }

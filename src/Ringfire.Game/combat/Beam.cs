@@ -31,6 +31,20 @@ public sealed class Beam : Component
     private Material? _lineMaterial;
     private Vector2 _textureOffset;
 
+    public const string PATH = "FX/FX_Beam";
+
+    /// <summary>The beam holder a beam weapon loads under its shot point, unless the content gives its own.</summary>
+    public static void Register(Engine.Resources.Catalog catalog)
+    {
+        if (catalog.HasTemplate(PATH)) return;
+        catalog.RegisterTemplate(PATH, static () =>
+        {
+            var go = new GameObject("FX_Beam");
+            go.AddComponent<Beam>();
+            return go;
+        });
+    }
+
     public void Initialize(WeaponData data, bool isPlayer, float power, bool mute)
     {
         _data = data;

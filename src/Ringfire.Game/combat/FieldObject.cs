@@ -21,6 +21,7 @@ public sealed class SpikeWall : FieldObject
     protected override void OnEnable()
     {
         _rig = GetComponent<Rigidbody>();
+        CombatLayers.SetLayer(GameObject, CombatLayers.Field);
         var record = DataManager.GetEnemyData("SpikeWall");
         if (record == null) return;
         _power = record.GetPower(UserManager.GetEnemyLevel());
@@ -37,7 +38,7 @@ public sealed class SpikeWall : FieldObject
             _moveVector.X = -_moveVector.X;
             return;
         }
-        var player = other.GetComponent<Player>();
+        var player = other.GetComponentInParent<Player>();
         if (player != null)
         {
             if (player != PlayScene.GetPlayer() || !player.IsLive()) return;
@@ -48,7 +49,7 @@ public sealed class SpikeWall : FieldObject
             return;
         }
         // Enemies bounce off the spikes as off any wall.
-        var enemy = other.GetComponent<Enemy>();
+        var enemy = other.GetComponentInParent<Enemy>();
         if (enemy != null)
         {
             var n = enemy.Transform.Position - Transform.Position;
@@ -89,6 +90,9 @@ public sealed class FireFloor : FieldObject
 
     private void StopEffects()
     {
+        // The effects sit below the floor and are enabled after it; they must wait for the cycle, not start themselves.
+        if (_fireEffect != null) _fireEffect.PlayOnEnable = false;
+        if (_floorEffect != null) _floorEffect.PlayOnEnable = false;
         if (_fireEffect != null)
         {
             _fireEffect.Stop();

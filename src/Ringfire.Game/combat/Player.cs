@@ -44,7 +44,11 @@ public sealed class Player : Unit
         for (int i = 0; i < ItemCount; i++) _itemStatus[(ITEM_TYPE)i] = 0f;
     }
 
-    protected override void Awake() => _isPlayer = true;
+    protected override void Awake()
+    {
+        _isPlayer = true;
+        _aimMarker ??= AimReticle.Build(Transform);
+    }
 
     protected override void OnEnable()
     {

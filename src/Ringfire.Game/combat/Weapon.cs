@@ -20,14 +20,17 @@ public sealed class Weapon : Component
     public float _attackSpeed = 1f;
     public bool _enable;
 
-    // The unit above is set up by the time the weapon's first frame comes, so the template's id is read then.
-    protected override void Start()
-    {
-        if (_data == null && !string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
-    }
+    private bool _initialized;
 
+    // A template is woken whole before anything in it is enabled, so the unit above is set up by now.
     protected override void OnEnable()
     {
+        if (!_initialized)
+        {
+            _initialized = true;
+            if (!string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
+            return;
+        }
         if (_data != null) EnableStep();
     }
 
@@ -41,6 +44,7 @@ public sealed class Weapon : Component
 
     public void Initialize(string id)
     {
+        _initialized = true;
         _parent = GetComponentInParent<Unit>();
         if (_parent == null) return;
         _weaponID = id;
@@ -57,7 +61,7 @@ public sealed class Weapon : Component
         if (_data == null || _data._type != WEAPON_TYPE.BEAM) return;
         if (_beam == null && _shotPoint != null)
         {
-            var go = ResourceManager.Load("FX/FX_Beam", _shotPoint, Vector3.Zero);
+            var go = ResourceManager.Load(Beam.PATH, _shotPoint, Vector3.Zero);
             _beam = go?.GetComponent<Beam>();
             if (go != null && _beam == null) ResourceManager.Release(go);
         }

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Physics;
+using Ringfire.Engine.Rendering;
+using Ringfire.Engine.Resources;
+
+namespace Ringfire.Game.Content.Combat;
+
+/// <summary>
+/// The shots and beam lines the weapon table names, "FX/Missiles/" + pack. Every shot glows; the player's are
+/// cyan, teal and white, the enemies' red and orange and larger, so threats read at a glance. A shot flies
+/// along its forward (+z) and carries a trigger sphere.
+/// </summary>
+public static class ProjectileTemplates
+{
+    public const string FOLDER = "FX/Missiles/";
+
+    /// <summary>Packs whose template is a flying shot.</summary>
+    public static readonly string[] ShotPacks =
+    [
+        "Laser", "Bullet", "Plasma", "Missile", "Shell", "Cloud", "Mine", "Spear",
+        "EnemyOrb", "EnemyShell", "EnemySpear", "EnemyCloud", "EnemyMine",
+    ];
+
+    /// <summary>Packs whose template is a beam's line.</summary>
+    public static readonly string[] BeamPacks = ["Beam", "EnemyBeam"];
+
+    public static void Register(Catalog catalog)
+    {
+        foreach (var pack in ShotPacks)
+        {
+            string p = pack;
+            catalog.RegisterTemplate(FOLDER + p, () => BuildShot(p));
+        }
+        foreach (var pack in BeamPacks)
+        {
+            string p = pack;
+            catalog.RegisterTemplate(FOLDER + p, () => BuildBeamLine(p));
+        }
+    }
+
+    private static readonly Color PlayerCore = new(0.85f, 1f, 1f);
+    private static readonly Color PlayerGlow = new(0.15f, 0.85f, 1f, 0.55f);
+    private static readonly Color EnemyCore = new(1f, 0.55f, 0.15f);
+    private static readonly Color EnemyGlow = new(1f, 0.2f, 0.05f, 0.6f);
+
+    public static GameObject BuildShot(string pack)
+    {
+        var root = Look.Root("Shot_" + pack);
+        var t = root.Transform;
+        float radius = 0.2f;
+        switch (pack)
+        {
+            case "Laser": // a thin cyan streak
+                Look.Part(t, "Streak", Mesh.Capsule, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.09f, 0.3f, 0.09f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.22f, 0.38f, 0.22f), Look.AlongZ);
+                break;
+            case "Bullet": // a short bright pellet
+                Look.Part(t, "Pellet", Mesh.Capsule, Look.Glow(new Color(1f, 1f, 0.85f)), Vector3.Zero, new Vector3(0.13f, 0.14f, 0.13f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.4f, 0.95f, 1f, 0.45f)), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.45f));
+                break;
+            case "Plasma": // a blue-white ball in a ring
+                Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.3f));
+                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.3f, 0.6f, 1f, 0.5f)), Vector3.Zero, new Vector3(0.55f, 0.55f, 0.75f));
+                Look.Part(t, "Ring", Mesh.Torus, Look.Glow(Look.Cyan), Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), Look.AlongZ).AddComponent<Spin>()._degreesPerSecond = 360f;
+                radius = 0.25f;
+                break;
+            case "Missile": // a white body with a cyan nose and a glowing exhaust
+                Look.Part(t, "Body", Mesh.Capsule, Look.Solid(Look.Highlight, 0.3f), Vector3.Zero, new Vector3(0.14f, 0.2f, 0.14f), Look.AlongZ);
+                Look.Part(t, "Nose", Mesh.Cone, Look.Glow(Look.Cyan), new Vector3(0f, 0f, 0.25f), new Vector3(0.14f, 0.16f, 0.14f), Look.AlongZ);
+                Look.Part(t, "Exhaust", Mesh.Sphere, Look.Additive(new Color(1f, 0.85f, 0.4f, 0.8f)), new Vector3(0f, 0f, -0.24f), new Vector3(0.16f, 0.16f, 0.26f));
+                Trail(t, new Vector3(0f, 0f, -0.3f), new Color(0.8f, 0.95f, 1f, 0.8f), 0.16f);
+                break;
+            case "Shell": // a teal ball with a bright band
+                Look.Part(t, "Ball", Mesh.Sphere, Look.Solid(Look.Teal, 0.4f), Vector3.Zero, new Vector3(0.32f));
+                Look.Part(t, "Band", Mesh.Torus, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Look.AlongZ);
+                Trail(t, Vector3.Zero, new Color(0.5f, 0.9f, 1f, 0.6f), 0.2f);
+                radius = 0.22f;
+                break;
+            case "Cloud": // a drifting teal-green gas
+                Cloud(root, new Color(0.2f, 1f, 0.75f, 0.22f), new Color(0.4f, 1f, 0.8f, 0.5f));
+                radius = 0.4f;
+                break;
+            case "Mine": // a flat cyan disc with a blinking light
+                Mine(t, Look.Solid(Look.Teal, 0.3f), new Color(0.6f, 1f, 1f));
+                radius = 0.4f;
+                break;
+            case "Spear": // a long glowing lance
+                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(PlayerCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.14f, 0.8f, 0.14f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.28f, 0.5f, 0.28f), Look.AlongZ);
+                break;
+            case "EnemyOrb": // a big red-orange ball
+                Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(EnemyCore), Vector3.Zero, new Vector3(0.38f));
+                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
+                radius = 0.3f;
+                break;
+            case "EnemyShell": // a dark red shell with an orange glow
+                Look.Part(t, "Ball", Mesh.Sphere, Look.Solid(Look.DarkRed, 0.4f), Vector3.Zero, new Vector3(0.42f));
+                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
+                Trail(t, Vector3.Zero, new Color(1f, 0.45f, 0.1f, 0.7f), 0.25f);
+                radius = 0.3f;
+                break;
+            case "EnemySpear": // a long red lance
+                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(EnemyCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 1f, 0.22f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.4f, 0.6f, 0.4f), Look.AlongZ);
+                radius = 0.28f;
+                break;
+            case "EnemyCloud": // a drifting magenta-red gas
+                Cloud(root, new Color(1f, 0.2f, 0.55f, 0.25f), new Color(1f, 0.35f, 0.6f, 0.55f));
+                radius = 0.45f;
+                break;
+            default: // EnemyMine: a red disc with a blinking core
+                Mine(t, Look.Solid(Look.DarkRed, 0.3f), new Color(1f, 0.25f, 0.1f));
+                radius = 0.45f;
+                break;
+        }
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+        root.AddComponent<Bullet>();
+        return root;
+    }
+
+    private static void Trail(Engine.Transform t, Vector3 at, Color color, float size)
+    {
+        var go = Look.Node(t, "Trail", at);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.Duration = 1f;
+        ps.EmissionRate = 40f;
+        ps.Shape = ParticleShape.Point;
+        ps.StartSpeedMin = 0f;
+        ps.StartSpeedMax = 0.3f;
+        ps.StartLifetimeMin = 0.25f;
+        ps.StartLifetimeMax = 0.4f;
+        ps.StartSizeMin = size * 0.8f;
+        ps.StartSizeMax = size;
+        ps.StartColorA = color;
+        ps.StartColorB = color;
+        ps.EndColor = color with { A = 0f };
+        ps.EndSize = 0.3f;
+        ps.MaxParticles = 24;
+    }
+
+    private static void Cloud(GameObject root, Color body, Color puff)
+    {
+        var t = root.Transform;
+        var gas = Look.Part(t, "Gas", Mesh.Sphere, Look.Translucent(body), Vector3.Zero, Vector3.One);
+        var pulse = gas.AddComponent<Pulse>();
+        pulse._amount = 0.06f;
+        pulse._cyclesPerSecond = 0.8f;
+        var puffs = Look.Node(t, "Puffs", Vector3.Zero).AddComponent<ParticleSystem>();
+        puffs.Loop = true;
+        puffs.Duration = 1f;
+        puffs.EmissionRate = 18f;
+        puffs.Shape = ParticleShape.Sphere;
+        puffs.ShapeRadius = 0.6f;
+        puffs.SimulationSpace = SimulationSpace.Local;
+        puffs.StartSpeedMin = 0.05f;
+        puffs.StartSpeedMax = 0.3f;
+        puffs.StartLifetimeMin = 0.8f;
+        puffs.StartLifetimeMax = 1.4f;
+        puffs.StartSizeMin = 0.4f;
+        puffs.StartSizeMax = 0.8f;
+        puffs.StartColorA = puff;
+        puffs.StartColorB = puff with { A = puff.A * 0.5f };
+        puffs.EndColor = new Color(1f, 1f, 1f, 0f);
+        puffs.EndSize = 1.6f;
+        puffs.MaxParticles = 40;
+        var look = root.AddComponent<CloudLook>();
+        look._gas = gas.Transform;
+        look._pulse = pulse;
+        look._puffs = puffs;
+    }
+
+    private static void Mine(Engine.Transform t, Material disc, Color light)
+    {
+        Look.Part(t, "Disc", Mesh.Cylinder, disc, Vector3.Zero, new Vector3(0.6f, 0.14f, 0.6f));
+        Look.Part(t, "Ring", Mesh.Torus, Look.Glow((light * 0.8f) with { A = 1f }), Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f));
+        var core = Look.Part(t, "Core", Mesh.Sphere, Look.Glow(light), new Vector3(0f, 0.08f, 0f), new Vector3(0.2f));
+        var pulse = core.AddComponent<Pulse>();
+        pulse._baseScale = new Vector3(0.2f);
+        pulse._amount = 0.45f;
+        pulse._cyclesPerSecond = 2.5f;
+    }
+
+    /// <summary>A beam's line: a soft wide glow with a white-hot core; the beam sets its points and width.</summary>
+    public static GameObject BuildBeamLine(string pack)
+    {
+        bool enemy = pack == "EnemyBeam";
+        var root = Look.Root("BeamLine_" + pack);
+        var line = root.AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.UseWorldSpace = true;
+        line.Color = enemy ? new Color(1f, 0.2f, 0.5f, 0.85f) : new Color(0.1f, 0.8f, 1f, 0.85f);
+        line.EmissionColor = enemy ? new Color(0.3f, 0.02f, 0.1f) : new Color(0.02f, 0.2f, 0.3f);
+        line.Additive = true;
+        var coreGo = Look.Node(root.Transform, "Core", Vector3.Zero);
+        var core = coreGo.AddComponent<LineRenderer>();
+        core.PositionCount = 2;
+        core.UseWorldSpace = true;
+        core.Color = enemy ? new Color(1f, 0.8f, 0.7f) : new Color(0.9f, 1f, 1f);
+        core.Additive = true;
+        var keep = coreGo.AddComponent<BeamCore>();
+        keep._outer = line;
+        keep._core = core;
+        return root;
+    }
+}
+
+/// <summary>Sizes a gas cloud's look to the damage radius of the weapon that fired it.</summary>
+public sealed class CloudLook : Component
+{
+    public Engine.Transform? _gas;
+    public Pulse? _pulse;
+    public ParticleSystem? _puffs;
+    private Bullet? _bullet;
+    private float _shownRange = -1f;
+
+    protected override void OnEnable() => _shownRange = -1f;
+
+    protected override void LateUpdate()
+    {
+        _bullet ??= GetComponent<Bullet>();
+        var data = _bullet?._data;
+        if (data == null || _gas == null) return;
+        float range = data._range;
+        if (range == _shownRange) return;
+        _shownRange = range;
+        float scale = data._bulletSize > 0f ? data._bulletSize : 1f;
+        // The cloud's object is scaled by the shot size; the gas shows the real damage radius.
+        var local = new Vector3(2f * range / scale);
+        if (_pulse != null) _pulse._baseScale = local;
+        else _gas.LocalScale = local;
+        if (_puffs != null) _puffs.ShapeRadius = range / scale * 0.8f;
+    }
+}
