@@ -57,6 +57,8 @@ public static class DesktopApp
     {
         Game.GameEntry.Register(world);
         TestScenes.EngineTestScene.Register(world);
+        TestScenes.StagePopupTestScene.Register(world);
+        TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
     }
 }

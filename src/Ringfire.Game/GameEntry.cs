@@ -8,12 +8,13 @@ public static class GameEntry
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
+        Content.HudTemplates.Register(world.Catalog);
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
         CombatLayers.Configure(world.Physics);
-        Content.HudTemplates.Register(world.Catalog);
         Content.StagePopupTemplates.Register(world.Catalog);
+        Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
     }

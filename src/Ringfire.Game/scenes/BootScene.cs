@@ -18,7 +18,8 @@ public sealed class BootScene : Component
     {
         ProjectGlobal.Initialize();
         SoundManager.Initialize();
-        UserManager.Load();
+        // A new player, or a file that owns no machine, starts with the first machine and levels.
+        if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
     }
 
     protected override void Start() => SceneManager.LoadScene(PlayScene.SCENE_NAME);

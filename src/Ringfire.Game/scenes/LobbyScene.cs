@@ -38,6 +38,28 @@ public sealed class LobbyScene : Component
     {
         if (_refused) return;
         SoundManager.PlayBGM("Sound/bgm_lobby", true, 1f);
+        PayStageBonus();
+    }
+
+    /// <summary>The one-time bonus of the stage just cleared: paid once, then the profile is saved.</summary>
+    public static void PayStageBonus()
+    {
+        if (UserManager._receivedReward || UserManager._stage <= 1) return;
+        var bonus = UserManager.GetStageBonus(UserManager._stage - 1);
+        if (bonus != null)
+        {
+            if (bonus._type == REWARD_TYPE.MONEY)
+            {
+                UserManager.AddMoney(bonus._moneyType, bonus._moneyValue);
+                PopupManager.GetMoneyPopup(bonus._moneyType, bonus._moneyValue, null);
+            }
+            else
+            {
+                UserManager.AddNewDroneInventory(bonus._droneID);
+            }
+        }
+        UserManager._receivedReward = true;
+        UserManager.Save(true);
     }
 
     protected override void OnDestroy()

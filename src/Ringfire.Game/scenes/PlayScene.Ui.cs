@@ -1,34 +1,39 @@
-using System.Collections;
-using Ringfire.Engine;
-
 namespace Ringfire.Game;
 
 /// <summary>Where the stage meets the HUD and the stage popups.</summary>
 public sealed partial class PlayScene
 {
-    public const float READY_SECONDS = 1f;
+    public const string STAGE_READY_UI = "UI/StageReadyUI";
+    public const string REVIVE_UI = "UI/ReviveUI";
+    public const string RESULT_UI = "UI/ResultUI";
 
-    private void InitializeHud(int stage)
+    /// <summary>The HUD, set in the scene.</summary>
+    public PlayUI? _playUI;
+
+    private void InitializeHud(int stage) => _playUI?.Initialize(stage, _player);
+
+    private void ShowHud(bool on) => _playUI?.SetVisible(on);
+
+    private void ExitToPause() => _playUI?.Exit();
+
+    private void OpenStageReady(int stage)
     {
+        var ready = PopupManager.Popup<StageReadyUI>(STAGE_READY_UI);
+        ready?.Initialize(stage, _ => StartStage());
     }
 
-    private void ShowHud(bool on)
+    // Without the offer there is nothing to accept: the stage is lost.
+    private void OpenRevive(PopupCallbackResult callback)
     {
+        var revive = PopupManager.Popup<ReviveUI>(REVIVE_UI);
+        if (revive == null) callback(false, 0);
+        else revive.Initialize(callback);
     }
 
-    private void ExitToPause()
+    private void OpenResult(bool win, float percent, PopupCallback close)
     {
+        var result = PopupManager.Popup<ResultUI>(RESULT_UI);
+        if (result == null) close(true);
+        else result.Initialize(win, percent, close);
     }
-
-    private void OpenStageReady(int stage) => StartCoroutine(ReadyCard());
-
-    private IEnumerator ReadyCard()
-    {
-        yield return new WaitForSeconds(READY_SECONDS);
-        StartStage();
-    }
-
-    private void OpenRevive(PopupCallbackResult callback) => callback(false, 0);
-
-    private void OpenResult(bool win, float percent, PopupCallback close) => close(true);
 }

@@ -166,8 +166,8 @@ public sealed partial class PlayScene
         if (_refused) return;
         if (Input.BackPressed && _playing)
         {
-            if (!PopupManager.Back()) ExitToPause();
-            return;
+            if (PopupManager.Back()) return;
+            ExitToPause();
         }
 
         var player = GetPlayer();
@@ -175,7 +175,6 @@ public sealed partial class PlayScene
         {
             var pos = player.Transform.Position;
             if (_camera != null) _camera.Transform.Position = pos;
-            Input.AimOrigin = pos;
             if (_targetPoint != null)
             {
                 if (!_targetPoint.ActiveSelf) _targetPoint.SetActive(true);

@@ -18,12 +18,12 @@ public class FightSceneTests : GameTestBase
     public FightSceneTests()
     {
         Host.FrameSeconds = 1f / 64f;
-        // An empty scene of our own, so that none of the game's scenes starts its own flow around the fight.
-        Host.Boot(w =>
+        // An empty scene of its own: scene 0 is the game's boot, which would open the play scene.
+        Host.Boot(world =>
         {
-            GameEntry.Register(w);
-            w.Scenes.Register("FightTest", () => { });
-        }, "FightTest");
+            GameEntry.Register(world);
+            world.Scenes.Register("FightScene", () => { });
+        }, "FightScene");
         ResourceManager.Initialize();
         Assert.True(DataManager.Initialize());
         UserManager.Initialize();
@@ -46,11 +46,10 @@ public class FightSceneTests : GameTestBase
     {
         UserManager.SetDroneSlot(0, UserManager.AddNewDroneInventory("D_01"));
         UserManager.SetDroneSlot(1, UserManager.AddNewDroneInventory("D_03"));
-        UserManager.AddUpgrade(UPGRADE_TYPE.HP, 300); // it must outlast the whole field to keep everyone fighting
         var machine = ResourceManager.Load("Fighter/R_01", null, Vector3.Zero)!.GetComponent<Player>()!;
         machine.Initialize("R_01");
         machine.SetItemTime(ITEM_TYPE.SHIELD, 3f);
-        float full = machine.GetHP();
+        machine.SetHP(1_000_000f); // it must outlast the whole field to keep everyone fighting
         machine.SetStatus(UNIT_STATUS.MOVE);
         machine.SetDroneStatus(UNIT_STATUS.MOVE);
         _scene._player = machine;
@@ -81,7 +80,7 @@ public class FightSceneTests : GameTestBase
         Assert.Contains("Minion1", seen); // from Boss4's bays
         Assert.True(UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current >= 10,
             "kills: " + UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current);
-        Assert.True(machine.GetHP() < full, "the enemies must have landed hits");
+        Assert.True(machine.GetHP() < 1_000_000f, "the enemies must have landed hits");
         Assert.True(pools.Reuses > 200, "reuses: " + pools.Reuses);
         Assert.Empty(pools.Faults);
     }

@@ -38,7 +38,10 @@ public static class StagePopupTemplates
         var dim = UiKit.Backdrop(root);
         dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
         {
-            Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White,
+            Normal = Color.White,
+            Highlighted = Color.White,
+            Pressed = Color.White,
+            Disabled = Color.White,
         };
     }
 
@@ -72,9 +75,13 @@ public static class StagePopupTemplates
         Background(root);
         var size = new Vector2(560f, 380f);
         var panel = UiKit.Panel(root, size);
-        UiKit.Label(panel, new Vector2(0, 112f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
-        UiKit.Button(panel, "resume", new Vector2(0, 14f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
-        UiKit.Button(panel, "leave", new Vector2(0, -100f), new Vector2(380f, 68f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
+        // Two accent bars, the pause sign, ahead of the title.
+        var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 132f), new Vector2(40f, 40f));
+        Plate(sign, "BarLeft", new Vector2(-9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
+        Plate(sign, "BarRight", new Vector2(9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
+        UiKit.Label(panel, new Vector2(0, 80f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
+        UiKit.Button(panel, "resume", new Vector2(0, -14f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
+        UiKit.Button(panel, "leave", new Vector2(0, -118f), new Vector2(380f, 68f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
         return root.GameObject;
     }
 
@@ -94,8 +101,7 @@ public static class StagePopupTemplates
         var caption = gem.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(WideButton.X - 140f, WideButton.Y));
         var price = Plate(gem, "Price", new Vector2(WideButton.X / 2f - 72f, 0f), new Vector2(124f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
-        UiKit.CurrencyIcon(price, MONEY_TYPE.GEM, 34f, new Vector2(-32f, 0f));
-        ui._gemCost = UiKit.Label(price, new Vector2(22f, 0f), new Vector2(64f, 44f), 30f, text: "10", bold: true, name: "GemCost");
+        ui._gemCost = AmountRow.Build(price, MONEY_TYPE.GEM, 34f, 30f, 70f, "GemCost");
 
         UiKit.Button(panel, "give_up", new Vector2(0, -150f), new Vector2(300f, 62f), UiButtonStyle.Secondary, ui.NoBuy, "GiveUpButton");
         return root.GameObject;
@@ -114,16 +120,14 @@ public static class StagePopupTemplates
 
         // The coins earned: a large number beside the coin icon on a darker plate.
         var plate = Plate(panel, "CoinPlate", new Vector2(0, 24f), new Vector2(420f, 110f), UiKit.AccentDark with { A = 0.9f }, 18f);
-        UiKit.CurrencyIcon(plate, MONEY_TYPE.COIN, 72f, new Vector2(-120f, 0f));
-        ui._coin = UiKit.Label(plate, new Vector2(46f, 0f), new Vector2(260f, 90f), 64f, text: "0", bold: true, name: "Coin");
+        ui._coin = AmountRow.Build(plate, MONEY_TYPE.COIN, 72f, 64f, 300f, "Coin");
 
         var ad = UiKit.Button(panel, "reward_ad_x5", new Vector2(0, -104f), WideButton, UiButtonStyle.Primary, ui.ViewAD, "AdButton");
         var caption = ad.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(WideButton.X - 160f, WideButton.Y));
         caption.FontSize = 26f;
         var price = Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
-        UiKit.CurrencyIcon(price, MONEY_TYPE.COIN, 34f, new Vector2(-44f, 0f));
-        ui._adCoin = UiKit.Label(price, new Vector2(18f, 0f), new Vector2(90f, 44f), 28f, text: "0", bold: true, name: "AdCoin");
+        ui._adCoin = AmountRow.Build(price, MONEY_TYPE.COIN, 34f, 28f, 96f, "AdCoin");
 
         UiKit.Button(panel, "collect", new Vector2(0, -200f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
         return root.GameObject;
@@ -149,8 +153,7 @@ public static class StagePopupTemplates
         UiKit.Label(panel, new Vector2(0, 140f), new Vector2(560f, 50f), 38f, "break_title", color: UiKit.Accent, bold: true, name: "Title");
         UiKit.Label(panel, new Vector2(0, 64f), new Vector2(560f, 80f), 26f, "break_msg", color: UiKit.TextDim, name: "Message");
         var plate = Plate(panel, "PartsPlate", new Vector2(0, -24f), new Vector2(300f, 80f), UiKit.AccentDark with { A = 0.9f }, 16f);
-        UiKit.CurrencyIcon(plate, MONEY_TYPE.PARTS, 52f, new Vector2(-80f, 0f));
-        ui._value = UiKit.Label(plate, new Vector2(30f, 0f), new Vector2(180f, 70f), 48f, text: "0", bold: true, name: "Value");
+        ui._value = AmountRow.Build(plate, MONEY_TYPE.PARTS, 52f, 48f, 200f, "Value");
         float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
         UiKit.Button(panel, UiTemplates.CANCEL_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Close, "CancelButton");
         UiKit.Button(panel, "break", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.OK, "BreakButton");

@@ -9,7 +9,15 @@ public sealed class IngameBuffUI : Component
     public Text? _value;
     public BUFF_TYPE _type;
 
+    /// <summary>Shows the cell with its bonus when this kind of buff is on, hides it otherwise.</summary>
     public void Refresh()
     {
+        bool on = UserManager._buffNow && UserManager._buffType == _type;
+        if (on)
+        {
+            var data = DataManager.GetEtcData(_type == BUFF_TYPE.GEM ? "buff_gem" : "buff_ad");
+            if (_value != null) _value.Value = IngameItemUI.PercentText(data?.GetIntMin() ?? 0);
+        }
+        GameObject.SetActive(on);
     }
 }

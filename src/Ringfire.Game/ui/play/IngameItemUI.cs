@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
@@ -12,12 +13,53 @@ public sealed class IngameItemUI : Component
     public Text? _value;
     public EtcData? _data;
 
+    // Tenths of a second last written, so the time text is rebuilt ten times a second at most.
+    private int _shownTenths = int.MinValue;
+    private bool _made;
+    private PlayUI? _owner;
+
+    protected override void Awake() => Make();
+
+    private void Make()
+    {
+        if (_made) return;
+        _made = true;
+        var name = RecordName(_type);
+        _data = name != null ? DataManager.GetEtcData(name) : null;
+        if (_data != null && _value != null) _value.Value = PercentText(_data._value * 100f);
+        Refresh();
+    }
+
     /// <summary>Shows the cell while the machine has time left on its pick-up, hides it otherwise.</summary>
     public void Refresh()
     {
+        if (!_made) Make();
+        if (_data == null) return;
+        var player = Machine();
+        float left = player != null && player.IsLive() ? player.GetItemTime(_type) : 0f;
+        if (left <= 0f)
+        {
+            Enable(false);
+            return;
+        }
+        Enable(true);
+        int full = _data.GetIntMin();
+        if (_progress != null) _progress.FillAmount = full > 0 ? left / full : 1f;
+        int tenths = (int)MathF.Round(left * 10f, MidpointRounding.AwayFromZero);
+        if (tenths != _shownTenths && _time != null)
+        {
+            _shownTenths = tenths;
+            _time.Value = TimeText(left);
+        }
     }
 
-    public void Enable(bool on) => GameObject.SetActive(on);
+    public void Enable(bool on)
+    {
+        if (GameObject.ActiveSelf != on) GameObject.SetActive(on);
+    }
+
+    // The play scene's machine, or the one the HUD was set up with when no stage runs (previews).
+    private Player? Machine() => PlayScene.GetPlayer() ?? (_owner ??= GetComponentInParent<PlayUI>())?._player;
 
     /// <summary>The record behind a pick-up kind's cell; energy has none.</summary>
     public static string? RecordName(ITEM_TYPE type) => type switch
@@ -28,4 +70,11 @@ public sealed class IngameItemUI : Component
         ITEM_TYPE.SPEED => "item_speed",
         _ => null,
     };
+
+    /// <summary>Seconds left with one decimal at most: 7.3, 5.</summary>
+    public static string TimeText(float seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture);
+
+    /// <summary>A bonus in whole percent: +50%.</summary>
+    public static string PercentText(float percent) =>
+        "+" + ((int)MathF.Round(percent, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
 }

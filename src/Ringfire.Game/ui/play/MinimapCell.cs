@@ -18,4 +18,28 @@ public sealed class MinimapCell : Component
         _halfSize = halfSize;
         _viewHalfSize = viewHalfSize;
     }
+
+    protected override void Update() => Place();
+
+    /// <summary>Moves the icon to its unit, or releases it once the unit is gone.</summary>
+    public void Place()
+    {
+        var u = _target;
+        if (u == null || !GameObject.IsAlive(u.GameObject) || !u.GameObject.ActiveInHierarchy || !u.IsLive())
+        {
+            _target = null;
+            ResourceManager.Release(GameObject);
+            return;
+        }
+        Transform.LocalPosition = MapPosition(u.Transform.Position, _center, _halfSize, _viewHalfSize);
+    }
+
+    /// <summary>Where a world point lands on the map: world x to the right, world z up, the arena across the view area.</summary>
+    public static Vector3 MapPosition(Vector3 world, Vector3 center, Vector3 halfSize, Vector2 viewHalfSize)
+    {
+        var d = world - center;
+        float x = halfSize.X > 0f ? d.X / halfSize.X * viewHalfSize.X : 0f;
+        float y = halfSize.Z > 0f ? d.Z / halfSize.Z * viewHalfSize.Y : 0f;
+        return new Vector3(x, y, 0f);
+    }
 }

@@ -34,8 +34,12 @@ public sealed class PlayUI : Component
     public int _lastBossHP = -1;
     public Enemy? _boss;
 
-    /// <summary>Where the stage bar reads its progress; the play scene's rate unless a test or preview sets it.</summary>
-    public Func<float>? _stageRate;
+    /// <summary>Where the stage bar reads its progress: the play scene's rate unless a preview sets another.</summary>
+    public Func<float> _stageRate = PlayScene.GetStageRate;
+
+    // The numbers last written, so a text is rebuilt only when its value moves.
+    private float _shownHP = float.NaN;
+    private float _shownBossHP = float.NaN;
 
     /// <summary>Sets the HUD up for a stage: the stage view, the machine's numbers, the buff cells.</summary>
     public void Initialize(int stage, Player? player)
@@ -44,9 +48,11 @@ public sealed class PlayUI : Component
         _bossRoot?.SetActive(false);
         _boss = null;
         _lastHP = _lastBossHP = -1;
+        _shownHP = _shownBossHP = float.NaN;
         _player = player;
         if (_stageNum != null) _stageNum.Value = "STAGE " + stage.ToString(CultureInfo.InvariantCulture);
         if (_hpMaxNum != null && player != null) _hpMaxNum.Value = "/" + player._maxHP.ToString(CultureInfo.InvariantCulture);
+        // The boss arrives through the spawn code, which knows the HUD only by this hook.
         PlayScene._bossVisible = BossVisible;
         foreach (var cell in _buffUI) cell?.Refresh();
         UpdateHud();
@@ -56,16 +62,31 @@ public sealed class PlayUI : Component
     public void BossVisible(Enemy boss)
     {
         _boss = boss;
+        _shownBossHP = float.NaN;
         _stageRoot?.SetActive(false);
         _bossRoot?.SetActive(true);
         if (_bossHpMaxNum != null) _bossHpMaxNum.Value = "/" + boss._maxHP.ToString(CultureInfo.InvariantCulture);
+        UpdateHud();
     }
 
-    /// <summary>Freezes play and opens the pause popup; leaving from it goes back to the lobby.</summary>
+    /// <summary>Freezes play and opens the pause popup on top; leaving from it goes back to the lobby.</summary>
     public void Exit()
     {
         Time.TimeScale = 0f;
-        PauseOpener?.Invoke(OnPauseClosed);
+        var pause = PopupManager.Popup<PauseUI>(PAUSE_UI, true);
+        if (pause == null)
+        {
+            // Without the popup nothing could ever resume the stage.
+            Time.TimeScale = 1f;
+            return;
+        }
+        pause.Initialize(OnPauseClosed);
+    }
+
+    private static void OnPauseClosed(bool leave)
+    {
+        Time.TimeScale = 1f;
+        if (leave) SceneManager.LoadScene(LOBBY_SCENE);
     }
 
     /// <summary>Shows or hides the whole HUD.</summary>
@@ -74,17 +95,9 @@ public sealed class PlayUI : Component
     /// <summary>True while the HUD is on screen.</summary>
     public bool IsVisible() => GameObject.ActiveInHierarchy;
 
-    // Filled in once the pause popup exists.
-    internal static Action<PopupCallback>? PauseOpener;
-
-    private void OnPauseClosed(bool leave)
-    {
-        Time.TimeScale = 1f;
-        if (leave) SceneManager.LoadScene(LOBBY_SCENE);
-    }
-
     protected override void Update() => UpdateHud();
 
+    // Sent to the background mid-stage: pause, so the player comes back to a frozen field.
     protected override void OnApplicationPause(bool paused)
     {
         if (paused && IsVisible() && Time.TimeScale > 0f) Exit();
@@ -92,8 +105,48 @@ public sealed class PlayUI : Component
 
     private void UpdateHud()
     {
+        if (_boss == null)
+        {
+            if (_stageBar != null) _stageBar.Transform.LocalScale = new Vector3(Mathf.Clamp01(_stageRate()), 1f, 1f);
+        }
+        else
+        {
+            float hp = _boss.GetHP();
+            if (_bossHpBar != null) _bossHpBar.Transform.LocalScale = new Vector3(Fraction(hp, _boss._maxHP), 1f, 1f);
+            if (hp != _shownBossHP)
+            {
+                _shownBossHP = hp;
+                _lastBossHP = (int)hp;
+                if (_bossHpNum != null) _bossHpNum.Value = HpText(hp);
+            }
+        }
+
+        // A revive may bring a machine other than the one the stage began with.
+        var current = PlayScene.GetPlayer();
+        if (current != null && current != _player)
+        {
+            _player = current;
+            _shownHP = float.NaN;
+            if (_hpMaxNum != null) _hpMaxNum.Value = "/" + current._maxHP.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (_player != null)
+        {
+            float hp = _player.GetHP();
+            if (_hpBar != null) _hpBar.FillAmount = Fraction(hp, _player._maxHP);
+            if (hp != _shownHP)
+            {
+                _shownHP = hp;
+                _lastHP = (int)hp;
+                if (_hpNum != null) _hpNum.Value = HpText(hp);
+            }
+        }
+
+        foreach (var cell in _itemUI) cell?.Refresh();
     }
 
+    private static float Fraction(float value, int max) => max > 0 ? Mathf.Clamp01(value / max) : 0f;
+
     /// <summary>A hit-point value as the HUD shows it: whole values bare, otherwise up to seven significant digits.</summary>
-    public static string HpText(float hp) => hp.ToString(CultureInfo.InvariantCulture);
+    public static string HpText(float hp) => hp.ToString("G7", CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,50 @@
+using Ringfire.Desktop.TestScenes;
+
+namespace Ringfire.Desktop.Tests;
+
+/// <summary>The stage result in the real window: the outcome's colour on its banner, the coin beside the amount.</summary>
+[Collection("window")]
+public sealed class StagePopupWindowTests
+{
+    // The banner's underline and the coin icon, in pixels at 1280 × 720 (the panel is centred).
+    private const int LineX = 640, LineY = 240;
+
+    [Theory]
+    [InlineData("ResultClear", true)]
+    [InlineData("ResultFail", false)]
+    public void ResultShowsItsOutcomeInColourAndTheCoinsEarned(string scene, bool clear)
+    {
+        RingfireProcess.RequireDisplay();
+        string folder = Path.Combine(Path.GetTempPath(), "ringfire-stagepopup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string shot = Path.Combine(folder, "shot.png");
+            var r = RingfireProcess.Run([
+                "--scene", StagePopupTestScene.Prefix + scene, "--screenshot", "40:" + shot, "--quit-after", "41",
+                "--size", "1280x720", "--fixed-dt", "--data", folder,
+            ]);
+            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+            Assert.Contains("analytics : " + (clear ? "clear_" : "failure_") + StagePopupTestScene.SampleStage, r.StdErr);
+            var img = PngImage.Load(shot);
+
+            var line = img.Mean(LineX, LineY, 1);
+            bool cyan = line.B > 180 && line.G > 160 && line.R < 100;
+            bool red = line.R > 200 && line.G < 140 && line.B < 120;
+            Assert.True(clear ? cyan : red, $"banner line should be {(clear ? "cyan" : "orange-red")} but is rgb{line}");
+
+            // The coin sits left of the amount on the plate; gold has much more red than blue.
+            bool coin = false;
+            for (int x = 460; x < 640 && !coin; x += 4)
+            {
+                var c = img.Mean(x, 336, 2);
+                coin = c.R > 180 && c.G > 130 && c.B < 90;
+            }
+            Assert.True(coin, "no gold coin left of the amount");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
