@@ -61,6 +61,8 @@ public sealed class MinimapUI : Component
             var e = list[i];
             if (e != null && GameObject.IsAlive(e.GameObject) && e.IsLive()) CreateIcon(e);
         }
+        // The machine's icon stays on top of the crowd.
+        if (_cellList.TryGetValue(player, out var own) && own != null && own._target == player) own.Transform.SetAsLastSibling();
     }
 
     /// <summary>Gives the unit an icon unless it has one showing.</summary>

@@ -77,6 +77,7 @@ public sealed class MinimapTests : HudTestBase
         Host.StepSeconds(MinimapUI.REFRESH_SECONDS);
         Assert.True(map._cellList[late].GameObject.ActiveSelf);
         Assert.Same(icon, map._cellList[machine]); // a showing icon is kept, not doubled
+        Assert.Same(icon.Transform, map._map!.Transform.Children[^1]); // and drawn above the enemies
         Assert.Single(map._map!.Transform.Children, c => c.GameObject.ActiveSelf && c.GameObject.Name == "MinimapPlayerCell");
     }
 
