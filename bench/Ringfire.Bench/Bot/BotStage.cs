@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
@@ -47,6 +48,35 @@ public sealed class BotStage : IDisposable
     }
     public bool Trace { get; set; }
 
+    // What was near the machine when it lost hit points, for tracing a run.
+    private string Hit(Player p, float lost)
+    {
+        var pos = p.Transform.Position;
+        Enemy? near = null;
+        float best = float.MaxValue;
+        foreach (var e in Enemy._list)
+        {
+            float d = Vector3.Distance(e.Transform.Position, pos);
+            if (d < best) { best = d; near = e; }
+        }
+        string shot = "";
+        foreach (var go in Host.World.Scenes.Active.RootObjects)
+        {
+            var b = go.GetComponent<Bullet>();
+            if (b == null || !go.ActiveInHierarchy || b._isPlayer || b._data == null) continue;
+            float d = Vector3.Distance(go.Transform.Position, pos);
+            if (d < 4f) shot += System.FormattableString.Invariant($" {b._data._id}@{d:F1}");
+        }
+        foreach (var go in Host.World.Scenes.Active.RootObjects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            if (go.GetComponent<FireFloor>() is { } f && f.IsBurning() && pos.X >= f._min.X && pos.X <= f._max.X && pos.Z >= f._min.Z && pos.Z <= f._max.Z) shot += " FIRE";
+            if (go.GetComponent<Meteor>() is { } m && Vector3.Distance(m.Transform.Position, pos) <= Meteor.BLAST_RADIUS) shot += " METEOR?";
+            if (go.GetComponent<SpikeWall>() is { } w && Vector3.Distance(w.Transform.Position, pos) <= 4f) shot += " SPIKE?";
+        }
+        return System.FormattableString.Invariant($"    hit -{lost:F0} at t={SimSeconds:F1}: nearest {near?._enemyData?._id}@{best:F1}; shots{shot}; threat {Pilot.Threat:F2}");
+    }
+
     /// <summary>One line on the state of play, for tracing a run.</summary>
     public string Describe()
     {
@@ -65,9 +95,12 @@ public sealed class BotStage : IDisposable
     /// <summary>One frame: the pilot sets the axes, the host steps.</summary>
     public void Step()
     {
+        var before = PlayScene.GetPlayer();
+        float hp0 = before != null ? before.GetHP() : 0f;
         Pilot.Drive(Host.Input);
         Host.Step();
         _frames++;
+        if (Trace && before != null && before.GetHP() < hp0 - 0.5f) Console.WriteLine(Hit(before, hp0 - before.GetHP()));
         if (!_started && PlayScene._instance != null && PlayScene._instance._playing) _started = true;
     }
 

@@ -31,7 +31,7 @@ public sealed class BotPilot
     /// <summary>Pick-ups are fetched only while the summed threat stays under this.</summary>
     public float SafeThreat = 0.6f;
     /// <summary>Anything this close is shot first, whatever else is on the field.</summary>
-    public float CloseGuard = 5f;
+    public float CloseGuard = 3f;
     /// <summary>How many units nearer a boss counts when choosing what to shoot.</summary>
     public float BossPreference = 14f;
 
@@ -298,11 +298,43 @@ public sealed class BotPilot
             }
             case Meteor:
                 return Away(rel, Meteor.BLAST_RADIUS + 1.5f, 3f, ref push);
-            case SpikeWall:
-                return Away(rel, 5f, 2.5f, ref push);
+            case SpikeWall wall:
+                return Spikes(wall, me, ref push);
             default:
                 return 0f;
         }
+    }
+
+    // A spike wall is a bar that slides sideways: keep off the bar, and further off the side it is sliding to.
+    private static float Spikes(SpikeWall wall, Vector2 me, ref Vector2 push)
+    {
+        var t = wall.Transform;
+        var c3 = t.Position;
+        var a3 = t.Forward;
+        var axis = new Vector2(a3.X, a3.Z);
+        if (axis.LengthSquared() < 1e-6f) axis = Vector2.UnitY;
+        axis = Vector2.Normalize(axis);
+        var box = wall.GetComponent<Engine.Physics.BoxCollider>();
+        float half = box != null ? box.Size.Z * 0.5f : 2.5f;
+        var rel = me - new Vector2(c3.X, c3.Z);
+        float along = Math.Clamp(Vector2.Dot(rel, axis), -half, half);
+        var off = rel - axis * along;
+        float d = off.Length();
+        var slide3 = Vector3.Transform(wall._moveVector, t.Rotation);
+        var slide = new Vector2(slide3.X, slide3.Z);
+        bool ahead = Vector2.Dot(off, slide) > 0f;
+        float radius = ahead ? 5f : 3f;
+        if (d >= radius) return 0f;
+        float w = (radius - d) / radius;
+        var away = d > 1e-3f ? off / d : (slide.LengthSquared() > 1e-6f ? Vector2.Normalize(slide) : Vector2.UnitX);
+        // Ahead of it, stepping past an end of the bar beats outrunning it.
+        if (ahead)
+        {
+            float endSide = Vector2.Dot(rel, axis) >= 0f ? 1f : -1f;
+            away = Vector2.Normalize(away * 0.5f + axis * endSide);
+        }
+        push += away * (w * 3f);
+        return w;
     }
 
     private static float Away(Vector2 rel, float radius, float strength, ref Vector2 push)
