@@ -7,7 +7,7 @@ namespace Ringfire.Bench.Bot;
 
 // Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance --seeds 8 --stages 1-20).
 // Each seed starts a new profile with "R_01"; the bot plays stage after stage, spends its coins and parts
-// between stages, retries a lost stage up to three times and stops at the third loss. Clear rate = clears /
+// between stages, retries a lost stage up to five times and stops at the fifth loss. Clear rate = clears /
 // attempts at that stage; "reached" counts the seeds that played it.
 //
 // Last recorded curve (stand-in templates where the real ones are missing; see the report of the run):
@@ -16,7 +16,7 @@ namespace Ringfire.Bench.Bot;
 /// <summary>The balance run: the bot plays seeded stages with a growing profile and prints the clear rate per stage.</summary>
 public static class BalanceBench
 {
-    public const int MaxTries = 3;
+    public const int MaxTries = 5;
     public const float MaxStageSeconds = 300f;
 
     public static int Run(string[] args)
@@ -98,6 +98,8 @@ public static class BalanceBench
             Console.WriteLine($"seed {seed}: reached stage {Math.Min(stage, to)}{(stage > to ? " and cleared it" : "")}; {profile}");
         }
 
+        if (trace)
+            foreach (var kv in BotStage.Causes.OrderByDescending(k => k.Value)) Console.WriteLine($"  lost {kv.Value,7:F0} hp to {kv.Key}");
         Console.WriteLine();
         Console.WriteLine(Table(from, attempts, clears, reached, seconds, hpLeft, kills));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} seeds, stages {1}-{2}, {3:F0} s wall time, {4} errors{5}",

@@ -48,6 +48,9 @@ public sealed class BotStage : IDisposable
     }
     public bool Trace { get; set; }
 
+    /// <summary>Hit points lost by cause over every traced attempt.</summary>
+    public static readonly Dictionary<string, float> Causes = new();
+
     // What was near the machine when it lost hit points, for tracing a run.
     private string Hit(Player p, float lost)
     {
@@ -65,7 +68,7 @@ public sealed class BotStage : IDisposable
             var b = go.GetComponent<Bullet>();
             if (b == null || !go.ActiveInHierarchy || b._isPlayer || b._data == null) continue;
             float d = Vector3.Distance(go.Transform.Position, pos);
-            if (d < 4f) shot += System.FormattableString.Invariant($" {b._data._id}@{d:F1}");
+            if (d < 4f || (b._data._range > 0f && d < 8f)) shot += System.FormattableString.Invariant($" {b._data._id}@{d:F1}");
         }
         foreach (var go in Host.World.Scenes.Active.RootObjects)
         {
@@ -74,6 +77,11 @@ public sealed class BotStage : IDisposable
             if (go.GetComponent<Meteor>() is { } m && Vector3.Distance(m.Transform.Position, pos) <= Meteor.BLAST_RADIUS) shot += " METEOR?";
             if (go.GetComponent<SpikeWall>() is { } w && Vector3.Distance(w.Transform.Position, pos) <= 4f) shot += " SPIKE?";
         }
+        string cause = shot.Contains("FIRE") ? "fire" : shot.Contains("SPIKE") ? "spike" : shot.Contains("METEOR") ? "meteor"
+            : shot.Length > 0 ? "shot " + shot.Trim().Split(' ')[0].Split('@')[0] : best < 3.5f ? "ram " + near?._enemyData?._id : "? (blast or beam)";
+        if (PlayScene._instance != null && PlayScene._instance._stageStep >= PlayScene._instance._maxStageStep) cause = "boss phase: " + cause;
+        Causes.TryGetValue(cause, out var sum);
+        Causes[cause] = sum + lost;
         return System.FormattableString.Invariant($"    hit -{lost:F0} at t={SimSeconds:F1}: nearest {near?._enemyData?._id}@{best:F1}; shots{shot}; threat {Pilot.Threat:F2}");
     }
 
@@ -86,7 +94,17 @@ public sealed class BotStage : IDisposable
         sb.Append(System.FormattableString.Invariant($"  t={SimSeconds:F0}s step {s?._stageStep}/{s?._maxStageStep} hp {(p != null ? p.GetHP() : 0):F0}/{p?._maxHP} threat {Pilot.Threat:F2} enemies {Enemy._list.Count} markers {EnemyGenerator._list.Count}"));
         if (p != null) sb.Append(System.FormattableString.Invariant($" at ({p.Transform.Position.X:F1},{p.Transform.Position.Z:F1})"));
         foreach (var e in Enemy._list)
-            if (e.IsBoss()) sb.Append(System.FormattableString.Invariant($" boss {e._enemyData?._id} {e.GetHP():F0}/{e._maxHP}"));
+            if (e.IsBoss())
+            {
+                sb.Append(System.FormattableString.Invariant($" boss {e._enemyData?._id} {e.GetHP():F0}/{e._maxHP}"));
+                if (p != null)
+                {
+                    var to = e.Transform.Position - p.Transform.Position;
+                    to.Y = 0;
+                    float ang = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), p._shotVector), -1f, 1f)) * 57.3f;
+                    sb.Append(System.FormattableString.Invariant($" dist {to.Length():F1} aim err {ang:F0} deg, fire {(p._weapon.Length > 0 ? p._weapon[0]._bulletCount : -1)}"));
+                }
+            }
         return sb.ToString();
     }
     public bool Running => PlayScene._instance != null && (!_started || PlayScene._instance._playing);

@@ -33,7 +33,7 @@ public sealed class BotPilot
     /// <summary>Anything this close is shot first, whatever else is on the field.</summary>
     public float CloseGuard = 3f;
     /// <summary>How many units nearer a boss counts when choosing what to shoot.</summary>
-    public float BossPreference = 14f;
+    public float BossPreference = 25f;
 
     public int Frames { get; private set; }
     /// <summary>Last threat level (0 = calm); for reports and tests.</summary>
@@ -162,7 +162,7 @@ public sealed class BotPilot
                 aim = Lead(player, target, to, dist);
                 // Close in or back off toward the fighting distance of the target, and circle it so that shots miss.
                 float keep = FightDistance + (target.IsBoss() ? 3f : 0f);
-                float spacing = Math.Clamp((dist - keep) / 4f, -1f, 1f);
+                float spacing = Math.Clamp((dist - keep) / 4f, -1f, 1.5f);
                 if (threat < SafeThreat || spacing > 0f) move += dir * (spacing * 0.8f);
                 move += new Vector2(-dir.Y, dir.X) * (_strafeSign * 0.45f);
             }
@@ -252,6 +252,19 @@ public sealed class BotPilot
         var v = new Vector2(v3.X, v3.Z);
         float vv = v.LengthSquared();
         // rel points from the shot to the machine.
+        if (data._type == WEAPON_TYPE.CANNON && data._range > 0f)
+        {
+            // A shell bursts where it comes down: y(t) = y - g t - g' t^2 / 2, with g growing at SHELL_GRAVITY.
+            float y = bullet.Transform.Position.Y - Bullet.MIN_BLAST_HEIGHT;
+            float g = bullet._gravity;
+            float a = Bullet.SHELL_GRAVITY * 0.5f;
+            float tLand = y <= 0f ? 0f : (-g + MathF.Sqrt(g * g + 4f * a * y)) / (2f * a);
+            var flat = new Vector2(bullet.Transform.Forward.X, bullet.Transform.Forward.Z) * bullet._speed;
+            var fromLanding = rel - flat * tLand;
+            // Its line matters too: a shell that meets the machine on the way bursts there.
+            float landing = Away(fromLanding, data._range + 2f, 3f, ref push);
+            return landing + Line(rel, flat, flat.LengthSquared(), radius, ref push);
+        }
         if (vv < 0.25f || data._type == WEAPON_TYPE.MINE || data._type == WEAPON_TYPE.CLOUD)
         {
             float sqr = rel.LengthSquared();
@@ -262,6 +275,13 @@ public sealed class BotPilot
             push += rel / d * (w * 2.5f);
             return w;
         }
+        return Line(rel, v, vv, radius, ref push);
+    }
+
+    // A shot on a straight line: how close it will pass within the look-ahead, and a push off its line.
+    private float Line(Vector2 rel, Vector2 v, float vv, float radius, ref Vector2 push)
+    {
+        if (vv < 0.25f) return 0f;
         float t = Math.Clamp(Vector2.Dot(rel, v) / vv, 0f, ShotLookAhead);
         if (t <= 0f && rel.LengthSquared() > radius * radius) return 0f; // moving away
         var miss = rel - v * t; // from the shot's closest point to the machine
