@@ -10,8 +10,37 @@ namespace Ringfire.Bench.Bot;
 // between stages, retries a lost stage up to five times and stops at the fifth loss. Clear rate = clears /
 // attempts at that stage; "reached" counts the seeds that played it.
 //
-// Last recorded curve (stand-in templates where the real ones are missing; see the report of the run):
-//   (filled in by the balance run)
+// Last recorded curve (10 seeds, stages 1-40, real templates; `balance --seeds 10 --stages 1-40`):
+//   stage  reached  attempts  clears  clear rate  mean s  hp left on clear  kills/try
+//       1       10        10      10      100 %      32              94 %         10
+//       2       10        10      10      100 %      33              92 %         10
+//       3       10        10      10      100 %      35              98 %         12
+//       4       10        10      10      100 %      33              99 %         11
+//       5       10        10      10      100 %      40              99 %         18
+//       6       10        10      10      100 %      41             100 %         17
+//       7       10        10      10      100 %      43              90 %         19
+//       8       10        10      10      100 %      47              87 %         21
+//       9       10        10      10      100 %      55              89 %         26
+//      10       10        10      10      100 %      60              80 %         35
+//      11       10        10      10      100 %      48              72 %         26
+//      12       10        10      10      100 %      59              58 %         35
+//      13       10        10      10      100 %      57              71 %         32
+//      14       10        12      10       83 %      62              61 %         41
+//      15       10        27      10       37 %      74              53 %         43
+//      16       10        25       9       36 %      57              53 %         27
+//      17        9        28       9       32 %      68              28 %         38
+//      18        9        11       9       82 %      69              54 %         40
+//      19        9        18       9       50 %      70              36 %         43
+//      20        9        30       7       23 %      68              22 %         47
+//      21        7        30       3       10 %      54              32 %         34
+//      22        3         7       3       43 %      67              36 %         56
+//      23        3         6       3       50 %      75              44 %         65
+//      24        3         4       3       75 %      62              66 %         47
+//      25        3         6       3       50 %      75              52 %         68
+//      26        3        11       1        9 %      53              44 %         33
+//      27        1         5       0        0 %      60               0 %         39
+//   10 seeds, stages 1-40, 34 s wall time, 0 errors
+// Stages 15, 20 and 25 bring Boss5 and a step in wave size or enemy level; stage 18 (Boss3) is a breather.
 
 /// <summary>The balance run: the bot plays seeded stages with a growing profile and prints the clear rate per stage.</summary>
 public static class BalanceBench
