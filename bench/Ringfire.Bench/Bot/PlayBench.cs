@@ -6,8 +6,8 @@ namespace Ringfire.Bench.Bot;
 
 /// <summary>
 /// Frame cost of real play: the bot plays stage 45 headless with the profile of a player who cleared every
-/// stage before it. The machine's hit points are topped up so that the stage keeps its full load for the
-/// whole measured time.
+/// stage before it. The hit points of the machine and the boss are topped up so that the stage keeps its full
+/// load (the boss calling minions and wave enemies) for the whole measured time.
 /// </summary>
 public static class PlayBench
 {
@@ -17,7 +17,7 @@ public static class PlayBench
 
     public static int Run(string[] args)
     {
-        float seconds = 120f, warmup = 120f;
+        float seconds = 120f, warmup = 360f;
         int stage = Stage, seed = 45;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,8 +36,8 @@ public static class PlayBench
 
         var profile = BalanceBench.StartingProfile(stage);
         using var run = new BotStage(profile, seed);
-        // Warm-up: a first play of the stage fills the pools, the physics grid and the sound cache; the scene is
-        // then loaded again and the second play is measured, as a player's next try would run.
+        // Warm-up: the first minutes of the stage fill the pools, the physics grid and the sound cache; the
+        // minutes after are measured. (A scene load would drop the pooled objects that were out in the scene.)
         int warmFrames = (int)MathF.Round(warmup / run.Host.FrameSeconds);
         int frames = (int)MathF.Round(seconds / run.Host.FrameSeconds);
         for (int i = 0; i < warmFrames && run.Running; i++)
@@ -45,7 +45,6 @@ public static class PlayBench
             run.Step();
             KeepAlive();
         }
-        run.Restart();
 
         var ms = new double[frames];
         var bytes = new long[frames];
@@ -90,8 +89,8 @@ public static class PlayBench
             worst = Math.Max(worst, bytes[i]);
         }
         double perFrame = (double)total / measured;
-        Console.WriteLine(string.Format(inv, "play bench: stage {0}, seed {1}, {2:F0} s measured after a warm-up play of {3:F0} s at 1/60 s ({4} frames){5}",
-            stage, seed, measured * run.Host.FrameSeconds, warmup, measured, run.Running ? "" : " — the stage ended early"));
+        Console.WriteLine(string.Format(inv, "play bench: stage {0}, seed {1}, {2:F0} s measured after {3:F0} s of warm-up play at 1/60 s ({4} frames){5}",
+            stage, seed, measured * run.Host.FrameSeconds, warmup, measured, run.Running ? "" : " — the stage ended early: " + run.Describe()));
         Console.WriteLine(string.Format(inv, "  profile: {0}", profile));
         Console.WriteLine(string.Format(inv, "  load: up to {0} enemies, {1} scene roots; {2} errors{3}", peakEnemies, peakRoots,
             run.Host.World.ErrorCount, run.Host.World.LastError != null ? " (last: " + run.Host.World.LastError.Message + ")" : ""));
@@ -103,11 +102,17 @@ public static class PlayBench
         return ok ? 0 : 1;
     }
 
-    /// <summary>Tops the machine's hit points up, so the stage is never lost while it is measured.</summary>
+    /// <summary>Tops the hit points of the machine and the boss up, so the stage neither ends nor thins out while it is measured.</summary>
     internal static void KeepAlive()
     {
         var p = PlayScene.GetPlayer();
-        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.5f) p.SetHP(p._maxHP);
+        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.8f) p.SetHP(p._maxHP);
+        var list = Enemy._list;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.IsBoss() && e.IsLive() && e.GetHP() < e._maxHP * 0.3f) e.SetHP(e._maxHP);
+        }
     }
 }
 
