@@ -116,7 +116,3 @@ public static class PlayBench
     }
 }
 
-public static class PlayDrawBench
-{
-    public static int Run(string[] args) => 0;
-}
