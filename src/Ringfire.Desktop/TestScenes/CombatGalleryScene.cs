@@ -29,10 +29,11 @@ public static class CombatGalleryScene
         new(-20f, 0f, 30f), // spike wall, fire floors and spawn markers
         new(20f, 0f, 30f), // meteors
         new(0f, 0f, 55f), // pick-ups and shots
+        new(64f, 0f, 30f), // a firing range: weapons shooting their real shots
     ];
 
     /// <summary>How far the camera stands back at each station, as a share of the play camera's distance.</summary>
-    public static readonly float[] StationZoom = [1f, 1f, 1f, 1f, 1.2f, 1.3f, 1f];
+    public static readonly float[] StationZoom = [1f, 1f, 1f, 1f, 1.2f, 1.3f, 1f, 1.1f];
 
     // The play camera's view: high behind the machine, looking down at about 60 degrees.
     public static readonly Vector3 CameraOffset = new(0f, 19f, -11f);
@@ -55,7 +56,7 @@ public static class CombatGalleryScene
         cam.FieldOfView = CameraFieldOfView;
         var tour = camGo.AddComponent<GalleryTour>();
 
-        for (int x = -1; x <= 1; x++)
+        for (int x = -1; x <= 2; x++)
             for (int z = 0; z <= 1; z++)
             {
                 var arena = Spawn(CombatTemplates.ARENA, new Vector3(x * 48f, 0f, z * 48f - 10f));
@@ -71,6 +72,7 @@ public static class CombatGalleryScene
         Hazards(Stations[4]);
         Meteors(Stations[5]);
         PickupsAndShots(Stations[6]);
+        Range(Stations[7]);
         tour.Go(0);
     }
 
@@ -126,6 +128,8 @@ public static class CombatGalleryScene
             if (e.GetComponent<Enemy>()!._roter is { } r) r.Transform.Rotation = Mathf.Euler(0f, 215f, 0f);
             n++;
         }
+        // One more of the first kind held in its hit flash, to check the flash reads.
+        Spawn("Enemy/Enemy1", c + new Vector3(8.25f, 0f, 4f - 2 * 3.6f), 200f).AddComponent<GalleryFlash>();
     }
 
     private static void Bosses(Vector3 c)
@@ -175,6 +179,30 @@ public static class CombatGalleryScene
         Spawn("Fighter/R_01", c + new Vector3(-9f, 0f, -2f));
     }
 
+    // Two lanes that never cross: the player's side fires up the picture, the enemies' side down it.
+    private static void Range(Vector3 c)
+    {
+        var machines = FighterTemplates.Machines;
+        for (int i = 0; i < machines.Length; i++)
+            Fire(Spawn("Fighter/" + machines[i].Id, c + new Vector3(-11.5f + i * 1.45f, 0f, -6f), 0f));
+        string[] drones = ["D_01", "D_03", "D_04", "D_05", "D_06", "D_07", "D_10", "D_11"];
+        for (int i = 0; i < drones.Length; i++)
+            Fire(Spawn("Drone/" + drones[i], c + new Vector3(-11.5f + i * 1.45f, 0.8f, -3.5f), 0f));
+        string[] enemies = ["Enemy3", "Enemy5", "Enemy7", "Enemy8", "Enemy10", "Enemy11", "Enemy12", "Enemy13", "Boss3", "Boss5"];
+        for (int i = 0; i < enemies.Length; i++)
+        {
+            bool boss = enemies[i].StartsWith("Boss", StringComparison.Ordinal);
+            var e = Spawn("Enemy/" + enemies[i], c + new Vector3(boss ? 4f + (i - 8) * 6f : 1.5f + i * 1.5f, 0f, boss ? 4f : 9f), 180f);
+            if (e.GetComponent<Enemy>()!._roter is { } r && enemies[i] != "Boss5") r.Transform.Rotation = Mathf.Euler(0f, 180f, 0f);
+            Fire(e);
+        }
+    }
+
+    private static void Fire(GameObject go)
+    {
+        foreach (var u in go.GetComponentsInChildren<Unit>()) u._status = UNIT_STATUS.MOVE;
+    }
+
     private static void PickupsAndShots(Vector3 c)
     {
         for (int i = 0; i < ItemTemplates.Items.Length; i++)
@@ -218,6 +246,12 @@ public sealed class GalleryTour : Component
         _frames = 0;
         Go((_station + 1) % CombatGalleryScene.Stations.Length);
     }
+}
+
+/// <summary>Keeps a unit in its hit flash.</summary>
+public sealed class GalleryFlash : Component
+{
+    protected override void Update() => GetComponent<MaterialChangeEffect>()?.Visible(1f);
 }
 
 /// <summary>Holds a fire floor at one moment of its cycle.</summary>

@@ -46,7 +46,7 @@ public sealed class Bullet : Component
         _damagedList.Clear();
         _timeMax = data._life > 0.01f ? data._life : 10f;
         _speed = data._speed;
-        CombatLayers.SetLayer(GameObject, CombatLayers.Shot(isPlayer));
+        GameObject.Layer = CombatLayers.Shot(isPlayer);
         Transform.LocalScale = new Vector3(data._bulletSize);
         _rigidbody.Velocity = Transform.Forward * _speed;
         _lastPos = Transform.Position;

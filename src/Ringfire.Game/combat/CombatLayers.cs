@@ -2,7 +2,7 @@ using Ringfire.Engine.Physics;
 
 namespace Ringfire.Game;
 
-/// <summary>Physics layers of play: which shots can touch what, and what a beam's ray sees.</summary>
+/// <summary>Physics layers of play: which shots can touch what, and what a beam's ray sees. Units, shots and hazards carry their colliders on their root object, which takes the layer.</summary>
 public static class CombatLayers
 {
     public const int Default = PhysicsWorld.DefaultLayer; // arena walls and obstacles
@@ -19,14 +19,6 @@ public static class CombatLayers
 
     /// <summary>Units of both sides, for blasts, clouds and mines (the side is checked per unit).</summary>
     public const int UnitMask = (1 << Player) | (1 << Enemy);
-
-    /// <summary>Puts an object and everything under it on a layer; colliders of a template may sit on children.</summary>
-    public static void SetLayer(Engine.GameObject go, int layer)
-    {
-        go.Layer = layer;
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).GameObject, layer);
-    }
 
     public static void Configure(PhysicsWorld physics)
     {

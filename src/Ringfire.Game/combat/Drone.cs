@@ -15,7 +15,7 @@ public sealed class Drone : Unit
         _isPlayer = true;
         FindParts();
         _controller = null;
-        CombatLayers.SetLayer(GameObject, CombatLayers.Player);
+        GameObject.Layer = CombatLayers.Player;
         SetStatus(UNIT_STATUS.READY);
     }
 

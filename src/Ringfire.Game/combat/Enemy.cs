@@ -39,7 +39,7 @@ public sealed class Enemy : Unit
         SetStatus(UNIT_STATUS.READY);
         if (!_list.Contains(this)) _list.Add(this);
         FindParts();
-        CombatLayers.SetLayer(GameObject, CombatLayers.Enemy);
+        GameObject.Layer = CombatLayers.Enemy;
         _isPlayer = false;
         _hasItem = hasItem;
         _enemyData = DataManager.GetEnemyData(id);
@@ -66,7 +66,7 @@ public sealed class Enemy : Unit
         if (_status != UNIT_STATUS.DUMMY) return;
         FindParts();
         _isPlayer = false;
-        CombatLayers.SetLayer(GameObject, CombatLayers.Enemy);
+        GameObject.Layer = CombatLayers.Enemy;
         _maxHP = DUMMY_HP;
         _hp = DUMMY_HP;
         if (!_list.Contains(this)) _list.Add(this);
@@ -251,7 +251,7 @@ public sealed class Enemy : Unit
         if (_status != UNIT_STATUS.MOVE || !IsLive()) return;
         Bounce(hit.Normal);
         var player = hit.Collider.GetComponentInParent<Player>();
-        if (player != null && player == PlayScene.GetPlayer() && player.IsLive()) ClashUnit(player);
+        if (player != null && player == PlayScene.GetPlayer()) ClashUnit(player);
     }
 
     protected override void OnDisable() => _list.Remove(this);

@@ -21,7 +21,7 @@ public sealed class SpikeWall : FieldObject
     protected override void OnEnable()
     {
         _rig = GetComponent<Rigidbody>();
-        CombatLayers.SetLayer(GameObject, CombatLayers.Field);
+        GameObject.Layer = CombatLayers.Field;
         var record = DataManager.GetEnemyData("SpikeWall");
         if (record == null) return;
         _power = record.GetPower(UserManager.GetEnemyLevel());

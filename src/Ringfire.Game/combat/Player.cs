@@ -63,7 +63,7 @@ public sealed class Player : Unit
     public void Initialize(string id)
     {
         FindParts();
-        CombatLayers.SetLayer(GameObject, CombatLayers.Player);
+        GameObject.Layer = CombatLayers.Player;
         _pushTime = 0f;
         _pushVector = Vector3.Zero;
         _itemData[ITEM_TYPE.POWER] = DataManager.GetEtcData("item_power");
@@ -248,6 +248,9 @@ public sealed class Player : Unit
 
     protected override void Update()
     {
+        // The reticle only means something while the player steers: not in the hangar, not once it is over.
+        bool steering = _controller != null && _status == UNIT_STATUS.MOVE;
+        if (_aimMarker != null && _aimMarker.ActiveSelf != steering) _aimMarker.SetActive(steering);
         if (_controller == null) return;
         float dt = Time.DeltaTime;
         if (_status == UNIT_STATUS.READY)
@@ -256,7 +259,6 @@ public sealed class Player : Unit
             _roterAutoRotate += IDLE_TURRET_SPIN * dt;
             if (_roterAutoRotate >= 360f) _roterAutoRotate -= 360f;
             if (_roter != null) _roter.Transform.Rotation = Mathf.Euler(0f, _roterAutoRotate, 0f);
-            PlaceAimMarker();
             return;
         }
         if (_status != UNIT_STATUS.MOVE) return;

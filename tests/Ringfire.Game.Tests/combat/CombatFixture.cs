@@ -64,6 +64,9 @@ public abstract class CombatTestBase : GameTestBase
         EnemyRow("Chaser", "NORMAL", hp: 100, power: 20, speed: 3f, stage: 0);
         EnemyRow("Gunner", "NORMAL", hp: 100, power: 20, speed: 0f, stage: 1);
         EnemyRow("Minion2", "NORMAL", hp: 30, power: 8, speed: 3f, stage: -1);
+        EnemyRow("Strafer", "NORMAL", hp: 100, power: 20, speed: 2f, stage: -1);
+        EnemyRow("Rammer", "NORMAL", hp: 100, power: 20, speed: 2f, stage: -1);
+        EnemyRow("Lancer", "NORMAL", hp: 100, power: 20, speed: 2f, stage: -1);
         for (int i = 1; i <= 5; i++) EnemyRow("Boss" + i, "BOSS", hp: 2000, power: 30, speed: 1f, stage: -1);
         EnemyRow("SpikeWall", "OBSTACLE", hp: 0, power: 20, speed: 3f, stage: -1);
         EnemyRow("FireFloor", "OBSTACLE", hp: 0, power: 10, speed: 0f, stage: -1);
@@ -211,6 +214,9 @@ public abstract class CombatTestBase : GameTestBase
         ["Chaser"] = (ENEMY_AI.SIMPLE_FOLLOW, ""),
         ["Gunner"] = (ENEMY_AI.TURRET, "E_GUN"),
         ["Minion2"] = (ENEMY_AI.SIMPLE_FOLLOW, ""),
+        ["Strafer"] = (ENEMY_AI.SIMPLE_SHOT, ""),
+        ["Rammer"] = (ENEMY_AI.FAST_FOLLOW, ""),
+        ["Lancer"] = (ENEMY_AI.SIMPLE_TARGET, ""),
         ["Boss1"] = (ENEMY_AI.SIMPLE_FOLLOW, ""),
         ["Boss2"] = (ENEMY_AI.SIMPLE_TARGET, ""),
         ["Boss3"] = (ENEMY_AI.SIMPLE, ""),
@@ -272,6 +278,16 @@ public abstract class CombatTestBase : GameTestBase
             return go;
         });
         c.RegisterTemplate("FX/Hit", () => new GameObject("Hit"));
+        foreach (var fx in new[] { "FX/FX_Shield", "FX/FX_Powerup", "FX/FX_Heal" })
+        {
+            string name = fx[3..];
+            c.RegisterTemplate(fx, () =>
+            {
+                var go = new GameObject(name);
+                go.AddComponent<SpawnProbe>();
+                return go;
+            });
+        }
         c.RegisterTemplate("FX/FX_Beam", () =>
         {
             var go = new GameObject("Beam");

@@ -163,7 +163,17 @@ public class EnemyTests : CombatTestBase
         Host.StepSeconds(4.9f);
         Assert.DoesNotContain(EnemyGenerator._list, m => m._id == PlayScene.MINION_ID);
         Host.StepSeconds(0.2f);
-        Assert.Equal(3, EnemyGenerator._list.Count(m => m._id == PlayScene.MINION_ID && m._size == 0.5f));
+        var minions = EnemyGenerator._list.Where(m => m._id == PlayScene.MINION_ID).ToList();
+        Assert.Equal(3, minions.Count);
+        Assert.All(minions, m =>
+        {
+            var p = m.Transform.Position;
+            Assert.Equal(0.5f, m._size);
+            Assert.False(m._item);
+            Assert.True(p.X == MathF.Floor(p.X) && p.Z == MathF.Floor(p.Z) && p.Y == 0f);
+            Assert.InRange(p.X, -20f, 19f);
+            Assert.InRange(p.Z, -20f, 19f);
+        });
         Assert.Equal(1, EnemyGenerator._list.Count(m => m._size == 1f && !m._item));
     }
 
@@ -206,6 +216,48 @@ public class EnemyTests : CombatTestBase
         Assert.True(rams >= 1f, $"lost {lost}");
         Assert.Equal(MathF.Round(rams), rams);
         Assert.Equal(MathF.Max(0f, enemy._maxHP - rams * 50f), enemy.GetHP());
+    }
+
+    [Theory]
+    [InlineData("Walker", 2f, 0f, false)]   // SIMPLE: on along its direction
+    [InlineData("Strafer", 2f, 0f, false)]  // SIMPLE_SHOT: the same
+    [InlineData("Chaser", 0f, -3f, false)]  // SIMPLE_FOLLOW: straight at the machine
+    [InlineData("Rammer", 0f, -2f, false)]  // FAST_FOLLOW: the same
+    [InlineData("Target", 0f, 0f, true)]    // TURRET: stays, the rotor aims
+    [InlineData("Lancer", 2f, 0f, true)]    // SIMPLE_TARGET: on along its direction, the rotor aims
+    public void EachMovementKindMovesAsItShould(string id, float dx, float dz, bool rotorAims)
+    {
+        GivenTablesAndProfile();
+        GivenPlayScene();
+        GivenMachine(new Vector3(0f, 0f, -12f));
+        var enemy = GivenEnemy(id, Vector3.Zero);
+        enemy._moveVector = Vector3.UnitX;
+        Host.StepSeconds(1f);
+
+        var p = enemy.Transform.Position;
+        Assert.Equal(dx, p.X, 1);
+        Assert.Equal(dz, p.Z, 1);
+        if (rotorAims)
+        {
+            var toMachine = new Vector3(0f, 0f, -12f) - p;
+            Assert.Equal(Yaw(toMachine), Yaw(enemy._roter!.Transform.Forward), 0);
+        }
+        if (dx != 0f || dz != 0f) Assert.Equal(Yaw(new Vector3(dx, 0f, dz)), Yaw(enemy.Transform.Forward), 0);
+    }
+
+    [Fact]
+    public void EnemyBouncesOffAWall()
+    {
+        GivenTablesAndProfile();
+        GivenPlayScene();
+        GivenMachine(new Vector3(0f, 0f, -12f));
+        GivenWall(new Vector3(8f, 1f, 0f), new Vector3(1f, 2f, 20f));
+        var enemy = GivenEnemy("Walker", new Vector3(4f, 0f, 0f));
+        enemy._moveVector = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+        Host.StepSeconds(3f);
+
+        Assert.True(enemy._moveVector.X < -0.6f && enemy._moveVector.Z > 0.6f, enemy._moveVector.ToString());
+        Assert.True(enemy.Transform.Position.X < 7f);
     }
 
     [Fact]

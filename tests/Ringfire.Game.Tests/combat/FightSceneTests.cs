@@ -18,12 +18,12 @@ public class FightSceneTests : GameTestBase
     public FightSceneTests()
     {
         Host.FrameSeconds = 1f / 64f;
-        // An empty scene of its own: scene 0 is the game's boot, which would open the play scene.
-        Host.Boot(world =>
+        // An empty scene of our own, so that none of the game's scenes starts its own flow around the fight.
+        Host.Boot(w =>
         {
-            GameEntry.Register(world);
-            world.Scenes.Register("FightScene", () => { });
-        }, "FightScene");
+            GameEntry.Register(w);
+            w.Scenes.Register("FightTest", () => { });
+        }, "FightTest");
         ResourceManager.Initialize();
         Assert.True(DataManager.Initialize());
         UserManager.Initialize();
@@ -46,10 +46,11 @@ public class FightSceneTests : GameTestBase
     {
         UserManager.SetDroneSlot(0, UserManager.AddNewDroneInventory("D_01"));
         UserManager.SetDroneSlot(1, UserManager.AddNewDroneInventory("D_03"));
+        UserManager.AddUpgrade(UPGRADE_TYPE.HP, 300); // it must outlast the whole field to keep everyone fighting
         var machine = ResourceManager.Load("Fighter/R_01", null, Vector3.Zero)!.GetComponent<Player>()!;
         machine.Initialize("R_01");
         machine.SetItemTime(ITEM_TYPE.SHIELD, 3f);
-        machine.SetHP(1_000_000f); // it must outlast the whole field to keep everyone fighting
+        float full = machine.GetHP();
         machine.SetStatus(UNIT_STATUS.MOVE);
         machine.SetDroneStatus(UNIT_STATUS.MOVE);
         _scene._player = machine;
@@ -63,24 +64,29 @@ public class FightSceneTests : GameTestBase
 
         var seen = new HashSet<string>();
         var pools = new PoolWatch();
+        int hitsTaken = 0;
         const int Frames = 64 * 60;
         for (int frame = 0; frame < Frames; frame++)
         {
             float t = frame / 64f;
             if (bosses.Count > 0 && t >= bosses.Peek().At) PlayScene.CreateEnemy(bosses.Dequeue().Id, new Vector3(12f, 0f, 12f), false);
             Steer(machine, t);
+            float before = machine.GetHP();
             Host.Step();
+            if (machine.GetHP() < before) hitsTaken++;
+            // Whatever drops and however the fight goes, the machine stays in it.
+            if (machine.GetHP() < full * 0.5f) machine.SetHP(full);
             foreach (var e in Enemy._list) seen.Add(e._enemyData!._id);
             pools.Check();
         }
 
-        Assert.True(machine.IsLive());
+        Assert.True(machine.IsLive(), $"status {machine._status} hp {machine.GetHP()}");
         Assert.All(kinds, k => Assert.Contains(k._id, seen));
         Assert.Contains("Minion2", seen);
         Assert.Contains("Minion1", seen); // from Boss4's bays
         Assert.True(UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current >= 10,
             "kills: " + UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current);
-        Assert.True(machine.GetHP() < 1_000_000f, "the enemies must have landed hits");
+        Assert.True(hitsTaken > 10, "hits taken: " + hitsTaken);
         Assert.True(pools.Reuses > 200, "reuses: " + pools.Reuses);
         Assert.Empty(pools.Faults);
     }

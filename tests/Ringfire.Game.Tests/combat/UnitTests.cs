@@ -90,6 +90,30 @@ public class UnitTests : CombatTestBase
         Assert.Equal((40, new Color(0f, 1f, 1f, 1f)), DamageProbe.Shown.Single());
     }
 
+    [Fact]
+    public void ShieldEffectIsHeldOnceWhileTheShieldLastsAndFollowsTheMachine()
+    {
+        GivenTablesAndProfile();
+        var machine = GivenMachine(Vector3.Zero);
+        machine.SetItemTime(ITEM_TYPE.SHIELD, 3f);
+        var shield = machine._shieldEffect!;
+        machine.AddItem(ITEM_TYPE.POWER); // stats are worked out again; the shield stays the same object
+        Assert.Same(shield, machine._shieldEffect);
+        Assert.Single(SpawnProbe.Taken, e => e.Name == "FX_Shield");
+
+        Host.Input.SetAxis("Horizontal", 1f);
+        Host.StepSeconds(1f);
+        Assert.Equal(machine.Transform.Position, shield.Transform.Position);
+        var powerUp = GameObject.Find("FX_Powerup")!;
+        Assert.Equal(machine.Transform.Position, powerUp.Transform.Position);
+
+        Host.StepSeconds(2.1f);
+        Assert.Null(machine._shieldEffect);
+        Assert.False(shield.ActiveSelf);
+        Assert.False(powerUp.ActiveSelf); // released 3 s after the pick-up
+        Assert.Empty(machine._followEffectList);
+    }
+
     [Theory]
     [InlineData(140f, 150f)]
     [InlineData(100f, 145f)]
@@ -282,10 +306,13 @@ public class UnitTests : CombatTestBase
     {
         GivenTablesAndProfile();
         var machine = GivenMachine(Vector3.Zero);
+        Host.Step();
+        Assert.True(machine._aimMarker!.ActiveSelf);
         machine.SetStatus(UNIT_STATUS.DUMMY);
         Host.Input.SetAxis("Horizontal", 1f);
         Host.StepSeconds(1f);
 
         Assert.Equal(Vector3.Zero, machine.Transform.Position);
+        Assert.False(machine._aimMarker.ActiveSelf);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Bob : Component
     }
 }
 
-/// <summary>Keeps a child line's points on its parent beam's line, narrower: the white-hot core of a beam.</summary>
+/// <summary>Keeps a second line on a beam's line, at a share of its width: the soft glow around the core.</summary>
 public sealed class BeamCore : Component
 {
     public LineRenderer? _outer;

@@ -52,12 +52,12 @@ public static class ProjectileTemplates
         switch (pack)
         {
             case "Laser": // a thin cyan streak
-                Look.Part(t, "Streak", Mesh.Capsule, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.09f, 0.3f, 0.09f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.22f, 0.38f, 0.22f), Look.AlongZ);
+                Look.Part(t, "Streak", Mesh.Capsule, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.13f, 0.4f, 0.13f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.32f, 0.5f, 0.32f), Look.AlongZ);
                 break;
             case "Bullet": // a short bright pellet
-                Look.Part(t, "Pellet", Mesh.Capsule, Look.Glow(new Color(1f, 1f, 0.85f)), Vector3.Zero, new Vector3(0.13f, 0.14f, 0.13f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.4f, 0.95f, 1f, 0.45f)), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.45f));
+                Look.Part(t, "Pellet", Mesh.Capsule, Look.Glow(new Color(1f, 1f, 0.85f)), Vector3.Zero, new Vector3(0.17f, 0.18f, 0.17f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.4f, 0.95f, 1f, 0.45f)), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f));
                 break;
             case "Plasma": // a blue-white ball in a ring
                 Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.3f));
@@ -66,9 +66,9 @@ public static class ProjectileTemplates
                 radius = 0.25f;
                 break;
             case "Missile": // a white body with a cyan nose and a glowing exhaust
-                Look.Part(t, "Body", Mesh.Capsule, Look.Solid(Look.Highlight, 0.3f), Vector3.Zero, new Vector3(0.14f, 0.2f, 0.14f), Look.AlongZ);
-                Look.Part(t, "Nose", Mesh.Cone, Look.Glow(Look.Cyan), new Vector3(0f, 0f, 0.25f), new Vector3(0.14f, 0.16f, 0.14f), Look.AlongZ);
-                Look.Part(t, "Exhaust", Mesh.Sphere, Look.Additive(new Color(1f, 0.85f, 0.4f, 0.8f)), new Vector3(0f, 0f, -0.24f), new Vector3(0.16f, 0.16f, 0.26f));
+                Look.Part(t, "Body", Mesh.Capsule, Look.Solid(Look.Highlight, 0.3f), Vector3.Zero, new Vector3(0.18f, 0.24f, 0.18f), Look.AlongZ);
+                Look.Part(t, "Nose", Mesh.Cone, Look.Glow(Look.Cyan), new Vector3(0f, 0f, 0.3f), new Vector3(0.18f, 0.2f, 0.18f), Look.AlongZ);
+                Look.Part(t, "Exhaust", Mesh.Sphere, Look.Additive(new Color(1f, 0.85f, 0.4f, 0.8f)), new Vector3(0f, 0f, -0.3f), new Vector3(0.22f, 0.22f, 0.34f));
                 Trail(t, new Vector3(0f, 0f, -0.3f), new Color(0.8f, 0.95f, 1f, 0.8f), 0.16f);
                 break;
             case "Shell": // a teal ball with a bright band
@@ -86,8 +86,8 @@ public static class ProjectileTemplates
                 radius = 0.4f;
                 break;
             case "Spear": // a long glowing lance
-                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(PlayerCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.14f, 0.8f, 0.14f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.28f, 0.5f, 0.28f), Look.AlongZ);
+                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(PlayerCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.18f, 1f, 0.18f), Look.AlongZ);
+                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.36f, 0.6f, 0.36f), Look.AlongZ);
                 break;
             case "EnemyOrb": // a big red-orange ball
                 Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(EnemyCore), Vector3.Zero, new Vector3(0.38f));
@@ -186,7 +186,7 @@ public static class ProjectileTemplates
         pulse._cyclesPerSecond = 2.5f;
     }
 
-    /// <summary>A beam's line: a soft wide glow with a white-hot core; the beam sets its points and width.</summary>
+    /// <summary>A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide.</summary>
     public static GameObject BuildBeamLine(string pack)
     {
         bool enemy = pack == "EnemyBeam";
@@ -194,18 +194,19 @@ public static class ProjectileTemplates
         var line = root.AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.UseWorldSpace = true;
-        line.Color = enemy ? new Color(1f, 0.2f, 0.5f, 0.85f) : new Color(0.1f, 0.8f, 1f, 0.85f);
-        line.EmissionColor = enemy ? new Color(0.3f, 0.02f, 0.1f) : new Color(0.02f, 0.2f, 0.3f);
+        line.Color = enemy ? new Color(1f, 0.55f, 0.75f) : new Color(0.6f, 1f, 1f);
+        line.EmissionColor = enemy ? new Color(0.3f, 0.05f, 0.1f) : new Color(0.05f, 0.25f, 0.3f);
         line.Additive = true;
-        var coreGo = Look.Node(root.Transform, "Core", Vector3.Zero);
-        var core = coreGo.AddComponent<LineRenderer>();
-        core.PositionCount = 2;
-        core.UseWorldSpace = true;
-        core.Color = enemy ? new Color(1f, 0.8f, 0.7f) : new Color(0.9f, 1f, 1f);
-        core.Additive = true;
-        var keep = coreGo.AddComponent<BeamCore>();
+        var glowGo = Look.Node(root.Transform, "Glow", Vector3.Zero);
+        var glow = glowGo.AddComponent<LineRenderer>();
+        glow.PositionCount = 2;
+        glow.UseWorldSpace = true;
+        glow.Color = enemy ? new Color(1f, 0.1f, 0.45f, 0.6f) : new Color(0.05f, 0.7f, 1f, 0.6f);
+        glow.Additive = true;
+        var keep = glowGo.AddComponent<BeamCore>();
         keep._outer = line;
-        keep._core = core;
+        keep._core = glow;
+        keep._widthFactor = 2.6f;
         return root;
     }
 }
