@@ -41,6 +41,22 @@ public static class CombatGalleryScene
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
 
+    /// <summary>Where the camera stands and looks at a station.</summary>
+    public static (Vector3 Position, Vector3 Target) CameraAt(int station) =>
+        (Stations[station] + CameraOffset * StationZoom[station], Stations[station]);
+
+    /// <summary>The frame at which a screenshot sees a station.</summary>
+    public static int ShotFrameOf(int station) => station * HoldFrames + ShotFrame;
+
+    /// <summary>Where the i-th machine of the table stands.</summary>
+    public static Vector3 MachineAt(int i) => Stations[0] + new Vector3(-7.5f + (i % 4) * 5f, 0f, i < 4 ? 3f : -2.5f);
+
+    /// <summary>Where the n-th wave enemy or minion stands.</summary>
+    public static Vector3 EnemyAt(int n) => Stations[2] + new Vector3(-8.25f + (n % 6) * 3.3f, 0f, 4f - (n / 6) * 3.6f);
+
+    /// <summary>Where the fire floors held quiet, glowing and burning lie.</summary>
+    public static Vector3 FireFloorAt(int i) => Stations[4] + new Vector3(-8.5f + i * 8.5f, 0f, -3f);
+
     private static void Build()
     {
         // Weapon records and hazard tuning come from the shipped tables; without them the models still show.
@@ -90,7 +106,7 @@ public static class CombatGalleryScene
         for (int i = 0; i < FighterTemplates.Machines.Length; i++)
         {
             var (id, _) = FighterTemplates.Machines[i];
-            var at = c + new Vector3(-7.5f + (i % 4) * 5f, 0f, (i < 4 ? 3f : -2.5f));
+            var at = MachineAt(i);
             var m = Spawn("Fighter/" + id, at, 180f + (i % 2 == 0 ? 25f : -25f));
             // Turrets turned a little off the body so both read.
             m.GetComponent<Player>()!._roter!.Transform.Rotation = Mathf.Euler(0f, 150f + 20f * (i % 3), 0f);
@@ -123,13 +139,13 @@ public static class CombatGalleryScene
         for (int i = 0; i < es.Length; i++)
         {
             if (es[i].Id.StartsWith("Boss", StringComparison.Ordinal)) continue;
-            var at = c + new Vector3(-8.25f + (n % 6) * 3.3f, 0f, 4f - (n / 6) * 3.6f);
+            var at = EnemyAt(n);
             var e = Spawn("Enemy/" + es[i].Id, at, 200f);
             if (e.GetComponent<Enemy>()!._roter is { } r) r.Transform.Rotation = Mathf.Euler(0f, 215f, 0f);
             n++;
         }
         // One more of the first kind held in its hit flash, to check the flash reads.
-        Spawn("Enemy/Enemy1", c + new Vector3(8.25f, 0f, 4f - 2 * 3.6f), 200f).AddComponent<GalleryFlash>();
+        Spawn("Enemy/Enemy1", EnemyAt(17), 200f).AddComponent<GalleryFlash>();
     }
 
     private static void Bosses(Vector3 c)
@@ -153,7 +169,7 @@ public static class CombatGalleryScene
         float[] phase = [2f, 6.5f, 9.5f];
         for (int i = 0; i < 3; i++)
         {
-            var f = Spawn(MapTemplates.FIRE_FLOOR, c + new Vector3(-8.5f + i * 8.5f, 0f, -3f));
+            var f = Spawn(MapTemplates.FIRE_FLOOR, FireFloorAt(i));
             f.AddComponent<GalleryPin>()._floor = f.GetComponent<FireFloor>();
             f.GetComponent<GalleryPin>()!._time = phase[i];
         }
@@ -235,8 +251,8 @@ public sealed class GalleryTour : Component
     public void Go(int station)
     {
         _station = station;
-        var target = CombatGalleryScene.Stations[station];
-        Transform.Position = target + CombatGalleryScene.CameraOffset * CombatGalleryScene.StationZoom[station];
+        var (position, target) = CombatGalleryScene.CameraAt(station);
+        Transform.Position = position;
         Transform.LookAt(target);
     }
 

@@ -50,58 +50,58 @@ public sealed class CombatTemplateTests : GameTestBase
         switch (kind)
         {
             case "Fighter":
-            {
-                var player = go.GetComponent<Player>();
-                Assert.NotNull(player);
-                Assert.NotNull(player!._roter);
-                Assert.NotNull(go.GetComponent<CharacterController>());
-                Assert.NotNull(go.GetComponent<MaterialChangeEffect>()?._targetMaterial);
-                var weapon = Assert.Single(Weapons(go));
-                Assert.Equal(id, weapon._weaponID);
-                Assert.NotNull(weapon._data);
-                Assert.True(weapon._shotPoint!.IsChildOf(player._roter!.Transform), "the turret must carry the shot point so that it aims");
-                player.Initialize(id);
-                Assert.True(player.IsPlay());
-                break;
-            }
+                {
+                    var player = go.GetComponent<Player>();
+                    Assert.NotNull(player);
+                    Assert.NotNull(player!._roter);
+                    Assert.NotNull(go.GetComponent<CharacterController>());
+                    Assert.NotNull(go.GetComponent<MaterialChangeEffect>()?._targetMaterial);
+                    var weapon = Assert.Single(Weapons(go));
+                    Assert.Equal(id, weapon._weaponID);
+                    Assert.NotNull(weapon._data);
+                    Assert.True(weapon._shotPoint!.IsChildOf(player._roter!.Transform), "the turret must carry the shot point so that it aims");
+                    player.Initialize(id);
+                    Assert.True(player.IsPlay());
+                    break;
+                }
             case "Drone":
-            {
-                var drone = go.GetComponent<Drone>();
-                Assert.NotNull(drone);
-                Assert.NotNull(drone!._roter);
-                Assert.Null(go.GetComponent<CharacterController>());
-                var weapon = Assert.Single(drone._weapon);
-                Assert.Equal(id, weapon._weaponID);
-                Assert.NotNull(weapon._data);
-                // The rotor spins in world orientation: a shot point under it would not fire outward.
-                Assert.False(weapon._shotPoint!.IsChildOf(drone._roter!.Transform));
-                break;
-            }
+                {
+                    var drone = go.GetComponent<Drone>();
+                    Assert.NotNull(drone);
+                    Assert.NotNull(drone!._roter);
+                    Assert.Null(go.GetComponent<CharacterController>());
+                    var weapon = Assert.Single(drone._weapon);
+                    Assert.Equal(id, weapon._weaponID);
+                    Assert.NotNull(weapon._data);
+                    // The rotor spins in world orientation: a shot point under it would not fire outward.
+                    Assert.False(weapon._shotPoint!.IsChildOf(drone._roter!.Transform));
+                    break;
+                }
             case "Enemy":
-            {
-                var enemy = go.GetComponent<Enemy>();
-                Assert.NotNull(enemy);
-                Assert.NotNull(enemy!._hpBar);
-                Assert.NotNull(enemy._hpBar!.GameObject.GetComponentInParent<CameraFacingBillboard>());
-                Assert.NotNull(go.GetComponent<CharacterController>());
-                Assert.NotNull(go.GetComponent<MaterialChangeEffect>()?._targetMaterial);
-                var expected = DataManager.GetWeaponData().Keys.Where(w => w == id || w.StartsWith(id + "_", StringComparison.Ordinal)).Order();
-                Assert.Equal(expected, Weapons(go).Select(w => w._weaponID).Order());
-                Assert.All(Weapons(go), w => Assert.NotNull(w._data));
-                if (id.StartsWith("Boss", StringComparison.Ordinal)) Assert.NotNull(enemy._roter);
-                if (enemy._ai is ENEMY_AI.TURRET or ENEMY_AI.SIMPLE_TARGET && Weapons(go).Count > 0)
-                    Assert.Contains(Weapons(go), w => w._shotPoint!.IsChildOf(enemy._roter!.Transform));
-                enemy.Initialize(id, 1, false);
-                Assert.Equal(1f, enemy._hpBar.LocalScale.X);
-                break;
-            }
+                {
+                    var enemy = go.GetComponent<Enemy>();
+                    Assert.NotNull(enemy);
+                    Assert.NotNull(enemy!._hpBar);
+                    Assert.NotNull(enemy._hpBar!.GameObject.GetComponentInParent<CameraFacingBillboard>());
+                    Assert.NotNull(go.GetComponent<CharacterController>());
+                    Assert.NotNull(go.GetComponent<MaterialChangeEffect>()?._targetMaterial);
+                    var expected = DataManager.GetWeaponData().Keys.Where(w => w == id || w.StartsWith(id + "_", StringComparison.Ordinal)).Order();
+                    Assert.Equal(expected, Weapons(go).Select(w => w._weaponID).Order());
+                    Assert.All(Weapons(go), w => Assert.NotNull(w._data));
+                    if (id.StartsWith("Boss", StringComparison.Ordinal)) Assert.NotNull(enemy._roter);
+                    if (enemy._ai is ENEMY_AI.TURRET or ENEMY_AI.SIMPLE_TARGET && Weapons(go).Count > 0)
+                        Assert.Contains(Weapons(go), w => w._shotPoint!.IsChildOf(enemy._roter!.Transform));
+                    enemy.Initialize(id, 1, false);
+                    Assert.Equal(1f, enemy._hpBar.LocalScale.X);
+                    break;
+                }
             case "Shot":
-            {
-                Assert.NotNull(go.GetComponent<Bullet>());
-                Assert.False(go.GetComponent<Rigidbody>()!.UseGravity);
-                Assert.Contains(Colliders(go), c => c.IsTrigger);
-                break;
-            }
+                {
+                    Assert.NotNull(go.GetComponent<Bullet>());
+                    Assert.False(go.GetComponent<Rigidbody>()!.UseGravity);
+                    Assert.Contains(Colliders(go), c => c.IsTrigger);
+                    break;
+                }
             case "Beam":
                 Assert.NotNull(go.GetComponent<LineRenderer>());
                 break;
@@ -109,40 +109,40 @@ public sealed class CombatTemplateTests : GameTestBase
                 Assert.NotNull(go.GetComponent<EnemyGenerator>());
                 break;
             case "Hazard":
-            {
-                Assert.NotNull(go.GetComponent<FieldObject>());
-                if (go.GetComponent<SpikeWall>() != null)
                 {
-                    Assert.Contains(Colliders(go), c => c.IsTrigger);
-                    Assert.NotNull(go.GetComponent<Rigidbody>());
+                    Assert.NotNull(go.GetComponent<FieldObject>());
+                    if (go.GetComponent<SpikeWall>() != null)
+                    {
+                        Assert.Contains(Colliders(go), c => c.IsTrigger);
+                        Assert.NotNull(go.GetComponent<Rigidbody>());
+                    }
+                    if (go.GetComponent<FireFloor>() is { } floor)
+                    {
+                        Assert.NotNull(floor._fireEffect);
+                        Assert.NotNull(floor._floorEffect);
+                        Assert.False(floor._fireEffect!.IsPlaying, "the flames must wait for the burn phase");
+                    }
+                    if (go.GetComponent<Meteor>() is { } meteor)
+                    {
+                        Assert.NotNull(meteor._ready);
+                        Assert.NotNull(meteor._bullet);
+                        Assert.NotNull(meteor._explosion);
+                    }
+                    break;
                 }
-                if (go.GetComponent<FireFloor>() is { } floor)
-                {
-                    Assert.NotNull(floor._fireEffect);
-                    Assert.NotNull(floor._floorEffect);
-                    Assert.False(floor._fireEffect!.IsPlaying, "the flames must wait for the burn phase");
-                }
-                if (go.GetComponent<Meteor>() is { } meteor)
-                {
-                    Assert.NotNull(meteor._ready);
-                    Assert.NotNull(meteor._bullet);
-                    Assert.NotNull(meteor._explosion);
-                }
-                break;
-            }
             case "Item":
                 Assert.Equal(Enum.Parse<ITEM_TYPE>(id, ignoreCase: true), go.GetComponent<Item>()!._type);
                 Assert.Contains(go.GetComponentsInChildren<SpriteRenderer>(), s => s.Sprite != null);
                 break;
             case "Arena":
-            {
-                var walls = go.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.CompareTag("map")).ToList();
-                Assert.Equal(4, walls.Count);
-                Assert.All(walls, w => Assert.False(w.IsTrigger));
-                Assert.Equal(new System.Numerics.Vector3(-22f, 0f, -22f), go.Transform.Find("SensorMin")!.Position);
-                Assert.Equal(new System.Numerics.Vector3(22f, 0f, 22f), go.Transform.Find("SensorMax")!.Position);
-                break;
-            }
+                {
+                    var walls = go.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.CompareTag("map")).ToList();
+                    Assert.Equal(4, walls.Count);
+                    Assert.All(walls, w => Assert.False(w.IsTrigger));
+                    Assert.Equal(new System.Numerics.Vector3(-22f, 0f, -22f), go.Transform.Find("SensorMin")!.Position);
+                    Assert.Equal(new System.Numerics.Vector3(22f, 0f, 22f), go.Transform.Find("SensorMax")!.Position);
+                    break;
+                }
         }
     }
 

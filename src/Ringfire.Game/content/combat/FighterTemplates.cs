@@ -70,8 +70,10 @@ public static class FighterTemplates
         }
         if (grade >= 4)
         {
-            Look.Part(b, "WingL", Look.Prism(3), white, new Vector3(-1.05f, 0.3f, 0.1f), new Vector3(0.5f, 0.08f, 0.9f), Mathf.Euler(0f, -90f, 0f));
-            Look.Part(b, "WingR", Look.Prism(3), white, new Vector3(1.05f, 0.3f, 0.1f), new Vector3(0.5f, 0.08f, 0.9f), Mathf.Euler(0f, 90f, 0f));
+            Look.Part(b, "WingL", Mesh.Box, bright, new Vector3(-0.98f, 0.3f, 0.05f), new Vector3(0.45f, 0.07f, 0.8f), Mathf.Euler(0f, 20f, 0f));
+            Look.Part(b, "WingR", Mesh.Box, bright, new Vector3(0.98f, 0.3f, 0.05f), new Vector3(0.45f, 0.07f, 0.8f), Mathf.Euler(0f, -20f, 0f));
+            Look.Part(b, "WingTipL", Mesh.Box, trim, new Vector3(-1.2f, 0.34f, 0.1f), new Vector3(0.06f, 0.1f, 0.6f), Mathf.Euler(0f, 20f, 0f));
+            Look.Part(b, "WingTipR", Mesh.Box, trim, new Vector3(1.2f, 0.34f, 0.1f), new Vector3(0.06f, 0.1f, 0.6f), Mathf.Euler(0f, -20f, 0f));
             Look.Part(b, "Crest", Mesh.Box, trim, new Vector3(0f, 0.6f, 0.35f), new Vector3(0.08f, 0.1f, 0.5f));
         }
 
