@@ -18,6 +18,8 @@ public sealed class LobbyScene : Component
 
     private static void Build()
     {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Engine.Rendering.Camera>();
+        cam.ClearColor = new Color(0.03f, 0.045f, 0.07f);
         new GameObject(nameof(LobbyScene)).AddComponent<LobbyScene>();
         LobbyUI.Build();
     }

@@ -14,8 +14,6 @@ public sealed partial class PlayScene
     public const float FINISH_SILENCE_SECONDS = 0.5f;
     public const float FINISH_BANNER_SECONDS = 2f;
     public const float REVIVE_FX_SECONDS = 3f;
-    public const int REVIVE_BY_ADS = 1;
-    public const int REVIVE_BY_GEM = 2;
 
     /// <summary>The camera rig; it follows the machine.</summary>
     public GameObject? _camera;
@@ -273,7 +271,7 @@ public sealed partial class PlayScene
         ShowHud(true);
         SoundManager.PlayBGM(BGM, true, BGM_VOLUME);
         if (_camera != null) _revivePos = _camera.Transform.Position;
-        CreatePlayer(result == REVIVE_BY_GEM ? 1f : 0.5f);
+        CreatePlayer(result == ReviveUI.RESULT_GEM ? 1f : 0.5f);
         if (_player != null)
         {
             _player.SetStatus(UNIT_STATUS.MOVE);

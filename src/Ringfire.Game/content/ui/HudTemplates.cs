@@ -58,6 +58,10 @@ public static class HudTemplates
         BuildCells(root, ui);
         BuildPauseButton(root, ui);
         ui._minimap = BuildMinimap(root);
+        var fit = root.GameObject.AddComponent<HudTopFit>();
+        fit._centre = new[] { ui._stageRoot!.GetComponent<RectTransform>()!, ui._bossRoot!.GetComponent<RectTransform>()! };
+        fit._leftEdge = ScreenMargin + HpPanelSize.X + 12f;
+        fit._rightEdge = ScreenMargin + 60f + 12f;
         return root.GameObject;
     }
 
@@ -195,7 +199,7 @@ public static class HudTemplates
         }
         else
         {
-            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -6f), new Vector2(86f, 22f), 19f, TextAnchor.MiddleLeft, color, true);
+            cell._value = Number(panel, "Value", TopLeft, new Vector2(64f, -6f), new Vector2(86f, 22f), 20f, TextAnchor.MiddleLeft, color, true);
             cell._time = Number(panel, "Time", TopLeft, new Vector2(64f, -27f), new Vector2(86f, 30f), 26f, TextAnchor.MiddleLeft, UiKit.TextMain, true);
         }
         panel.GameObject.SetActive(false);
@@ -381,5 +385,38 @@ public sealed class BossAlertLook : Component
         float pulse = 0.5f + 0.5f * MathF.Cos(t * MathF.PI * 4f);
         if (_text != null) _text.Color = new Color(1f, 0.75f + 0.25f * pulse, 0.75f + 0.25f * pulse);
         for (int i = 0; i < _signs.Length; i++) _signs[i].Color = new Color(1f, 1f, 1f, 0.6f + 0.4f * pulse);
+    }
+}
+
+/// <summary>
+/// Keeps the centre panels of the HUD clear of the hit-point panel and the pause button on windows
+/// narrower than 16:9, where the canvas is less wide than the reference.
+/// </summary>
+public sealed class HudTopFit : Component
+{
+    public RectTransform[] _centre = Array.Empty<RectTransform>();
+    /// <summary>Canvas units from the left edge that the centre panels must stay right of.</summary>
+    public float _leftEdge;
+    /// <summary>Canvas units from the right edge that the centre panels must stay left of.</summary>
+    public float _rightEdge;
+
+    private float _fittedWidth = -1f;
+
+    protected override void LateUpdate()
+    {
+        var rect = GetComponent<RectTransform>();
+        if (rect == null) return;
+        float width = rect.Size.X;
+        if (width == _fittedWidth) return;
+        _fittedWidth = width;
+        for (int i = 0; i < _centre.Length; i++)
+        {
+            var panel = _centre[i];
+            float half = panel.SizeDelta.X / 2f;
+            // Clearing the hit points wins when both cannot be met.
+            float lo = _leftEdge + half - width / 2f, hi = width / 2f - _rightEdge - half;
+            float x = MathF.Max(lo, MathF.Min(0f, hi));
+            panel.AnchoredPosition = new Vector2(x, panel.AnchoredPosition.Y);
+        }
     }
 }

@@ -50,6 +50,28 @@ public sealed class PlayHudTests : HudTestBase
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 750)]
+    [InlineData(2560, 1080)]
+    public void TheCentrePanelsStayClearOfTheHitPointsAndThePauseButton(int width, int height)
+    {
+        Host.World.Platform.Screen.Width = width;
+        Host.World.Platform.Screen.Height = height;
+        var hud = NewHud();
+        hud.Initialize(1, NewMachine());
+        Host.Step();
+        var hp = hud.Transform.Find("HpPanel")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        var pause = hud.Transform.Find("PauseButton")!.GameObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        foreach (var panel in new[] { hud._stageRoot!, hud._bossRoot! })
+        {
+            panel.SetActive(true);
+            var r = panel.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(r.X > hp.XMax, $"{panel.Name} at {r} overlaps the hit points at {hp}");
+            Assert.True(r.XMax < pause.X, $"{panel.Name} at {r} overlaps the pause button at {pause}");
+        }
+    }
+
+    [Theory]
     [InlineData(150f, "150")]
     [InlineData(137.5f, "137.5")]
     [InlineData(0f, "0")]
