@@ -5,7 +5,7 @@ using Ringfire.Game;
 
 namespace Ringfire.Bench.Bot;
 
-// Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance --seeds 8 --stages 1-20).
+// Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance [--seeds N] [--stages A-B]).
 // Each seed starts a new profile with "R_01"; the bot plays stage after stage, spends its coins and parts
 // between stages, retries a lost stage up to five times and stops at the fifth loss. Clear rate = clears /
 // attempts at that stage; "reached" counts the seeds that played it.
@@ -65,7 +65,7 @@ public static class BalanceBench
                 case "-v" or "--verbose": verbose = true; break;
                 case "--trace": trace = verbose = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench balance [--seeds N] [--stages A-B] [-v]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench balance [--seeds N] [--stages A-B] [-v (each try)] [--trace (state every 5 s, each hit taken, losses by cause)]");
                     return 2;
             }
         }

@@ -29,7 +29,7 @@ public static class PlayBench
                 case "--probe": Probe = true; break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)]");
                     return 2;
             }
         }
