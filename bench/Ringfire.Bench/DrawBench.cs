@@ -77,7 +77,7 @@ public static class DrawBench
         var engineRounds = new double[rounds];
         var plainRounds = new double[rounds];
         using (var engine = new EngineRun(width, height, texts))
-        using (var plain = new PlainRun(texts))
+        using (var plain = new PlainRun(texts, MeshCount, ParticleCount))
         {
             engine.Frame(); plain.Frame(); // compile shaders and upload before timing
             for (int r = 0; r < rounds; r++)
@@ -113,7 +113,7 @@ public static class DrawBench
         return 0;
     }
 
-    private static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
@@ -121,21 +121,21 @@ public static class DrawBench
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    private static double Time(Action frame, int frames)
+    internal static double Time(Action frame, int frames)
     {
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;
     }
 
-    private static void DrawTexts(string[] texts)
+    internal static void DrawTexts(string[] texts)
     {
         // A HUD-like screen: two panels and columns of labels.
         DrawRectangleRounded(new Rectangle(20, 20, 380, 680), 0.05f, 8, new RlColor(10, 14, 22, 190));
         DrawRectangleRounded(new Rectangle(880, 20, 380, 680), 0.05f, 8, new RlColor(10, 14, 22, 190));
         for (int i = 0; i < texts.Length; i++)
         {
-            int col = i / 30, row = i % 30;
+            int col = i / 30 % 2, row = i % 30;
             DrawText(texts[i], 36 + col * 860, 32 + row * 22, 18, new RlColor(200, 240, 255, 255));
         }
     }
@@ -219,18 +219,21 @@ public static class DrawBench
         }
     }
 
-    internal static Vector3 MeshPosition(int i) => new((i % 20 - 9.5f) * 2.2f, 0.6f, (i / 20 - 9.5f) * 2.2f + 4f);
+    // A 20 x 20 grid, layered upward past 400 so that larger counts stay in view.
+    internal static Vector3 MeshPosition(int i) => new((i % 20 - 9.5f) * 2.2f, 0.6f + i / 400 * 1.5f, (i / 20 % 20 - 9.5f) * 2.2f + 4f);
 
-    /// <summary>The same content drawn by calling the library directly.</summary>
-    private sealed class PlainRun : IDisposable
+    /// <summary>The same content drawn by calling the library directly; the play bench sizes it to what a stage drew.</summary>
+    internal sealed class PlainRun : IDisposable
     {
         private readonly string[] _texts;
         private readonly Raylib_cs.Mesh[] _meshes;
-        private readonly Matrix4x4[] _matrices = new Matrix4x4[MeshCount];
-        private readonly Vector4[] _colors = new Vector4[MeshCount];
-        private readonly Vector3[] _emissions = new Vector3[MeshCount];
-        private readonly Vector3[] _pos = new Vector3[ParticleCount];
-        private readonly Vector3[] _vel = new Vector3[ParticleCount];
+        private readonly int _meshCount;
+        private readonly int _particleCount;
+        private readonly Matrix4x4[] _matrices;
+        private readonly Vector4[] _colors;
+        private readonly Vector3[] _emissions;
+        private readonly Vector3[] _pos;
+        private readonly Vector3[] _vel;
         private readonly Random _random = new(7);
         private Raylib_cs.Material _material;
         private readonly Shader _shader;
@@ -239,11 +242,18 @@ public static class DrawBench
         private readonly int _locTint;
         private Camera3D _camera;
 
-        public int LiveParticles => ParticleCount;
+        public int LiveParticles => _particleCount;
 
-        public PlainRun(string[] texts)
+        public PlainRun(string[] texts, int meshCount, int particleCount)
         {
             _texts = texts;
+            _meshCount = meshCount;
+            _particleCount = particleCount;
+            _matrices = new Matrix4x4[meshCount];
+            _colors = new Vector4[meshCount];
+            _emissions = new Vector3[meshCount];
+            _pos = new Vector3[particleCount];
+            _vel = new Vector3[particleCount];
             // The engine's shader, with the colour as a uniform of its own (a material map needs pointer code).
             string fragment = Engine.Raylib.Shaders.LitShader.Fragment
                 .Replace("uniform vec4 colDiffuse;", "uniform vec4 colDiffuse;\nuniform vec4 tint;")
@@ -261,7 +271,7 @@ public static class DrawBench
             // The same triangles as the engine draws, so only the way of drawing differs.
             _meshes = new Raylib_cs.Mesh[Kinds.Length];
             for (int i = 0; i < Kinds.Length; i++) _meshes[i] = MeshCache.Upload(Mesh.Get(Kinds[i]));
-            for (int i = 0; i < MeshCount; i++)
+            for (int i = 0; i < meshCount; i++)
             {
                 _matrices[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(i * 17f * MathF.PI / 180f)
                     * Matrix4x4.CreateTranslation(MeshPosition(i)));
@@ -272,7 +282,7 @@ public static class DrawBench
             var img = GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
             _dot = LoadTextureFromImage(img);
             UnloadImage(img);
-            for (int i = 0; i < ParticleCount; i++) Respawn(i);
+            for (int i = 0; i < particleCount; i++) Respawn(i);
             _camera = new Camera3D(CamPos, CamTarget, Vector3.UnitY, 55f, CameraProjection.Perspective);
         }
 
@@ -285,7 +295,7 @@ public static class DrawBench
         public void Frame()
         {
             const float dt = 1f / 60f;
-            for (int i = 0; i < ParticleCount; i++)
+            for (int i = 0; i < _particleCount; i++)
             {
                 _vel[i] *= 1f - 0.5f * dt;
                 _pos[i] += _vel[i] * dt;
@@ -293,7 +303,7 @@ public static class DrawBench
             BeginDrawing();
             ClearBackground(new RlColor(13, 15, 23, 255));
             BeginMode3D(_camera);
-            for (int i = 0; i < MeshCount; i++)
+            for (int i = 0; i < _meshCount; i++)
             {
                 SetShaderValue(_shader, _locEmission, _emissions[i], ShaderUniformDataType.Vec3);
                 SetShaderValue(_shader, _locTint, _colors[i], ShaderUniformDataType.Vec4);
@@ -301,7 +311,7 @@ public static class DrawBench
             }
             Rlgl.DisableDepthMask();
             BeginBlendMode(BlendMode.Additive);
-            for (int i = 0; i < ParticleCount; i++) DrawBillboard(_camera, _dot, _pos[i], 0.6f, new RlColor(255, 180, 60, 255));
+            for (int i = 0; i < _particleCount; i++) DrawBillboard(_camera, _dot, _pos[i], 0.6f, new RlColor(255, 180, 60, 255));
             EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();

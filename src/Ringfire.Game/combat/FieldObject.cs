@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Physics;
@@ -146,45 +145,69 @@ public sealed class Meteor : FieldObject
     public GameObject? _explosion;
     public ProtectedFloat _power;
 
+    public const float BURST_TIME = 2f;
+
+    // Warning, fall and burst run on a phase and a clock in Update: a sequence per meteor would make garbage.
+    private int _phase; // 0 idle, 1 warning, 2 falling, 3 burst
+    private float _clock;
+    private float _y;
+
     protected override void OnEnable()
     {
+        _phase = 0;
         var record = DataManager.GetEnemyData("FireFloor");
         if (record == null) return;
-        StartCoroutine(Fall(record));
-    }
-
-    private IEnumerator Fall(EnemyData record)
-    {
         _power = record.GetPower(UserManager.GetEnemyLevel());
         _ready?.Play();
         _bullet?.SetActive(false);
         _explosion?.SetActive(false);
-        yield return new WaitForSeconds(WARNING);
-        _ready?.Stop();
-        float y = START_HEIGHT;
-        if (_bullet != null)
+        _phase = 1;
+        _clock = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_phase == 0) return;
+        float dt = Time.DeltaTime;
+        if (_phase == 1)
         {
-            _bullet.SetActive(true);
-            _bullet.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            _clock += dt;
+            if (_clock < WARNING) return;
+            _ready?.Stop();
+            _y = START_HEIGHT;
+            if (_bullet != null)
+            {
+                _bullet.SetActive(true);
+                _bullet.Transform.LocalPosition = new Vector3(0f, _y, 0f);
+            }
+            _phase = 2;
         }
-        while (y > 0f)
+        if (_phase == 2)
         {
-            _bullet?.Transform.SetLocalPositionY(y);
-            y -= FALL_SPEED * Time.DeltaTime;
-            yield return null;
+            if (_y > 0f)
+            {
+                _bullet?.Transform.SetLocalPositionY(_y);
+                _y -= FALL_SPEED * dt;
+                return;
+            }
+            _bullet?.SetActive(false);
+            _explosion?.SetActive(true);
+            var player = PlayScene.GetPlayer();
+            if (player != null && player.IsLive() && Vector3.Distance(player.Transform.Position, Transform.Position) <= BLAST_RADIUS)
+                player.Damage(_power);
+            _phase = 3;
+            _clock = 0f;
+            return;
         }
-        _bullet?.SetActive(false);
-        _explosion?.SetActive(true);
-        var player = PlayScene.GetPlayer();
-        if (player != null && player.IsLive() && Vector3.Distance(player.Transform.Position, Transform.Position) <= BLAST_RADIUS)
-            player.Damage(_power);
-        yield return new WaitForSeconds(2f);
+        _clock += dt;
+        if (_clock < BURST_TIME) return;
+        _phase = 0;
         ResourceManager.Release(GameObject);
     }
 
     protected override void OnDisable()
     {
-        StopAllCoroutines();
+        _phase = 0;
         if (_ready != null)
         {
             _ready.Stop();

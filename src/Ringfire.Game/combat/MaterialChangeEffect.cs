@@ -1,4 +1,3 @@
-using System.Collections;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
@@ -49,20 +48,23 @@ public sealed class MaterialChangeEffect : Component
         _endTime = time;
         if (_running || !GameObject.ActiveInHierarchy) return;
         _running = true;
-        StartCoroutine(Flash());
-    }
-
-    private IEnumerator Flash()
-    {
         _inVisible = true;
         if (_targetMaterial != null)
             foreach (var r in _origin.Keys) r.SharedMaterial = _targetMaterial;
         _endTime -= Time.DeltaTime;
-        while (_endTime > 0f)
-        {
-            yield return null;
-            _endTime -= Time.DeltaTime;
-        }
+        if (_endTime <= 0f) End();
+    }
+
+    // Counted down here rather than in a sequence per hit, so that hits make no garbage.
+    protected override void Update()
+    {
+        if (!_running) return;
+        _endTime -= Time.DeltaTime;
+        if (_endTime <= 0f) End();
+    }
+
+    private void End()
+    {
         Restore();
         _running = false;
     }

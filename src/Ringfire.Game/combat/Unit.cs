@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Physics;
@@ -79,9 +78,10 @@ public abstract class Unit : Component
 
     public void SetHP(float hp) => _hp = hp;
 
-    public void DeathProcess(float size) => StartCoroutine(Death(size));
+    public const float DEATH_RELEASE = 0.5f;
 
-    private IEnumerator Death(float size)
+    // A timed release rather than a sequence per death: kills come by the dozen and must not make garbage.
+    public void DeathProcess(float size)
     {
         var fx = ResourceManager.Load("FX/FX_Death", null, Transform.Position);
         if (fx != null)
@@ -91,8 +91,7 @@ public abstract class Unit : Component
         }
         _damageEffect?.Visible(DEATH_FLASH);
         SoundManager.PlayEffect(SoundPaths.UnitDead, 1f);
-        yield return new WaitForSeconds(0.5f);
-        ResourceManager.Release(GameObject);
+        ResourceManager.ReleaseAtTime(GameObject, DEATH_RELEASE);
     }
 
     /// <summary>Finds the weapons, the mover and the flash of the template tree.</summary>

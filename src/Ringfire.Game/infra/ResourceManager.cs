@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Resources;
@@ -114,13 +113,37 @@ public sealed partial class ResourceManager : Component
     {
         if (obj is null) return;
         if (_instance is null || !GameObject.IsAlive(_instance.GameObject)) Initialize();
-        _instance!.StartCoroutine(ReleaseLater(obj, time));
+        _instance!._timed.Add(new TimedRelease { Obj = obj, Left = time });
     }
 
-    private static IEnumerator ReleaseLater(GameObject obj, float time)
+    // Timed releases come with every muzzle flash and hit effect; a list walked each frame keeps them free of
+    // per-call garbage, where a sequence per call would not.
+    private struct TimedRelease
     {
-        yield return new WaitForSeconds(time);
-        Release(obj);
+        public GameObject Obj;
+        public float Left;
+    }
+
+    private readonly List<TimedRelease> _timed = new(256);
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _timed.Count; i++)
+        {
+            var t = _timed[i];
+            t.Left -= dt;
+            if (t.Left > 0f)
+            {
+                _timed[i] = t;
+                continue;
+            }
+            int last = _timed.Count - 1;
+            _timed[i] = _timed[last];
+            _timed.RemoveAt(last);
+            i--;
+            Release(t.Obj);
+        }
     }
 
     /// <summary>Every instance of the built-in folder's pools back to its queue.</summary>

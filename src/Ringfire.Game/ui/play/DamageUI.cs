@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ringfire.Engine;
@@ -29,42 +28,54 @@ public sealed class DamageUI : Component, IDamageNumber
         var random = GameObject.World.Random;
         _randomX = random.Range(-2.5f, 2.5f);
         _randomY = random.Range(1f, 2.5f);
-        StopAllCoroutines();
         SetSize(START_SIZE);
-        StartCoroutine(ScaleAnimation());
+        _size = START_SIZE;
+        _growing = true;
+        _running = true;
     }
+
+    // Grow then shrink, counted in Update: a sequence per hit would make garbage at every hit.
+    private float _size;
+    private bool _growing;
+    private bool _running;
+
+    protected override void OnDisable() => _running = false;
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
         Transform.Position += new Vector3(_randomX * dt, -dt, _randomY * dt);
-    }
-
-    private IEnumerator ScaleAnimation()
-    {
-        float s = START_SIZE;
-        while (true)
+        if (!_running) return;
+        if (_growing)
         {
-            SetSize(s);
-            s += GROW_PER_SECOND * Time.DeltaTime;
-            if (s >= 1f)
-            {
-                s = 1f;
-                break;
-            }
-            yield return null;
+            SetSize(_size);
+            _size += GROW_PER_SECOND * dt;
+            if (_size < 1f) return;
+            _size = 1f;
+            _growing = false;
         }
-        while (s > 0f)
+        if (_size > 0f)
         {
-            SetSize(s);
-            s -= SHRINK_PER_SECOND * Time.DeltaTime;
-            yield return null;
+            SetSize(_size);
+            _size -= SHRINK_PER_SECOND * dt;
+            return;
         }
+        _running = false;
         ResourceManager.Release(GameObject);
     }
 
     private void SetSize(float s) => Transform.LocalScale = new Vector3(s * _realSize);
 
+    // Hits repeat the same few numbers, so each is made once; the cache is bounded for odd values.
+    private static readonly Dictionary<int, string> Numbers = new();
+    private const int NUMBER_CACHE = 4096;
+
     /// <summary>The number as a hit shows it.</summary>
-    public static string NumberText(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string NumberText(int value)
+    {
+        if (Numbers.TryGetValue(value, out var text)) return text;
+        text = value.ToString(CultureInfo.InvariantCulture);
+        if (Numbers.Count < NUMBER_CACHE) Numbers[value] = text;
+        return text;
+    }
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ringfire.Game;
+
+namespace Ringfire.Bench.Bot;
+
+/// <summary>
+/// Frame cost of real play: the bot plays stage 45 headless with the profile of a player who cleared every
+/// stage before it. The hit points of the machine and the boss are topped up so that the stage keeps its full
+/// load (the boss calling minions and wave enemies) for the whole measured time.
+/// </summary>
+public static class PlayBench
+{
+    public const int Stage = 45;
+    private const double GoalMeanMs = 1.0;
+    private static bool Probe;
+
+    public static int Run(string[] args)
+    {
+        float seconds = 120f, warmup = 360f;
+        int stage = Stage, seed = 45;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seconds" when i + 1 < args.Length: seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup" when i + 1 < args.Length: warmup = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--probe": Probe = true; break;
+                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)]");
+                    return 2;
+            }
+        }
+
+        var profile = BalanceBench.StartingProfile(stage);
+        using var run = new BotStage(profile, seed);
+        // Warm-up: the first minutes of the stage fill the pools, the physics grid and the sound cache; the
+        // minutes after are measured. (A scene load would drop the pooled objects that were out in the scene.)
+        int warmFrames = (int)MathF.Round(warmup / run.Host.FrameSeconds);
+        int frames = (int)MathF.Round(seconds / run.Host.FrameSeconds);
+        for (int i = 0; i < warmFrames && run.Running; i++)
+        {
+            run.Step();
+            KeepAlive();
+        }
+
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        int measured = 0, peakEnemies = 0, peakRoots = 0;
+        long total0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        for (; measured < frames && run.Running; measured++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            run.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[measured] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            ms[measured] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            KeepAlive();
+            if (Probe && bytes[measured] > 0)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0}: {1} B, {2} enemies, {3} markers, {4} roots",
+                    measured, bytes[measured], Enemy._list.Count, EnemyGenerator._list.Count, run.Host.World.Scenes.Active.RootObjects.Count));
+            peakEnemies = Math.Max(peakEnemies, Enemy._list.Count);
+            peakRoots = Math.Max(peakRoots, run.Host.World.Scenes.Active.RootObjects.Count);
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - total0;
+        int gcs = GC.CollectionCount(0) - gc0;
+
+        var inv = CultureInfo.InvariantCulture;
+        if (measured == 0)
+        {
+            Console.WriteLine("play bench: the stage ended during the warm-up");
+            return 1;
+        }
+        var sorted = ms.AsSpan(0, measured).ToArray();
+        Array.Sort(sorted);
+        double mean = 0;
+        foreach (var m in sorted) mean += m;
+        mean /= measured;
+        double p99 = sorted[Math.Min(measured - 1, (int)Math.Ceiling(measured * 0.99) - 1)];
+        int allocating = 0;
+        long worst = 0;
+        for (int i = 0; i < measured; i++)
+        {
+            if (bytes[i] > 0) allocating++;
+            worst = Math.Max(worst, bytes[i]);
+        }
+        double perFrame = (double)total / measured;
+        Console.WriteLine(string.Format(inv, "play bench: stage {0}, seed {1}, {2:F0} s measured after {3:F0} s of warm-up play at 1/60 s ({4} frames){5}",
+            stage, seed, measured * run.Host.FrameSeconds, warmup, measured, run.Running ? "" : " — the stage ended early: " + run.Describe()));
+        Console.WriteLine(string.Format(inv, "  profile: {0}", profile));
+        Console.WriteLine(string.Format(inv, "  load: up to {0} enemies, {1} scene roots; {2} errors{3}", peakEnemies, peakRoots,
+            run.Host.World.ErrorCount, run.Host.World.LastError != null ? " (last: " + run.Host.World.LastError.Message + ")" : ""));
+        Console.WriteLine(string.Format(inv, "  update per frame: mean {0:F3} ms, p99 {1:F3} ms, max {2:F3} ms (goal: mean < {3} ms)", mean, p99, sorted[^1], GoalMeanMs));
+        Console.WriteLine(string.Format(inv, "  allocated per frame: {0:F1} B mean, {1} of {2} frames allocated, worst frame {3} B, {4} gen-0 collections (goal: 0 B)",
+            perFrame, allocating, measured, worst, gcs));
+        bool ok = mean < GoalMeanMs && total == 0;
+        Console.WriteLine(ok ? "  goals met" : "  GOALS MISSED");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Tops the hit points of the machine and the boss up, so the stage neither ends nor thins out while it is measured.</summary>
+    internal static void KeepAlive()
+    {
+        var p = PlayScene.GetPlayer();
+        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.8f) p.SetHP(p._maxHP);
+        var list = Enemy._list;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.IsBoss() && e.IsLive() && e.GetHP() < e._maxHP * 0.3f) e.SetHP(e._maxHP);
+        }
+    }
+}
+

@@ -1,0 +1,225 @@
+using System.Globalization;
+using Raylib_cs;
+using Ringfire.Engine;
+using Ringfire.Engine.Hosting;
+using Ringfire.Engine.Raylib;
+using Ringfire.Engine.UI;
+using Ringfire.Game;
+using static Raylib_cs.Raylib;
+
+namespace Ringfire.Bench.Bot;
+
+/// <summary>
+/// Window draw cost of real play: the bot plays stage 45 in a window while the frames are timed, then the plain
+/// Raylib loop of the draw bench draws as many meshes, particles and texts as the stage did, in the same
+/// window, rounds alternating. Run under Xvfb:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ringfire.Bench -- playdraw
+/// </summary>
+public static class PlayDrawBench
+{
+    private const double GoalRatio = 1.25;
+
+    public static int Run(string[] args)
+    {
+        int frames = 300, rounds = 5, width = 1280, height = 720, stage = PlayBench.Stage, seed = 45;
+        float warmup = 90f;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--warmup" when i + 1 < args.Length: warmup = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                default:
+                    Console.Error.WriteLine("usage: Ringfire.Bench playdraw [--frames N] [--rounds N] [--warmup S] [--stage N] [--screenshot file.png]");
+                    return 2;
+            }
+        }
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.ExitNoDisplay;
+        }
+
+        var profile = BalanceBench.StartingProfile(stage);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(0);
+        InitWindow(width, height, "Ringfire play draw bench");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("could not open a window");
+            return WindowHost.ExitNoDisplay;
+        }
+        SetTargetFPS(0);
+
+        var gameRounds = new double[rounds];
+        var plainRounds = new double[rounds];
+        int meshes, particles, texts;
+        long allocated;
+        using (var game = new GameRun(width, height, profile, seed))
+        {
+            // Headless warm-up up to the boss fight, then a few drawn frames to upload meshes and textures.
+            game.Drawing = false;
+            for (int i = 0, n = (int)(warmup * 60f); i < n && game.Running; i++) game.Frame();
+            game.Drawing = true;
+            for (int i = 0; i < 30; i++) game.Frame();
+            if (shot != null)
+            {
+                game.ShotPath = Path.GetFullPath(shot);
+                game.Frame();
+                game.ShotPath = null;
+            }
+
+            // The load the plain loop has to match: what the stage draws in a frame, on average.
+            long m = 0, p = 0, t = 0;
+            for (int i = 0; i < 60; i++)
+            {
+                game.Frame();
+                m += game.Scene.DrawnMeshes;
+                p += game.Scene.DrawnParticles;
+                t += game.CountTexts();
+            }
+            meshes = (int)(m / 60);
+            particles = (int)(p / 60);
+            texts = (int)(t / 60);
+            var labels = new string[texts];
+            for (int i = 0; i < texts; i++) labels[i] = $"Label {i:00}  12,345 coins";
+
+            using (var plain = new DrawBench.PlainRun(labels, meshes, particles))
+            {
+                plain.Frame();
+                for (int r = 0; r < rounds; r++)
+                {
+                    if (r % 2 == 0)
+                    {
+                        gameRounds[r] = DrawBench.Time(game.Frame, frames);
+                        plainRounds[r] = DrawBench.Time(plain.Frame, frames);
+                    }
+                    else
+                    {
+                        plainRounds[r] = DrawBench.Time(plain.Frame, frames);
+                        gameRounds[r] = DrawBench.Time(game.Frame, frames);
+                    }
+                    Console.WriteLine($"round {r + 1}: game {gameRounds[r]:0.000} ms/frame, plain {plainRounds[r]:0.000} ms/frame");
+                }
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) game.Frame();
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+            Console.WriteLine($"stage {stage} {(game.Running ? "still running" : "ended")}: {Describe(game)}");
+        }
+        CloseWindow();
+
+        double gameMs = DrawBench.Median(gameRounds);
+        double plainMs = DrawBench.Median(plainRounds);
+        double ratio = gameMs / plainMs;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "play draw bench, stage {0}, {1}x{2}, {3} frames x {4} rounds (median), {5} meshes, {6} particles, {7} texts a frame",
+            stage, width, height, frames, rounds, meshes, particles, texts));
+        Console.WriteLine(string.Format(inv, "game   : {0,8:0.0} fps  {1,8:0.000} ms/frame (update and draw), {2} B allocated a frame", 1000 / gameMs, gameMs, allocated));
+        Console.WriteLine(string.Format(inv, "plain  : {0,8:0.0} fps  {1,8:0.000} ms/frame", 1000 / plainMs, plainMs));
+        Console.WriteLine(string.Format(inv, "ratio  : {0:0.000} (goal <= {1}) {2}", ratio, GoalRatio, ratio <= GoalRatio ? "ok" : "OVER"));
+        return 0;
+    }
+
+    private static string Describe(GameRun game) => $"{Enemy._list.Count} enemies, {game.Host.World.Scenes.Active.RootObjects.Count} scene roots, {game.Host.World.ErrorCount} errors";
+
+    /// <summary>The game booted into the stage with the bot at the sticks, drawn by the engine's scene and UI layers.</summary>
+    private sealed class GameRun : IFrameRenderer, IDisposable
+    {
+        public readonly BenchHost Host;
+        public readonly SceneRenderer Scene = new();
+        public readonly UiRenderer Ui = new();
+        public bool Drawing = true;
+        public string? ShotPath;
+        private readonly List<Text> _texts = new();
+        private readonly List<WorldText> _worldTexts = new();
+
+        public GameRun(int width, int height, BotProfile profile, int seed)
+        {
+            GameStatics.ResetAll();
+            Host = new BenchHost(seed);
+            Host.World.Platform.Screen.Width = width;
+            Host.World.Platform.Screen.Height = height;
+            Host.World.Input.Source = new BotInputSource(new BotPilot());
+            Host.Renderer = this;
+            Scene.Load();
+            Ui.Load();
+            Host.Boot(w =>
+            {
+                GameEntry.Register(w);
+                StandInCombatTemplates.RegisterMissing(w.Catalog);
+            }, BootScene.SCENE_NAME);
+            profile.Apply();
+            for (int i = 0; i < 30 && PlayScene._instance == null; i++) Host.RunFrame(1f / 60f);
+        }
+
+        public bool Running => PlayScene._instance != null;
+
+        public void Frame()
+        {
+            Host.RunFrame(1f / 60f);
+            PlayBench.KeepAlive();
+        }
+
+        public int CountTexts()
+        {
+            _texts.Clear();
+            _worldTexts.Clear();
+            Host.World.FindObjectsOfType(_texts);
+            Host.World.FindObjectsOfType(_worldTexts);
+            int n = 0;
+            foreach (var t in _texts) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Value)) n++;
+            foreach (var t in _worldTexts) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Value)) n++;
+            return n;
+        }
+
+        public void Render(World world)
+        {
+            if (!Drawing) return;
+            BeginDrawing();
+            Scene.Draw(world);
+            Ui.Draw(world);
+            if (ShotPath != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                ExportImage(image, ShotPath);
+                UnloadImage(image);
+            }
+            EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            Scene.Dispose();
+            Ui.Dispose();
+            TextureCache.ResetShared();
+            Host.Dispose();
+            GameStatics.ResetAll();
+        }
+    }
+
+    /// <summary>A plain host with a data folder of its own, removed afterwards.</summary>
+    private sealed class BenchHost : EngineHost
+    {
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "ringfire-bench-" + Guid.NewGuid().ToString("N"));
+
+        public BenchHost(int seed) : base(seed)
+        {
+            Directory.CreateDirectory(_data);
+            World.Platform.PersistentDataPath = _data;
+            World.Platform.TemporaryCachePath = Path.Combine(_data, "cache");
+            World.Platform.QuitHandler = () => { };
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
