@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
     private float _invCell = 0.25f;
     private int _stamp;
     private int _nextRegId;
+    private bool _bucketsMade;
 
     internal PhysicsWorld(World world)
     {
@@ -305,13 +306,18 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.InLarge = false;
+        if (!_bucketsMade) MakeBuckets();
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                ref var list = ref _buckets[Bucket(x, z)];
-                list ??= new List<Collider>(16);
-                list.Add(c);
-            }
+                _buckets[Bucket(x, z)]!.Add(c);
+    }
+
+    // All at once the first time anything is binned, so play never allocates a bucket later: shots that fly
+    // far keep reaching cells nothing has used yet.
+    private void MakeBuckets()
+    {
+        for (int i = 0; i < BucketCount; i++) _buckets[i] ??= new List<Collider>(4);
+        _bucketsMade = true;
     }
 
     private void Unbin(Collider c)

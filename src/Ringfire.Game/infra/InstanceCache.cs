@@ -13,6 +13,9 @@ public sealed class InstanceCache
 
     public InstanceCache(object template) => _targetObj = template;
 
+    /// <summary>Instances made by every pool since start-up (benchmarks tell pool growth from steady play by it).</summary>
+    public static long InstancesMade { get; private set; }
+
     /// <summary>A free instance, inactive, or a new one; none when the template is not a scene object.</summary>
     public GameObject? GetObject()
     {
@@ -82,6 +85,7 @@ public sealed class InstanceCache
     {
         // Built inactive: its creation hooks run when the pool first activates it in place.
         var obj = template.Instantiate(active: false);
+        InstancesMade++;
         obj.AddComponent<ResourceCacheObject>().Initialize(this);
         _objList.Add(obj);
         return obj;

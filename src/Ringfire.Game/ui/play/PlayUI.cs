@@ -148,5 +148,16 @@ public sealed class PlayUI : Component
     private static float Fraction(float value, int max) => max > 0 ? Mathf.Clamp01(value / max) : 0f;
 
     /// <summary>A hit-point value as the HUD shows it: whole values bare, otherwise up to seven significant digits.</summary>
-    public static string HpText(float hp) => hp.ToString("G7", CultureInfo.InvariantCulture);
+    public static string HpText(float hp)
+    {
+        if (HpTexts.TryGetValue(hp, out var text)) return text;
+        text = hp.ToString("G7", CultureInfo.InvariantCulture);
+        if (HpTexts.Count < HP_TEXT_CACHE) HpTexts[hp] = text;
+        return text;
+    }
+
+    // Hit points take the same values again and again (a boss from full down, a machine after each hit):
+    // each text is made once, bounded for odd values.
+    private static readonly Dictionary<float, string> HpTexts = new();
+    private const int HP_TEXT_CACHE = 8192;
 }
