@@ -11,7 +11,7 @@ namespace Ringfire.Game;
 /// Popups come from the pools and leave the stack on their own: a popup that was hidden (closed) is dropped
 /// on the next frame, so nothing has to tell the manager about closing.
 /// </summary>
-public sealed class PopupManager : Component
+public sealed class PopupManager : PersistentManager<PopupManager>
 {
     public const int FIRST_SORT_INDEX = 1000;
 
@@ -28,7 +28,6 @@ public sealed class PopupManager : Component
     public const string FADE_UI = "UI/Fade";
     public const string GET_ITEM_SOUND = "Sound/get_item";
 
-    internal static PopupManager? _instance;
     internal static GameObject? _fadeUI;
     internal static GameObject? _loadingUI;
     internal static readonly List<GameObject> _popupList = new();
@@ -43,32 +42,7 @@ public sealed class PopupManager : Component
         _lastSortIndex = FIRST_SORT_INDEX;
     }
 
-    private static bool HasInstance => _instance != null && GameObject.IsAlive(_instance.GameObject);
-
-    protected override void Awake()
-    {
-        if (HasInstance && _instance != this) return;
-        _instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
-
-    public static void Initialize()
-    {
-        if (HasInstance) return;
-        var existing = GameObject.FindObjectOfType<PopupManager>(includeInactive: true);
-        if (existing != null)
-        {
-            _instance = existing;
-            GameObject.DontDestroyOnLoad(existing.GameObject);
-            return;
-        }
-        new GameObject(nameof(PopupManager)).AddComponent<PopupManager>();
-    }
+    public static void Initialize() => EnsureInstance(nameof(PopupManager));
 
     /// <summary>Number of open popups.</summary>
     public int GetCount() => _popupList.Count;

@@ -9,9 +9,8 @@ namespace Ringfire.Game;
 /// <see cref="Release"/> or <see cref="ReleaseAtTime"/> and never destroy them. Released objects are parked
 /// under the manager's object, which survives scene loads and runs the timed releases and downloads.
 /// </summary>
-public sealed partial class ResourceManager : Component
+public sealed partial class ResourceManager : PersistentManager<ResourceManager>
 {
-    public static ResourceManager? _instance;
     public static ResourceCache _resourceCache = new();
     public static readonly Dictionary<string, ResourceCache?> _cacheDic = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, GameObject> _singleObject = new(StringComparer.Ordinal);
@@ -24,25 +23,7 @@ public sealed partial class ResourceManager : Component
         _singleObject.Clear();
     }
 
-    protected override void Awake()
-    {
-        if (_instance != null && _instance != this && GameObject.IsAlive(_instance.GameObject)) return;
-        _instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    public static void Initialize()
-    {
-        if (_instance != null && GameObject.IsAlive(_instance.GameObject)) return;
-        var existing = GameObject.FindObjectOfType<ResourceManager>(includeInactive: true);
-        if (existing != null)
-        {
-            _instance = existing;
-            GameObject.DontDestroyOnLoad(existing.GameObject);
-            return;
-        }
-        new GameObject(nameof(ResourceManager)).AddComponent<ResourceManager>();
-    }
+    public static void Initialize() => EnsureInstance(nameof(ResourceManager));
 
     private static Engine.Transform? Park => _instance != null && GameObject.IsAlive(_instance.GameObject) ? _instance.Transform : null;
 

@@ -10,18 +10,15 @@ public delegate void PlatformCallback(bool success);
 /// advertisement is a message box whose OK earns the reward, and an interstitial is a plain notice, so every
 /// flow that waits on an advertisement can be played and tested on the desktop.
 /// </summary>
-public sealed class PlatformManager : Component
+public sealed class PlatformManager : PersistentManager<PlatformManager>
 {
     public const string NAME = "PlatformManager";
     public const string REWARD_STAND_IN_KEY = "Reward AD PLAY";
     public const string INTERSTITIAL_STAND_IN_KEY = "Interstital AD PLAY";
 
-    public static PlatformManager? _instance;
     public static PlatformPushAnalytics _pushAnalytics = new();
 
     public static PlatformPushAnalytics PushAnalytics => _pushAnalytics;
-
-    private static bool HasInstance => _instance != null && GameObject.IsAlive(_instance.GameObject);
 
     internal static void ResetStatics()
     {
@@ -29,31 +26,8 @@ public sealed class PlatformManager : Component
         _pushAnalytics = new PlatformPushAnalytics();
     }
 
-    protected override void Awake()
-    {
-        if (HasInstance && _instance != this) return;
-        _instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
-
     /// <summary>Adopts a manager object already in the world or makes one that survives scene loads.</summary>
-    public static void Initialize()
-    {
-        if (HasInstance) return;
-        var existing = GameObject.FindObjectOfType<PlatformManager>(includeInactive: true);
-        if (existing != null)
-        {
-            _instance = existing;
-            GameObject.DontDestroyOnLoad(existing.GameObject);
-            return;
-        }
-        new GameObject(NAME).AddComponent<PlatformManager>();
-    }
+    public static void Initialize() => EnsureInstance(NAME);
 
     /// <summary>A rewarded advertisement: callback(true) once the reward is earned, callback(false) when
     /// none was watched. Callers pay only on true.</summary>
