@@ -60,5 +60,6 @@ public static class DesktopApp
         TestScenes.PopupTestScene.Register(world);
         TestScenes.FxTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
+        TestScenes.CombatShowcaseScene.Register(world);
     }
 }
