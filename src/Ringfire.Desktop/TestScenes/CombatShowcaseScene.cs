@@ -17,7 +17,7 @@ public static class CombatShowcaseScene
     public const string MachineId = "R_03";
 
     /// <summary>The frame the window test and the showcase picture look at (with --fixed-dt).</summary>
-    public const int ShotFrame = 150;
+    public const int ShotFrame = 90;
 
     public static readonly string[] DroneIds = ["D_03", "D_01", "D_04", "D_06", "D_10", "D_05"];
 
@@ -34,7 +34,8 @@ public static class CombatShowcaseScene
         ("Enemy3", new(-10f, 0f, 0.5f)), // turret
         ("Enemy8", new(10.5f, 0f, 3.5f)), // turret
         ("Enemy5", new(-5.5f, 0f, -3.5f)), // walks and shoots
-        ("Enemy7", new(5f, 0f, -4f)), // walks and aims
+        ("Enemy7", new(3f, 0f, -6.5f)), // walks and aims
+        ("Enemy10", new(-7f, 0f, -6f)), // walks and shoots
         ("Enemy11", new(-4f, 0f, 10f)), // walks and aims
         ("Enemy2", new(-5f, 0f, 3f)), // chases
         ("Enemy6", new(9f, 0f, 9f)), // chases fast
