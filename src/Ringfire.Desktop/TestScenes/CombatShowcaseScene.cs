@@ -117,9 +117,16 @@ public sealed class ShowcaseDirector : Component
     public FireFloor? _floor;
     public GameObject? _meteor;
     private float _meteorTime;
+    private bool _fury;
 
     protected override void Update()
     {
+        // Once its weapons are awake (they reset their rate as they wake): quicker fire, more shots in the air.
+        if (!_fury && _machine != null)
+        {
+            _fury = true;
+            _machine.SetItemTime(ITEM_TYPE.FURY, 1e6f);
+        }
         if (_machine != null && GameObject.IsAlive(_machine.GameObject))
         {
             var from = _machine.Transform.Position;
