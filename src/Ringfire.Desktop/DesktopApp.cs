@@ -62,5 +62,6 @@ public static class DesktopApp
         TestScenes.StagePopupTestScene.Register(world);
         TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
+        TestScenes.CombatShowcaseScene.Register(world);
     }
 }
