@@ -30,10 +30,11 @@ public sealed class PlayWindowTests
 
     /// <summary>
     /// Stage 1's boss has about a thousand hit points and the starting machine takes off single figures a hit,
-    /// so a scripted player cannot clear it; it falls to the boss about ten seconds after the resume. The
-    /// script then keeps clicking the revive offer's "Give up" (a click on the floor during the fight does
-    /// nothing, and the same spot on the result lies in the gap between its two buttons), which opens the
-    /// defeat result. The result shot comes some seconds after the result opens, as a margin.
+    /// so a scripted player cannot clear it, and a prepared save would only test the save. So the machine is
+    /// left to fall (about 33 s in with this seed; the revive offer follows 2.5 s later). The script keeps
+    /// clicking the offer's "Give up" from 30 s on (a click on the floor during the fight does nothing, and the
+    /// same spot on the result lies in the gap between its two buttons), which opens the defeat result at about
+    /// 37 s; the result shot at 45 s leaves a margin.
     /// </summary>
     private static string Script()
     {
