@@ -63,7 +63,7 @@ public static class GameSounds
         foreach (var path in Builders.Keys)
         {
             var p = path;
-            catalog.RegisterAssetFactory(p, () => Get(p));
+            catalog.RegisterAssetFactory(p, () => Get(p)!); // every key of Builders is ours
         }
     }
 
