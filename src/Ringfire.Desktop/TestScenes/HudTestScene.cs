@@ -102,14 +102,8 @@ public static class HudTestScene
         return e;
     }
 
-    private static GameObject Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        MeshRenderer.AddTo(go, mesh, material);
-        return go;
-    }
+    private static GameObject Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale) =>
+        MeshRenderer.NewShape(name, mesh, material, position, scale);
 
     private static Texture2D Grid()
     {

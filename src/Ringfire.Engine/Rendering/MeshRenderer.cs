@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Ringfire.Engine.Rendering;
 
 /// <summary>Draws a shared <see cref="Rendering.Mesh"/> with a material at its object's transform.</summary>
@@ -70,5 +71,15 @@ public sealed class MeshRenderer : RenderComponent
         r.Mesh = mesh;
         r.SharedMaterial = material;
         return r;
+    }
+
+    /// <summary>A new object showing one mesh, placed and scaled in the world.</summary>
+    public static GameObject NewShape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        AddTo(go, mesh, material);
+        return go;
     }
 }
