@@ -313,10 +313,13 @@ public sealed partial class PhysicsWorld
     }
 
     // All at once the first time anything is binned, so play never allocates a bucket later: shots that fly
-    // far keep reaching cells nothing has used yet.
+    // far keep reaching cells nothing has used yet. Each holds a crowded cell (a swarm with its shots) from the
+    // start, about a megabyte in all, so that a cell meeting a new crowd in play does not grow its list.
+    private const int BucketCapacity = 32;
+
     private void MakeBuckets()
     {
-        for (int i = 0; i < BucketCount; i++) _buckets[i] ??= new List<Collider>(4);
+        for (int i = 0; i < BucketCount; i++) _buckets[i] ??= new List<Collider>(BucketCapacity);
         _bucketsMade = true;
     }
 

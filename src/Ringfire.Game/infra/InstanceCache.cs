@@ -88,7 +88,20 @@ public sealed class InstanceCache
         InstancesMade++;
         obj.AddComponent<ResourceCacheObject>().Initialize(this);
         _objList.Add(obj);
+        Reserve();
         return obj;
+    }
+
+    private int _reserved;
+
+    // The queue can hold every instance at once (a wave dies together); it is grown here, with the pool,
+    // in doubling steps, so that a release in play never grows it.
+    private void Reserve()
+    {
+        if (_objList.Count <= _reserved) return;
+        _reserved = Math.Max(8, _reserved * 2);
+        _cacheList.EnsureCapacity(_reserved);
+        _queued.EnsureCapacity(_reserved);
     }
 
     private void Enqueue(GameObject obj)
