@@ -23,11 +23,12 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _ignore = new uint[LayerCount];
     private readonly string[] _layerNames = new string[LayerCount];
 
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _dynamic = new();
-    private readonly List<Collider> _large = new();
+    // Sized for a busy arena, so that a new peak of enabled colliders in play rarely grows them.
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Collider> _dynamic = new(1024);
+    private readonly List<Collider> _large = new(64);
     private readonly List<Collider> _queued = new(256);
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _bodies = new(512);
     private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketCount];
     private readonly List<Collider> _candidates = new(256);
     private float _cellSize = 4f;
