@@ -40,11 +40,19 @@ public sealed class SilentAudioDevice : IAudioDevice
         public bool Paused;
     }
 
+    private const int PreparedVoices = 64;
+
     private readonly List<float> _clipLengths = new() { 0f };
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _finished = new();
-    private readonly Stack<Voice> _free = new(); // every shot makes a voice, so they are recycled
+    private readonly Dictionary<int, Voice> _voices = new(PreparedVoices);
+    private readonly List<int> _finished = new(PreparedVoices);
+    private readonly Stack<Voice> _free = new(PreparedVoices); // every shot makes a voice, so they are recycled
     private int _nextVoice = 1;
+
+    // Voices for a busy scene up front, so that a burst of sounds makes none.
+    public SilentAudioDevice()
+    {
+        for (int i = 0; i < PreparedVoices; i++) _free.Push(new Voice());
+    }
 
     public int VoiceCount => _voices.Count;
 

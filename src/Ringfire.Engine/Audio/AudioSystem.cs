@@ -14,10 +14,11 @@ public sealed class AudioSystem : IDisposable
     private readonly World _world;
     private readonly Dictionary<AudioClip, int> _handles = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, int> _playCounts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _active = new();
-    private readonly Stack<AudioSource> _oneShotPool = new();
-    private List<AudioPlay> _startedThisFrame = new();
-    private List<AudioPlay> _startedLastFrame = new();
+    // Sized for a busy scene, so that a burst of sounds does not grow them.
+    private readonly List<AudioSource> _active = new(64);
+    private readonly Stack<AudioSource> _oneShotPool = new(64);
+    private List<AudioPlay> _startedThisFrame = new(64);
+    private List<AudioPlay> _startedLastFrame = new(64);
     private IAudioDevice _device = new SilentAudioDevice();
     private float _volume = 1f;
     private bool _paused;
@@ -135,6 +136,11 @@ public sealed class AudioSystem : IDisposable
             if (!pooled.GameObject.IsDestroyed) return pooled;
             OneShotSourceCount--;
         }
+        return MakeOneShot();
+    }
+
+    private AudioSource MakeOneShot()
+    {
         var go = new GameObject("One shot audio", _world);
         GameObject.DontDestroyOnLoad(go);
         var source = go.AddComponent<AudioSource>();
@@ -142,6 +148,17 @@ public sealed class AudioSystem : IDisposable
         source.Pooled = true;
         OneShotSourceCount++;
         return source;
+    }
+
+    /// <summary>Makes free one-shot sources until this many exist, so that a burst of sounds in play makes none.</summary>
+    public void PrepareOneShots(int count)
+    {
+        while (OneShotSourceCount < count)
+        {
+            var source = MakeOneShot();
+            source.InPool = true;
+            _oneShotPool.Push(source);
+        }
     }
 
     internal void Forget(AudioSource source)

@@ -3,8 +3,9 @@ namespace Ringfire.Engine;
 /// <summary>Components with one frame hook, in registration order; changes during a pass apply after it.</summary>
 internal sealed class HookList
 {
-    private readonly List<Component?> _items = new();
-    private readonly List<Component> _pendingAdds = new();
+    // Sized for a busy scene, so that a new peak of live components in play rarely grows them.
+    private readonly List<Component?> _items = new(1024);
+    private readonly List<Component> _pendingAdds = new(256);
     private readonly int _slot;
     private bool _iterating;
     private int _holes;

@@ -3,7 +3,7 @@ namespace Ringfire.Engine;
 /// <summary>A loaded scene: its name, build index and root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _roots = new(512); // pooled shots and effects come out as roots
 
     internal Scene(string name, int buildIndex)
     {

@@ -36,6 +36,7 @@ public sealed partial class World : IDisposable
         Ui = new UI.UiSystem(this);
         Rendering = new Rendering.RenderRegistry();
         Audio = new Audio.AudioSystem(this);
+        for (int i = 0; i < 8; i++) _listPool.Push(new List<GameObject>(16)); // activations nest; scratch lists are ready for them
         _current = this;
     }
 

@@ -23,11 +23,12 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _ignore = new uint[LayerCount];
     private readonly string[] _layerNames = new string[LayerCount];
 
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _dynamic = new();
-    private readonly List<Collider> _large = new();
+    // Sized for a busy arena, so that a new peak of enabled colliders in play rarely grows them.
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Collider> _dynamic = new(1024);
+    private readonly List<Collider> _large = new(64);
     private readonly List<Collider> _queued = new(256);
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _bodies = new(512);
     private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketCount];
     private readonly List<Collider> _candidates = new(256);
     private float _cellSize = 4f;
@@ -313,10 +314,13 @@ public sealed partial class PhysicsWorld
     }
 
     // All at once the first time anything is binned, so play never allocates a bucket later: shots that fly
-    // far keep reaching cells nothing has used yet.
+    // far keep reaching cells nothing has used yet. Each holds a crowded cell (a swarm with its shots) from the
+    // start, about a megabyte in all, so that a cell meeting a new crowd in play does not grow its list.
+    private const int BucketCapacity = 32;
+
     private void MakeBuckets()
     {
-        for (int i = 0; i < BucketCount; i++) _buckets[i] ??= new List<Collider>(4);
+        for (int i = 0; i < BucketCount; i++) _buckets[i] ??= new List<Collider>(BucketCapacity);
         _bucketsMade = true;
     }
 

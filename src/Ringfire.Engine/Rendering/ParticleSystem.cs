@@ -62,10 +62,15 @@ public sealed class ParticleSystem : RenderComponent
 
     public List<ParticleBurst> Bursts => _bursts;
 
+    /// <summary>Particles alive at most; the pool is sized to it when set, so that a system's first big burst allocates nothing.</summary>
     public int MaxParticles
     {
         get => _maxParticles;
-        set => _maxParticles = Math.Max(1, value);
+        set
+        {
+            _maxParticles = Math.Max(1, value);
+            if (ParticleCount <= _maxParticles && _particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        }
     }
 
     public float StartLifetimeMin { get; set; } = 1f;

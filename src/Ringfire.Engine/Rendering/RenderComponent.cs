@@ -18,7 +18,10 @@ public abstract class RenderComponent : Component
 /// <summary>An unordered list with O(1) add and remove; components keep their own slot.</summary>
 public sealed class RenderList
 {
-    private RenderComponent[] _items = new RenderComponent[16];
+    private RenderComponent[] _items;
+
+    // Room for a busy scene from the start; past it the list doubles.
+    public RenderList(int capacity = 64) => _items = new RenderComponent[Math.Max(1, capacity)];
 
     public int Count { get; private set; }
 

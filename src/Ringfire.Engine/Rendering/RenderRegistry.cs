@@ -5,12 +5,13 @@ public sealed class RenderRegistry
 {
     private readonly List<Camera> _sortedCameras = new();
 
-    public RenderList MeshRenderers { get; } = new();
+    // A busy stage has many hundreds of meshes and particle systems out (units, shots, effects).
+    public RenderList MeshRenderers { get; } = new(2048);
     public RenderList Lights { get; } = new();
     public RenderList Cameras { get; } = new();
-    public RenderList Particles { get; } = new();
-    public RenderList Lines { get; } = new();
-    public RenderList Sprites { get; } = new();
+    public RenderList Particles { get; } = new(1024);
+    public RenderList Lines { get; } = new(256);
+    public RenderList Sprites { get; } = new(256);
 
     /// <summary>Light every lit surface gets from all around.</summary>
     public Color AmbientColor { get; set; } = new(0.32f, 0.34f, 0.4f);

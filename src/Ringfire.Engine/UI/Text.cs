@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Ringfire.Engine.UI;
@@ -311,6 +312,21 @@ public sealed class Text : Graphic
         set => _value = value ?? "";
     }
 
+    private OwnedStrings? _owned;
+    private bool _rewritten;
+
+    /// <summary>
+    /// Shows these characters without making a string each time they change (a number that moves every frame):
+    /// short values go into strings this text owns, one for each length, so a <see cref="Value"/> read after
+    /// this call holds only until the next one.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_value)) return;
+        _value = OwnedStrings.Write(ref _owned, chars);
+        _rewritten = true; // maybe the same string with other characters: lay it out again
+    }
+
     public string FontId { get; set; } = "";
 
     /// <summary>Glyph size in canvas units.</summary>
@@ -372,9 +388,10 @@ public sealed class Text : Graphic
 
     private void Parse()
     {
-        if (ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText) return;
-        if (_parsedValue != _value || _parsedRich != RichText)
+        if (!_rewritten && ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText) return;
+        if (_rewritten || _parsedValue != _value || _parsedRich != RichText)
         {
+            _rewritten = false;
             _layout.SetText(_value, RichText);
             _builtRevision = int.MinValue;
         }
@@ -421,5 +438,32 @@ public sealed class Text : Graphic
             Bold = Bold,
             ShadowColor = ShadowColor,
         });
+    }
+}
+
+/// <summary>
+/// Strings a label owns and rewrites in place, one for each length up to 16, so that a number shown anew every
+/// frame makes no garbage; longer or empty values are ordinary strings. Nothing else may keep them.
+/// </summary>
+internal sealed class OwnedStrings
+{
+    private const int MaxLength = 16;
+    private readonly string[] _byLength = new string[MaxLength + 1];
+
+    private OwnedStrings()
+    {
+        // Every length at once, so that a value one digit longer later makes nothing either.
+        _byLength[0] = "";
+        for (int n = 1; n <= MaxLength; n++) _byLength[n] = new string('\0', n);
+    }
+
+    public static string Write(ref OwnedStrings? owned, ReadOnlySpan<char> chars)
+    {
+        if (chars.Length == 0) return "";
+        if (chars.Length > MaxLength) return chars.ToString();
+        owned ??= new OwnedStrings();
+        var s = owned._byLength[chars.Length];
+        chars.CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(s.AsSpan()), s.Length));
+        return s;
     }
 }

@@ -21,7 +21,7 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
-    private readonly List<WorldText> _worldTexts = new();
+    private readonly List<WorldText> _worldTexts = new(256); // damage numbers come and go by the hundred
     private readonly List<LayoutGroup> _layoutGroups = new();
     private readonly List<GameObject> _hoverChain = new();
     private readonly List<GameObject> _newChain = new();

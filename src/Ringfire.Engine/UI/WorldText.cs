@@ -28,6 +28,17 @@ public sealed class WorldText : Component
         set => _value = value ?? "";
     }
 
+    private OwnedStrings? _owned;
+    private bool _rewritten;
+
+    /// <summary>Shows these characters without making a string each time (see <see cref="Text.SetValue"/>).</summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_value)) return;
+        _value = OwnedStrings.Write(ref _owned, chars);
+        _rewritten = true;
+    }
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Line height in world units at scale 1.</summary>
@@ -41,9 +52,10 @@ public sealed class WorldText : Component
 
     internal TextLayout GetLayout(ITextMeasurer m)
     {
-        if (!ReferenceEquals(_parsed, _value))
+        if (_rewritten || !ReferenceEquals(_parsed, _value))
         {
-            if (_parsed != _value) _builtRevision = int.MinValue;
+            if (_rewritten || _parsed != _value) _builtRevision = int.MinValue;
+            _rewritten = false;
             _layout.SetText(_value, true);
             _parsed = _value;
         }

@@ -23,7 +23,8 @@ public sealed class Bullet : Component
     public float _speed;
     public float _gravity;
     public Unit? _target;
-    public readonly List<Unit> _damagedList = new(4);
+    // Room for a spear through a whole swarm, made with the pooled projectile rather than grown mid-flight.
+    public readonly List<Unit> _damagedList = new(64);
     public Vector3 _lastPos;
     public bool _mute;
 

@@ -50,7 +50,8 @@ public sealed class MaterialChangeEffect : Component
         _running = true;
         _inVisible = true;
         if (_targetMaterial != null)
-            foreach (var r in _origin.Keys) r.SharedMaterial = _targetMaterial;
+            // Over the pairs: the first read of Keys makes a collection object, at the first hit of the unit.
+            foreach (var (r, _) in _origin) r.SharedMaterial = _targetMaterial;
         _endTime -= Time.DeltaTime;
         if (_endTime <= 0f) End();
     }

@@ -8,6 +8,7 @@ public sealed class Weapon : Component
 {
     public const int MINION_CAP = 20;
     public const float GUIDE_SPREAD = 15f;
+    public const int MUZZLE_ROOM = 16;
 
     public Engine.Transform? _shotPoint;
     public string _weaponID = "";
@@ -49,6 +50,8 @@ public sealed class Weapon : Component
         if (_parent == null) return;
         _weaponID = id;
         _data = DataManager.GetWeaponData(id);
+        // Muzzle flashes stay on the shot point for two seconds; room for a quick gun's worth is made with the unit.
+        if (_data != null && !string.IsNullOrEmpty(_data._muzzle)) _shotPoint?.ReserveChildren(MUZZLE_ROOM);
         _bulletCount = _data?._bulletCount ?? 0;
         _enable = true;
         _attTimer = 0f;

@@ -16,6 +16,11 @@ public sealed class InstanceCache
     /// <summary>Instances made by every pool since start-up (benchmarks tell pool growth from steady play by it).</summary>
     public static long InstancesMade { get; private set; }
 
+    /// <summary>Instances the pools hold now, all of which may be parked at once.</summary>
+    public static int Live { get; private set; }
+
+    internal static void ResetLive() => Live = 0;
+
     /// <summary>A free instance, inactive, or a new one; none when the template is not a scene object.</summary>
     public GameObject? GetObject()
     {
@@ -74,6 +79,7 @@ public sealed class InstanceCache
     {
         foreach (var obj in _objList)
             if (GameObject.IsAlive(obj)) GameObject.Destroy(obj);
+        Live = Math.Max(0, Live - _objList.Count);
         _objList.Clear();
         _cacheList.Clear();
         _queued.Clear();
@@ -86,9 +92,24 @@ public sealed class InstanceCache
         // Built inactive: its creation hooks run when the pool first activates it in place.
         var obj = template.Instantiate(active: false);
         InstancesMade++;
+        Live++;
         obj.AddComponent<ResourceCacheObject>().Initialize(this);
         _objList.Add(obj);
+        Reserve();
+        ResourceManager.MakeParkRoom(Live);
         return obj;
+    }
+
+    private int _reserved;
+
+    // The queue can hold every instance at once (a wave dies together); it is grown here, with the pool,
+    // in doubling steps, so that a release in play never grows it.
+    private void Reserve()
+    {
+        if (_objList.Count <= _reserved) return;
+        _reserved = Math.Max(8, _reserved * 2);
+        _cacheList.EnsureCapacity(_reserved);
+        _queued.EnsureCapacity(_reserved);
     }
 
     private void Enqueue(GameObject obj)

@@ -21,9 +21,14 @@ public sealed partial class ResourceManager : PersistentManager<ResourceManager>
         _resourceCache = new ResourceCache();
         _cacheDic.Clear();
         _singleObject.Clear();
+        InstanceCache.ResetLive();
     }
 
     public static void Initialize() => EnsureInstance(nameof(ResourceManager));
+
+    // Every pooled instance may come back at once (a scene's worth at a load); the park makes room for them as
+    // the pools grow, so that parking in play never grows its list of children.
+    internal static void MakeParkRoom(int pooled) => Park?.ReserveChildren(pooled + _singleObject.Count);
 
     private static Engine.Transform? Park => _instance != null && GameObject.IsAlive(_instance.GameObject) ? _instance.Transform : null;
 

@@ -23,7 +23,8 @@ public sealed class SoundManager : Component
     internal static bool _effectsOption = true;
 
     internal AudioSource _bgmSource = null!;
-    internal readonly List<AudioClip> _playedClipList = new();
+    internal readonly List<AudioClip> _playedClipList = new(64);
+    internal const int ONE_SHOT_SOURCES = 48;
     private AudioSystem? _audio;
 
     // The one place the options are asked: OptionManager.GetValue(OPTION_TYPE.BGM) and (OPTION_TYPE.FX).
@@ -50,6 +51,8 @@ public sealed class SoundManager : Component
         _bgmSource.PlayOnAwake = false;
         _audio = GameObject.World.Audio;
         _audio.FrameEnded += ClearPlayed;
+        // A busy stage has a few dozen effects sounding at once; their sources are made now rather than mid-fight.
+        _audio.PrepareOneShots(ONE_SHOT_SOURCES);
     }
 
     protected override void OnDestroy()

@@ -38,6 +38,29 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void CharactersSetInPlaceAreLaidOutAgain()
+    {
+        var c = Canvas("c", 0);
+        var t = Box(c, "t", 0, 0, 200, 50).GameObject.AddComponent<Text>();
+        t.SetValue("1234");
+        int rev = t.Layout.Revision;
+        t.SetValue("5678"); // same length: the label's own string is rewritten
+        Assert.Equal("5678", t.Value);
+        Assert.Equal("5678", t.PlainText);
+        Assert.NotEqual(rev, t.Layout.Revision);
+        rev = t.Layout.Revision;
+        t.SetValue("5678");
+        Assert.Equal(rev, t.Layout.Revision); // nothing changed, nothing rebuilt
+
+        t.Value = "plain";
+        t.SetValue("");
+        Assert.Equal("", t.PlainText);
+        string tooLong = new('9', 40);
+        t.SetValue(tooLong);
+        Assert.Equal(tooLong, t.PlainText);
+    }
+
+    [Fact]
     public void LabelParsesOncePerChangeAndWrapsIntoSegments()
     {
         var c = Canvas("c", 0);

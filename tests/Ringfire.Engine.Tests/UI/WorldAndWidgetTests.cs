@@ -47,6 +47,13 @@ public sealed class WorldAndWidgetTests : IDisposable
         var seg = cmd.Layout!.Segments[0];
         Assert.Equal(-seg.Width / 2f, seg.X, 2); // centred on the point
 
+        // A number rewritten in place is laid out again.
+        int rev = cmd.Layout.Revision;
+        text.SetValue("126");
+        var again = Ui.BuildDrawList().Commands[0].Layout!;
+        Assert.Equal("126", again.Plain);
+        Assert.NotEqual(rev, again.Revision);
+
         number.SetActive(false);
         Assert.Equal(1, Ui.BuildDrawList().Count);
     }

@@ -404,6 +404,9 @@ public sealed class MeteorLook : Component
     private float _time;
     private bool _shown = true;
 
+    // The blast waits inactive until the meteor lands; its material is made with the meteor instead.
+    protected override void Awake() => _meteor?._explosion?.GetComponent<BlastLook>()?.Prepare();
+
     protected override void OnEnable() => _time = 0f;
 
     protected override void LateUpdate()
@@ -445,12 +448,19 @@ public sealed class BlastLook : Component
         _time = 0f;
         if (_ball == null) return;
         _ball.LocalScale = Vector3.One;
-        if (_material == null && _ball.GameObject.GetComponent<MeshRenderer>() is { } r)
+        Prepare();
+        if (_material != null) _material.Color = _color;
+    }
+
+    /// <summary>Gives the ball its own material, once.</summary>
+    public void Prepare()
+    {
+        if (_material != null || _ball == null) return;
+        if (_ball.GameObject.GetComponent<MeshRenderer>() is { } r)
         {
             _material = r.Material;
             _color = _material.Color;
         }
-        if (_material != null) _material.Color = _color;
     }
 
     protected override void Update()

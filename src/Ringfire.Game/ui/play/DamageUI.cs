@@ -22,7 +22,10 @@ public sealed class DamageUI : Component, IDamageNumber
     {
         if (_value != null)
         {
-            _value.Value = NumberText(value);
+            // Written into the label's own text: a hit of a size never seen before makes no string.
+            Span<char> digits = stackalloc char[16];
+            value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            _value.SetValue(digits[..n]);
             _value.Color = color;
         }
         var random = GameObject.World.Random;
@@ -65,17 +68,4 @@ public sealed class DamageUI : Component, IDamageNumber
     }
 
     private void SetSize(float s) => Transform.LocalScale = new Vector3(s * _realSize);
-
-    // Hits repeat the same few numbers, so each is made once; the cache is bounded for odd values.
-    private static readonly Dictionary<int, string> Numbers = new();
-    private const int NUMBER_CACHE = 4096;
-
-    /// <summary>The number as a hit shows it.</summary>
-    public static string NumberText(int value)
-    {
-        if (Numbers.TryGetValue(value, out var text)) return text;
-        text = value.ToString(CultureInfo.InvariantCulture);
-        if (Numbers.Count < NUMBER_CACHE) Numbers[value] = text;
-        return text;
-    }
 }

@@ -49,7 +49,9 @@ public sealed class IngameItemUI : Component
         if (tenths != _shownTenths && _time != null)
         {
             _shownTenths = tenths;
-            _time.Value = TimeText(left);
+            Span<char> chars = stackalloc char[16];
+            if (left.TryFormat(chars, out int n, TIME_FORMAT, CultureInfo.InvariantCulture)) _time.SetValue(chars[..n]);
+            else _time.Value = TimeText(left);
         }
     }
 
@@ -72,7 +74,9 @@ public sealed class IngameItemUI : Component
     };
 
     /// <summary>Seconds left with one decimal at most: 7.3, 5.</summary>
-    public static string TimeText(float seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture);
+    public static string TimeText(float seconds) => seconds.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+
+    private const string TIME_FORMAT = "0.#";
 
     /// <summary>A bonus in whole percent: +50%.</summary>
     public static string PercentText(float percent) =>

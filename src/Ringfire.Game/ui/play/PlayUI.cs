@@ -117,7 +117,7 @@ public sealed class PlayUI : Component
             {
                 _shownBossHP = hp;
                 _lastBossHP = (int)hp;
-                if (_bossHpNum != null) _bossHpNum.Value = HpText(hp);
+                if (_bossHpNum != null) ShowHp(_bossHpNum, hp);
             }
         }
 
@@ -138,7 +138,7 @@ public sealed class PlayUI : Component
             {
                 _shownHP = hp;
                 _lastHP = (int)hp;
-                if (_hpNum != null) _hpNum.Value = HpText(hp);
+                if (_hpNum != null) ShowHp(_hpNum, hp);
             }
         }
 
@@ -147,11 +147,22 @@ public sealed class PlayUI : Component
 
     private static float Fraction(float value, int max) => max > 0 ? Mathf.Clamp01(value / max) : 0f;
 
+    // Hit points can move every frame (a cloud, a beam) through values never seen before: the digits are
+    // written into the label's own text rather than a new string.
+    private static void ShowHp(Text label, float hp)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (hp.TryFormat(digits, out int n, HP_FORMAT, CultureInfo.InvariantCulture)) label.SetValue(digits[..n]);
+        else label.Value = HpText(hp);
+    }
+
+    private const string HP_FORMAT = "G7";
+
     /// <summary>A hit-point value as the HUD shows it: whole values bare, otherwise up to seven significant digits.</summary>
     public static string HpText(float hp)
     {
         if (HpTexts.TryGetValue(hp, out var text)) return text;
-        text = hp.ToString("G7", CultureInfo.InvariantCulture);
+        text = hp.ToString(HP_FORMAT, CultureInfo.InvariantCulture);
         if (HpTexts.Count < HP_TEXT_CACHE) HpTexts[hp] = text;
         return text;
     }
