@@ -17,6 +17,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
 {
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _blended = new();
+    private readonly List<float> _blendedPixels = new();
     private Shader _shader;
     private RlMaterial _material;
     private Raylib_cs.Texture2D _white;
@@ -112,14 +113,24 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         float time = (float)world.Time.Time;
 
         var frustum = cam.Frustum;
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        float focal = cam.PixelSize.Y / (2f * MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f));
         _blended.Clear();
+        _blendedPixels.Clear();
         var list = reg.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = (MeshRenderer)list[i];
             if (!r.VisibleTo(cam) || !r.TryGetWorldBounds(out var centre, out float radius) || !frustum.Intersects(centre, radius)) continue;
-            if (r.SharedMaterial.IsTransparent) { _blended.Add(r); continue; }
-            DrawRenderer(r, time);
+            float depth = Vector3.Dot(centre - camPos, camForward);
+            float pixels = depth > cam.NearClip ? radius * focal / depth : float.MaxValue;
+            if (r.SharedMaterial.IsTransparent)
+            {
+                _blended.Add(r);
+                _blendedPixels.Add(pixels);
+                continue;
+            }
+            DrawRenderer(r, time, pixels);
         }
 
         // Blended things test depth but do not write it, so they never hide each other by draw order.
@@ -129,7 +140,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         {
             var r = _blended[i];
             BeginBlendMode(r.SharedMaterial.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            DrawRenderer(r, time);
+            DrawRenderer(r, time, _blendedPixels[i]);
             EndBlendMode();
         }
 
@@ -163,7 +174,8 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderer(MeshRenderer r, float time)
+    // pixels: how far the bounds reach on screen, for picking a coarser copy of a small round primitive.
+    private void DrawRenderer(MeshRenderer r, float time, float pixels)
     {
         var mat = r.SharedMaterial;
         var emission = new Vector3(mat.EmissionColor.R, mat.EmissionColor.G, mat.EmissionColor.B);
@@ -190,7 +202,8 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _material.Maps[0].Texture = mat.RenderTexture != null ? Textures.GetTarget(mat.RenderTexture).Texture
             : mat.Texture != null ? Textures.Get(mat.Texture) : _white;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(_meshes.Get(r.Mesh!), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        var mesh = MeshLod.Pick(r.Mesh!, pixels);
+        DrawMesh(_meshes.Get(mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
     }
