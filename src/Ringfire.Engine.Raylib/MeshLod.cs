@@ -4,7 +4,7 @@ using Ringfire.Engine.Rendering;
 namespace Ringfire.Engine.Raylib;
 
 /// <summary>
-/// Coarser copies of the round primitives for when they are small on screen. The software rasteriser pays for
+/// Coarser copies of the round primitives (sphere, capsule, cylinder, cone, torus) for when they are small on screen. The software rasteriser pays for
 /// every triangle, and a sphere a few pixels across does not need 768 of them. A level is only used while its
 /// outline stays within half a pixel of the full mesh's, so the picture does not change.
 /// </summary>
@@ -13,7 +13,7 @@ internal static class MeshLod
     // Slices of the coarser levels, coarsest first; the full primitives have 24.
     private static readonly int[] Slices = [8, 12, 16];
     private static readonly float[] MaxPixelRadius = BuildLimits();
-    private static Mesh[]? _spheres, _capsules;
+    private static Mesh[]? _spheres, _capsules, _cylinders, _cones, _tori;
 
     // Largest on-screen radius (pixels) at which a ring of n segments is off the true circle by at most half a pixel.
     private static float[] BuildLimits()
@@ -42,6 +42,19 @@ internal static class MeshLod
             levels = _capsules ??= Build(static n => Capsule(n, (n + 2) / 3));
             pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(6f));
         }
+        else if (ReferenceEquals(mesh, Mesh.Cylinder) || ReferenceEquals(mesh, Mesh.Cone))
+        {
+            levels = ReferenceEquals(mesh, Mesh.Cone)
+                ? _cones ??= Build(static n => Cylinder(n, 0.5f, 0f, "Cone"))
+                : _cylinders ??= Build(static n => Cylinder(n, 0.5f, 0.5f, "Cylinder"));
+            pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(3f));
+        }
+        else if (ReferenceEquals(mesh, Mesh.Torus))
+        {
+            // The tube is under a third of the ring across, so it needs fewer segments for the same error.
+            levels = _tori ??= Build(static n => Torus(n, Math.Max(6, (n * 5 + 4) / 8), 0.35f, 0.15f));
+            pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(2.09f));
+        }
         if (levels is null) return mesh;
         pixelRadius *= 1.4f; // off the view's axis, perspective stretches the outline up to this much
         for (int i = 0; i < levels.Length; i++)
@@ -57,7 +70,7 @@ internal static class MeshLod
     }
 
     // Same layout as the engine's sphere: rows from the top pole down, 1 across.
-    private static Mesh Sphere(int slices, int stacks)
+    internal static Mesh Sphere(int slices, int stacks)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -78,7 +91,7 @@ internal static class MeshLod
     }
 
     // Same layout as the engine's capsule: two hemispheres around y = ±0.5, 1 across and 2 high.
-    private static Mesh Capsule(int slices, int capStacks)
+    internal static Mesh Capsule(int slices, int capStacks)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -103,6 +116,77 @@ internal static class MeshLod
             }
         }
         return Mesh.Create("Capsule", v.ToArray(), Grid(slices, rows - 1), n.ToArray(), uv.ToArray());
+    }
+
+    // Same layout as the engine's cylinder and cone: side from y = -0.5 to +0.5, then the caps.
+    internal static Mesh Cylinder(int slices, float rBottom, float rTop, string name)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        float slope = rBottom - rTop;
+        for (int j = 0; j <= 1; j++)
+        {
+            float y = j == 0 ? 0.5f : -0.5f;
+            float r = j == 0 ? rTop : rBottom;
+            for (int i = 0; i <= slices; i++)
+            {
+                float t = 2f * MathF.PI * i / slices;
+                var dir = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
+                v.Add(dir * r + new Vector3(0, y, 0));
+                n.Add(Vector3.Normalize(dir + new Vector3(0, slope, 0)));
+                uv.Add(new Vector2((float)i / slices, j));
+            }
+        }
+        var idx = new List<int>(Grid(slices, 1));
+        Cap(v, n, uv, idx, slices, -0.5f, rBottom, -1);
+        if (rTop > 0) Cap(v, n, uv, idx, slices, 0.5f, rTop, 1);
+        return Mesh.Create(name, v.ToArray(), idx.ToArray(), n.ToArray(), uv.ToArray());
+    }
+
+    private static void Cap(List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int> idx, int slices, float y, float r, int facing)
+    {
+        var normal = new Vector3(0, facing, 0);
+        int center = v.Count;
+        v.Add(new Vector3(0, y, 0));
+        n.Add(normal);
+        uv.Add(new Vector2(0.5f, 0.5f));
+        int first = v.Count;
+        for (int i = 0; i <= slices; i++)
+        {
+            float t = 2f * MathF.PI * i / slices;
+            v.Add(new Vector3(MathF.Cos(t) * r, y, MathF.Sin(t) * r));
+            n.Add(normal);
+            uv.Add(new Vector2(0.5f + MathF.Cos(t) / 2, 0.5f + MathF.Sin(t) / 2));
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            idx.Add(center);
+            if (facing > 0) { idx.Add(first + i + 1); idx.Add(first + i); }
+            else { idx.Add(first + i); idx.Add(first + i + 1); }
+        }
+    }
+
+    // Same layout as the engine's torus: 1 across in the ground plane.
+    internal static Mesh Torus(int ringSegments, int tubeSegments, float major, float minor)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (int j = 0; j <= tubeSegments; j++)
+        {
+            float phi = 2f * MathF.PI * j / tubeSegments;
+            for (int i = 0; i <= ringSegments; i++)
+            {
+                float theta = 2f * MathF.PI * i / ringSegments;
+                var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                var d = dir * MathF.Sin(phi) + Vector3.UnitY * MathF.Cos(phi);
+                v.Add(dir * major + d * minor);
+                n.Add(d);
+                uv.Add(new Vector2((float)i / ringSegments, (float)j / tubeSegments));
+            }
+        }
+        return Mesh.Create("Torus", v.ToArray(), Grid(ringSegments, tubeSegments), n.ToArray(), uv.ToArray());
     }
 
     private static int[] Grid(int slices, int rows)

@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
 
         Rlgl.DisableBackfaceCulling();
         DrawSprites(reg, cam, camRight, camUp);
-        DrawParticles(reg, cam, camRight, camUp);
+        DrawParticles(reg, cam, frustum, camRight, camUp);
         DrawLines(reg, cam, camPos);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -249,7 +249,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _blendAdditive = additive;
     }
 
-    private void DrawParticles(RenderRegistry reg, Camera cam, Vector3 camRight, Vector3 camUp)
+    private void DrawParticles(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camRight, Vector3 camUp)
     {
         var list = reg.Particles;
         for (int i = 0; i < list.Count; i++)
@@ -265,11 +265,12 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
             {
                 ps.Evaluate(particles[k], out var pos, out var color, out float size);
                 float h = size * 0.5f;
+                if (!frustum.Intersects(pos, h * 1.415f)) continue; // the quad's corners reach √2 half-sizes out
                 Quad(pos, camRight * h, camUp * h, ToRl(color), 0, 0, 1, 1);
+                DrawnParticles++;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            DrawnParticles += particles.Length;
         }
     }
 
