@@ -139,9 +139,8 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         for (int i = 0; i < _blended.Count; i++)
         {
             var r = _blended[i];
-            BeginBlendMode(r.SharedMaterial.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            SetBlend(r.SharedMaterial.Additive); // only sent when it changes; the lines pass ends it
             DrawRenderer(r, time, _blendedPixels[i]);
-            EndBlendMode();
         }
 
         Rlgl.DisableBackfaceCulling();
