@@ -17,6 +17,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
 {
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _blended = new();
+    private readonly List<float> _blendedPixels = new();
     private Shader _shader;
     private RlMaterial _material;
     private Raylib_cs.Texture2D _white;
@@ -112,14 +113,24 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         float time = (float)world.Time.Time;
 
         var frustum = cam.Frustum;
+        var camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+        float focal = cam.PixelSize.Y / (2f * MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f));
         _blended.Clear();
+        _blendedPixels.Clear();
         var list = reg.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = (MeshRenderer)list[i];
             if (!r.VisibleTo(cam) || !r.TryGetWorldBounds(out var centre, out float radius) || !frustum.Intersects(centre, radius)) continue;
-            if (r.SharedMaterial.IsTransparent) { _blended.Add(r); continue; }
-            DrawRenderer(r, time);
+            float depth = Vector3.Dot(centre - camPos, camForward);
+            float pixels = depth > cam.NearClip ? radius * focal / depth : float.MaxValue;
+            if (r.SharedMaterial.IsTransparent)
+            {
+                _blended.Add(r);
+                _blendedPixels.Add(pixels);
+                continue;
+            }
+            DrawRenderer(r, time, pixels);
         }
 
         // Blended things test depth but do not write it, so they never hide each other by draw order.
@@ -128,14 +139,13 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         for (int i = 0; i < _blended.Count; i++)
         {
             var r = _blended[i];
-            BeginBlendMode(r.SharedMaterial.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            DrawRenderer(r, time);
-            EndBlendMode();
+            SetBlend(r.SharedMaterial.Additive); // only sent when it changes; the lines pass ends it
+            DrawRenderer(r, time, _blendedPixels[i]);
         }
 
         Rlgl.DisableBackfaceCulling();
         DrawSprites(reg, cam, camRight, camUp);
-        DrawParticles(reg, cam, camRight, camUp);
+        DrawParticles(reg, cam, frustum, camRight, camUp);
         DrawLines(reg, cam, camPos);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -163,7 +173,8 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRenderer(MeshRenderer r, float time)
+    // pixels: how far the bounds reach on screen, for picking a coarser copy of a small round primitive.
+    private void DrawRenderer(MeshRenderer r, float time, float pixels)
     {
         var mat = r.SharedMaterial;
         var emission = new Vector3(mat.EmissionColor.R, mat.EmissionColor.G, mat.EmissionColor.B);
@@ -190,7 +201,8 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _material.Maps[0].Texture = mat.RenderTexture != null ? Textures.GetTarget(mat.RenderTexture).Texture
             : mat.Texture != null ? Textures.Get(mat.Texture) : _white;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(_meshes.Get(r.Mesh!), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        var mesh = MeshLod.Pick(r.Mesh!, pixels);
+        DrawMesh(_meshes.Get(mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
     }
@@ -236,7 +248,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _blendAdditive = additive;
     }
 
-    private void DrawParticles(RenderRegistry reg, Camera cam, Vector3 camRight, Vector3 camUp)
+    private void DrawParticles(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camRight, Vector3 camUp)
     {
         var list = reg.Particles;
         for (int i = 0; i < list.Count; i++)
@@ -252,11 +264,12 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
             {
                 ps.Evaluate(particles[k], out var pos, out var color, out float size);
                 float h = size * 0.5f;
+                if (!frustum.Intersects(pos, h * 1.415f)) continue; // the quad's corners reach √2 half-sizes out
                 Quad(pos, camRight * h, camUp * h, ToRl(color), 0, 0, 1, 1);
+                DrawnParticles++;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            DrawnParticles += particles.Length;
         }
     }
 

@@ -10,9 +10,9 @@ using static Raylib_cs.Raylib;
 namespace Ringfire.Bench.Bot;
 
 /// <summary>
-/// Window draw cost of real play: the bot plays stage 45 in a window while the frames are timed, then the plain
-/// Raylib loop of the draw bench draws as many meshes, particles and texts as the stage did, in the same
-/// window, rounds alternating. Run under Xvfb:
+/// Window draw cost of real play: the bot plays stage 45 in a window while the frames are timed, against a plain
+/// Raylib loop that draws back frames of the same fight recorded just before (<see cref="PlayReplay"/>: the same
+/// meshes, blending, particles, sprites, lines and UI), in the same window, rounds alternating. Run under Xvfb:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ringfire.Bench -- playdraw
 /// </summary>
 public static class PlayDrawBench
@@ -58,7 +58,7 @@ public static class PlayDrawBench
         var gameRounds = new double[rounds];
         var plainRounds = new double[rounds];
         int meshes, particles, texts;
-        long allocated;
+        long allocated, drawAllocated;
         using (var game = new GameRun(width, height, profile, seed))
         {
             // Headless warm-up up to the boss fight, then a few drawn frames to upload meshes and textures.
@@ -73,42 +73,49 @@ public static class PlayDrawBench
                 game.ShotPath = null;
             }
 
-            // The load the plain loop has to match: what the stage draws in a frame, on average.
-            long m = 0, p = 0, t = 0;
-            for (int i = 0; i < 60; i++)
+            // The plain loop draws back 120 frames of this fight, recorded as they were drawn.
+            using (var plain = new PlayReplay(game.Ui.Fonts.Font))
             {
-                game.Frame();
-                m += game.Scene.DrawnMeshes;
-                p += game.Scene.DrawnParticles;
-                t += game.CountTexts();
-            }
-            meshes = (int)(m / 60);
-            particles = (int)(p / 60);
-            texts = (int)(t / 60);
-            var labels = new string[texts];
-            for (int i = 0; i < texts; i++) labels[i] = $"Label {i:00}  12,345 coins";
-
-            using (var plain = new DrawBench.PlainRun(labels, meshes, particles))
-            {
-                plain.Frame();
+                long m = 0, p = 0;
+                for (int i = 0; i < 120; i++)
+                {
+                    game.Frame();
+                    m += game.Scene.DrawnMeshes;
+                    p += game.Scene.DrawnParticles;
+                    plain.Record(game.Host.World, game.Ui.Fonts);
+                }
+                meshes = (int)(m / 120);
+                particles = (int)(p / 120);
+                texts = (int)plain.UiItems;
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "recorded {0} frames: {1:0} meshes, {2:0} particles and sprites, {3:0} UI items a frame",
+                    plain.Frames, plain.Meshes, plain.Quads, plain.UiItems));
+                plain.DrawFrame();
+                if (shot != null)
+                {
+                    var image = LoadImageFromScreen();
+                    ExportImage(image, Path.ChangeExtension(Path.GetFullPath(shot), ".plain.png"));
+                    UnloadImage(image);
+                }
                 for (int r = 0; r < rounds; r++)
                 {
                     if (r % 2 == 0)
                     {
                         gameRounds[r] = DrawBench.Time(game.Frame, frames);
-                        plainRounds[r] = DrawBench.Time(plain.Frame, frames);
+                        plainRounds[r] = DrawBench.Time(plain.DrawFrame, frames);
                     }
                     else
                     {
-                        plainRounds[r] = DrawBench.Time(plain.Frame, frames);
+                        plainRounds[r] = DrawBench.Time(plain.DrawFrame, frames);
                         gameRounds[r] = DrawBench.Time(game.Frame, frames);
                     }
                     Console.WriteLine($"round {r + 1}: game {gameRounds[r]:0.000} ms/frame, plain {plainRounds[r]:0.000} ms/frame");
                 }
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            game.DrawAllocated = 0;
             for (int i = 0; i < 60; i++) game.Frame();
             allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+            drawAllocated = game.DrawAllocated / 60;
             Console.WriteLine($"stage {stage} {(game.Running ? "still running" : "ended")}: {Describe(game)}");
         }
         CloseWindow();
@@ -117,9 +124,9 @@ public static class PlayDrawBench
         double plainMs = DrawBench.Median(plainRounds);
         double ratio = gameMs / plainMs;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "play draw bench, stage {0}, {1}x{2}, {3} frames x {4} rounds (median), {5} meshes, {6} particles, {7} texts a frame",
+        Console.WriteLine(string.Format(inv, "play draw bench, stage {0}, {1}x{2}, {3} frames x {4} rounds (median), {5} meshes, {6} particles, {7} UI items a frame",
             stage, width, height, frames, rounds, meshes, particles, texts));
-        Console.WriteLine(string.Format(inv, "game   : {0,8:0.0} fps  {1,8:0.000} ms/frame (update and draw), {2} B allocated a frame", 1000 / gameMs, gameMs, allocated));
+        Console.WriteLine(string.Format(inv, "game   : {0,8:0.0} fps  {1,8:0.000} ms/frame (update and draw), {2} B allocated a frame, {3} B of it drawing", 1000 / gameMs, gameMs, allocated, drawAllocated));
         Console.WriteLine(string.Format(inv, "plain  : {0,8:0.0} fps  {1,8:0.000} ms/frame", 1000 / plainMs, plainMs));
         Console.WriteLine(string.Format(inv, "ratio  : {0:0.000} (goal <= {1}) {2}", ratio, GoalRatio, ratio <= GoalRatio ? "ok" : "OVER"));
         return 0;
@@ -135,8 +142,7 @@ public static class PlayDrawBench
         public readonly UiRenderer Ui = new();
         public bool Drawing = true;
         public string? ShotPath;
-        private readonly List<Text> _texts = new();
-        private readonly List<WorldText> _worldTexts = new();
+        public long DrawAllocated;
 
         public GameRun(int width, int height, BotProfile profile, int seed)
         {
@@ -165,24 +171,14 @@ public static class PlayDrawBench
             PlayBench.KeepAlive();
         }
 
-        public int CountTexts()
-        {
-            _texts.Clear();
-            _worldTexts.Clear();
-            Host.World.FindObjectsOfType(_texts);
-            Host.World.FindObjectsOfType(_worldTexts);
-            int n = 0;
-            foreach (var t in _texts) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Value)) n++;
-            foreach (var t in _worldTexts) if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Value)) n++;
-            return n;
-        }
-
         public void Render(World world)
         {
             if (!Drawing) return;
             BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Scene.Draw(world);
             Ui.Draw(world);
+            DrawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (ShotPath != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -223,3 +219,4 @@ public static class PlayDrawBench
         }
     }
 }
+

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Ringfire.Engine.Raylib;
+using Ringfire.Engine.Rendering;
+
+namespace Ringfire.Desktop.Tests;
+
+public sealed class MeshLodTests
+{
+    public static TheoryData<string> Kinds => new() { "Sphere", "Capsule", "Cylinder", "Cone", "Torus" };
+
+    private static (Mesh Engine, Mesh Copy) AtFullDetail(string kind) => kind switch
+    {
+        "Sphere" => (Mesh.Sphere, MeshLod.Sphere(24, 16)),
+        "Capsule" => (Mesh.Capsule, MeshLod.Capsule(24, 8)),
+        "Cylinder" => (Mesh.Cylinder, MeshLod.Cylinder(24, 0.5f, 0.5f, "Cylinder")),
+        "Cone" => (Mesh.Cone, MeshLod.Cylinder(24, 0.5f, 0f, "Cone")),
+        _ => (Mesh.Torus, MeshLod.Torus(32, 12, 0.35f, 0.15f)),
+    };
+
+    // The coarse copies are built like the engine's primitives; at the engine's detail they must be the same
+    // mesh, or textures, lighting and facing would change when an object shrinks on screen.
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void CopyAtFullDetailIsTheEnginePrimitive(string kind)
+    {
+        var (engine, copy) = AtFullDetail(kind);
+        Assert.Equal(engine.Indices.ToArray(), copy.Indices.ToArray());
+        Assert.Equal(engine.VertexCount, copy.VertexCount);
+        for (int i = 0; i < engine.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(engine.Vertices[i], copy.Vertices[i]) < 1e-5f, $"{kind} vertex {i}");
+            Assert.True(Vector3.Distance(engine.Normals[i], copy.Normals[i]) < 1e-5f, $"{kind} normal {i}");
+            Assert.True(Vector2.Distance(engine.Uvs[i], copy.Uvs[i]) < 1e-5f, $"{kind} uv {i}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void OnlySmallPrimitivesGetACoarserCopy(string kind)
+    {
+        var (engine, _) = AtFullDetail(kind);
+        Assert.Same(engine, MeshLod.Pick(engine, 500f));
+        Assert.Same(engine, MeshLod.Pick(engine, float.MaxValue));
+        var tiny = MeshLod.Pick(engine, 2f);
+        Assert.True(tiny.TriangleCount <= engine.TriangleCount / 2, $"{kind}: {tiny.TriangleCount} triangles");
+        Assert.Equal(engine.BoundsMax.Y, tiny.BoundsMax.Y, 3);
+        // Other meshes are drawn as they are.
+        var box = Mesh.Box;
+        Assert.Same(box, MeshLod.Pick(box, 1f));
+    }
+}
