@@ -10,15 +10,15 @@ public sealed class MeshLodTests
 
     private static (Mesh Engine, Mesh Copy) AtFullDetail(string kind) => kind switch
     {
-        "Sphere" => (Mesh.Sphere, MeshLod.Sphere(24, 16)),
-        "Capsule" => (Mesh.Capsule, MeshLod.Capsule(24, 8)),
-        "Cylinder" => (Mesh.Cylinder, MeshLod.Cylinder(24, 0.5f, 0.5f, "Cylinder")),
-        "Cone" => (Mesh.Cone, MeshLod.Cylinder(24, 0.5f, 0f, "Cone")),
-        _ => (Mesh.Torus, MeshLod.Torus(32, 12, 0.35f, 0.15f)),
+        "Sphere" => (Mesh.Sphere, Mesh.BuildSphere(24, 16)),
+        "Capsule" => (Mesh.Capsule, Mesh.BuildCapsule(24, 8)),
+        "Cylinder" => (Mesh.Cylinder, Mesh.BuildCylinder(24, 0.5f, 0.5f, "Cylinder")),
+        "Cone" => (Mesh.Cone, Mesh.BuildCylinder(24, 0.5f, 0f, "Cone")),
+        _ => (Mesh.Torus, Mesh.BuildTorus(32, 12, 0.35f, 0.15f)),
     };
 
-    // The coarse copies are built like the engine's primitives; at the engine's detail they must be the same
-    // mesh, or textures, lighting and facing would change when an object shrinks on screen.
+    // The coarse copies come from the same builders at fewer segments; the ladder assumes the shared primitives
+    // are those builders at full detail, or textures, lighting and facing would change when an object shrinks.
     [Theory]
     [MemberData(nameof(Kinds))]
     public void CopyAtFullDetailIsTheEnginePrimitive(string kind)

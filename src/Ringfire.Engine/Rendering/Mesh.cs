@@ -196,7 +196,8 @@ public sealed class Mesh
         return b.Build("Quad");
     }
 
-    private static Mesh BuildSphere(int slices, int stacks)
+    /// <summary>The round primitive at another level of detail (the shared one is built with these too).</summary>
+    public static Mesh BuildSphere(int slices, int stacks)
     {
         var b = new Builder();
         for (int j = 0; j <= stacks; j++)
@@ -227,7 +228,8 @@ public sealed class Mesh
     }
 
     // Side from radius bottom (y = −0.5) to radius top (y = +0.5), with caps; top radius 0 makes a cone.
-    private static Mesh BuildCylinder(int slices, float rBottom, float rTop, string name)
+    /// <summary>The round primitive at another level of detail (the shared one is built with these too).</summary>
+    public static Mesh BuildCylinder(int slices, float rBottom, float rTop, string name)
     {
         var b = new Builder();
         float slope = rBottom - rTop; // outward lean of the side normal over a height of 1
@@ -268,7 +270,8 @@ public sealed class Mesh
         }
     }
 
-    private static Mesh BuildCapsule(int slices, int capStacks)
+    /// <summary>The round primitive at another level of detail (the shared one is built with these too).</summary>
+    public static Mesh BuildCapsule(int slices, int capStacks)
     {
         var b = new Builder();
         // Rows from the top pole down: upper hemisphere around y = +0.5, lower around y = −0.5.
@@ -293,7 +296,8 @@ public sealed class Mesh
         return b.Build("Capsule");
     }
 
-    private static Mesh BuildTorus(int ringSegments, int tubeSegments, float major, float minor)
+    /// <summary>The round primitive at another level of detail (the shared one is built with these too).</summary>
+    public static Mesh BuildTorus(int ringSegments, int tubeSegments, float major, float minor)
     {
         var b = new Builder();
         for (int j = 0; j <= tubeSegments; j++)
