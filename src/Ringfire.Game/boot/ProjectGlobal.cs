@@ -50,7 +50,7 @@ public static class ProjectGlobal
         StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);
         PlatformManager.Initialize();
         UserManager.Initialize(); // profile defaults only; the sign-in flow reads the save file
-        // SoundManager.Initialize() joins here.
+        SoundManager.Initialize(); // music and effects play until the options decide otherwise
     }
 
     private static void CapResolution()

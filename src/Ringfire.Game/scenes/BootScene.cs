@@ -17,7 +17,6 @@ public sealed class BootScene : Component
     protected override void Awake()
     {
         ProjectGlobal.Initialize();
-        SoundManager.Initialize();
         // A new player, or a file that owns no machine, starts with the first machine and levels.
         if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
     }
