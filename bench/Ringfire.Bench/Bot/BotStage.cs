@@ -27,7 +27,6 @@ public sealed class BotStage : IDisposable
         {
             GameEntry.Register(w);
             register?.Invoke(w);
-            StandInCombatTemplates.RegisterMissing(w.Catalog);
         }, BootScene.SCENE_NAME);
         profile.Apply();
         Stage = profile.Stage;

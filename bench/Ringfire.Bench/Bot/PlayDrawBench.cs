@@ -157,7 +157,6 @@ public static class PlayDrawBench
             Host.Boot(w =>
             {
                 GameEntry.Register(w);
-                StandInCombatTemplates.RegisterMissing(w.Catalog);
             }, BootScene.SCENE_NAME);
             profile.Apply();
             for (int i = 0; i < 30 && PlayScene._instance == null; i++) Host.RunFrame(1f / 60f);

@@ -10,7 +10,6 @@ public class BotPilotTests : GameTestBase
         Host.Boot(w =>
         {
             GameEntry.Register(w);
-            StandInCombatTemplates.RegisterMissing(w.Catalog);
         }, BootScene.SCENE_NAME);
         UserManager.Initialize();
         UserManager.SetDefaultData();
