@@ -307,8 +307,21 @@ public sealed class Player : Unit
     {
         if (_aimMarker == null) return;
         var aim = _shotVector == Vector3.Zero ? Transform.Forward : _shotVector;
-        var p = Transform.Position + aim * AIM_MARKER_DISTANCE;
+        // Near a wall the ring comes closer along the aim, so it stays on the arena floor.
+        var from = Transform.Position;
+        float distance = MathF.Min(AIM_MARKER_DISTANCE, MathF.Min(
+            RoomAlong(from.X, aim.X, PlayScene._min.X, PlayScene._max.X),
+            RoomAlong(from.Z, aim.Z, PlayScene._min.Z, PlayScene._max.Z)));
+        var p = from + aim * distance;
         _aimMarker.Transform.SetPositionAndRotation(new Vector3(p.X, 0.05f, p.Z), Mathf.LookRotation(Mathf.Flat(aim)));
+    }
+
+    // How far one can go from a coordinate along a direction before leaving [min, max] (0 when already out).
+    private static float RoomAlong(float at, float direction, float min, float max)
+    {
+        if (direction > 1e-6f) return MathF.Max(0f, (max - at) / direction);
+        if (direction < -1e-6f) return MathF.Max(0f, (min - at) / direction);
+        return float.PositiveInfinity;
     }
 
     private void RunItemTimers(float dt)

@@ -270,6 +270,21 @@ public class UnitTests : CombatTestBase
     }
 
     [Fact]
+    public void ReticleNearAWallComesCloserAlongTheAim()
+    {
+        GivenTablesAndProfile();
+        var machine = GivenMachine(new Vector3(PlayScene._max.X - 1f, 0f, 0f));
+        Host.Input.SetAxis("RotH", 1f);
+        Host.Input.SetAxis("RotV", 1f);
+        Host.StepFrames(3);
+
+        var at = machine.Transform.Position;
+        var reticle = machine._aimMarker!.Transform.Position;
+        Assert.Equal(PlayScene._max.X, reticle.X, 2);
+        Assert.Equal(45f, Yaw(reticle - at), 1); // still on the aim, only nearer
+    }
+
+    [Fact]
     public void KeysMoveAndTheLastTouchedOfMouseAndGamepadAims()
     {
         GivenTablesAndProfile();
