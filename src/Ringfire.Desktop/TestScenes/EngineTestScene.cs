@@ -55,7 +55,7 @@ public static partial class EngineTestScene
 
         var floor = Shape("Floor", Mesh.Plane, new Material(new Color(0.16f, 0.18f, 0.23f), "Floor")
         {
-            Texture = GridTexture(),
+            Texture = Texture2D.GridCell("FloorGrid", new Color(0.55f, 0.75f, 0.85f), new Color(0.75f, 0.75f, 0.8f)),
             TextureScale = new Vector2(40f, 40f),
         }, new Vector3(0, 0, 0), new Vector3(40f, 1f, 40f));
         floor.Transform.Position = new Vector3(0, 0, 4f);
@@ -159,20 +159,6 @@ public static partial class EngineTestScene
             {
                 bool bar = (x >= 12 && x < 20 && y >= 3 && y < 29) || (y >= 12 && y < 20 && x >= 3 && x < 29);
                 tex.SetPixel(x, y, bar ? Color.White : Color.Clear);
-            }
-        return tex;
-    }
-
-    // One cell of the floor: a faint line along two edges, tiled across the ground.
-    private static Texture2D GridTexture()
-    {
-        const int n = 64;
-        var tex = new Texture2D(n, n, name: "FloorGrid");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                bool line = x < 2 || y < 2;
-                tex.SetPixel(x, y, line ? new Color(0.55f, 0.75f, 0.85f) : new Color(0.75f, 0.75f, 0.8f));
             }
         return tex;
     }

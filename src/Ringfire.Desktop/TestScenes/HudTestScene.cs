@@ -46,7 +46,7 @@ public static class HudTestScene
         cam.FieldOfView = 50f;
         cam.ClearColor = new Color(0.02f, 0.025f, 0.04f);
 
-        Shape("Floor", Mesh.Plane, new Material(new Color(0.11f, 0.13f, 0.17f), "Floor") { Texture = Grid(), TextureScale = new Vector2(22f, 22f) },
+        Shape("Floor", Mesh.Plane, new Material(new Color(0.11f, 0.13f, 0.17f), "Floor") { Texture = Texture2D.GridCell("HudTestGrid", new Color(0.45f, 0.7f, 0.82f), new Color(0.72f, 0.74f, 0.8f)), TextureScale = new Vector2(22f, 22f) },
             Vector3.Zero, new Vector3(46f, 1f, 46f));
 
         var min = new GameObject("SensorMin");
@@ -104,16 +104,6 @@ public static class HudTestScene
 
     private static GameObject Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale) =>
         MeshRenderer.NewShape(name, mesh, material, position, scale);
-
-    private static Texture2D Grid()
-    {
-        const int n = 64;
-        var tex = new Texture2D(n, n, name: "HudTestGrid");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-                tex.SetPixel(x, y, x < 2 || y < 2 ? new Color(0.45f, 0.7f, 0.82f) : new Color(0.72f, 0.74f, 0.8f));
-        return tex;
-    }
 
     /// <summary>The back key as the play scene takes it: the popups first, otherwise the pause.</summary>
     private sealed class BackKey : Component

@@ -87,7 +87,7 @@ public static class StagePopupTestScene
 
         Shape("Floor", Mesh.Plane, new Material(new Color(0.12f, 0.14f, 0.18f), "Floor")
         {
-            Texture = GridTexture(),
+            Texture = Texture2D.GridCell("StagePopupGrid", new Color(0.5f, 0.7f, 0.8f), new Color(0.7f, 0.72f, 0.78f)),
             TextureScale = new Vector2(44f, 44f),
         }, Vector3.Zero, new Vector3(44f, 1f, 44f));
         Shape("Machine", Mesh.Box, new Material(new Color(0.15f, 0.85f, 0.9f), "Machine") { EmissionColor = new Color(0.02f, 0.12f, 0.14f) },
@@ -98,21 +98,6 @@ public static class StagePopupTestScene
         Shape("Enemy3", Mesh.Sphere, enemy, new Vector3(3f, 0.7f, -6f), new Vector3(1.2f));
     }
 
-    private static void Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        MeshRenderer.AddTo(go, mesh, material);
-    }
-
-    private static Texture2D GridTexture()
-    {
-        const int n = 64;
-        var tex = new Texture2D(n, n, name: "StagePopupGrid");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-                tex.SetPixel(x, y, x < 2 || y < 2 ? new Color(0.5f, 0.7f, 0.8f) : new Color(0.7f, 0.72f, 0.78f));
-        return tex;
-    }
+    private static void Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale) =>
+        MeshRenderer.NewShape(name, mesh, material, position, scale);
 }

@@ -24,6 +24,16 @@ public sealed class Texture2D
     /// <summary>Renderer-owned handle of the uploaded copy; engine code never reads it.</summary>
     public object? RendererHandle { get; set; }
 
+    /// <summary>One cell of a tiled floor: a line along the top and left edges over a plain fill.</summary>
+    public static Texture2D GridCell(string name, Color line, Color fill, int size = 64, int lineWidth = 2)
+    {
+        var tex = new Texture2D(size, size, name: name);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                tex.SetPixel(x, y, x < lineWidth || y < lineWidth ? line : fill);
+        return tex;
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;

@@ -308,7 +308,7 @@ public static class MapTemplates
         float h = ARENA_HALF;
         var floorMaterial = new Material(new Color(0.13f, 0.15f, 0.19f), "ArenaFloor")
         {
-            Texture = GridTexture(),
+            Texture = Texture2D.GridCell("ArenaGrid", new Color(0.5f, 0.7f, 0.85f), new Color(0.72f, 0.74f, 0.8f)),
             TextureScale = new Vector2((h + 3f) * 2f / 2f, (h + 3f) * 2f / 2f),
         };
         Look.Part(t, "Floor", Mesh.Plane, floorMaterial, Vector3.Zero, new Vector3((h + 3f) * 2f, 1f, (h + 3f) * 2f));
@@ -338,19 +338,6 @@ public static class MapTemplates
         var strip = size.X > size.Z ? new Vector3(size.X, 0.08f, 0.15f) : new Vector3(0.15f, 0.08f, size.Z);
         var toward = -Vector3.Normalize(new Vector3(at.X, 0f, at.Z)) * 0.5f;
         Look.Part(parent, name + "Light", Mesh.Box, light, at + new Vector3(toward.X, size.Y, toward.Z), strip);
-    }
-
-    private static Texture2D GridTexture()
-    {
-        const int n = 64;
-        var tex = new Texture2D(n, n, name: "ArenaGrid");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                bool line = x < 2 || y < 2;
-                tex.SetPixel(x, y, line ? new Color(0.5f, 0.7f, 0.85f) : new Color(0.72f, 0.74f, 0.8f));
-            }
-        return tex;
     }
 }
 
