@@ -63,14 +63,9 @@ public static class CombatGalleryScene
         DataManager.QuitAction = () => { };
         DataManager.Initialize();
 
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
+        var cam = PreviewStage.LightAndCamera();
         cam.FieldOfView = CameraFieldOfView;
-        var tour = camGo.AddComponent<GalleryTour>();
+        var tour = cam.GameObject.AddComponent<GalleryTour>();
 
         for (int x = -1; x <= 2; x++)
             for (int z = 0; z <= 1; z++)

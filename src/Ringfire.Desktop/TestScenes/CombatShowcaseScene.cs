@@ -62,15 +62,11 @@ public static class CombatShowcaseScene
         UserManager.AddUpgrade(UPGRADE_TYPE.HP, 300);
         for (int i = 0; i < DroneIds.Length; i++) UserManager.SetDroneSlot(i, UserManager.AddNewDroneInventory(DroneIds[i]));
 
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = PreviewStage.LightAndCamera();
         var (position, target) = Camera;
-        camGo.Transform.Position = position;
-        camGo.Transform.LookAt(target);
-        camGo.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
+        cam.Transform.Position = position;
+        cam.Transform.LookAt(target);
+        cam.FieldOfView = CameraFieldOfView;
 
         ResourceManager.Load(CombatTemplates.ARENA);
         var sceneGo = new GameObject("PlayScene");

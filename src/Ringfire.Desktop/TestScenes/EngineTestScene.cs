@@ -41,16 +41,7 @@ public static partial class EngineTestScene
 
     private static void Build()
     {
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = CameraPosition;
-        camGo.Transform.LookAt(CameraTarget);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = CameraFieldOfView;
-        cam.ClearColor = Background;
+        var cam = PreviewStage.LightAndCamera(CameraPosition, CameraTarget, CameraFieldOfView, Background);
         cam.CullingMask = ~(1 << PictureLayer);
 
         var floor = Shape("Floor", Mesh.Plane, new Material(new Color(0.16f, 0.18f, 0.23f), "Floor")

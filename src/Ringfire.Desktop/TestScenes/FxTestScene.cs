@@ -33,15 +33,7 @@ public static class FxTestScene
     private static void Arena(Vector3 cameraPosition, Vector3 target)
     {
         ResourceManager.Initialize();
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = cameraPosition;
-        camGo.Transform.LookAt(target);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.03f, 0.04f, 0.06f);
+        PreviewStage.LightAndCamera(cameraPosition, target, 50f, new Color(0.03f, 0.04f, 0.06f));
         var floor = new GameObject("Floor");
         floor.Transform.Position = target with { Y = 0f };
         floor.Transform.LocalScale = new Vector3(60f, 1f, 60f);

@@ -30,21 +30,11 @@ public static class HudTestScene
     private static void Build(bool boss)
     {
         ProjectGlobal.Initialize();
-        SoundManager.Initialize();
         StringManager.SetLanguage(SystemLanguage.English);
         UserManager._buffNow = true;
         UserManager._buffType = BUFF_TYPE.GEM;
 
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0f, 19f, -11f);
-        camGo.Transform.LookAt(Vector3.Zero);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.02f, 0.025f, 0.04f);
+        PreviewStage.LightAndCamera(new Vector3(0f, 19f, -11f), Vector3.Zero, 50f, new Color(0.02f, 0.025f, 0.04f));
 
         Shape("Floor", Mesh.Plane, new Material(new Color(0.11f, 0.13f, 0.17f), "Floor") { Texture = Texture2D.GridCell("HudTestGrid", new Color(0.45f, 0.7f, 0.82f), new Color(0.72f, 0.74f, 0.8f)), TextureScale = new Vector2(22f, 22f) },
             Vector3.Zero, new Vector3(46f, 1f, 46f));

@@ -43,16 +43,7 @@ public static class PopupTestScene
         SoundManager.Initialize();
         StringManager.SetLanguage(SystemLanguage.English);
 
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1.05f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0f, 9f, -8f);
-        camGo.Transform.LookAt(new Vector3(0f, 0.5f, 0.5f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = Background;
+        PreviewStage.LightAndCamera(new Vector3(0f, 9f, -8f), new Vector3(0f, 0.5f, 0.5f), 50f, Background);
 
         Shape("Floor", Mesh.Plane, new Material(new Color(0.12f, 0.14f, 0.19f), "Floor"), new Vector3(0, 0, 2f), new Vector3(30f, 1f, 30f));
         // A machine on its pad, so the dim of the popups has something to dim.

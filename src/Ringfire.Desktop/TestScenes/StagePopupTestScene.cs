@@ -74,16 +74,7 @@ public static class StagePopupTestScene
     // A dark gridded floor with the machine and a few enemies, so the panels are seen over play.
     private static void BuildArena()
     {
-        var light = new GameObject("Light");
-        light.Transform.Rotation = Mathf.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>().Intensity = 1f;
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        camGo.Transform.Position = new Vector3(0f, 20f, -12f);
-        camGo.Transform.LookAt(Vector3.Zero);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = new Color(0.03f, 0.04f, 0.06f);
+        PreviewStage.LightAndCamera(new Vector3(0f, 20f, -12f), Vector3.Zero, 50f, new Color(0.03f, 0.04f, 0.06f), lightIntensity: 1f);
 
         Shape("Floor", Mesh.Plane, new Material(new Color(0.12f, 0.14f, 0.18f), "Floor")
         {
