@@ -10,7 +10,9 @@ public abstract class PersistentManager<T> : Component where T : PersistentManag
 {
     public static T? _instance;
 
-    protected static bool HasInstance => _instance != null && GameObject.IsAlive(_instance.GameObject);
+    // An instance left from another world (a finished test host) is not this world's manager.
+    protected static bool HasInstance =>
+        _instance != null && GameObject.IsAlive(_instance.GameObject) && World.HasCurrent && _instance.GameObject.World == World.Current;
 
     protected override void Awake()
     {

@@ -7,9 +7,8 @@ namespace Ringfire.Game;
 /// The game's client of the hosted backend, one component on a surviving object named "ServerManager".
 /// This file holds the game clock: the server time of the last fetch, advanced by the device clock since.
 /// </summary>
-public sealed partial class ServerManager : Component
+public sealed partial class ServerManager : PersistentManager<ServerManager>
 {
-    private static ServerManager? _instance;
 
     /// <summary>The backend player id of the signed-in account; the login sets it, the save file carries it.</summary>
     public static string _userID = "";
@@ -25,25 +24,17 @@ public sealed partial class ServerManager : Component
     {
         get
         {
-            if (_instance != null && !_instance.GameObject.IsDestroyed && _instance.GameObject.World == World.Current) return _instance;
-            _instance = GameObject.FindObjectOfType<ServerManager>(includeInactive: true);
-            if (_instance == null)
-            {
-                var go = new GameObject(nameof(ServerManager));
-                _instance = go.AddComponent<ServerManager>();
-            }
-            GameObject.DontDestroyOnLoad(_instance.GameObject);
-            return _instance;
+            EnsureInstance(nameof(ServerManager));
+            return _instance!;
         }
     }
 
     public static void Initialize() => _ = Instance;
 
-    protected override void Awake() => StartClock();
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        base.Awake();
+        StartClock();
     }
 
     /// <summary>
