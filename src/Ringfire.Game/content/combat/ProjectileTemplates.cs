@@ -150,12 +150,20 @@ public static class ProjectileTemplates
         Kit.Breathing(core, new Vector3(0.2f), 0.45f, 2.5f);
     }
 
-    /// <summary>A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide.</summary>
+    /// <summary>Pulses of light one texture apart along a band soft at its edges; the beam scrolls it outward.</summary>
+    private static readonly Texture2D BeamTexture = Sprites.Paint(32, static (u, v) =>
+        (Color.White, (1f - MathF.Abs(2f * v)) * (0.7f + 0.3f * (0.5f + 0.5f * MathF.Cos(MathF.Tau * u)))), "BeamLine", samples: 2);
+
+    /// <summary>
+    /// A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide. Both run the
+    /// line's own material, whose texture scale and offset the beam sets each frame (so not a shared one).
+    /// </summary>
     public static GameObject BuildBeamLine(string pack)
     {
         bool enemy = pack == "EnemyBeam";
         var root = Kit.Root("BeamLine_" + pack);
         var line = root.AddComponent<LineRenderer>();
+        line.Material = new Material("BeamLine") { Texture = BeamTexture };
         line.PositionCount = 2;
         line.UseWorldSpace = true;
         line.Color = enemy ? new Color(1f, 0.55f, 0.75f) : new Color(0.6f, 1f, 1f);
@@ -167,6 +175,7 @@ public static class ProjectileTemplates
         glow.UseWorldSpace = true;
         glow.Color = enemy ? new Color(1f, 0.1f, 0.45f, 0.6f) : new Color(0.05f, 0.7f, 1f, 0.6f);
         glow.Additive = true;
+        glow.Material = line.Material;
         var keep = glowGo.AddComponent<BeamCore>();
         keep.Outer = line;
         keep.Core = glow;
