@@ -169,6 +169,7 @@ public sealed partial class PlayScene : Component
         return marker;
     }
 
+    [WorldFreeCache]
     private static readonly Dictionary<string, string> EnemyPaths = new(StringComparer.Ordinal);
     private static string BossId(int number) => EnemyTemplates.Bosses[Math.Clamp(number, 1, EnemyTemplates.Bosses.Length) - 1];
 
