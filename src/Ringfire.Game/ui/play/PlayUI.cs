@@ -167,6 +167,7 @@ public sealed class PlayUI : Component
 
     // Hit points take the same values again and again (a boss from full down, a machine after each hit):
     // each text is made once, bounded for odd values.
+    [WorldFreeCache]
     private static readonly Dictionary<float, string> HpTexts = new();
     private const int HP_TEXT_CACHE = 8192;
 }
