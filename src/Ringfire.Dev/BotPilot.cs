@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Input;
+using Ringfire.Game;
 
-namespace Ringfire.Game;
+namespace Ringfire.Dev;
 
 /// <summary>
 /// A scripted player for balance runs and benchmarks. Each frame it reads the arena as a player would see it,
@@ -304,18 +305,18 @@ public sealed class BotPilot
         switch (field)
         {
             case FireFloor floor:
-            {
-                // Leave the square while it glows or burns, and keep off it just before.
-                if (floor._playTime < FireFloor.GLOW_AT - 1f) return 0f;
-                float margin = 1.5f;
-                if (me.X < floor._min.X - margin || me.X > floor._max.X + margin || me.Y < floor._min.Z - margin || me.Y > floor._max.Z + margin)
-                    return 0f;
-                var centre = new Vector2((floor._min.X + floor._max.X) * 0.5f, (floor._min.Z + floor._max.Z) * 0.5f);
-                var out_ = me - centre;
-                if (out_.LengthSquared() < 1e-4f) out_ = Vector2.UnitX;
-                push += Vector2.Normalize(out_) * 2f;
-                return 1f;
-            }
+                {
+                    // Leave the square while it glows or burns, and keep off it just before.
+                    if (floor._playTime < FireFloor.GLOW_AT - 1f) return 0f;
+                    float margin = 1.5f;
+                    if (me.X < floor._min.X - margin || me.X > floor._max.X + margin || me.Y < floor._min.Z - margin || me.Y > floor._max.Z + margin)
+                        return 0f;
+                    var centre = new Vector2((floor._min.X + floor._max.X) * 0.5f, (floor._min.Z + floor._max.Z) * 0.5f);
+                    var out_ = me - centre;
+                    if (out_.LengthSquared() < 1e-4f) out_ = Vector2.UnitX;
+                    push += Vector2.Normalize(out_) * 2f;
+                    return 1f;
+                }
             case Meteor:
                 return Away(rel, Meteor.BLAST_RADIUS + 1.5f, 3f, ref push);
             case SpikeWall wall:
