@@ -14,10 +14,6 @@ namespace Ringfire.Dev;
 /// </summary>
 public sealed class BotPilot
 {
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string RotH = "RotH";
-    public const string RotV = "RotV";
 
     /// <summary>Distance kept from the nearest enemy: inside the turret's reach, outside a rammer's lunge.</summary>
     public float FightDistance = 8f;
@@ -184,18 +180,18 @@ public sealed class BotPilot
     /// <summary>Stops every axis the pilot set.</summary>
     public static void Release(ScriptedInputSource input)
     {
-        input.ClearAxis(Horizontal);
-        input.ClearAxis(Vertical);
-        input.ClearAxis(RotH);
-        input.ClearAxis(RotV);
+        input.ClearAxis(InputSystem.Horizontal);
+        input.ClearAxis(InputSystem.Vertical);
+        input.ClearAxis(InputSystem.RotH);
+        input.ClearAxis(InputSystem.RotV);
     }
 
     private static void Set(ScriptedInputSource input, Vector2 move, Vector2 aim)
     {
-        input.SetAxis(Horizontal, move.X);
-        input.SetAxis(Vertical, move.Y);
-        input.SetAxis(RotH, aim.X);
-        input.SetAxis(RotV, aim.Y);
+        input.SetAxis(InputSystem.Horizontal, move.X);
+        input.SetAxis(InputSystem.Vertical, move.Y);
+        input.SetAxis(InputSystem.RotH, aim.X);
+        input.SetAxis(InputSystem.RotV, aim.Y);
     }
 
     // Aims where the enemy will be when a turret shot gets there.

@@ -137,9 +137,9 @@ public static class ProjectileTemplates
         var puffs = Kit.Particles(t, "Puffs", puff, puff with { A = puff.A * 0.5f }, rate: 18f, loop: true, speedMin: 0.05f, speedMax: 0.3f,
             lifeMin: 0.8f, lifeMax: 1.4f, sizeMin: 0.222f, sizeMax: 0.444f, endSize: 1.6f, radius: 0.6f, local: true, max: 40, playOnEnable: true);
         var look = root.AddComponent<CloudLook>();
-        look._gas = gas.Transform;
-        look._pulse = pulse;
-        look._puffs = puffs;
+        look.Gas = gas.Transform;
+        look.Pulse = pulse;
+        look.Puffs = puffs;
     }
 
     private static void Mine(Engine.Transform t, Material disc, Color light)
@@ -187,9 +187,9 @@ public static class ProjectileTemplates
 /// <summary>Sizes a gas cloud's look to the damage radius of the weapon that fired it.</summary>
 public sealed class CloudLook : Component
 {
-    public Engine.Transform? _gas;
-    public Pulse? _pulse;
-    public ParticleSystem? _puffs;
+    public Engine.Transform? Gas { get; set; }
+    public Pulse? Pulse { get; set; }
+    public ParticleSystem? Puffs { get; set; }
     private Bullet? _bullet;
     private float _shownRange = -1f;
 
@@ -199,16 +199,16 @@ public sealed class CloudLook : Component
     {
         _bullet ??= GetComponent<Bullet>();
         var data = _bullet?._data;
-        if (data == null || _gas == null) return;
+        if (data == null || Gas == null) return;
         float range = data._range;
         if (range == _shownRange) return;
         _shownRange = range;
         float scale = data._bulletSize > 0f ? data._bulletSize : 1f;
         // The cloud's object is scaled by the shot size; the gas shows the real damage radius.
         var local = new Vector3(2f * range / scale);
-        if (_pulse != null) _pulse.BreathBase = local;
-        else _gas.LocalScale = local;
-        if (_puffs != null) _puffs.ShapeRadius = range / scale * 0.8f;
+        if (Pulse != null) Pulse.BreathBase = local;
+        else Gas.LocalScale = local;
+        if (Puffs != null) Puffs.ShapeRadius = range / scale * 0.8f;
     }
 }
 
