@@ -18,8 +18,8 @@ public sealed class PlayEffectsTests : IDisposable
         GameStatics.ResetAll();
     }
 
-    [Fact]
-    public void SecondHitRestartsTheShakeInsteadOfAddingToIt()
+    // The play camera inside its rig, as the play scene sets it up; returns it with its resting place.
+    private (PlayCamera Camera, Vector3 Resting) GivenPlayCamera()
     {
         var rig = new GameObject("Rig");
         var go = new GameObject("Camera");
@@ -27,7 +27,13 @@ public sealed class PlayEffectsTests : IDisposable
         go.Transform.LocalPosition = new Vector3(0f, 20f, -8f);
         var camera = go.AddComponent<PlayCamera>();
         _host.Step();
-        var rest = camera.Transform.LocalPosition;
+        return (camera, camera.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SecondHitRestartsTheShakeInsteadOfAddingToIt()
+    {
+        var (camera, rest) = GivenPlayCamera();
 
         PlayCamera.PlayEffect(0.15f);
         _host.StepSeconds(0.05f);
@@ -41,13 +47,7 @@ public sealed class PlayEffectsTests : IDisposable
     [Fact]
     public void AShakeStandsStillThroughAPauseAndEndsAfterIt()
     {
-        var rig = new GameObject("Rig");
-        var go = new GameObject("Camera");
-        go.Transform.SetParent(rig.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 20f, -8f);
-        var camera = go.AddComponent<PlayCamera>();
-        _host.Step();
-        var rest = camera.Transform.LocalPosition;
+        var (camera, rest) = GivenPlayCamera();
 
         PlayCamera.PlayEffect(0.15f);
         _host.StepSeconds(0.05f);
