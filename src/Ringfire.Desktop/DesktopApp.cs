@@ -8,7 +8,10 @@ namespace Ringfire.Desktop;
 /// <summary>Wires the game to the window: the host options, the layers, input and sound.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options) => Run(options, Register);
+
+    /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its previews).</summary>
+    public static int Run(HostOptions options, Action<World> register)
     {
         IInputSource input;
         try
@@ -41,7 +44,7 @@ public static class DesktopApp
 
         using var host = new WindowHost(wo);
         Log.Sink = line => Console.Error.WriteLine(line);
-        return host.Run(Register, options.Scene);
+        return host.Run(register, options.Scene);
     }
 
     // Falls back to silence by itself when the machine has no output device.
@@ -52,16 +55,6 @@ public static class DesktopApp
         return device;
     }
 
-    /// <summary>The game's scenes and assets, then the desktop's own test scenes after them.</summary>
-    public static void Register(World world)
-    {
-        Game.GameEntry.Register(world);
-        TestScenes.EngineTestScene.Register(world);
-        TestScenes.PopupTestScene.Register(world);
-        TestScenes.FxTestScene.Register(world);
-        TestScenes.StagePopupTestScene.Register(world);
-        TestScenes.HudTestScene.Register(world);
-        TestScenes.CombatGalleryScene.Register(world);
-        TestScenes.CombatShowcaseScene.Register(world);
-    }
+    /// <summary>The game's scenes and assets: the shipped game and nothing else.</summary>
+    public static void Register(World world) => Game.GameEntry.Register(world);
 }

@@ -17,6 +17,7 @@ public static class GameStatics
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
+        InstanceCache.ResetStatics();
         SoundManager.ResetStatics();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();

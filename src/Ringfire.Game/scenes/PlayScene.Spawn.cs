@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Physics;
+using Ringfire.Game.Content.Combat;
 
 namespace Ringfire.Game;
 
@@ -23,9 +24,6 @@ public sealed partial class PlayScene : Component
     public Player? _player;
     public List<EnemyData> _stageEnemyList = new();
 
-    /// <summary>Called with a boss as it arrives; the HUD shows its bar.</summary>
-    public static Action<Enemy>? _bossVisible;
-
     private static readonly Collider[] RoomFound = new Collider[32];
 
     internal static void ResetSpawnStatics()
@@ -33,7 +31,6 @@ public sealed partial class PlayScene : Component
         _instance = null;
         _min = new Vector3(-22f, 0f, -22f);
         _max = new Vector3(22f, 0f, 22f);
-        _bossVisible = null;
     }
 
     /// <summary>The current machine; none without a scene or once it is gone.</summary>
@@ -62,7 +59,7 @@ public sealed partial class PlayScene : Component
         }
         enemy.Initialize(id, UserManager.GetEnemyLevel(), item);
         enemy.SetStatus(UNIT_STATUS.MOVE);
-        if (enemy.IsBoss()) _bossVisible?.Invoke(enemy);
+        if (enemy.IsBoss()) _instance?._playUI?.BossVisible(enemy); // the scene's HUD shows its bar
         return enemy;
     }
 
@@ -172,16 +169,15 @@ public sealed partial class PlayScene : Component
         return marker;
     }
 
+    [WorldFreeCache]
     private static readonly Dictionary<string, string> EnemyPaths = new(StringComparer.Ordinal);
-    private static readonly string[] BossIds = { "Boss1", "Boss2", "Boss3", "Boss4", "Boss5" };
-
-    private static string BossId(int number) => BossIds[Math.Clamp(number, 1, 5) - 1];
+    private static string BossId(int number) => EnemyTemplates.Bosses[Math.Clamp(number, 1, EnemyTemplates.Bosses.Length) - 1];
 
     private static string EnemyPath(string id)
     {
         if (!EnemyPaths.TryGetValue(id, out var path))
         {
-            path = "Enemy/" + id;
+            path = EnemyTemplates.FOLDER + id;
             EnemyPaths[id] = path;
         }
         return path;
@@ -190,12 +186,11 @@ public sealed partial class PlayScene : Component
 
 public sealed partial class PlayScene
 {
-    private static readonly string[] ItemPaths = { "Item/power", "Item/shield", "Item/energy", "Item/fury", "Item/speed" };
-
     /// <summary>Drops one of the five pick-ups, each as likely, at the point.</summary>
     public static GameObject? CreateRandomItem(Vector3 position)
     {
-        int kind = World.Current.Random.Range(0, ItemPaths.Length);
-        return ResourceManager.Load(ItemPaths[kind], null, position);
+        var items = ItemTemplates.Items;
+        int kind = World.Current.Random.Range(0, items.Length);
+        return ResourceManager.Load(items[kind].Path, null, position);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.IconPainter;
+using static Ringfire.Game.Content.Sprites;
 
 namespace Ringfire.Game.Content;
 
@@ -14,6 +14,7 @@ public static class CurrencyArt
 {
     public const int SIZE = 128;
 
+    [WorldFreeCache]
     private static readonly Dictionary<MONEY_TYPE, Sprite> _sprites = new();
 
     public static Sprite? Sprite(MONEY_TYPE type)
@@ -29,7 +30,7 @@ public static class CurrencyArt
                 _ => null,
             };
             if (shade is null) return null;
-            s = new Sprite(IconPainter.Paint(SIZE, shade, "Icon/" + type), type.ToString());
+            s = new Sprite(Sprites.Paint(SIZE, shade, "Icon/" + type), type.ToString());
             _sprites[type] = s;
             return s;
         }

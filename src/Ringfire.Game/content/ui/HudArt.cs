@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.IconPainter;
+using static Ringfire.Game.Content.Sprites;
 
 namespace Ringfire.Game.Content;
 
@@ -35,6 +35,7 @@ public static class HudArt
     public static readonly Color EnergyColor = new(0.3f, 0.95f, 0.45f);
     public static readonly Color BossColor = new(1f, 0.22f, 0.3f);
 
+    [WorldFreeCache]
     private static readonly Dictionary<HudGlyph, Sprite> _sprites = new();
 
     /// <summary>The colour of a pick-up kind's glyph and cell.</summary>
@@ -71,7 +72,7 @@ public static class HudArt
                 HudGlyph.Warning => Warning,
                 _ => (u, v) => Filled(HeartShape, u, v, new Color(0.3f, 0.95f, 1f)),
             };
-            s = new Sprite(IconPainter.Paint(SIZE, shade, "Hud/" + glyph), glyph.ToString());
+            s = new Sprite(Sprites.Paint(SIZE, shade, "Hud/" + glyph), glyph.ToString());
             _sprites[glyph] = s;
             return s;
         }
