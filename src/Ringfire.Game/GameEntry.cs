@@ -10,6 +10,9 @@ public static class GameEntry
         Content.UiTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
         Content.HudTemplates.Register(world.Catalog);
+        Content.LobbyTemplates.Register(world.Catalog);
+        Content.LobbyPopupTemplates.Register(world.Catalog);
+        Content.LobbyIcons.Register(world.Catalog);
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);

@@ -22,6 +22,8 @@ public static class GameStatics
         SimpleTextUI.ResetStatics();
         CombatStatics.ResetAll();
         LobbyScene.ResetStatics();
+        TopUI.ResetStatics();
+        LobbyUI.ResetStatics();
         PlatformManager.ResetStatics();
         ResultUI.ResetStatics();
     }
