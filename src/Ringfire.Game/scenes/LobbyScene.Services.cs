@@ -42,13 +42,22 @@ public sealed partial class LobbyScene
     {
     }
 
-    private void Later(Action done) => StartCoroutine(NextFrame(done));
+    /// <summary>Where the answers of the server calls go instead of the next frame; tests hold them to look at
+    /// the lobby while it waits.</summary>
+    internal static Action<Action>? _serverAnswer;
+
+    private void Later(Action done)
+    {
+        if (_serverAnswer != null) _serverAnswer(done);
+        else StartCoroutine(NextFrame(done));
+    }
 
     // Answers come on a later frame from the open lobby; with none open there is nothing to wait on.
     private static void Deliver(Action done)
     {
         var lobby = _instance;
         if (lobby != null && lobby.IsActiveAndEnabled) lobby.Later(done);
+        else if (_serverAnswer != null) _serverAnswer(done);
         else done();
     }
 

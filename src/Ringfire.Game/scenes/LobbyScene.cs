@@ -53,12 +53,16 @@ public sealed partial class LobbyScene : Component
     // Awake found no boot; the scene only waits for scene 0 to load.
     private bool _refused;
 
+    // The profile's save time as the entry flow found it.
+    private long _awaySince;
+
     public static void Register(World world) => world.Scenes.Register(SCENE_NAME, Build);
 
     internal static void ResetStatics()
     {
         _instance = null;
         _checkedTimeReward = false;
+        _serverAnswer = null;
     }
 
     protected override void Awake()
@@ -97,6 +101,9 @@ public sealed partial class LobbyScene : Component
         switch (flow)
         {
             case LOBBY_FLOW.START:
+                // The daily shop reset below saves, and a save stamps the time: the time away is measured
+                // from the save before it.
+                _awaySince = UserManager._lastSaveTime;
                 PopupManager.EnableLoadingUI();
                 LoadServerTime(() =>
                 {
@@ -144,10 +151,9 @@ public sealed partial class LobbyScene : Component
     // A callback that arrives after the player left the lobby must not run its next step.
     private bool IsCurrent() => _instance == this && GameObject.IsAlive(GameObject);
 
-    /// <summary>Minutes away, whole and rounded down, when the time reward is due; 0 when it is not.</summary>
-    public static int GetAwayMinutes()
+    /// <summary>Minutes away since the given save time, whole and rounded down, when the time reward is due; 0 when it is not.</summary>
+    public static int GetAwayMinutes(long last)
     {
-        long last = UserManager._lastSaveTime;
         if (last <= 0) return 0;
         long away = ServerManager.GetNetworkTime(false) - last;
         return away >= TIME_REWARD_SECONDS ? (int)Math.Min(away / 60, int.MaxValue) : 0;
@@ -155,7 +161,7 @@ public sealed partial class LobbyScene : Component
 
     private bool OfferTimeReward()
     {
-        int minutes = GetAwayMinutes();
+        int minutes = GetAwayMinutes(_awaySince);
         if (minutes <= 0) return false;
         var ui = PopupManager.Popup<TimeRewardUI>(TIME_REWARD_UI, true);
         if (ui == null) return false;

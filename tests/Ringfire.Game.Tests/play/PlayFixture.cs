@@ -44,6 +44,9 @@ public abstract class PlayTestBase : GameTestBase
             Content.HudTemplates.Register(world.Catalog);
             Content.StagePopupTemplates.Register(world.Catalog);
             Content.BannerTemplates.Register(world.Catalog);
+            Content.LobbyTemplates.Register(world.Catalog);
+            Content.LobbyPopupTemplates.Register(world.Catalog);
+            Content.LobbyIcons.Register(world.Catalog);
             world.Scenes.Register("Boot", () => { });
             LobbyScene.Register(world);
             PlayScene.Register(world);
