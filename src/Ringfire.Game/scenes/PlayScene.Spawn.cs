@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Physics;
+using Ringfire.Game.Content.Combat;
 
 namespace Ringfire.Game;
 
@@ -173,15 +174,13 @@ public sealed partial class PlayScene : Component
     }
 
     private static readonly Dictionary<string, string> EnemyPaths = new(StringComparer.Ordinal);
-    private static readonly string[] BossIds = { "Boss1", "Boss2", "Boss3", "Boss4", "Boss5" };
-
-    private static string BossId(int number) => BossIds[Math.Clamp(number, 1, 5) - 1];
+    private static string BossId(int number) => EnemyTemplates.Bosses[Math.Clamp(number, 1, EnemyTemplates.Bosses.Length) - 1];
 
     private static string EnemyPath(string id)
     {
         if (!EnemyPaths.TryGetValue(id, out var path))
         {
-            path = "Enemy/" + id;
+            path = EnemyTemplates.FOLDER + id;
             EnemyPaths[id] = path;
         }
         return path;
@@ -190,12 +189,11 @@ public sealed partial class PlayScene : Component
 
 public sealed partial class PlayScene
 {
-    private static readonly string[] ItemPaths = { "Item/power", "Item/shield", "Item/energy", "Item/fury", "Item/speed" };
-
     /// <summary>Drops one of the five pick-ups, each as likely, at the point.</summary>
     public static GameObject? CreateRandomItem(Vector3 position)
     {
-        int kind = World.Current.Random.Range(0, ItemPaths.Length);
-        return ResourceManager.Load(ItemPaths[kind], null, position);
+        var items = ItemTemplates.Items;
+        int kind = World.Current.Random.Range(0, items.Length);
+        return ResourceManager.Load(items[kind].Path, null, position);
     }
 }
