@@ -63,5 +63,6 @@ public static class DesktopApp
         TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
+        TestScenes.LobbyTestScene.Register(world);
     }
 }

@@ -12,8 +12,8 @@ namespace Ringfire.Game.Content;
 /// </summary>
 public static class HangarTemplates
 {
-    public static readonly Vector3 CameraPosition = new(0f, 6.2f, -8.6f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.9f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 7.4f, -10.2f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.4f, 0.6f);
     public const float FieldOfView = 38f;
     public const float PadRadius = 3.3f;
     public const float TurnDegreesPerSecond = 8f;
@@ -52,11 +52,11 @@ public static class HangarTemplates
         var pad = Node(bay.Transform, "Pad", Vector3.Zero);
         Part(pad.Transform, "Drum", Mesh.Cylinder, Solid(PadSteel, 0.08f), new Vector3(0f, -0.1f, 0f), new Vector3(2f * PadRadius, 0.2f, 2f * PadRadius));
         Part(pad.Transform, "Top", Mesh.Cylinder, Solid(PadTop, 0.1f), new Vector3(0f, 0.005f, 0f), new Vector3(2f * PadRadius - 0.4f, 0.02f, 2f * PadRadius - 0.4f));
-        Part(pad.Transform, "Rim", Mesh.Torus, Glow(Rim), new Vector3(0f, 0.02f, 0f), new Vector3(2f * PadRadius - 0.2f, 0.3f, 2f * PadRadius - 0.2f));
+        Part(pad.Transform, "Rim", Meshes.Ring(0.03f), Glow(Rim), new Vector3(0f, 0.02f, 0f), new Vector3(2f * PadRadius, 1f, 2f * PadRadius));
         Part(pad.Transform, "Halo", Mesh.Cylinder, Additive(Rim with { A = 0.12f } * 0.6f), new Vector3(0f, -0.04f, 0f), new Vector3(2f * PadRadius + 1.6f, 0.01f, 2f * PadRadius + 1.6f));
-        Part(pad.Transform, "InnerRing", Mesh.Torus, Glow(new Color(0.08f, 0.4f, 0.46f)), new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 0.2f, 2.6f));
+        Part(pad.Transform, "InnerRing", Meshes.ThinRing, Glow(new Color(0.08f, 0.4f, 0.46f)), new Vector3(0f, 0.02f, 0f), new Vector3(4.2f, 1f, 4.2f));
         // A soft column of light over the pad.
-        Part(pad.Transform, "Beam", Mesh.Cylinder, Additive(new Color(0.05f, 0.2f, 0.24f)), new Vector3(0f, 3f, 0f), new Vector3(2f * PadRadius - 0.6f, 6f, 2f * PadRadius - 0.6f));
+        Part(pad.Transform, "Beam", Mesh.Cylinder, Additive(new Color(0.018f, 0.07f, 0.085f)), new Vector3(0f, 3f, 0f), new Vector3(2f * PadRadius - 0.8f, 6f, 2f * PadRadius - 0.8f));
 
         // The back wall of the bay with strip lights and two side pillars.
         var wall = Node(bay.Transform, "Wall", new Vector3(0f, 0f, 9f));
@@ -75,7 +75,7 @@ public static class HangarTemplates
     public static GameObject View(Engine.Transform parent, string name, bool turning)
     {
         var view = Node(parent, name, Vector3.Zero);
-        if (turning) view.AddComponent<Turntable>()._degreesPerSecond = TurnDegreesPerSecond;
+        if (turning) Kit.Turning(view, TurnDegreesPerSecond);
         view.SetActive(false);
         return view;
     }
@@ -90,41 +90,15 @@ public static class HangarTemplates
         return root.GameObject;
     }
 
-    // ---- parts ------------------------------------------------------------------------------------------
+    private static GameObject Node(Engine.Transform parent, string name, Vector3 localPosition, Quaternion? rotation = null) =>
+        Kit.Node(parent, name, localPosition, rotation);
 
-    private static GameObject Node(Engine.Transform parent, string name, Vector3 localPosition, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = localPosition;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        return go;
-    }
+    private static GameObject Part(Engine.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale) =>
+        Kit.Part(parent, name, mesh, material, localPosition, localScale);
 
-    private static GameObject Part(Engine.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale)
-    {
-        var go = Node(parent, name, localPosition);
-        go.Transform.LocalScale = localScale;
-        MeshRenderer.AddTo(go, mesh, material);
-        return go;
-    }
+    private static Material Solid(Color c, float glow) => Materials.Solid(c, glow);
 
-    private static Material Solid(Color c, float glow) => new(c, "Solid") { EmissionColor = (c * glow) with { A = 1f } };
+    private static Material Glow(Color c) => Materials.Glow(c);
 
-    private static Material Glow(Color c) => new(c, "Glow") { Unlit = true };
-
-    private static Material Additive(Color c) => new(c, "Additive") { Unlit = true, Additive = true, DoubleSided = true };
-}
-
-/// <summary>Turns its object slowly about the vertical axis: the machine on show.</summary>
-public sealed class Turntable : Component
-{
-    public float _degreesPerSecond = 8f;
-    private float _angle;
-
-    protected override void Update()
-    {
-        _angle = (_angle + _degreesPerSecond * Time.DeltaTime) % 360f;
-        Transform.LocalRotation = Mathf.Euler(0f, _angle, 0f);
-    }
+    private static Material Additive(Color c) => Materials.Additive(c);
 }

@@ -21,15 +21,6 @@ public static class LobbyIcons
     private static readonly Dictionary<Kind, Sprite> Glyphs = new();
     private static readonly object CacheLock = new();
 
-    /// <summary>The grade colours of the grade labels, 1 to 4.</summary>
-    public static Color GradeColor(int grade) => grade switch
-    {
-        2 => new Color(0.988f, 0.855f, 0f),
-        3 => new Color(1f, 0f, 1f),
-        4 => new Color(1f, 0.059f, 0f),
-        _ => new Color(0.804f, 0.804f, 0.804f),
-    };
-
     public static void Register(Catalog catalog)
     {
         foreach (var (id, grade, kind) in Combat.DroneTemplates.Drones)
@@ -58,31 +49,12 @@ public static class LobbyIcons
 
     // ---- painting ---------------------------------------------------------------------------------------
 
-    // Coverage over x and y in [-1, 1], y up, sampled 3 × 3 per pixel for smooth edges.
+    // Shapes are drawn over x and y in [-1, 1], y up, sampled 3 × 3 per pixel for smooth edges.
     private static Texture2D PaintWhite(int size, Func<float, float, float> coverage, string name) =>
         Paint(size, (x, y) => (Color.White, coverage(x, y)), name);
 
-    private static Texture2D Paint(int size, Func<float, float, (Color color, float alpha)> shade, string name)
-    {
-        var tex = new Texture2D(size, size, name: name);
-        const int n = 3;
-        for (int py = 0; py < size; py++)
-            for (int px = 0; px < size; px++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < n; sy++)
-                    for (int sx = 0; sx < n; sx++)
-                    {
-                        float x = ((px + (sx + 0.5f) / n) / size - 0.5f) * 2f;
-                        float y = -((py + (sy + 0.5f) / n) / size - 0.5f) * 2f;
-                        var (c, alpha) = shade(x, y);
-                        alpha = Mathf.Clamp01(alpha);
-                        r += c.R * alpha; g += c.G * alpha; b += c.B * alpha; a += alpha;
-                    }
-                tex.SetPixel(px, py, a > 0 ? new Color(r / a, g / a, b / a, a / (n * n)) : new Color(1f, 1f, 1f, 0f));
-            }
-        return tex;
-    }
+    private static Texture2D Paint(int size, Func<float, float, (Color color, float alpha)> shade, string name) =>
+        Sprites.Paint(size, (u, v) => shade(u * 2f, -v * 2f), name, samples: 3, clear: new Color(1f, 1f, 1f, 0f));
 
     private static float Circle(float x, float y, float cx, float cy, float r) =>
         (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r ? 1f : 0f;
@@ -177,7 +149,7 @@ public static class LobbyIcons
     /// <summary>The drone seen from above, shaped after its weapon like its model, with a ring of its grade.</summary>
     public static Sprite DroneIcon(string id, int grade, WEAPON_TYPE kind)
     {
-        var trim = GradeColor(grade);
+        var trim = Kit.GradeColor(grade);
         Func<float, float, (Color, float)> body = kind switch
         {
             WEAPON_TYPE.SINGLE => (x, y) => Layer(
@@ -223,7 +195,7 @@ public static class LobbyIcons
     /// <summary>A rounded square frame in the grade's colour over a dark fill.</summary>
     public static Sprite Frame(int grade)
     {
-        var edge = GradeColor(grade);
+        var edge = Kit.GradeColor(grade);
         var fill = new Color(0.05f, 0.08f, 0.12f);
         var tex = Paint(FRAME_SIZE, (x, y) =>
         {
@@ -231,11 +203,8 @@ public static class LobbyIcons
             if (RoundRect(x, y, 0.86f, 0.86f, 0.16f) == 0f) return (edge, 1f);
             // A soft wash of the grade colour toward the edge.
             float t = MathF.Max(MathF.Abs(x), MathF.Abs(y));
-            return (IconMix(fill, edge, t * t * 0.35f), 1f);
+            return (Sprites.Mix(fill, edge, t * t * 0.35f), 1f);
         }, "Icon/Slot/slot_" + grade);
         return new Sprite(tex, "slot_" + grade);
     }
-
-    private static Color IconMix(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
 }

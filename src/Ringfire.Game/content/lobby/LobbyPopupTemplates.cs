@@ -99,9 +99,9 @@ public static class LobbyPopupTemplates
         bar.RaycastTarget = false;
         ui._bar = bar;
         var times = UiKit.Box(panel, "Times", new Vector2(0f, 42f), new Vector2(520f, 36f));
-        ui._currentTime = UiKit.Label(times, new Vector2(-60f, 0f), new Vector2(200f, 36f), 30f, text: "0 min", alignment: TextAnchor.MiddleRight,
+        ui._currentTime = UiKit.Label(times, new Vector2(-102f, 0f), new Vector2(200f, 36f), 30f, text: "0 min", alignment: TextAnchor.MiddleRight,
             bold: true, name: "CurrentTime");
-        ui._maxTime = UiKit.Label(times, new Vector2(100f, 0f), new Vector2(200f, 36f), 24f, text: "/600 min", alignment: TextAnchor.MiddleLeft,
+        ui._maxTime = UiKit.Label(times, new Vector2(102f, 0f), new Vector2(200f, 36f), 24f, text: "/600 min", alignment: TextAnchor.MiddleLeft,
             color: UiKit.TextDim, name: "MaxTime");
 
         var plate = Plate(panel, "RewardPlate", new Vector2(0f, -40f), new Vector2(400f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
@@ -188,22 +188,22 @@ public static class LobbyPopupTemplates
         icon.Color = UiKit.Accent;
         icon.RaycastTarget = false;
 
-        cell._title = UiKit.Label(rect, new Vector2(-120f, 20f), new Vector2(420f, 36f), 26f, alignment: TextAnchor.MiddleLeft, bold: true, name: "Title");
+        cell._title = UiKit.Label(rect, new Vector2(-92f, 20f), new Vector2(420f, 36f), 26f, alignment: TextAnchor.MiddleLeft, bold: true, name: "Title");
         cell._title.Wrap = false;
-        var track = UiKit.Box(rect, "Track", new Vector2(-170f, -22f), new Vector2(320f, 18f));
+        var track = UiKit.Box(rect, "Track", new Vector2(-142f, -22f), new Vector2(300f, 18f));
         var trackImage = track.GameObject.AddComponent<Image>();
         trackImage.Color = new Color(0.01f, 0.02f, 0.035f, 0.95f);
         trackImage.CornerRadius = 9f;
         trackImage.RaycastTarget = false;
         // The bar grows from the left edge: its pivot sits there, so scaling along x fills the track.
-        var bar = UiKit.Box(track, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(320f, 18f));
+        var bar = UiKit.Box(track, "Bar", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 18f));
         bar.Pivot = new Vector2(0f, 0.5f);
         var barImage = bar.GameObject.AddComponent<Image>();
         barImage.Color = UiKit.Accent;
         barImage.CornerRadius = 9f;
         barImage.RaycastTarget = false;
         cell._progressBar = bar;
-        cell._progressNum = UiKit.Label(rect, new Vector2(60f, -22f), new Vector2(130f, 30f), 22f, text: "0/0", alignment: TextAnchor.MiddleLeft,
+        cell._progressNum = UiKit.Label(rect, new Vector2(78f, -22f), new Vector2(130f, 30f), 22f, text: "0/0", alignment: TextAnchor.MiddleLeft,
             color: UiKit.TextDim, name: "ProgressNum");
 
         var reward = UiKit.Box(rect, "Reward", new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(110f, 50f));

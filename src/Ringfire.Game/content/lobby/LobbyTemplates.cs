@@ -58,7 +58,8 @@ public static class LobbyTemplates
         lineImage.RaycastTarget = false;
 
         var tabs = UiKit.Box(root, "Tabs", new Vector2(0f, 1f), new Vector2(Margin, -(TopBarHeight + 12f - TabSize.Y) / 2f), new Vector2(4 * TabSize.X + 3 * 8f, TabSize.Y));
-        (ui._lobbyTab, _) = Tab(tabs, 0, "tab_lobby", LobbyIcons.Kind.Base, ui.Lobby, "LobbyTab");
+        // Nothing on the main panel is ever new: its tab has no mark.
+        (ui._lobbyTab, _) = Tab(tabs, 0, "tab_lobby", LobbyIcons.Kind.Base, ui.Lobby, "LobbyTab", mark: false);
         (ui._machineTab, ui._machineNewIcon) = Tab(tabs, 1, "tab_machine", LobbyIcons.Kind.Machine, ui.PlayerChange, "MachineTab");
         (ui._droneTab, ui._droneNewIcon) = Tab(tabs, 2, "tab_drone", LobbyIcons.Kind.Drone, ui.WeaponChange, "DroneTab");
         (ui._shopTab, ui._shopNewIcon) = Tab(tabs, 3, "tab_shop", LobbyIcons.Kind.Shop, ui.Shop, "ShopTab");
@@ -75,7 +76,7 @@ public static class LobbyTemplates
     }
 
     // A tab: icon over its label; the current one is drawn lit (the disabled look of a tab is "you are here").
-    private static (Button, GameObject) Tab(RectTransform tabs, int index, string key, LobbyIcons.Kind icon, Action onClick, string name)
+    private static (Button, GameObject?) Tab(RectTransform tabs, int index, string key, LobbyIcons.Kind icon, Action onClick, string name, bool mark = true)
     {
         var box = UiKit.Box(tabs, name, new Vector2(0f, 0.5f), new Vector2(index * (TabSize.X + 8f), 0f), TabSize);
         box.Pivot = new Vector2(0f, 0.5f);
@@ -104,8 +105,7 @@ public static class LobbyTemplates
         var label = UiKit.Label(box, new Vector2(20f, 0f), new Vector2(TabSize.X - 56f, TabSize.Y), 22f, key, bold: true, name: "Text");
         label.Wrap = false;
         label.RaycastTarget = false;
-        var mark = Mark(box, new Vector2(-6f, -6f));
-        return (button, mark);
+        return (button, mark ? Mark(box, new Vector2(-6f, -6f)) : null);
     }
 
     /// <summary>A small glowing dot on the top-right corner of a tab or button.</summary>
