@@ -14,8 +14,14 @@ public abstract class LobbyTestBase : GameTestBase
     /// <summary>Server answers held back by <see cref="HoldServer"/>, in the order they were asked for.</summary>
     protected readonly List<Action> Held = new();
 
+    /// <summary>The backend the lobby talks to, made on the game's first call.</summary>
+    internal LobbyBackend Backend => _backend ?? throw new InvalidOperationException("the lobby has not called the backend yet");
+
+    private LobbyBackend? _backend;
+
     protected LobbyTestBase()
     {
+        ServerManager.ClientFactory = dispatcher => _backend = new LobbyBackend(dispatcher, Host.Clock);
         Host.World.Platform.Language = SystemLanguage.English;
         Host.Boot(world =>
         {
@@ -26,6 +32,12 @@ public abstract class LobbyTestBase : GameTestBase
         StringManager.SetLanguage(SystemLanguage.English);
         UserManager.SetDefaultData();
         Host.Step();
+    }
+
+    public override void Dispose()
+    {
+        ServerManager.ClientFactory = null;
+        base.Dispose();
     }
 
     protected static LobbyScene Lobby => LobbyScene._instance!;

@@ -133,6 +133,9 @@ public sealed class LobbyFlowTests : LobbyTestBase
 
         Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
         Assert.Equal(posts, seen.Contains(LOBBY_FLOW.RANK));
+        Assert.Equal(posts ? new[] { ("stage_rank", stage - 1) } : [], Backend.Posts);
+        Assert.Single(Backend.Uploads);
+        Assert.Equal(UserManager.SECTION_NAMES, Backend.Uploads[0].Keys);
         Assert.DoesNotContain(LOBBY_FLOW.REWARD, seen); // no bonus waits at stage 1 or for a paid stage
         Assert.Equal(0, UserManager._droneInventory.Count);
     }
