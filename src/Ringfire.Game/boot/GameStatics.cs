@@ -13,6 +13,7 @@ public static class GameStatics
         ProjectGlobal.Reset();
         DataManager.Reset();
         StringManager.Reset();
+        OptionManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
@@ -23,6 +24,7 @@ public static class GameStatics
         CombatStatics.ResetAll();
         LobbyScene.ResetStatics();
         PlatformManager.ResetStatics();
+        HouseAdUI.ResetStatics();
         ResultUI.ResetStatics();
     }
 }

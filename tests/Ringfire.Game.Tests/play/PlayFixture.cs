@@ -44,6 +44,7 @@ public abstract class PlayTestBase : GameTestBase
             Content.HudTemplates.Register(world.Catalog);
             Content.StagePopupTemplates.Register(world.Catalog);
             Content.BannerTemplates.Register(world.Catalog);
+            Content.HouseAdTemplates.Register(world.Catalog);
             world.Scenes.Register("Boot", () => { });
             LobbyScene.Register(world);
             PlayScene.Register(world);
