@@ -76,5 +76,6 @@ public static class DesktopApp
         TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
+        TestScenes.HouseAdScene.Register(world);
     }
 }

@@ -18,13 +18,14 @@ public static class LogoTemplates
     public const float CLIP_SECONDS = 2.1f;
     public const float RING_RADIUS = 2.4f;
     public const float START_RADIUS = 13f;
+    public const string WORDMARK = "RINGFIRE";
 
     public static readonly Color Backdrop = new(0.015f, 0.025f, 0.045f);
     public static readonly Color Fire = new(1f, 0.55f, 0.12f);
     public static readonly Color FireCore = new(1f, 0.9f, 0.65f);
 
     public static readonly Vector3 CameraPosition = new(0f, 10.5f, -8.5f);
-    public static readonly Vector3 CameraTarget = new(0f, 0f, -1.9f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, -1.5f);
     public const float CameraFieldOfView = 40f;
 
     /// <summary>The camera and light of the logo scene, over the dark backdrop.</summary>
@@ -68,11 +69,10 @@ public static class LogoTemplates
         var halo = Look.Part(r, "Halo", Look.Ring(0.16f), Look.Additive(new Color(0.1f, 0.75f, 0.95f, 0.35f)), Vector3.Zero, Vector3.Zero);
         // The flash's fade is its own: the shared additive materials must not change under other models.
         var flashMaterial = new Material(new Color(0.5f, 0.95f, 1f, 0f), "LogoFlash") { Unlit = true, Additive = true, DoubleSided = true };
-        var flash = Look.Part(r, "Flash", Look.Ring(0.1f), flashMaterial, Vector3.Zero, Vector3.Zero);
+        var flash = Look.Part(r, "Flash", Look.Ring(0.035f), flashMaterial, Vector3.Zero, Vector3.Zero);
         var core = Look.Node(r, "Core", new Vector3(0f, 0.35f, 0f));
-        Look.Part(core.Transform, "Heart", Mesh.Sphere, Look.Glow(FireCore), Vector3.Zero, new Vector3(0.55f));
-        Look.Part(core.Transform, "Flame", Mesh.Sphere, Look.Additive(Fire with { A = 0.55f }), Vector3.Zero, new Vector3(1.2f));
-        Look.Part(core.Transform, "Glow", Mesh.Sphere, Look.Additive(Fire with { A = 0.18f }), Vector3.Zero, new Vector3(2.1f));
+        Look.Part(core.Transform, "Heart", Mesh.Sphere, Look.Glow(FireCore), new Vector3(0f, 0.25f, 0f), new Vector3(0.6f));
+        Look.Part(core.Transform, "Flame", Mesh.Sphere, Look.Glow(Fire), Vector3.Zero, new Vector3(1.05f));
         core.Transform.LocalScale = Vector3.Zero;
 
         var drones = new (Engine.Transform Body, Engine.Transform Rotor)[DRONE_COUNT];
@@ -85,8 +85,8 @@ public static class LogoTemplates
         var spin = new AnimationCurve().Key(0f, -200f).Key(1.45f, 0f, Ease.Out);
         var height = new AnimationCurve().Key(0f, 2.2f).Key(1.45f, 0.35f, Ease.Out);
         var ringScale = new AnimationCurve().Key(1.2f, 0f).Key(1.5f, 1.1f, Ease.Out).Key(1.7f, 1f, Ease.InOut);
-        var flashScale = new AnimationCurve().Key(1.4f, 1f).Key(2f, 2.4f, Ease.Out);
-        var flashAlpha = new AnimationCurve().Key(1.4f, 0f).Key(1.5f, 0.8f).Key(2f, 0f, Ease.Out);
+        var flashScale = new AnimationCurve().Key(1.4f, 1f).Key(2f, 1.9f, Ease.Out);
+        var flashAlpha = new AnimationCurve().Key(1.4f, 0f).Key(1.5f, 0.6f).Key(2f, 0f, Ease.Out);
         var coreScale = new AnimationCurve().Key(1.45f, 0f).Key(1.7f, 1.3f, Ease.Out).Key(1.9f, 1f, Ease.InOut);
         var titleAlpha = new AnimationCurve().Key(1.4f, 0f).Key(2f, 1f, Ease.InOut);
 
@@ -129,21 +129,22 @@ public static class LogoTemplates
         Look.Part(b, "Nose", Mesh.Sphere, Look.Glow(Look.Highlight), new Vector3(0f, 0f, 0.46f), new Vector3(0.2f));
         Look.Part(b, "Trim", Look.Ring(0.14f), Look.Glow(Look.Cyan), new Vector3(0f, -0.05f, 0f), new Vector3(1.25f));
         var rotor = Look.Node(b, "Rotor", new Vector3(0f, 0.3f, 0f));
-        var blade = Look.Additive(new Color(0.8f, 1f, 1f, 0.45f));
+        var blade = Look.Additive(new Color(0.8f, 1f, 1f, 0.22f));
         Look.Part(rotor.Transform, "Blade1", Mesh.Box, blade, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
         Look.Part(rotor.Transform, "Blade2", Mesh.Box, blade, Vector3.Zero, new Vector3(0.12f, 0.02f, 1f));
         return (b, rotor.Transform);
     }
 
-    // The name under the mark, on its own canvas so the whole title fades as one.
+    // The name under the mark, on its own canvas so the whole title fades as one. The wordmark is part of the
+    // logo's artwork, the same in every language; the text table is not even loaded before the boot.
     private static CanvasGroup Title(GameObject root)
     {
         var canvas = UiKit.Canvas(root.Name + "Title");
         canvas.Transform.SetParent(root.Transform, false);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
-        var name = UiKit.Label(canvas, new Vector2(0f, -190f), new Vector2(900f, 110f), 92f, "game_title", bold: true, name: "Name");
+        var name = UiKit.Label(canvas, new Vector2(0f, -170f), new Vector2(900f, 110f), 96f, text: WORDMARK, bold: true, name: "Name");
         name.Wrap = false;
-        var line = UiKit.Box(canvas, "Line", new Vector2(0f, -252f), new Vector2(260f, 4f)).GameObject.AddComponent<Image>();
+        var line = UiKit.Box(canvas, "Line", new Vector2(0f, -232f), new Vector2(300f, 4f)).GameObject.AddComponent<Image>();
         line.Color = UiKit.Accent;
         line.CornerRadius = 2f;
         line.RaycastTarget = false;
@@ -157,7 +158,7 @@ public static class LogoTemplates
         float ringSize = size * 0.72f, edge = size * 0.035f;
         var ring = Circle(box, "Ring", Vector2.Zero, ringSize, UiKit.Accent);
         Circle(ring, "Inside", Vector2.Zero, ringSize - 2f * edge, HouseAdTemplates.Backdrop);
-        Circle(box, "Flame", Vector2.Zero, size * 0.3f, Fire with { A = 0.45f });
+        Circle(box, "Flame", Vector2.Zero, size * 0.3f, Fire);
         Circle(box, "Heart", Vector2.Zero, size * 0.16f, FireCore);
         float droneSize = size * 0.13f;
         for (int i = 0; i < DRONE_COUNT; i++)

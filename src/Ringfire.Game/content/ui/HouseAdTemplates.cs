@@ -27,7 +27,7 @@ public static class HouseAdTemplates
 
         var centre = UiKit.Box(root, "Centre", Vector2.Zero, new Vector2(1000f, 560f));
         LogoTemplates.UiMark(centre, new Vector2(0f, 150f), 190f);
-        UiKit.Label(centre, new Vector2(0f, 0f), new Vector2(900f, 44f), 30f, HouseAdUI.TITLE_KEY, color: UiKit.Accent, bold: true, name: "Title");
+        UiKit.Label(centre, new Vector2(0f, 0f), new Vector2(900f, 48f), 34f, HouseAdUI.TITLE_KEY, color: UiKit.Accent, bold: true, name: "Title");
         ui._tipText = UiKit.Label(centre, new Vector2(0f, -86f), new Vector2(900f, 120f), 38f, name: "Tip");
 
         ui._countText = UiKit.Label(centre, new Vector2(0f, -196f), new Vector2(600f, 36f), 26f, color: UiKit.TextDim, name: "Count");
