@@ -41,7 +41,14 @@ public static class DesktopApp
 
         using var host = new WindowHost(wo);
         Log.Sink = line => Console.Error.WriteLine(line);
-        return host.Run(Register, options.Scene);
+        string? first = options.Scene;
+        if (first != null && Game.GameEntry.NeedsBoot(first))
+        {
+            // The lobby and play scenes would send us through the logo and start scenes; go straight in.
+            _directScene = first;
+            first = DirectEntryScene;
+        }
+        return host.Run(Register, first);
     }
 
     // Falls back to silence by itself when the machine has no output device.
@@ -52,10 +59,16 @@ public static class DesktopApp
         return device;
     }
 
+    /// <summary>Boots and opens the scene given with --scene; registered after every scene of the game.</summary>
+    public const string DirectEntryScene = "DirectEntry";
+
+    private static string _directScene = Game.PlayScene.SCENE_NAME;
+
     /// <summary>The game's scenes and assets, then the desktop's own test scenes after them.</summary>
     public static void Register(World world)
     {
         Game.GameEntry.Register(world);
+        world.Scenes.Register(DirectEntryScene, () => Game.GameEntry.BootAndOpen(_directScene));
         TestScenes.EngineTestScene.Register(world);
         TestScenes.PopupTestScene.Register(world);
         TestScenes.FxTestScene.Register(world);
@@ -64,5 +77,6 @@ public static class DesktopApp
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
         TestScenes.LobbyTestScene.Register(world);
+        TestScenes.HouseAdScene.Register(world);
     }
 }

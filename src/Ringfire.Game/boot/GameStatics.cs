@@ -13,6 +13,7 @@ public static class GameStatics
         ProjectGlobal.Reset();
         DataManager.Reset();
         StringManager.Reset();
+        OptionManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
@@ -25,6 +26,7 @@ public static class GameStatics
         TopUI.ResetStatics();
         LobbyUI.ResetStatics();
         PlatformManager.ResetStatics();
+        HouseAdUI.ResetStatics();
         ResultUI.ResetStatics();
     }
 }

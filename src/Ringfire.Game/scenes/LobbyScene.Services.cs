@@ -1,6 +1,3 @@
-using Ringfire.Engine;
-using Ringfire.Engine.Platform;
-
 namespace Ringfire.Game;
 
 // The outside calls of the lobby in one place: the backend's clock, cloud save and leaderboard, and the
@@ -20,13 +17,9 @@ public sealed partial class LobbyScene
     private static void SendRank(int score, Action done) => ServerManager.SendMyRank(RANK_BOARD, score, true, () => Answer(done));
 
     /// <summary>Plans the one reminder notification again, twelve hours from now, when the player wants them.</summary>
-    public static void RefreshLocalNotification()
-    {
-    }
+    public static void RefreshLocalNotification() => PlatformManager.RefreshLocalNotification();
 
-    private static void ShowOfferwallNotice()
-    {
-    }
+    private static void ShowOfferwallNotice() => PlatformManager.Offerwall?.ShowNotice();
 
     /// <summary>Where the answers of the server calls go once they came; tests hold them to look at the lobby
     /// while it waits.</summary>

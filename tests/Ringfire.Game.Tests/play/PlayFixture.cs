@@ -47,6 +47,7 @@ public abstract class PlayTestBase : GameTestBase
             Content.LobbyTemplates.Register(world.Catalog);
             Content.LobbyPopupTemplates.Register(world.Catalog);
             Content.LobbyIcons.Register(world.Catalog);
+            Content.HouseAdTemplates.Register(world.Catalog);
             world.Scenes.Register("Boot", () => { });
             LobbyScene.Register(world);
             PlayScene.Register(world);

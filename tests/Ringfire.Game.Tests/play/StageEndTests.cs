@@ -71,8 +71,8 @@ public class StageEndTests : PlayTestBase
         {
             Top<ReviveUI>()!.ViewAds();
             Host.Step();
-            Top<OkCancelUI>()!.OnClickOK(); // the advertisement stand-in
-            Assert.True(Host.StepUntil(() => Scene._playing, 120));
+            Assert.NotNull(Top<HouseAdUI>()); // the desktop's advertisement: the house card, sat out
+            Assert.True(Host.StepUntil(() => Scene._playing, (int)((HouseAdUI.SHOW_SECONDS + 2f) / Host.FrameSeconds)));
         }
 
         var machine = PlayScene.GetPlayer()!;
