@@ -230,7 +230,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             buf = new TextBuffer();
             layout.RendererData = buf;
         }
-        if (buf.Revision != layout.Revision) Encode(layout, buf);
+        if (buf.Revision != layout.Revision) Encode(layout, buf, Fonts.Coverage);
 
         var font = Fonts.Font;
         float size = c.FontSize;
@@ -263,23 +263,30 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         }
     }
 
-    // One buffer per layout revision: every segment as its own zero-ended UTF-8 string.
-    private static void Encode(TextLayout layout, TextBuffer buf)
+    // One buffer per layout revision: every segment as its own zero-ended UTF-8 string, with a box for each
+    // character the font lacks (the library would draw those as nothing).
+    private static void Encode(TextLayout layout, TextBuffer buf, FontCoverage? coverage)
     {
         var segments = layout.Segments;
         string plain = layout.Plain;
         int total = 0;
-        for (int i = 0; i < segments.Count; i++) total += Encoding.UTF8.GetByteCount(plain.AsSpan(segments[i].Start, segments[i].Length)) + 1;
+        for (int i = 0; i < segments.Count; i++) total += Encoding.UTF8.GetByteCount(Shown(plain, segments[i], coverage)) + 1;
         if (buf.Utf8.Length < total) buf.Utf8 = new byte[total];
         if (buf.Offsets.Length < segments.Count) buf.Offsets = new int[segments.Count];
         int at = 0;
         for (int i = 0; i < segments.Count; i++)
         {
             buf.Offsets[i] = at;
-            at += Encoding.UTF8.GetBytes(plain.AsSpan(segments[i].Start, segments[i].Length), buf.Utf8.AsSpan(at));
+            at += Encoding.UTF8.GetBytes(Shown(plain, segments[i], coverage), buf.Utf8.AsSpan(at));
             buf.Utf8[at++] = 0;
         }
         buf.Revision = layout.Revision;
+    }
+
+    private static ReadOnlySpan<char> Shown(string plain, in TextSegment seg, FontCoverage? coverage)
+    {
+        var span = plain.AsSpan(seg.Start, seg.Length);
+        return coverage is null ? span : coverage.WithBoxes(span.ToString());
     }
 
     public void Dispose()
