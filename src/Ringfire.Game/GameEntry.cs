@@ -6,6 +6,8 @@ public static class GameEntry
     public static void Register(Engine.World world)
     {
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
+        // Country flags of the rank rows, "Flags/kr" … and "Flags/undefined".
+        world.Catalog.AddSource(new Engine.Resources.PngSpriteSource(Path.Combine(AppContext.BaseDirectory, "Resources"), "Flags"));
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
