@@ -24,5 +24,6 @@ public static class GameStatics
         LobbyScene.ResetStatics();
         PlatformManager.ResetStatics();
         ResultUI.ResetStatics();
+        SafeAreaController.ResetStatics();
     }
 }
