@@ -8,6 +8,7 @@ public static class GameEntry
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
+        Content.ChangeTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
         Content.HudTemplates.Register(world.Catalog);
         BootScene.Register(world);

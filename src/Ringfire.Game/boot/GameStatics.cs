@@ -25,5 +25,6 @@ public static class GameStatics
         PlatformManager.ResetStatics();
         ResultUI.ResetStatics();
         SafeAreaController.ResetStatics();
+        PreviewMachine.ResetStatics();
     }
 }

@@ -3,7 +3,7 @@ using Ringfire.Engine;
 namespace Ringfire.Game;
 
 /// <summary>The lobby between stages; for now only its main panel with the stage, the next bonus and the start button.</summary>
-public sealed class LobbyScene : Component
+public sealed partial class LobbyScene : Component
 {
     public const string SCENE_NAME = "LobbyScene";
 
