@@ -77,10 +77,10 @@ public sealed class FxTemplatesTests : GameTestBase
         var go = ResourceManager.Load(path)!;
         var root = go.GetComponent<FxRoot>()!;
         Host.StepFrames(3);
-        Assert.True(root.IsAlive() || go.GetComponentsInChildren<FxPulse>().Count > 0, $"{path} shows nothing");
+        Assert.True(root.IsAlive() || go.GetComponentsInChildren<Pulse>().Count > 0, $"{path} shows nothing");
         Host.StepSeconds(heldSeconds - 0.1f);
         Assert.False(root.IsAlive(), $"{path} still has particles out");
-        Assert.All(go.GetComponentsInChildren<FxPulse>(), p => Assert.True(p.Lifetime < heldSeconds, $"{path}: {p.Name} lasts {p.Lifetime} s"));
+        Assert.All(go.GetComponentsInChildren<Pulse>(), p => Assert.True(p.Lifetime < heldSeconds, $"{path}: {p.Name} lasts {p.Lifetime} s"));
     }
 
     [Theory]

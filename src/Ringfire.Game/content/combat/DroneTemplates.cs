@@ -37,76 +37,76 @@ public static class DroneTemplates
 
     public static GameObject Build(string id, int grade, WEAPON_TYPE kind)
     {
-        var root = Look.Root("Drone_" + id);
-        var body = Look.Node(root.Transform, "Body", Vector3.Zero);
+        var root = Kit.Root("Drone_" + id);
+        var body = Kit.Node(root.Transform, "Body", Vector3.Zero);
         var b = body.Transform;
         float size = 0.62f + 0.06f * (grade - 1);
         b.LocalScale = new Vector3(size);
 
-        var hull = Look.Solid(Look.Cyan, 0.22f);
-        var teal = Look.Solid(Look.Teal);
-        var white = Look.Solid(Look.Highlight, 0.2f);
-        var glow = Look.Glow(Look.Highlight);
-        var trim = Look.Glow(Look.Grade(grade));
+        var hull = Materials.Solid(Look.Cyan, 0.22f);
+        var teal = Materials.Solid(Look.Teal);
+        var white = Materials.Solid(Look.Highlight, 0.2f);
+        var glow = Materials.Glow(Look.Highlight);
+        var trim = Materials.Glow(Kit.GradeColor(grade));
         Vector3 muzzle;
         switch (kind)
         {
             case WEAPON_TYPE.SINGLE: // a small box with a barrel
-                Look.Part(b, "Hull", Mesh.Box, hull, Vector3.Zero, new Vector3(0.8f, 0.5f, 0.8f));
-                Look.Part(b, "Barrel", Mesh.Cylinder, white, new Vector3(0f, 0f, 0.6f), new Vector3(0.18f, 0.6f, 0.18f), Look.AlongZ);
+                Kit.Part(b, "Hull", Mesh.Box, hull, Vector3.Zero, new Vector3(0.8f, 0.5f, 0.8f));
+                Kit.Part(b, "Barrel", Mesh.Cylinder, white, new Vector3(0f, 0f, 0.6f), new Vector3(0.18f, 0.6f, 0.18f), Kit.AlongZ);
                 muzzle = new Vector3(0f, 0f, 0.95f);
                 break;
             case WEAPON_TYPE.GUIDE: // a pod with a missile rack
-                Look.Part(b, "Pod", Mesh.Capsule, hull, Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), Look.AlongZ);
-                Look.Part(b, "RackL", Mesh.Box, teal, new Vector3(-0.42f, 0f, 0.1f), new Vector3(0.22f, 0.3f, 0.6f));
-                Look.Part(b, "RackR", Mesh.Box, teal, new Vector3(0.42f, 0f, 0.1f), new Vector3(0.22f, 0.3f, 0.6f));
-                Look.Part(b, "Tips", Mesh.Box, glow, new Vector3(0f, 0f, 0.42f), new Vector3(1f, 0.14f, 0.06f));
+                Kit.Part(b, "Pod", Mesh.Capsule, hull, Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), Kit.AlongZ);
+                Kit.Part(b, "RackL", Mesh.Box, teal, new Vector3(-0.42f, 0f, 0.1f), new Vector3(0.22f, 0.3f, 0.6f));
+                Kit.Part(b, "RackR", Mesh.Box, teal, new Vector3(0.42f, 0f, 0.1f), new Vector3(0.22f, 0.3f, 0.6f));
+                Kit.Part(b, "Tips", Mesh.Box, glow, new Vector3(0f, 0f, 0.42f), new Vector3(1f, 0.14f, 0.06f));
                 muzzle = new Vector3(0f, 0f, 0.7f);
                 break;
             case WEAPON_TYPE.CANNON: // a sphere with a thick barrel
-                Look.Part(b, "Ball", Mesh.Sphere, hull, Vector3.Zero, new Vector3(0.85f));
-                Look.Part(b, "Barrel", Mesh.Cylinder, teal, new Vector3(0f, 0.05f, 0.5f), new Vector3(0.36f, 0.5f, 0.36f), Look.AlongZ);
+                Kit.Part(b, "Ball", Mesh.Sphere, hull, Vector3.Zero, new Vector3(0.85f));
+                Kit.Part(b, "Barrel", Mesh.Cylinder, teal, new Vector3(0f, 0.05f, 0.5f), new Vector3(0.36f, 0.5f, 0.36f), Kit.AlongZ);
                 muzzle = new Vector3(0f, 0.05f, 0.8f);
                 break;
             case WEAPON_TYPE.BEAM: // a disc with a lens
-                Look.Part(b, "Disc", Mesh.Cylinder, hull, Vector3.Zero, new Vector3(1f, 0.25f, 1f));
-                Look.Part(b, "Lens", Mesh.Sphere, glow, new Vector3(0f, 0f, 0.5f), new Vector3(0.34f, 0.3f, 0.2f));
+                Kit.Part(b, "Disc", Mesh.Cylinder, hull, Vector3.Zero, new Vector3(1f, 0.25f, 1f));
+                Kit.Part(b, "Lens", Mesh.Sphere, glow, new Vector3(0f, 0f, 0.5f), new Vector3(0.34f, 0.3f, 0.2f));
                 muzzle = new Vector3(0f, 0f, 0.6f);
                 break;
             case WEAPON_TYPE.CLOUD: // a sphere with vents
-                Look.Part(b, "Ball", Mesh.Sphere, hull, Vector3.Zero, new Vector3(0.8f));
+                Kit.Part(b, "Ball", Mesh.Sphere, hull, Vector3.Zero, new Vector3(0.8f));
                 for (int i = 0; i < 4; i++)
                 {
                     float yaw = 45f + 90f * i;
                     var dir = Mathf.DirectionOfYaw(yaw);
-                    Look.Part(b, "Vent" + i, Mesh.Cylinder, teal, dir * 0.4f, new Vector3(0.2f, 0.2f, 0.2f), Mathf.LookRotation(dir) * Look.AlongZ);
+                    Kit.Part(b, "Vent" + i, Mesh.Cylinder, teal, dir * 0.4f, new Vector3(0.2f, 0.2f, 0.2f), Mathf.LookRotation(dir) * Kit.AlongZ);
                 }
-                Look.Part(b, "Nozzle", Mesh.Cylinder, white, new Vector3(0f, 0f, 0.45f), new Vector3(0.3f, 0.2f, 0.3f), Look.AlongZ);
+                Kit.Part(b, "Nozzle", Mesh.Cylinder, white, new Vector3(0f, 0f, 0.45f), new Vector3(0.3f, 0.2f, 0.3f), Kit.AlongZ);
                 muzzle = new Vector3(0f, 0f, 0.6f);
                 break;
             case WEAPON_TYPE.MINE: // a flat disc with a hatch
-                Look.Part(b, "Disc", Mesh.Cylinder, hull, Vector3.Zero, new Vector3(1.05f, 0.3f, 1.05f));
-                Look.Part(b, "Hatch", Mesh.Box, teal, new Vector3(0f, 0.17f, 0f), new Vector3(0.45f, 0.06f, 0.45f));
-                Look.Part(b, "Light", Mesh.Sphere, glow, new Vector3(0f, 0.05f, 0.52f), new Vector3(0.18f));
+                Kit.Part(b, "Disc", Mesh.Cylinder, hull, Vector3.Zero, new Vector3(1.05f, 0.3f, 1.05f));
+                Kit.Part(b, "Hatch", Mesh.Box, teal, new Vector3(0f, 0.17f, 0f), new Vector3(0.45f, 0.06f, 0.45f));
+                Kit.Part(b, "Light", Mesh.Sphere, glow, new Vector3(0f, 0.05f, 0.52f), new Vector3(0.18f));
                 muzzle = new Vector3(0f, -0.1f, 0.6f);
                 break;
             default: // SPEAR, a long thin diamond
-                Look.Part(b, "Front", Mesh.Cone, hull, new Vector3(0f, 0f, 0.4f), new Vector3(0.5f, 0.8f, 0.35f), Look.AlongZ);
-                Look.Part(b, "Back", Mesh.Cone, teal, new Vector3(0f, 0f, -0.3f), new Vector3(0.5f, 0.6f, 0.35f), Look.AlongNegZ);
+                Kit.Part(b, "Front", Mesh.Cone, hull, new Vector3(0f, 0f, 0.4f), new Vector3(0.5f, 0.8f, 0.35f), Kit.AlongZ);
+                Kit.Part(b, "Back", Mesh.Cone, teal, new Vector3(0f, 0f, -0.3f), new Vector3(0.5f, 0.6f, 0.35f), Kit.AlongNegZ);
                 muzzle = new Vector3(0f, 0f, 0.85f);
                 break;
         }
-        Look.Part(b, "Trim", Look.Ring(0.14f), trim, new Vector3(0f, -0.05f, 0f), new Vector3(1.2f));
+        Kit.Part(b, "Trim", Meshes.Ring(0.14f), trim, new Vector3(0f, -0.05f, 0f), new Vector3(1.2f));
 
         // The rotor spins in world orientation, so it carries only looks; the weapon stays on the body.
-        var rotor = Look.Node(root.Transform, "Rotor", new Vector3(0f, 0.32f * size, 0f));
+        var rotor = Kit.Node(root.Transform, "Rotor", new Vector3(0f, 0.32f * size, 0f));
         var r = rotor.Transform;
         r.LocalScale = new Vector3(size);
-        Look.Part(r, "Hub", Mesh.Cylinder, white, Vector3.Zero, new Vector3(0.16f, 0.1f, 0.16f));
+        Kit.Part(r, "Hub", Mesh.Cylinder, white, Vector3.Zero, new Vector3(0.16f, 0.1f, 0.16f));
         // See-through blades, so the body's shape reads from above.
-        var blade = Look.Additive(new Color(0.8f, 1f, 1f, 0.45f));
-        Look.Part(r, "Blade1", Mesh.Box, blade, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
-        Look.Part(r, "Blade2", Mesh.Box, blade, Vector3.Zero, new Vector3(0.12f, 0.02f, 1f));
+        var blade = Materials.Additive(new Color(0.8f, 1f, 1f, 0.45f));
+        Kit.Part(r, "Blade1", Mesh.Box, blade, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
+        Kit.Part(r, "Blade2", Mesh.Box, blade, Vector3.Zero, new Vector3(0.12f, 0.02f, 1f));
 
         var drone = root.AddComponent<Drone>();
         drone._roter = rotor;

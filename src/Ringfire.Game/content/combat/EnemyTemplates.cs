@@ -59,10 +59,10 @@ public static class EnemyTemplates
 
     public static GameObject Build(string id, ENEMY_AI ai, float size)
     {
-        var root = Look.Root("Enemy_" + id);
+        var root = Kit.Root("Enemy_" + id);
         var enemy = root.AddComponent<Enemy>();
         enemy._ai = ai;
-        var body = Look.Node(root.Transform, "Body", Vector3.Zero);
+        var body = Kit.Node(root.Transform, "Body", Vector3.Zero);
         body.Transform.LocalScale = new Vector3(size);
         var parts = new Parts { Body = body.Transform, Top = size };
         BuildModel(id, root.Transform, parts, size);
@@ -77,15 +77,15 @@ public static class EnemyTemplates
     /// <summary>A bar over the unit turned to the camera; the returned transform is scaled by the hit-point fraction from its left end.</summary>
     private static Engine.Transform HpBar(Engine.Transform parent, float height, float width)
     {
-        var bar = Look.Node(parent, "HpBar", new Vector3(0f, height, 0f));
+        var bar = Kit.Node(parent, "HpBar", new Vector3(0f, height, 0f));
         bar.AddComponent<CameraFacingBillboard>();
-        var back = Look.Node(bar.Transform, "Back", Vector3.Zero).AddComponent<SpriteRenderer>();
-        back.Sprite = Look.WhiteSprite;
+        var back = Kit.Node(bar.Transform, "Back", Vector3.Zero).AddComponent<SpriteRenderer>();
+        back.Sprite = Sprites.White;
         back.Size = new Vector2(width + 0.1f, 0.24f);
         back.Color = new Color(0.05f, 0.04f, 0.05f, 0.85f);
-        var fill = Look.Node(bar.Transform, "Fill", new Vector3(-width * 0.5f, 0f, -0.02f));
-        var sprite = Look.Node(fill.Transform, "FillSprite", new Vector3(width * 0.5f, 0f, 0f)).AddComponent<SpriteRenderer>();
-        sprite.Sprite = Look.WhiteSprite;
+        var fill = Kit.Node(bar.Transform, "Fill", new Vector3(-width * 0.5f, 0f, -0.02f));
+        var sprite = Kit.Node(fill.Transform, "FillSprite", new Vector3(width * 0.5f, 0f, 0f)).AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprites.White;
         sprite.Size = new Vector2(width, 0.14f);
         sprite.Color = new Color(1f, 0.28f, 0.12f);
         return fill.Transform;
@@ -93,275 +93,272 @@ public static class EnemyTemplates
 
     private static Engine.Transform Rotor(Engine.Transform root, Parts p, float y, float size)
     {
-        var rotor = Look.Node(root, "Rotor", new Vector3(0f, y, 0f));
+        var rotor = Kit.Node(root, "Rotor", new Vector3(0f, y, 0f));
         rotor.Transform.LocalScale = new Vector3(size);
         p.Rotor = rotor.Transform;
         return rotor.Transform;
     }
 
     private static void Eye(Engine.Transform t, Vector3 at, float scale = 0.2f, Color? color = null) =>
-        Look.Part(t, "Eye", Mesh.Sphere, Look.Glow(color ?? new Color(1f, 0.85f, 0.2f)), at, new Vector3(scale));
+        Kit.Part(t, "Eye", Mesh.Sphere, Materials.Glow(color ?? new Color(1f, 0.85f, 0.2f)), at, new Vector3(scale));
 
     // Models are built about one unit across in the body's space (scaled by size); rotors likewise.
     private static void BuildModel(string id, Engine.Transform root, Parts p, float size)
     {
         var b = p.Body;
-        var red = Look.Solid(Look.Red);
-        var darkRed = Look.Solid(Look.DarkRed, 0.08f);
-        var orange = Look.Solid(Look.Orange);
-        var magenta = Look.Solid(Look.Magenta);
-        var darkMagenta = Look.Solid(Look.DarkMagenta, 0.08f);
-        var grey = Look.Solid(Look.EnemyGrey, 0.05f);
-        var hot = Look.Glow(new Color(1f, 0.35f, 0.1f));
+        var red = Materials.Solid(Look.Red);
+        var darkRed = Materials.Solid(Look.DarkRed, 0.08f);
+        var orange = Materials.Solid(Look.Orange);
+        var magenta = Materials.Solid(Look.Magenta);
+        var darkMagenta = Materials.Solid(Look.DarkMagenta, 0.08f);
+        var grey = Materials.Solid(Look.EnemyGrey, 0.05f);
+        var hot = Materials.Glow(new Color(1f, 0.35f, 0.1f));
         float shotLocal = ShotHeight / size;
         switch (id)
         {
             case "Enemy1": // red cube that bounces around
-                Look.Part(b, "Cube", Mesh.Box, red, new Vector3(0f, 0.5f, 0f), new Vector3(0.9f));
-                Look.Part(b, "Lid", Mesh.Box, darkRed, new Vector3(0f, 0.98f, 0f), new Vector3(0.6f, 0.08f, 0.6f));
+                Kit.Part(b, "Cube", Mesh.Box, red, new Vector3(0f, 0.5f, 0f), new Vector3(0.9f));
+                Kit.Part(b, "Lid", Mesh.Box, darkRed, new Vector3(0f, 0.98f, 0f), new Vector3(0.6f, 0.08f, 0.6f));
                 Eye(b, new Vector3(0f, 0.55f, 0.45f), 0.25f);
                 break;
             case "Enemy2": // orange ball with three short spikes, a slow chaser
-                Look.Part(b, "Ball", Mesh.Sphere, orange, new Vector3(0f, 0.5f, 0f), new Vector3(0.85f));
+                Kit.Part(b, "Ball", Mesh.Sphere, orange, new Vector3(0f, 0.5f, 0f), new Vector3(0.85f));
                 for (int i = 0; i < 3; i++)
                 {
                     var dir = Mathf.DirectionOfYaw(60f + 120f * i);
-                    Look.Part(b, "Spike" + i, Mesh.Cone, darkRed, new Vector3(0f, 0.5f, 0f) + dir * 0.52f, new Vector3(0.34f, 0.5f, 0.34f), Mathf.LookRotation(dir) * Look.AlongZ);
+                    Kit.Part(b, "Spike" + i, Mesh.Cone, darkRed, new Vector3(0f, 0.5f, 0f) + dir * 0.52f, new Vector3(0.34f, 0.5f, 0.34f), Mathf.LookRotation(dir) * Kit.AlongZ);
                 }
                 Eye(b, new Vector3(0f, 0.55f, 0.4f), 0.22f);
                 break;
             case "Enemy3": // red squat drum with a turning single barrel
-            {
-                Look.Part(b, "Drum", Mesh.Cylinder, red, new Vector3(0f, 0.25f, 0f), new Vector3(1f, 0.5f, 1f));
-                Look.Part(b, "Band", Mesh.Torus, darkRed, new Vector3(0f, 0.3f, 0f), new Vector3(1.15f, 0.8f, 1.15f));
-                var r = Rotor(root, p, 0.5f * size, size);
-                Look.Part(r, "Cap", Mesh.Sphere, darkRed, new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
-                Look.Part(r, "Barrel", Mesh.Cylinder, grey, new Vector3(0f, shotLocal - 0.5f, 0.45f), new Vector3(0.16f, 0.6f, 0.16f), Look.AlongZ);
-                Eye(r, new Vector3(0f, 0.2f, 0.22f), 0.16f);
-                Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.5f, 0.8f));
-                p.Top = 0.75f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Drum", Mesh.Cylinder, red, new Vector3(0f, 0.25f, 0f), new Vector3(1f, 0.5f, 1f));
+                    Kit.Part(b, "Band", Mesh.Torus, darkRed, new Vector3(0f, 0.3f, 0f), new Vector3(1.15f, 0.8f, 1.15f));
+                    var r = Rotor(root, p, 0.5f * size, size);
+                    Kit.Part(r, "Cap", Mesh.Sphere, darkRed, new Vector3(0f, 0.05f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
+                    Kit.Part(r, "Barrel", Mesh.Cylinder, grey, new Vector3(0f, shotLocal - 0.5f, 0.45f), new Vector3(0.16f, 0.6f, 0.16f), Kit.AlongZ);
+                    Eye(r, new Vector3(0f, 0.2f, 0.22f), 0.16f);
+                    Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.5f, 0.8f));
+                    p.Top = 0.75f * size;
+                    break;
+                }
             case "Enemy4": // orange flat wedge that darts and stops
-                Look.Part(b, "Wedge", Look.Prism(3), orange, new Vector3(0f, 0.2f, 0.05f), new Vector3(1f, 0.35f, 1.2f));
-                Look.Part(b, "Fin", Mesh.Box, darkRed, new Vector3(0f, 0.45f, -0.2f), new Vector3(0.06f, 0.25f, 0.4f));
+                Kit.Part(b, "Wedge", Meshes.Prism(3), orange, new Vector3(0f, 0.2f, 0.05f), new Vector3(1f, 0.35f, 1.2f));
+                Kit.Part(b, "Fin", Mesh.Box, darkRed, new Vector3(0f, 0.45f, -0.2f), new Vector3(0.06f, 0.25f, 0.4f));
                 Eye(b, new Vector3(0f, 0.3f, 0.45f), 0.18f);
                 p.Top = 0.6f * size;
                 break;
             case "Enemy5": // magenta box with a forward gun
-                Look.Part(b, "Box", Mesh.Box, magenta, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
-                Look.Part(b, "Gun", Mesh.Cylinder, grey, new Vector3(0f, shotLocal, 0.6f), new Vector3(0.2f, 0.5f, 0.2f), Look.AlongZ);
+                Kit.Part(b, "Box", Mesh.Box, magenta, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 0.7f, 0.9f));
+                Kit.Part(b, "Gun", Mesh.Cylinder, grey, new Vector3(0f, shotLocal, 0.6f), new Vector3(0.2f, 0.5f, 0.2f), Kit.AlongZ);
                 Eye(b, new Vector3(0.25f, 0.6f, 0.45f), 0.16f);
                 Eye(b, new Vector3(-0.25f, 0.6f, 0.45f), 0.16f);
                 Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.9f));
                 p.Top = 0.8f * size;
                 break;
             case "Enemy6": // red arrowhead, a fast rammer
-                Look.Part(b, "Head", Mesh.Cone, red, new Vector3(0f, 0.4f, 0.1f), new Vector3(0.75f, 1.1f, 0.6f), Look.AlongZ);
-                Look.Part(b, "Tail", Mesh.Cylinder, darkRed, new Vector3(0f, 0.4f, -0.5f), new Vector3(0.45f, 0.15f, 0.4f), Look.AlongZ);
+                Kit.Part(b, "Head", Mesh.Cone, red, new Vector3(0f, 0.4f, 0.1f), new Vector3(0.75f, 1.1f, 0.6f), Kit.AlongZ);
+                Kit.Part(b, "Tail", Mesh.Cylinder, darkRed, new Vector3(0f, 0.4f, -0.5f), new Vector3(0.45f, 0.15f, 0.4f), Kit.AlongZ);
                 Eye(b, new Vector3(0f, 0.62f, 0.05f), 0.18f);
                 p.Top = 0.8f * size;
                 break;
             case "Enemy7": // orange hexagonal prism with a tracking turret
-            {
-                Look.Part(b, "Hull", Look.Prism(6), orange, new Vector3(0f, 0.25f, 0f), new Vector3(1.1f, 0.5f, 1.1f));
-                var r = Rotor(root, p, 0.5f * size, size);
-                Look.Part(r, "Base", Mesh.Cylinder, darkRed, new Vector3(0f, 0.08f, 0f), new Vector3(0.55f, 0.18f, 0.55f));
-                Look.Part(r, "Barrel", Mesh.Box, grey, new Vector3(0f, 0.12f, 0.35f), new Vector3(0.14f, 0.14f, 0.55f));
-                Eye(r, new Vector3(0f, 0.2f, 0.12f), 0.15f);
-                Look.Weapon(r, id, new Vector3(0f, 0.12f, 0.7f));
-                p.Top = 0.75f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Hull", Meshes.Prism(6), orange, new Vector3(0f, 0.25f, 0f), new Vector3(1.1f, 0.5f, 1.1f));
+                    var r = Rotor(root, p, 0.5f * size, size);
+                    Kit.Part(r, "Base", Mesh.Cylinder, darkRed, new Vector3(0f, 0.08f, 0f), new Vector3(0.55f, 0.18f, 0.55f));
+                    Kit.Part(r, "Barrel", Mesh.Box, grey, new Vector3(0f, 0.12f, 0.35f), new Vector3(0.14f, 0.14f, 0.55f));
+                    Eye(r, new Vector3(0f, 0.2f, 0.12f), 0.15f);
+                    Look.Weapon(r, id, new Vector3(0f, 0.12f, 0.7f));
+                    p.Top = 0.75f * size;
+                    break;
+                }
             case "Enemy8": // dark red wide drum with a thick upturned mortar
-            {
-                Look.Part(b, "Drum", Mesh.Cylinder, darkRed, new Vector3(0f, 0.2f, 0f), new Vector3(1.15f, 0.4f, 1.15f));
-                Look.Part(b, "Rim", Mesh.Torus, red, new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.6f, 1.2f));
-                var r = Rotor(root, p, 0.4f * size, size);
-                Look.Part(r, "Mount", Mesh.Sphere, red, new Vector3(0f, 0.1f, 0f), new Vector3(0.5f, 0.4f, 0.5f));
-                Look.Part(r, "Mortar", Mesh.Cylinder, grey, new Vector3(0f, 0.3f, 0.25f), new Vector3(0.34f, 0.55f, 0.34f), Mathf.Euler(50f, 0f, 0f));
-                Look.Part(r, "Mouth", Mesh.Sphere, hot, new Vector3(0f, 0.47f, 0.45f), new Vector3(0.22f));
-                Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.4f + 0.25f, 0.5f), MortarLift);
-                p.Top = 0.9f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Drum", Mesh.Cylinder, darkRed, new Vector3(0f, 0.2f, 0f), new Vector3(1.15f, 0.4f, 1.15f));
+                    Kit.Part(b, "Rim", Mesh.Torus, red, new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 0.6f, 1.2f));
+                    var r = Rotor(root, p, 0.4f * size, size);
+                    Kit.Part(r, "Mount", Mesh.Sphere, red, new Vector3(0f, 0.1f, 0f), new Vector3(0.5f, 0.4f, 0.5f));
+                    Kit.Part(r, "Mortar", Mesh.Cylinder, grey, new Vector3(0f, 0.3f, 0.25f), new Vector3(0.34f, 0.55f, 0.34f), Mathf.Euler(50f, 0f, 0f));
+                    Kit.Part(r, "Mouth", Mesh.Sphere, hot, new Vector3(0f, 0.47f, 0.45f), new Vector3(0.22f));
+                    Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.4f + 0.25f, 0.5f), MortarLift);
+                    p.Top = 0.9f * size;
+                    break;
+                }
             case "Enemy9": // magenta heavy block with a ring bumper, a slow tank
-                Look.Part(b, "Block", Mesh.Box, magenta, new Vector3(0f, 0.35f, 0f), new Vector3(0.85f, 0.6f, 0.85f));
-                Look.Part(b, "Bumper", Mesh.Torus, darkMagenta, new Vector3(0f, 0.25f, 0f), new Vector3(1.3f, 1.2f, 1.3f));
-                Look.Part(b, "Plate", Mesh.Box, darkMagenta, new Vector3(0f, 0.68f, 0f), new Vector3(0.55f, 0.08f, 0.55f));
+                Kit.Part(b, "Block", Mesh.Box, magenta, new Vector3(0f, 0.35f, 0f), new Vector3(0.85f, 0.6f, 0.85f));
+                Kit.Part(b, "Bumper", Mesh.Torus, darkMagenta, new Vector3(0f, 0.25f, 0f), new Vector3(1.3f, 1.2f, 1.3f));
+                Kit.Part(b, "Plate", Mesh.Box, darkMagenta, new Vector3(0f, 0.68f, 0f), new Vector3(0.55f, 0.08f, 0.55f));
                 Eye(b, new Vector3(0f, 0.45f, 0.43f), 0.16f);
                 p.Top = 0.75f * size;
                 break;
             case "Enemy10": // magenta ball with four gas vents
-                Look.Part(b, "Ball", Mesh.Sphere, magenta, new Vector3(0f, 0.5f, 0f), new Vector3(0.85f));
+                Kit.Part(b, "Ball", Mesh.Sphere, magenta, new Vector3(0f, 0.5f, 0f), new Vector3(0.85f));
                 for (int i = 0; i < 4; i++)
                 {
                     var dir = Mathf.DirectionOfYaw(45f + 90f * i);
-                    Look.Part(b, "Vent" + i, Mesh.Cylinder, darkMagenta, new Vector3(0f, 0.5f, 0f) + dir * 0.42f, new Vector3(0.22f, 0.22f, 0.22f), Mathf.LookRotation(dir) * Look.AlongZ);
-                    Look.Part(b, "Gas" + i, Mesh.Sphere, Look.Glow(new Color(0.9f, 0.4f, 0.9f)), new Vector3(0f, 0.5f, 0f) + dir * 0.55f, new Vector3(0.12f));
+                    Kit.Part(b, "Vent" + i, Mesh.Cylinder, darkMagenta, new Vector3(0f, 0.5f, 0f) + dir * 0.42f, new Vector3(0.22f, 0.22f, 0.22f), Mathf.LookRotation(dir) * Kit.AlongZ);
+                    Kit.Part(b, "Gas" + i, Mesh.Sphere, Materials.Glow(new Color(0.9f, 0.4f, 0.9f)), new Vector3(0f, 0.5f, 0f) + dir * 0.55f, new Vector3(0.12f));
                 }
                 Eye(b, new Vector3(0f, 0.55f, 0.42f), 0.2f);
                 Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.7f));
                 break;
             case "Enemy11": // red tall capsule with a long lance on a turret
-            {
-                Look.Part(b, "Capsule", Mesh.Capsule, red, new Vector3(0f, 0.75f, 0f), new Vector3(0.6f, 0.75f, 0.6f));
-                Eye(b, new Vector3(0f, 1.2f, 0.27f), 0.16f);
-                var r = Rotor(root, p, shotLocal * size, size);
-                Look.Part(r, "Collar", Mesh.Torus, darkRed, Vector3.Zero, new Vector3(0.85f, 1f, 0.85f));
-                Look.Part(r, "Lance", Mesh.Cylinder, grey, new Vector3(0.3f, 0f, 0.55f), new Vector3(0.08f, 1.1f, 0.08f), Look.AlongZ);
-                Look.Part(r, "LanceTip", Mesh.Cone, hot, new Vector3(0.3f, 0f, 1.15f), new Vector3(0.14f, 0.2f, 0.14f), Look.AlongZ);
-                Look.Weapon(r, id, new Vector3(0.3f, 0f, 1.25f));
-                p.Top = 1.5f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Capsule", Mesh.Capsule, red, new Vector3(0f, 0.75f, 0f), new Vector3(0.6f, 0.75f, 0.6f));
+                    Eye(b, new Vector3(0f, 1.2f, 0.27f), 0.16f);
+                    var r = Rotor(root, p, shotLocal * size, size);
+                    Kit.Part(r, "Collar", Mesh.Torus, darkRed, Vector3.Zero, new Vector3(0.85f, 1f, 0.85f));
+                    Kit.Part(r, "Lance", Mesh.Cylinder, grey, new Vector3(0.3f, 0f, 0.55f), new Vector3(0.08f, 1.1f, 0.08f), Kit.AlongZ);
+                    Kit.Part(r, "LanceTip", Mesh.Cone, hot, new Vector3(0.3f, 0f, 1.15f), new Vector3(0.14f, 0.2f, 0.14f), Kit.AlongZ);
+                    Look.Weapon(r, id, new Vector3(0.3f, 0f, 1.25f));
+                    p.Top = 1.5f * size;
+                    break;
+                }
             case "Enemy12": // orange disc with a blinking red core, drops mines
-            {
-                Look.Part(b, "Disc", Mesh.Cylinder, orange, new Vector3(0f, 0.18f, 0f), new Vector3(1f, 0.25f, 1f));
-                Look.Part(b, "Rim", Mesh.Torus, darkRed, new Vector3(0f, 0.2f, 0f), new Vector3(1.05f, 0.5f, 1.05f));
-                var core = Look.Part(b, "Core", Mesh.Sphere, Look.Glow(new Color(1f, 0.1f, 0.05f)), new Vector3(0f, 0.35f, 0f), new Vector3(0.35f));
-                var pulse = core.AddComponent<Pulse>();
-                pulse._baseScale = new Vector3(0.35f);
-                pulse._amount = 0.35f;
-                pulse._cyclesPerSecond = 2f;
-                Eye(b, new Vector3(0f, 0.25f, 0.5f), 0.14f);
-                Look.Weapon(b, id, new Vector3(0f, 0.25f, -0.6f), Mathf.Euler(0f, 180f, 0f));
-                p.Top = 0.5f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Disc", Mesh.Cylinder, orange, new Vector3(0f, 0.18f, 0f), new Vector3(1f, 0.25f, 1f));
+                    Kit.Part(b, "Rim", Mesh.Torus, darkRed, new Vector3(0f, 0.2f, 0f), new Vector3(1.05f, 0.5f, 1.05f));
+                    var core = Kit.Part(b, "Core", Mesh.Sphere, Materials.Glow(new Color(1f, 0.1f, 0.05f)), new Vector3(0f, 0.35f, 0f), new Vector3(0.35f));
+                    Kit.Breathing(core, new Vector3(0.35f), 0.35f, 2f);
+                    Eye(b, new Vector3(0f, 0.25f, 0.5f), 0.14f);
+                    Look.Weapon(b, id, new Vector3(0f, 0.25f, -0.6f), Mathf.Euler(0f, 180f, 0f));
+                    p.Top = 0.5f * size;
+                    break;
+                }
             case "Enemy13": // red tower of stacked drums with a twin-barrel turret
-            {
-                Look.Part(b, "Base", Mesh.Cylinder, darkRed, new Vector3(0f, 0.15f, 0f), new Vector3(1f, 0.3f, 1f));
-                Look.Part(b, "Mid", Mesh.Cylinder, red, new Vector3(0f, 0.45f, 0f), new Vector3(0.75f, 0.3f, 0.75f));
-                Look.Part(b, "Top", Mesh.Cylinder, darkRed, new Vector3(0f, 0.72f, 0f), new Vector3(0.55f, 0.25f, 0.55f));
-                var r = Rotor(root, p, 0.85f * size, size);
-                Look.Part(r, "Head", Mesh.Box, red, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f));
-                float down = shotLocal - 0.85f;
-                Look.Part(r, "BarrelL", Mesh.Cylinder, grey, new Vector3(-0.12f, 0f, 0.45f), new Vector3(0.1f, 0.5f, 0.1f), Look.AlongZ);
-                Look.Part(r, "BarrelR", Mesh.Cylinder, grey, new Vector3(0.12f, 0f, 0.45f), new Vector3(0.1f, 0.5f, 0.1f), Look.AlongZ);
-                Eye(r, new Vector3(0f, 0.1f, 0.26f), 0.14f);
-                // The shots drop from the barrels to the machine's height as they leave.
-                Look.Weapon(r, id, new Vector3(0f, down, 0.75f));
-                p.Top = 1f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Base", Mesh.Cylinder, darkRed, new Vector3(0f, 0.15f, 0f), new Vector3(1f, 0.3f, 1f));
+                    Kit.Part(b, "Mid", Mesh.Cylinder, red, new Vector3(0f, 0.45f, 0f), new Vector3(0.75f, 0.3f, 0.75f));
+                    Kit.Part(b, "Top", Mesh.Cylinder, darkRed, new Vector3(0f, 0.72f, 0f), new Vector3(0.55f, 0.25f, 0.55f));
+                    var r = Rotor(root, p, 0.85f * size, size);
+                    Kit.Part(r, "Head", Mesh.Box, red, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.5f));
+                    float down = shotLocal - 0.85f;
+                    Kit.Part(r, "BarrelL", Mesh.Cylinder, grey, new Vector3(-0.12f, 0f, 0.45f), new Vector3(0.1f, 0.5f, 0.1f), Kit.AlongZ);
+                    Kit.Part(r, "BarrelR", Mesh.Cylinder, grey, new Vector3(0.12f, 0f, 0.45f), new Vector3(0.1f, 0.5f, 0.1f), Kit.AlongZ);
+                    Eye(r, new Vector3(0f, 0.1f, 0.26f), 0.14f);
+                    // The shots drop from the barrels to the machine's height as they leave.
+                    Look.Weapon(r, id, new Vector3(0f, down, 0.75f));
+                    p.Top = 1f * size;
+                    break;
+                }
             case "Enemy14": // magenta spindle with fins, a very fast rammer
-                Look.Part(b, "Front", Mesh.Cone, magenta, new Vector3(0f, 0.4f, 0.3f), new Vector3(0.55f, 0.6f, 0.55f), Look.AlongZ);
-                Look.Part(b, "Back", Mesh.Cone, darkMagenta, new Vector3(0f, 0.4f, -0.3f), new Vector3(0.55f, 0.6f, 0.55f), Look.AlongNegZ);
-                Look.Part(b, "FinL", Mesh.Box, magenta, new Vector3(-0.35f, 0.4f, -0.3f), new Vector3(0.4f, 0.05f, 0.3f));
-                Look.Part(b, "FinR", Mesh.Box, magenta, new Vector3(0.35f, 0.4f, -0.3f), new Vector3(0.4f, 0.05f, 0.3f));
-                Look.Part(b, "FinT", Mesh.Box, magenta, new Vector3(0f, 0.65f, -0.3f), new Vector3(0.05f, 0.35f, 0.3f));
+                Kit.Part(b, "Front", Mesh.Cone, magenta, new Vector3(0f, 0.4f, 0.3f), new Vector3(0.55f, 0.6f, 0.55f), Kit.AlongZ);
+                Kit.Part(b, "Back", Mesh.Cone, darkMagenta, new Vector3(0f, 0.4f, -0.3f), new Vector3(0.55f, 0.6f, 0.55f), Kit.AlongNegZ);
+                Kit.Part(b, "FinL", Mesh.Box, magenta, new Vector3(-0.35f, 0.4f, -0.3f), new Vector3(0.4f, 0.05f, 0.3f));
+                Kit.Part(b, "FinR", Mesh.Box, magenta, new Vector3(0.35f, 0.4f, -0.3f), new Vector3(0.4f, 0.05f, 0.3f));
+                Kit.Part(b, "FinT", Mesh.Box, magenta, new Vector3(0f, 0.65f, -0.3f), new Vector3(0.05f, 0.35f, 0.3f));
                 Eye(b, new Vector3(0f, 0.47f, 0.35f), 0.14f);
                 p.Top = 0.85f * size;
                 break;
             case "Minion1": // small orange ball with a red eye, launched by the carrier
-                Look.Part(b, "Ball", Mesh.Sphere, orange, new Vector3(0f, 0.5f, 0f), new Vector3(1f));
+                Kit.Part(b, "Ball", Mesh.Sphere, orange, new Vector3(0f, 0.5f, 0f), new Vector3(1f));
                 Eye(b, new Vector3(0f, 0.55f, 0.45f), 0.35f, new Color(1f, 0.1f, 0.05f));
                 break;
             case "Minion2": // small magenta cube that spins on its axis
-            {
-                var r = Rotor(root, p, 0.5f * size, size);
-                Look.Part(r, "Cube", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.85f));
-                Look.Part(r, "Core", Mesh.Box, Look.Glow(new Color(1f, 0.5f, 0.95f)), Vector3.Zero, new Vector3(0.95f, 0.25f, 0.25f));
-                Eye(b, new Vector3(0f, 0.5f, 0.48f), 0.22f);
-                break;
-            }
+                {
+                    var r = Rotor(root, p, 0.5f * size, size);
+                    Kit.Part(r, "Cube", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.85f));
+                    Kit.Part(r, "Core", Mesh.Box, Materials.Glow(new Color(1f, 0.5f, 0.95f)), Vector3.Zero, new Vector3(0.95f, 0.25f, 0.25f));
+                    Eye(b, new Vector3(0f, 0.5f, 0.48f), 0.22f);
+                    break;
+                }
             case "Boss1": // big red block with a torus spinning round it; chases and fires ahead
-            {
-                Look.Part(b, "Body", Mesh.Box, red, new Vector3(0f, 0.4f, 0f), new Vector3(0.65f, 0.6f, 0.75f));
-                Look.Part(b, "Crown", Mesh.Box, darkRed, new Vector3(0f, 0.76f, -0.05f), new Vector3(0.4f, 0.14f, 0.45f));
-                Look.Part(b, "Gun", Mesh.Cylinder, grey, new Vector3(0f, shotLocal, 0.45f), new Vector3(0.14f, 0.3f, 0.14f), Look.AlongZ);
-                Eye(b, new Vector3(-0.15f, 0.55f, 0.38f), 0.1f);
-                Eye(b, new Vector3(0.15f, 0.55f, 0.38f), 0.1f);
-                var r = Rotor(root, p, 0.4f * size, size);
-                Look.Part(r, "Ring", Look.Ring(0.16f), orange, Vector3.Zero, new Vector3(1.25f));
-                for (int i = 0; i < 6; i++)
                 {
-                    var dir = Mathf.DirectionOfYaw(60f * i);
-                    Look.Part(r, "Spoke" + i, Mesh.Box, darkRed, dir * 0.45f, new Vector3(0.05f, 0.05f, 0.2f), Mathf.LookRotation(dir));
-                    Look.Part(r, "Stud" + i, Mesh.Sphere, hot, dir * 0.56f, new Vector3(0.11f));
+                    Kit.Part(b, "Body", Mesh.Box, red, new Vector3(0f, 0.4f, 0f), new Vector3(0.65f, 0.6f, 0.75f));
+                    Kit.Part(b, "Crown", Mesh.Box, darkRed, new Vector3(0f, 0.76f, -0.05f), new Vector3(0.4f, 0.14f, 0.45f));
+                    Kit.Part(b, "Gun", Mesh.Cylinder, grey, new Vector3(0f, shotLocal, 0.45f), new Vector3(0.14f, 0.3f, 0.14f), Kit.AlongZ);
+                    Eye(b, new Vector3(-0.15f, 0.55f, 0.38f), 0.1f);
+                    Eye(b, new Vector3(0.15f, 0.55f, 0.38f), 0.1f);
+                    var r = Rotor(root, p, 0.4f * size, size);
+                    Kit.Part(r, "Ring", Meshes.Ring(0.16f), orange, Vector3.Zero, new Vector3(1.25f));
+                    for (int i = 0; i < 6; i++)
+                    {
+                        var dir = Mathf.DirectionOfYaw(60f * i);
+                        Kit.Part(r, "Spoke" + i, Mesh.Box, darkRed, dir * 0.45f, new Vector3(0.05f, 0.05f, 0.2f), Mathf.LookRotation(dir));
+                        Kit.Part(r, "Stud" + i, Mesh.Sphere, hot, dir * 0.56f, new Vector3(0.11f));
+                    }
+                    Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.62f));
+                    p.Top = 0.85f * size;
+                    break;
                 }
-                Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.62f));
-                p.Top = 0.85f * size;
-                break;
-            }
             case "Boss2": // big orange hexagonal hull with a mortar turret; wanders and shells the machine
-            {
-                Look.Part(b, "Hull", Look.Prism(6), orange, new Vector3(0f, 0.18f, 0f), new Vector3(1f, 0.36f, 1f));
-                Look.Part(b, "Deck", Look.Prism(6), darkRed, new Vector3(0f, 0.38f, 0f), new Vector3(0.75f, 0.06f, 0.75f));
-                Eye(b, new Vector3(0f, 0.22f, 0.44f), 0.1f);
-                var r = Rotor(root, p, 0.4f * size, size);
-                Look.Part(r, "Mount", Mesh.Cylinder, red, new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.12f, 0.45f));
-                Look.Part(r, "Mortar", Mesh.Cylinder, grey, new Vector3(0f, 0.15f, 0.18f), new Vector3(0.2f, 0.38f, 0.2f), Mathf.Euler(55f, 0f, 0f));
-                Look.Part(r, "MortarL", Mesh.Cylinder, grey, new Vector3(-0.18f, 0.12f, 0.12f), new Vector3(0.1f, 0.25f, 0.1f), Mathf.Euler(55f, 0f, 0f));
-                Look.Part(r, "MortarR", Mesh.Cylinder, grey, new Vector3(0.18f, 0.12f, 0.12f), new Vector3(0.1f, 0.25f, 0.1f), Mathf.Euler(55f, 0f, 0f));
-                Look.Part(r, "Mouth", Mesh.Sphere, hot, new Vector3(0f, 0.26f, 0.32f), new Vector3(0.13f));
-                Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.4f, 0.55f), MortarLift);
-                p.Top = 0.75f * size;
-                break;
-            }
+                {
+                    Kit.Part(b, "Hull", Meshes.Prism(6), orange, new Vector3(0f, 0.18f, 0f), new Vector3(1f, 0.36f, 1f));
+                    Kit.Part(b, "Deck", Meshes.Prism(6), darkRed, new Vector3(0f, 0.38f, 0f), new Vector3(0.75f, 0.06f, 0.75f));
+                    Eye(b, new Vector3(0f, 0.22f, 0.44f), 0.1f);
+                    var r = Rotor(root, p, 0.4f * size, size);
+                    Kit.Part(r, "Mount", Mesh.Cylinder, red, new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.12f, 0.45f));
+                    Kit.Part(r, "Mortar", Mesh.Cylinder, grey, new Vector3(0f, 0.15f, 0.18f), new Vector3(0.2f, 0.38f, 0.2f), Mathf.Euler(55f, 0f, 0f));
+                    Kit.Part(r, "MortarL", Mesh.Cylinder, grey, new Vector3(-0.18f, 0.12f, 0.12f), new Vector3(0.1f, 0.25f, 0.1f), Mathf.Euler(55f, 0f, 0f));
+                    Kit.Part(r, "MortarR", Mesh.Cylinder, grey, new Vector3(0.18f, 0.12f, 0.12f), new Vector3(0.1f, 0.25f, 0.1f), Mathf.Euler(55f, 0f, 0f));
+                    Kit.Part(r, "Mouth", Mesh.Sphere, hot, new Vector3(0f, 0.26f, 0.32f), new Vector3(0.13f));
+                    Look.Weapon(r, id, new Vector3(0f, shotLocal - 0.4f, 0.55f), MortarLift);
+                    p.Top = 0.75f * size;
+                    break;
+                }
             case "Boss3": // big magenta drum with a long nose emitter and a spinning fin ring; the beam sweeps ahead
-            {
-                Look.Part(b, "Drum", Mesh.Cylinder, magenta, new Vector3(0f, 0.3f, 0f), new Vector3(0.85f, 0.6f, 0.85f));
-                Look.Part(b, "Nose", Mesh.Cylinder, darkMagenta, new Vector3(0f, shotLocal, 0.6f), new Vector3(0.2f, 0.5f, 0.2f), Look.AlongZ);
-                Look.Part(b, "Lens", Mesh.Sphere, Look.Glow(new Color(1f, 0.4f, 0.9f)), new Vector3(0f, shotLocal, 0.86f), new Vector3(0.16f));
-                Eye(b, new Vector3(0f, 0.45f, 0.41f), 0.12f);
-                var r = Rotor(root, p, 0.68f * size, size);
-                Look.Part(r, "Hub", Mesh.Cylinder, darkMagenta, Vector3.Zero, new Vector3(0.45f, 0.12f, 0.45f));
-                for (int i = 0; i < 3; i++)
                 {
-                    var dir = Mathf.DirectionOfYaw(120f * i);
-                    Look.Part(r, "Fin" + i, Mesh.Box, magenta, dir * 0.4f, new Vector3(0.12f, 0.06f, 0.5f), Mathf.LookRotation(dir));
-                    Look.Part(r, "FinTip" + i, Mesh.Sphere, hot, dir * 0.65f, new Vector3(0.08f));
+                    Kit.Part(b, "Drum", Mesh.Cylinder, magenta, new Vector3(0f, 0.3f, 0f), new Vector3(0.85f, 0.6f, 0.85f));
+                    Kit.Part(b, "Nose", Mesh.Cylinder, darkMagenta, new Vector3(0f, shotLocal, 0.6f), new Vector3(0.2f, 0.5f, 0.2f), Kit.AlongZ);
+                    Kit.Part(b, "Lens", Mesh.Sphere, Materials.Glow(new Color(1f, 0.4f, 0.9f)), new Vector3(0f, shotLocal, 0.86f), new Vector3(0.16f));
+                    Eye(b, new Vector3(0f, 0.45f, 0.41f), 0.12f);
+                    var r = Rotor(root, p, 0.68f * size, size);
+                    Kit.Part(r, "Hub", Mesh.Cylinder, darkMagenta, Vector3.Zero, new Vector3(0.45f, 0.12f, 0.45f));
+                    for (int i = 0; i < 3; i++)
+                    {
+                        var dir = Mathf.DirectionOfYaw(120f * i);
+                        Kit.Part(r, "Fin" + i, Mesh.Box, magenta, dir * 0.4f, new Vector3(0.12f, 0.06f, 0.5f), Mathf.LookRotation(dir));
+                        Kit.Part(r, "FinTip" + i, Mesh.Sphere, hot, dir * 0.65f, new Vector3(0.08f));
+                    }
+                    Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.95f));
+                    p.Top = 0.75f * size;
+                    break;
                 }
-                Look.Weapon(b, id, new Vector3(0f, shotLocal, 0.95f));
-                p.Top = 0.75f * size;
-                break;
-            }
             case "Boss4": // big red carrier dome with launch bays and a tracking gun; never moves
-            {
-                Look.Part(b, "Skirt", Mesh.Cylinder, darkRed, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0.2f, 1f));
-                Look.Part(b, "Dome", Mesh.Sphere, red, new Vector3(0f, 0.2f, 0f), new Vector3(0.85f, 0.7f, 0.85f));
-                for (int i = 0; i < 4; i++)
                 {
-                    var dir = Mathf.DirectionOfYaw(45f + 90f * i);
-                    Look.Part(b, "Bay" + i, Mesh.Box, grey, new Vector3(0f, 0.12f, 0f) + dir * 0.45f, new Vector3(0.2f, 0.14f, 0.14f), Mathf.LookRotation(dir));
-                    Look.Part(b, "BayLight" + i, Mesh.Box, Look.Glow(Look.Orange), new Vector3(0f, 0.12f, 0f) + dir * 0.52f, new Vector3(0.14f, 0.06f, 0.02f), Mathf.LookRotation(dir));
+                    Kit.Part(b, "Skirt", Mesh.Cylinder, darkRed, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0.2f, 1f));
+                    Kit.Part(b, "Dome", Mesh.Sphere, red, new Vector3(0f, 0.2f, 0f), new Vector3(0.85f, 0.7f, 0.85f));
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var dir = Mathf.DirectionOfYaw(45f + 90f * i);
+                        Kit.Part(b, "Bay" + i, Mesh.Box, grey, new Vector3(0f, 0.12f, 0f) + dir * 0.45f, new Vector3(0.2f, 0.14f, 0.14f), Mathf.LookRotation(dir));
+                        Kit.Part(b, "BayLight" + i, Mesh.Box, Materials.Glow(Look.Orange), new Vector3(0f, 0.12f, 0f) + dir * 0.52f, new Vector3(0.14f, 0.06f, 0.02f), Mathf.LookRotation(dir));
+                    }
+                    // Launch hatches and a hot core on the crown, so the dome reads from above.
+                    Kit.Part(b, "Core", Mesh.Sphere, hot, new Vector3(0f, 0.55f, 0f), new Vector3(0.2f));
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var dir = Mathf.DirectionOfYaw(45f + 90f * i);
+                        Kit.Part(b, "Hatch" + i, Mesh.Box, grey, new Vector3(0f, 0.5f, 0f) + dir * 0.22f, new Vector3(0.14f, 0.06f, 0.14f), Mathf.LookRotation(dir) * Mathf.Euler(-25f, 0f, 0f));
+                    }
+                    var r = Rotor(root, p, shotLocal * size, size);
+                    Kit.Part(r, "Collar", Mesh.Torus, orange, Vector3.Zero, new Vector3(1.05f, 0.6f, 1.05f));
+                    Kit.Part(r, "Gun", Mesh.Box, grey, new Vector3(0f, 0f, 0.55f), new Vector3(0.12f, 0.12f, 0.3f));
+                    Kit.Part(r, "Eye", Mesh.Sphere, Materials.Glow(new Color(1f, 0.85f, 0.2f)), new Vector3(0f, 0.18f, 0.38f), new Vector3(0.12f));
+                    Look.Weapon(r, "Boss4_Gun", new Vector3(0f, 0f, 0.75f));
+                    // Minions are let out in front of the dome, clear of its body.
+                    Look.Weapon(r, "Boss4", new Vector3(0f, 0f, 0.9f), null, new Vector3(0f, -shotLocal, 0.9f));
+                    p.Top = 0.6f * size;
+                    break;
                 }
-                // Launch hatches and a hot core on the crown, so the dome reads from above.
-                Look.Part(b, "Core", Mesh.Sphere, hot, new Vector3(0f, 0.55f, 0f), new Vector3(0.2f));
-                for (int i = 0; i < 4; i++)
-                {
-                    var dir = Mathf.DirectionOfYaw(45f + 90f * i);
-                    Look.Part(b, "Hatch" + i, Mesh.Box, grey, new Vector3(0f, 0.5f, 0f) + dir * 0.22f, new Vector3(0.14f, 0.06f, 0.14f), Mathf.LookRotation(dir) * Mathf.Euler(-25f, 0f, 0f));
-                }
-                var r = Rotor(root, p, shotLocal * size, size);
-                Look.Part(r, "Collar", Mesh.Torus, orange, Vector3.Zero, new Vector3(1.05f, 0.6f, 1.05f));
-                Look.Part(r, "Gun", Mesh.Box, grey, new Vector3(0f, 0f, 0.55f), new Vector3(0.12f, 0.12f, 0.3f));
-                Look.Part(r, "Eye", Mesh.Sphere, Look.Glow(new Color(1f, 0.85f, 0.2f)), new Vector3(0f, 0.18f, 0.38f), new Vector3(0.12f));
-                Look.Weapon(r, "Boss4_Gun", new Vector3(0f, 0f, 0.75f));
-                // Minions are let out in front of the dome, clear of its body.
-                Look.Weapon(r, "Boss4", new Vector3(0f, 0f, 0.9f), null, new Vector3(0f, -shotLocal, 0.9f));
-                p.Top = 0.6f * size;
-                break;
-            }
             default: // Boss5: big magenta spiked star that dashes; it sprays lances as it turns and lays mines
-            {
-                Look.Part(b, "Core", Mesh.Sphere, darkMagenta, new Vector3(0f, 0.35f, 0f), new Vector3(0.5f));
-                Eye(b, new Vector3(0f, 0.4f, 0.24f), 0.1f);
-                var r = Rotor(root, p, shotLocal * size, size);
-                Look.Part(r, "ArmA", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.9f, 0.16f, 0.2f));
-                Look.Part(r, "ArmB", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.2f, 0.16f, 0.9f));
-                for (int i = 0; i < 4; i++)
                 {
-                    var dir = Mathf.DirectionOfYaw(90f * i);
-                    Look.Part(r, "Spike" + i, Mesh.Cone, red, dir * 0.55f, new Vector3(0.16f, 0.25f, 0.16f), Mathf.LookRotation(dir) * Look.AlongZ);
+                    Kit.Part(b, "Core", Mesh.Sphere, darkMagenta, new Vector3(0f, 0.35f, 0f), new Vector3(0.5f));
+                    Eye(b, new Vector3(0f, 0.4f, 0.24f), 0.1f);
+                    var r = Rotor(root, p, shotLocal * size, size);
+                    Kit.Part(r, "ArmA", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.9f, 0.16f, 0.2f));
+                    Kit.Part(r, "ArmB", Mesh.Box, magenta, Vector3.Zero, new Vector3(0.2f, 0.16f, 0.9f));
+                    for (int i = 0; i < 4; i++)
+                    {
+                        var dir = Mathf.DirectionOfYaw(90f * i);
+                        Kit.Part(r, "Spike" + i, Mesh.Cone, red, dir * 0.55f, new Vector3(0.16f, 0.25f, 0.16f), Mathf.LookRotation(dir) * Kit.AlongZ);
+                    }
+                    Look.Weapon(r, "Boss5", new Vector3(0f, 0f, 0.75f));
+                    Look.Weapon(b, "Boss5_Mine", new Vector3(0f, 0.2f / size, -0.45f), Mathf.Euler(0f, 180f, 0f));
+                    p.Top = 0.6f * size;
+                    break;
                 }
-                Look.Weapon(r, "Boss5", new Vector3(0f, 0f, 0.75f));
-                Look.Weapon(b, "Boss5_Mine", new Vector3(0f, 0.2f / size, -0.45f), Mathf.Euler(0f, 180f, 0f));
-                p.Top = 0.6f * size;
-                break;
-            }
         }
     }
 }

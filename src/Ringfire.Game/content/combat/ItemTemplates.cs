@@ -33,27 +33,24 @@ public static class ItemTemplates
 
     public static GameObject Build(ITEM_TYPE type, Color color)
     {
-        var root = Look.Root("Item_" + type);
+        var root = Kit.Root("Item_" + type);
         var t = root.Transform;
-        Look.Part(t, "Pad", Mesh.Cylinder, Look.Additive(color with { A = 0.3f }), new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
-        var ring = Look.Part(t, "Ring", Look.Ring(0.1f), Look.Glow(color), new Vector3(0f, 0.06f, 0f), new Vector3(1.6f));
-        var pulse = ring.AddComponent<Pulse>();
-        pulse._baseScale = new Vector3(1.6f);
-        pulse._amount = 0.08f;
-        pulse._cyclesPerSecond = 1f;
+        Kit.Part(t, "Pad", Mesh.Cylinder, Materials.Additive(color with { A = 0.3f }), new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.02f, 1.3f));
+        var ring = Kit.Part(t, "Ring", Meshes.Ring(0.1f), Materials.Glow(color), new Vector3(0f, 0.06f, 0f), new Vector3(1.6f));
+        Kit.Breathing(ring, new Vector3(1.6f), 0.08f, 1f);
 
-        var icon = Look.Node(t, "Icon", new Vector3(0f, 1.1f, 0f));
+        var icon = Kit.Node(t, "Icon", new Vector3(0f, 1.1f, 0f));
         icon.AddComponent<Bob>();
-        var badge = Look.Node(icon.Transform, "Badge", Vector3.Zero).AddComponent<SpriteRenderer>();
+        var badge = Kit.Node(icon.Transform, "Badge", Vector3.Zero).AddComponent<SpriteRenderer>();
         badge.Sprite = Disc;
         badge.Size = new Vector2(1.4f, 1.4f);
         badge.Color = color;
-        var glyph = Look.Node(icon.Transform, "Glyph", Vector3.Zero).AddComponent<SpriteRenderer>();
+        var glyph = Kit.Node(icon.Transform, "Glyph", Vector3.Zero).AddComponent<SpriteRenderer>();
         glyph.Sprite = Glyph(type);
         glyph.Size = new Vector2(1f, 1f);
         glyph.Color = Color.White;
-        var drop = Look.Part(icon.Transform, "Gem", Mesh.Sphere, Look.Solid(color, 0.5f), new Vector3(0f, -0.75f, 0f), new Vector3(0.22f, 0.3f, 0.22f));
-        drop.AddComponent<Spin>()._degreesPerSecond = 120f;
+        var drop = Kit.Part(icon.Transform, "Gem", Mesh.Sphere, Materials.Solid(color, 0.5f), new Vector3(0f, -0.75f, 0f), new Vector3(0.22f, 0.3f, 0.22f));
+        Kit.Turning(drop, 120f);
 
         root.AddComponent<Item>()._type = type;
         return root;
@@ -115,24 +112,5 @@ public static class ItemTemplates
         }
     }
 
-    // Paints a square sprite from a coverage function over x and y in [-1, 1], y up; edges are smoothed by 2×2 samples.
-    private static Sprite Paint(string name, Func<float, float, float> coverage)
-    {
-        var tex = new Texture2D(N, N, name: name);
-        for (int py = 0; py < N; py++)
-            for (int px = 0; px < N; px++)
-            {
-                float sum = 0f;
-                for (int sy = 0; sy < 2; sy++)
-                    for (int sx = 0; sx < 2; sx++)
-                    {
-                        float x = (px + 0.25f + sx * 0.5f) / N * 2f - 1f;
-                        float y = 1f - (py + 0.25f + sy * 0.5f) / N * 2f;
-                        sum += coverage(x, y);
-                    }
-                float a = sum / 4f;
-                tex.SetPixel(px, py, new Color(1f, 1f, 1f, a));
-            }
-        return new Sprite(tex, name);
-    }
+    private static Sprite Paint(string name, Func<float, float, float> coverage) => Sprites.PaintWhite(name, N, coverage);
 }

@@ -32,37 +32,23 @@ public static class MapTemplates
     /// <summary>A red ring on the ground that closes in over the three seconds before the enemy arrives.</summary>
     public static GameObject BuildEnemyGenerator()
     {
-        var root = Look.Root("EnemyGenerator");
+        var root = Kit.Root("EnemyGenerator");
         var t = root.Transform;
         var red = new Color(1f, 0.15f, 0.1f);
-        Look.Part(t, "Pad", Mesh.Cylinder, Look.Additive(new Color(1f, 0.1f, 0.05f, 0.35f)), new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.02f, 2.2f));
-        var ring = Look.Part(t, "Ring", Look.Ring(0.1f), Look.Glow(red), new Vector3(0f, 0.06f, 0f), new Vector3(2.6f));
-        var inner = Look.Part(t, "Inner", Look.Ring(0.12f), Look.Glow(new Color(1f, 0.6f, 0.2f)), new Vector3(0f, 0.05f, 0f), new Vector3(1.2f));
-        inner.AddComponent<Spin>()._degreesPerSecond = -120f;
-        var spin = Look.Node(t, "Arrows", new Vector3(0f, 0.06f, 0f));
-        spin.AddComponent<Spin>()._degreesPerSecond = 90f;
+        Kit.Part(t, "Pad", Mesh.Cylinder, Materials.Additive(new Color(1f, 0.1f, 0.05f, 0.35f)), new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.02f, 2.2f));
+        var ring = Kit.Part(t, "Ring", Meshes.Ring(0.1f), Materials.Glow(red), new Vector3(0f, 0.06f, 0f), new Vector3(2.6f));
+        var inner = Kit.Part(t, "Inner", Meshes.Ring(0.12f), Materials.Glow(new Color(1f, 0.6f, 0.2f)), new Vector3(0f, 0.05f, 0f), new Vector3(1.2f));
+        Kit.Turning(inner, -120f);
+        var spin = Kit.Node(t, "Arrows", new Vector3(0f, 0.06f, 0f));
+        Kit.Turning(spin, 90f);
         for (int i = 0; i < 3; i++)
         {
             var dir = Mathf.DirectionOfYaw(120f * i);
-            Look.Part(spin.Transform, "Arrow" + i, Look.Prism(3), Look.Glow(red), dir * 0.95f, new Vector3(0.35f, 0.04f, 0.3f), Mathf.LookRotation(-dir));
+            Kit.Part(spin.Transform, "Arrow" + i, Meshes.Prism(3), Materials.Glow(red), dir * 0.95f, new Vector3(0.35f, 0.04f, 0.3f), Mathf.LookRotation(-dir));
         }
-        var column = Look.Node(t, "Column", Vector3.Zero).AddComponent<ParticleSystem>();
-        column.Loop = true;
-        column.Duration = 1f;
-        column.EmissionRate = 24f;
-        column.Shape = ParticleShape.Sphere;
-        column.ShapeRadius = 0.9f;
-        column.StartSpeedMin = 0f;
-        column.StartSpeedMax = 0.2f;
-        column.Gravity = new Vector3(0f, 3f, 0f);
-        column.StartLifetimeMin = 0.6f;
-        column.StartLifetimeMax = 1f;
-        column.StartSizeMin = 0.15f;
-        column.StartSizeMax = 0.3f;
-        column.StartColorA = new Color(1f, 0.3f, 0.1f, 0.9f);
-        column.StartColorB = new Color(1f, 0.7f, 0.2f, 0.9f);
-        column.EndColor = new Color(1f, 0.2f, 0.1f, 0f);
-        column.MaxParticles = 40;
+        Kit.Particles(t, "Column", new Color(1f, 0.3f, 0.1f, 0.9f), new Color(1f, 0.7f, 0.2f, 0.9f), rate: 24f, loop: true, speedMin: 0f, speedMax: 0.2f,
+            lifeMin: 0.6f, lifeMax: 1f, sizeMin: 0.083f, sizeMax: 0.167f, gravity: new Vector3(0f, 3f, 0f), radius: 0.9f,
+            endColor: new Color(1f, 0.2f, 0.1f, 0f), max: 40, playOnEnable: true);
         var generator = root.AddComponent<EnemyGenerator>();
         var look = root.AddComponent<MarkerLook>();
         look._generator = generator;
@@ -73,25 +59,25 @@ public static class MapTemplates
     /// <summary>A steel wall with red spikes on both faces; it slides along its local x, toward the spikes.</summary>
     public static GameObject BuildSpikeWall()
     {
-        var root = Look.Root("SpikeWall");
+        var root = Kit.Root("SpikeWall");
         root.Layer = CombatLayers.Field;
         var t = root.Transform;
-        var steel = Look.Solid(Look.Steel, 0.08f);
-        var dark = Look.Solid(Look.DarkSteel, 0.05f);
-        var spike = Look.Solid(new Color(0.95f, 0.1f, 0.08f), 0.3f);
+        var steel = Materials.Solid(Look.Steel, 0.08f);
+        var dark = Materials.Solid(Look.DarkSteel, 0.05f);
+        var spike = Materials.Solid(new Color(0.95f, 0.1f, 0.08f), 0.3f);
         const float length = 4f;
-        Look.Part(t, "Slab", Mesh.Box, steel, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 1.4f, length));
-        Look.Part(t, "Cap", Mesh.Box, dark, new Vector3(0f, 1.45f, 0f), new Vector3(0.75f, 0.1f, length + 0.1f));
-        Look.Part(t, "Foot", Mesh.Box, dark, new Vector3(0f, 0.08f, 0f), new Vector3(0.9f, 0.16f, length + 0.1f));
-        Look.Part(t, "Stripe", Mesh.Box, Look.Glow(new Color(1f, 0.15f, 0.1f)), new Vector3(0f, 1.51f, 0f), new Vector3(0.2f, 0.02f, length - 0.3f));
+        Kit.Part(t, "Slab", Mesh.Box, steel, new Vector3(0f, 0.7f, 0f), new Vector3(0.6f, 1.4f, length));
+        Kit.Part(t, "Cap", Mesh.Box, dark, new Vector3(0f, 1.45f, 0f), new Vector3(0.75f, 0.1f, length + 0.1f));
+        Kit.Part(t, "Foot", Mesh.Box, dark, new Vector3(0f, 0.08f, 0f), new Vector3(0.9f, 0.16f, length + 0.1f));
+        Kit.Part(t, "Stripe", Mesh.Box, Materials.Glow(new Color(1f, 0.15f, 0.1f)), new Vector3(0f, 1.51f, 0f), new Vector3(0.2f, 0.02f, length - 0.3f));
         for (int side = -1; side <= 1; side += 2)
             for (int row = 0; row < 2; row++)
                 for (int i = 0; i < 5; i++)
                 {
                     float z = -length * 0.5f + 0.4f + i * 0.8f + (row == 1 ? 0.4f : 0f);
                     if (z > length * 0.5f - 0.2f) continue;
-                    Look.Part(t, "Spike", Mesh.Cone, spike, new Vector3(0.3f * side + 0.33f * side, 0.45f + row * 0.55f, z),
-                        new Vector3(0.36f, 0.7f, 0.36f), side > 0 ? Look.AlongX : Look.AlongNegX);
+                    Kit.Part(t, "Spike", Mesh.Cone, spike, new Vector3(0.3f * side + 0.33f * side, 0.45f + row * 0.55f, z),
+                        new Vector3(0.36f, 0.7f, 0.36f), side > 0 ? Kit.AlongX : Kit.AlongNegX);
                 }
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -107,40 +93,40 @@ public static class MapTemplates
     /// <summary>A grated square that glows orange-yellow for three seconds before it bursts into flames.</summary>
     public static GameObject BuildFireFloor()
     {
-        var root = Look.Root("FireFloor");
+        var root = Kit.Root("FireFloor");
         root.Layer = CombatLayers.Field;
         var t = root.Transform;
         const float size = 7f;
-        var frame = Look.Solid(new Color(0.35f, 0.2f, 0.1f), 0.15f);
-        Look.Part(t, "Plate", Mesh.Box, Look.Solid(new Color(0.14f, 0.1f, 0.09f), 0.05f), new Vector3(0f, 0.02f, 0f), new Vector3(size, 0.04f, size));
+        var frame = Materials.Solid(new Color(0.35f, 0.2f, 0.1f), 0.15f);
+        Kit.Part(t, "Plate", Mesh.Box, Materials.Solid(new Color(0.14f, 0.1f, 0.09f), 0.05f), new Vector3(0f, 0.02f, 0f), new Vector3(size, 0.04f, size));
         for (int i = 1; i < 7; i++)
         {
             float o = -size * 0.5f + i * size / 7f;
-            Look.Part(t, "GrateX" + i, Mesh.Box, frame, new Vector3(o, 0.045f, 0f), new Vector3(0.06f, 0.02f, size - 0.2f));
-            Look.Part(t, "GrateZ" + i, Mesh.Box, frame, new Vector3(0f, 0.045f, o), new Vector3(size - 0.2f, 0.02f, 0.06f));
+            Kit.Part(t, "GrateX" + i, Mesh.Box, frame, new Vector3(o, 0.045f, 0f), new Vector3(0.06f, 0.02f, size - 0.2f));
+            Kit.Part(t, "GrateZ" + i, Mesh.Box, frame, new Vector3(0f, 0.045f, o), new Vector3(size - 0.2f, 0.02f, 0.06f));
         }
-        var edge = Look.Solid(new Color(0.9f, 0.45f, 0.1f), 0.4f);
-        Look.Part(t, "EdgeN", Mesh.Box, edge, new Vector3(0f, 0.06f, size * 0.5f), new Vector3(size + 0.2f, 0.1f, 0.2f));
-        Look.Part(t, "EdgeS", Mesh.Box, edge, new Vector3(0f, 0.06f, -size * 0.5f), new Vector3(size + 0.2f, 0.1f, 0.2f));
-        Look.Part(t, "EdgeE", Mesh.Box, edge, new Vector3(size * 0.5f, 0.06f, 0f), new Vector3(0.2f, 0.1f, size + 0.2f));
-        Look.Part(t, "EdgeW", Mesh.Box, edge, new Vector3(-size * 0.5f, 0.06f, 0f), new Vector3(0.2f, 0.1f, size + 0.2f));
-        var heat = Look.Part(t, "Heat", Mesh.Box, Look.Additive(new Color(1f, 0.6f, 0.1f, 0f)), new Vector3(0f, 0.08f, 0f), new Vector3(size, 0.02f, size));
+        var edge = Materials.Solid(new Color(0.9f, 0.45f, 0.1f), 0.4f);
+        Kit.Part(t, "EdgeN", Mesh.Box, edge, new Vector3(0f, 0.06f, size * 0.5f), new Vector3(size + 0.2f, 0.1f, 0.2f));
+        Kit.Part(t, "EdgeS", Mesh.Box, edge, new Vector3(0f, 0.06f, -size * 0.5f), new Vector3(size + 0.2f, 0.1f, 0.2f));
+        Kit.Part(t, "EdgeE", Mesh.Box, edge, new Vector3(size * 0.5f, 0.06f, 0f), new Vector3(0.2f, 0.1f, size + 0.2f));
+        Kit.Part(t, "EdgeW", Mesh.Box, edge, new Vector3(-size * 0.5f, 0.06f, 0f), new Vector3(0.2f, 0.1f, size + 0.2f));
+        var heat = Kit.Part(t, "Heat", Mesh.Box, Materials.Additive(new Color(1f, 0.6f, 0.1f, 0f)), new Vector3(0f, 0.08f, 0f), new Vector3(size, 0.02f, size));
 
-        var glow = Emitters(t, "FloorGlow", size, 6f, 0.35f, 0.6f, 1.2f, 1f,
+        var glow = Emitters(t, "FloorGlow", size, 6f, 0.194f, 0.333f, 1.2f, 1f,
             new Color(1f, 0.9f, 0.3f, 1f), new Color(1f, 0.6f, 0.1f, 1f), new Color(1f, 0.4f, 0f, 0f), new Vector3(0f, 0.8f, 0f));
-        var fire = Emitters(t, "Flames", size, 24f, 0.9f, 1.5f, 0.9f, 0.25f,
+        var fire = Emitters(t, "Flames", size, 24f, 0.5f, 0.833f, 0.9f, 0.25f,
             new Color(1f, 0.85f, 0.25f, 1f), new Color(1f, 0.4f, 0.05f, 1f), new Color(0.9f, 0.1f, 0f, 0f), new Vector3(0f, 5f, 0f));
 
-        var tongues = Look.Node(t, "Tongues", Vector3.Zero);
-        var flameA = Look.Additive(new Color(1f, 0.55f, 0.1f, 0.75f));
-        var flameB = Look.Additive(new Color(1f, 0.85f, 0.3f, 0.7f));
+        var tongues = Kit.Node(t, "Tongues", Vector3.Zero);
+        var flameA = Materials.Additive(new Color(1f, 0.55f, 0.1f, 0.75f));
+        var flameB = Materials.Additive(new Color(1f, 0.85f, 0.3f, 0.7f));
         var rnd = new Random(7); // the same look for every floor
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
             {
                 var at = new Vector3(-2.6f + i * 1.75f + (float)rnd.NextDouble() * 0.6f - 0.3f, 0f, -2.6f + j * 1.75f + (float)rnd.NextDouble() * 0.6f - 0.3f);
-                var cone = Look.Part(tongues.Transform, "Tongue", Mesh.Cone, (i + j) % 2 == 0 ? flameA : flameB, at, new Vector3(0.9f, 1.6f, 0.9f));
-                cone.AddComponent<Flicker>()._phase = (float)rnd.NextDouble() * 10f;
+                var cone = Kit.Part(tongues.Transform, "Tongue", Mesh.Cone, (i + j) % 2 == 0 ? flameA : flameB, at, new Vector3(0.9f, 1.6f, 0.9f));
+                cone.AddComponent<Flicker>().Phase = (float)rnd.NextDouble() * 10f;
             }
         tongues.SetActive(false);
 
@@ -160,104 +146,55 @@ public static class MapTemplates
     }
 
     // One effect over a square: a system at the centre and eight more around it as its children, so that
-    // playing, stopping and clearing the centre one drives them all.
+    // playing, stopping and clearing the centre one drives them all. Sizes are sizes seen.
     private static ParticleSystem Emitters(Engine.Transform parent, string name, float size, float rate, float sizeMin, float sizeMax,
         float life, float endSize, Color a, Color b, Color end, Vector3 rise)
     {
         float step = size / 3f;
-        var centre = Emitter(Look.Node(parent, name, new Vector3(0f, 0.15f, 0f)), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
+        var centre = Emitter(parent, name, new Vector3(0f, 0.15f, 0f), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
         for (int i = -1; i <= 1; i++)
             for (int j = -1; j <= 1; j++)
                 if (i != 0 || j != 0)
-                    Emitter(Look.Node(centre.Transform, name + "_" + i + "_" + j, new Vector3(i * step, 0f, j * step)), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
+                    Emitter(centre.Transform, name + "_" + i + "_" + j, new Vector3(i * step, 0f, j * step), step, rate, sizeMin, sizeMax, life, endSize, a, b, end, rise);
         return centre;
     }
 
-    private static ParticleSystem Emitter(GameObject go, float step, float rate, float sizeMin, float sizeMax, float life, float endSize, Color a, Color b, Color end, Vector3 rise)
-    {
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnEnable = false;
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = rate;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = step * 0.6f;
-        ps.StartSpeedMin = 0f;
-        ps.StartSpeedMax = 0.3f;
-        ps.Gravity = rise;
-        ps.Drag = 1.5f;
-        ps.StartLifetimeMin = life * 0.6f;
-        ps.StartLifetimeMax = life;
-        ps.StartSizeMin = sizeMin;
-        ps.StartSizeMax = sizeMax;
-        ps.StartColorA = a;
-        ps.StartColorB = b;
-        ps.EndColor = end;
-        ps.EndSize = endSize;
-        ps.MaxParticles = (int)(rate * life * 1.5f) + 8;
-        return ps;
-    }
+    private static ParticleSystem Emitter(Engine.Transform parent, string name, Vector3 at, float step, float rate, float sizeMin, float sizeMax,
+        float life, float endSize, Color a, Color b, Color end, Vector3 rise) =>
+        Kit.Particles(parent, name, a, b, rate: rate, loop: true, speedMin: 0f, speedMax: 0.3f, lifeMin: life * 0.6f, lifeMax: life,
+            sizeMin: sizeMin, sizeMax: sizeMax, endSize: endSize, gravity: rise, drag: 1.5f, radius: step * 0.6f, endColor: end,
+            position: at, max: (int)(rate * life * 1.5f) + 8);
 
     /// <summary>A red warning ring of the blast's size, then a glowing rock from high up and an orange blast.</summary>
     public static GameObject BuildMeteor()
     {
-        var root = Look.Root("Meteor");
+        var root = Kit.Root("Meteor");
         root.Layer = CombatLayers.Field;
         var t = root.Transform;
         float blast = Meteor.BLAST_RADIUS;
 
-        var warning = Look.Node(t, "Warning", Vector3.Zero);
-        var ready = warning.AddComponent<ParticleSystem>();
-        ready.PlayOnEnable = false;
-        ready.Loop = true;
-        ready.Duration = 1f;
-        ready.EmissionRate = 30f;
-        ready.Shape = ParticleShape.Sphere;
-        ready.ShapeRadius = blast * 0.9f;
-        ready.StartSpeedMin = 0f;
-        ready.StartSpeedMax = 0.1f;
-        ready.Gravity = new Vector3(0f, 1.5f, 0f);
-        ready.StartLifetimeMin = 0.4f;
-        ready.StartLifetimeMax = 0.7f;
-        ready.StartSizeMin = 0.2f;
-        ready.StartSizeMax = 0.35f;
-        ready.StartColorA = new Color(1f, 0.15f, 0.1f, 0.8f);
-        ready.StartColorB = new Color(1f, 0.4f, 0.1f, 0.8f);
-        ready.EndColor = new Color(1f, 0f, 0f, 0f);
-        ready.MaxParticles = 40;
-        var ring = Look.Part(warning.Transform, "Ring", Look.Ring(0.035f), Look.Glow(new Color(1f, 0.1f, 0.08f)), new Vector3(0f, 0.06f, 0f), new Vector3(blast * 2f));
-        var zone = Look.Part(warning.Transform, "Zone", Mesh.Cylinder, Look.Additive(new Color(1f, 0.05f, 0.02f, 0.25f)), new Vector3(0f, 0.03f, 0f), new Vector3(blast * 2f, 0.02f, blast * 2f));
-        var closing = Look.Part(warning.Transform, "Closing", Look.Ring(0.05f), Look.Glow(new Color(1f, 0.55f, 0.15f)), new Vector3(0f, 0.05f, 0f), new Vector3(1f));
-        var cross = Look.Node(warning.Transform, "Cross", new Vector3(0f, 0.05f, 0f));
-        Look.Part(cross.Transform, "A", Mesh.Box, Look.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(1.6f, 0.02f, 0.14f));
-        Look.Part(cross.Transform, "B", Mesh.Box, Look.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(0.14f, 0.02f, 1.6f));
+        var warning = Kit.Node(t, "Warning", Vector3.Zero);
+        var ready = Kit.Particles(warning.Transform, "Sparks", new Color(1f, 0.15f, 0.1f, 0.8f), new Color(1f, 0.4f, 0.1f, 0.8f), rate: 30f, loop: true,
+            speedMin: 0f, speedMax: 0.1f, lifeMin: 0.4f, lifeMax: 0.7f, sizeMin: 0.111f, sizeMax: 0.194f, gravity: new Vector3(0f, 1.5f, 0f),
+            radius: blast * 0.9f, endColor: new Color(1f, 0f, 0f, 0f), max: 40);
+        var ring = Kit.Part(warning.Transform, "Ring", Meshes.Ring(0.035f), Materials.Glow(new Color(1f, 0.1f, 0.08f)), new Vector3(0f, 0.06f, 0f), new Vector3(blast * 2f));
+        var zone = Kit.Part(warning.Transform, "Zone", Mesh.Cylinder, Materials.Additive(new Color(1f, 0.05f, 0.02f, 0.25f)), new Vector3(0f, 0.03f, 0f), new Vector3(blast * 2f, 0.02f, blast * 2f));
+        var closing = Kit.Part(warning.Transform, "Closing", Meshes.Ring(0.05f), Materials.Glow(new Color(1f, 0.55f, 0.15f)), new Vector3(0f, 0.05f, 0f), new Vector3(1f));
+        var cross = Kit.Node(warning.Transform, "Cross", new Vector3(0f, 0.05f, 0f));
+        Kit.Part(cross.Transform, "A", Mesh.Box, Materials.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(1.6f, 0.02f, 0.14f));
+        Kit.Part(cross.Transform, "B", Mesh.Box, Materials.Glow(new Color(1f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(0.14f, 0.02f, 1.6f));
 
-        var rock = Look.Node(t, "Rock", new Vector3(0f, Meteor.START_HEIGHT, 0f));
-        Look.Part(rock.Transform, "Stone", Mesh.Sphere, Look.Solid(new Color(0.3f, 0.18f, 0.12f), 0.2f), Vector3.Zero, new Vector3(1.6f));
-        Look.Part(rock.Transform, "Lump", Mesh.Box, Look.Solid(new Color(0.25f, 0.15f, 0.1f), 0.2f), new Vector3(0.3f, 0.3f, -0.2f), new Vector3(0.9f), Mathf.Euler(30f, 40f, 10f));
-        Look.Part(rock.Transform, "Fire", Mesh.Sphere, Look.Additive(new Color(1f, 0.45f, 0.1f, 0.6f)), new Vector3(0f, 0.4f, 0f), new Vector3(2.2f, 2.8f, 2.2f));
+        var rock = Kit.Node(t, "Rock", new Vector3(0f, Meteor.START_HEIGHT, 0f));
+        Kit.Part(rock.Transform, "Stone", Mesh.Sphere, Materials.Solid(new Color(0.3f, 0.18f, 0.12f), 0.2f), Vector3.Zero, new Vector3(1.6f));
+        Kit.Part(rock.Transform, "Lump", Mesh.Box, Materials.Solid(new Color(0.25f, 0.15f, 0.1f), 0.2f), new Vector3(0.3f, 0.3f, -0.2f), new Vector3(0.9f), Mathf.Euler(30f, 40f, 10f));
+        Kit.Part(rock.Transform, "Fire", Mesh.Sphere, Materials.Additive(new Color(1f, 0.45f, 0.1f, 0.6f)), new Vector3(0f, 0.4f, 0f), new Vector3(2.2f, 2.8f, 2.2f));
         RockTrail(rock.Transform);
 
-        var explosion = Look.Node(t, "Explosion", Vector3.Zero);
-        var ball = Look.Part(explosion.Transform, "Ball", Mesh.Sphere, Look.Additive(new Color(1f, 0.5f, 0.1f, 0.7f)), new Vector3(0f, 0.3f, 0f), Vector3.One);
-        var burst = Look.Node(explosion.Transform, "Burst", new Vector3(0f, 0.3f, 0f)).AddComponent<ParticleSystem>();
-        burst.Duration = 0.5f;
-        burst.AddBurst(0f, 70);
-        burst.Shape = ParticleShape.Sphere;
-        burst.ShapeRadius = 0.5f;
-        burst.StartSpeedMin = 3f;
-        burst.StartSpeedMax = 9f;
-        burst.Drag = 2f;
-        burst.Gravity = new Vector3(0f, 1f, 0f);
-        burst.StartLifetimeMin = 0.5f;
-        burst.StartLifetimeMax = 1.1f;
-        burst.StartSizeMin = 0.5f;
-        burst.StartSizeMax = 1.1f;
-        burst.StartColorA = new Color(1f, 0.85f, 0.3f);
-        burst.StartColorB = new Color(1f, 0.35f, 0.05f);
-        burst.EndColor = new Color(0.4f, 0.1f, 0.05f, 0f);
-        burst.EndSize = 1.8f;
-        burst.MaxParticles = 80;
+        var explosion = Kit.Node(t, "Explosion", Vector3.Zero);
+        var ball = Kit.Part(explosion.Transform, "Ball", Mesh.Sphere, Materials.Additive(new Color(1f, 0.5f, 0.1f, 0.7f)), new Vector3(0f, 0.3f, 0f), Vector3.One);
+        Kit.Particles(explosion.Transform, "Burst", new Color(1f, 0.85f, 0.3f), new Color(1f, 0.35f, 0.05f), burst: 70, duration: 0.5f,
+            speedMin: 3f, speedMax: 9f, lifeMin: 0.5f, lifeMax: 1.1f, sizeMin: 0.278f, sizeMax: 0.611f, endSize: 1.8f, gravity: new Vector3(0f, 1f, 0f),
+            drag: 2f, radius: 0.5f, endColor: new Color(0.4f, 0.1f, 0.05f, 0f), position: new Vector3(0f, 0.3f, 0f), max: 80, playOnEnable: true);
         var blastLook = explosion.AddComponent<BlastLook>();
         blastLook._ball = ball.Transform;
         blastLook._radius = blast;
@@ -276,26 +213,10 @@ public static class MapTemplates
         return root;
     }
 
-    private static void RockTrail(Engine.Transform rock)
-    {
-        var ps = Look.Node(rock, "Smoke", Vector3.Zero).AddComponent<ParticleSystem>();
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 50f;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.6f;
-        ps.StartSpeedMin = 0f;
-        ps.StartSpeedMax = 0.5f;
-        ps.StartLifetimeMin = 0.3f;
-        ps.StartLifetimeMax = 0.6f;
-        ps.StartSizeMin = 0.6f;
-        ps.StartSizeMax = 1f;
-        ps.StartColorA = new Color(1f, 0.5f, 0.1f, 0.8f);
-        ps.StartColorB = new Color(0.5f, 0.2f, 0.1f, 0.6f);
-        ps.EndColor = new Color(0.2f, 0.1f, 0.1f, 0f);
-        ps.EndSize = 1.5f;
-        ps.MaxParticles = 40;
-    }
+    private static void RockTrail(Engine.Transform rock) =>
+        Kit.Particles(rock, "Smoke", new Color(1f, 0.5f, 0.1f, 0.8f), new Color(0.5f, 0.2f, 0.1f, 0.6f), rate: 50f, loop: true, speedMin: 0f, speedMax: 0.5f,
+            lifeMin: 0.3f, lifeMax: 0.6f, sizeMin: 0.333f, sizeMax: 0.556f, endSize: 1.5f, radius: 0.6f, endColor: new Color(0.2f, 0.1f, 0.1f, 0f),
+            max: 40, playOnEnable: true);
 
     /// <summary>
     /// The arena: a dark gridded floor, four lit walls tagged "map" and the corner markers "SensorMin" and
@@ -303,7 +224,7 @@ public static class MapTemplates
     /// </summary>
     public static GameObject BuildArena()
     {
-        var root = Look.Root("Arena");
+        var root = Kit.Root("Arena");
         var t = root.Transform;
         float h = ARENA_HALF;
         var floorMaterial = new Material(new Color(0.13f, 0.15f, 0.19f), "ArenaFloor")
@@ -311,33 +232,33 @@ public static class MapTemplates
             Texture = Texture2D.GridCell("ArenaGrid", new Color(0.5f, 0.7f, 0.85f), new Color(0.72f, 0.74f, 0.8f)),
             TextureScale = new Vector2((h + 3f) * 2f / 2f, (h + 3f) * 2f / 2f),
         };
-        Look.Part(t, "Floor", Mesh.Plane, floorMaterial, Vector3.Zero, new Vector3((h + 3f) * 2f, 1f, (h + 3f) * 2f));
-        var wall = Look.Solid(new Color(0.22f, 0.27f, 0.34f), 0.1f);
-        var light = Look.Glow(new Color(0.3f, 0.85f, 1f));
+        Kit.Part(t, "Floor", Mesh.Plane, floorMaterial, Vector3.Zero, new Vector3((h + 3f) * 2f, 1f, (h + 3f) * 2f));
+        var wall = Materials.Solid(new Color(0.22f, 0.27f, 0.34f), 0.1f);
+        var light = Materials.Glow(new Color(0.3f, 0.85f, 1f));
         float length = h * 2f + 3f;
         Wall(t, "WallN", new Vector3(0f, 0f, h + 1f), new Vector3(length, 1.2f, 1f), wall, light);
         Wall(t, "WallS", new Vector3(0f, 0f, -h - 1f), new Vector3(length, 1.2f, 1f), wall, light);
         Wall(t, "WallE", new Vector3(h + 1f, 0f, 0f), new Vector3(1f, 1.2f, length), wall, light);
         Wall(t, "WallW", new Vector3(-h - 1f, 0f, 0f), new Vector3(1f, 1.2f, length), wall, light);
-        var post = Look.Solid(new Color(0.3f, 0.85f, 1f), 0.5f);
+        var post = Materials.Solid(new Color(0.3f, 0.85f, 1f), 0.5f);
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -h - 1f : h + 1f, z = (i & 2) == 0 ? -h - 1f : h + 1f;
-            Look.Part(t, "Post" + i, Mesh.Cylinder, post, new Vector3(x, 0.9f, z), new Vector3(1.4f, 1.8f, 1.4f));
+            Kit.Part(t, "Post" + i, Mesh.Cylinder, post, new Vector3(x, 0.9f, z), new Vector3(1.4f, 1.8f, 1.4f));
         }
-        Look.Node(t, "SensorMin", new Vector3(-h, 0f, -h));
-        Look.Node(t, "SensorMax", new Vector3(h, 0f, h));
+        Kit.Node(t, "SensorMin", new Vector3(-h, 0f, -h));
+        Kit.Node(t, "SensorMax", new Vector3(h, 0f, h));
         return root;
     }
 
     private static void Wall(Engine.Transform parent, string name, Vector3 at, Vector3 size, Material wall, Material light)
     {
-        var go = Look.Part(parent, name, Mesh.Box, wall, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
+        var go = Kit.Part(parent, name, Mesh.Box, wall, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
         go.Tag = "map";
         go.AddComponent<BoxCollider>(); // unit box, scaled with the wall
         var strip = size.X > size.Z ? new Vector3(size.X, 0.08f, 0.15f) : new Vector3(0.15f, 0.08f, size.Z);
         var toward = -Vector3.Normalize(new Vector3(at.X, 0f, at.Z)) * 0.5f;
-        Look.Part(parent, name + "Light", Mesh.Box, light, at + new Vector3(toward.X, size.Y, toward.Z), strip);
+        Kit.Part(parent, name + "Light", Mesh.Box, light, at + new Vector3(toward.X, size.Y, toward.Z), strip);
     }
 }
 
@@ -458,35 +379,5 @@ public sealed class BlastLook : Component
         float d = 1f + (_radius * 2f - 1f) * k;
         _ball.LocalScale = _time <= FADE_SECONDS ? new Vector3(d, d * 0.5f, d) : Vector3.Zero;
         if (_material != null) _material.Color = _color with { A = _color.A * (1f - Mathf.Clamp01(_time / FADE_SECONDS)) };
-    }
-}
-
-/// <summary>Flickers a flame tongue's height and width.</summary>
-public sealed class Flicker : Component
-{
-    public float _phase;
-    private Vector3 _base;
-    private bool _hasBase;
-    private float _time;
-
-    protected override void OnEnable()
-    {
-        if (!_hasBase)
-        {
-            _base = Transform.LocalScale;
-            _hasBase = true;
-        }
-    }
-
-    protected override void Update()
-    {
-        _time += Time.DeltaTime;
-        float t = _time * 9f + _phase;
-        float h = 0.75f + 0.25f * MathF.Sin(t) + 0.12f * MathF.Sin(t * 2.7f);
-        float w = 0.9f + 0.1f * MathF.Sin(t * 1.9f);
-        Transform.LocalScale = new Vector3(_base.X * w, _base.Y * h, _base.Z * w);
-        var p = Transform.LocalPosition;
-        p.Y = _base.Y * h * 0.5f;
-        Transform.LocalPosition = p;
     }
 }

@@ -46,35 +46,35 @@ public static class ProjectileTemplates
 
     public static GameObject BuildShot(string pack)
     {
-        var root = Look.Root("Shot_" + pack);
+        var root = Kit.Root("Shot_" + pack);
         var t = root.Transform;
         float radius = 0.2f;
         switch (pack)
         {
             case "Laser": // a thin cyan streak
-                Look.Part(t, "Streak", Mesh.Capsule, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.13f, 0.4f, 0.13f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.32f, 0.5f, 0.32f), Look.AlongZ);
+                Kit.Part(t, "Streak", Mesh.Capsule, Materials.Glow(PlayerCore), Vector3.Zero, new Vector3(0.13f, 0.4f, 0.13f), Kit.AlongZ);
+                Kit.Part(t, "Halo", Mesh.Capsule, Materials.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.32f, 0.5f, 0.32f), Kit.AlongZ);
                 break;
             case "Bullet": // a short bright pellet
-                Look.Part(t, "Pellet", Mesh.Capsule, Look.Glow(new Color(1f, 1f, 0.85f)), Vector3.Zero, new Vector3(0.17f, 0.18f, 0.17f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.4f, 0.95f, 1f, 0.45f)), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f));
+                Kit.Part(t, "Pellet", Mesh.Capsule, Materials.Glow(new Color(1f, 1f, 0.85f)), Vector3.Zero, new Vector3(0.17f, 0.18f, 0.17f), Kit.AlongZ);
+                Kit.Part(t, "Halo", Mesh.Sphere, Materials.Additive(new Color(0.4f, 0.95f, 1f, 0.45f)), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.6f));
                 break;
             case "Plasma": // a blue-white ball in a ring
-                Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.3f));
-                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(new Color(0.3f, 0.6f, 1f, 0.5f)), Vector3.Zero, new Vector3(0.55f, 0.55f, 0.75f));
-                Look.Part(t, "Ring", Mesh.Torus, Look.Glow(Look.Cyan), Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), Look.AlongZ).AddComponent<Spin>()._degreesPerSecond = 360f;
+                Kit.Part(t, "Ball", Mesh.Sphere, Materials.Glow(PlayerCore), Vector3.Zero, new Vector3(0.3f));
+                Kit.Part(t, "Halo", Mesh.Sphere, Materials.Additive(new Color(0.3f, 0.6f, 1f, 0.5f)), Vector3.Zero, new Vector3(0.55f, 0.55f, 0.75f));
+                Kit.Turning(Kit.Part(t, "Ring", Mesh.Torus, Materials.Glow(Look.Cyan), Vector3.Zero, new Vector3(0.6f, 0.5f, 0.6f), Kit.AlongZ), 360f);
                 radius = 0.25f;
                 break;
             case "Missile": // a white body with a cyan nose and a glowing exhaust
-                Look.Part(t, "Body", Mesh.Capsule, Look.Solid(Look.Highlight, 0.3f), Vector3.Zero, new Vector3(0.18f, 0.24f, 0.18f), Look.AlongZ);
-                Look.Part(t, "Nose", Mesh.Cone, Look.Glow(Look.Cyan), new Vector3(0f, 0f, 0.3f), new Vector3(0.18f, 0.2f, 0.18f), Look.AlongZ);
-                Look.Part(t, "Exhaust", Mesh.Sphere, Look.Additive(new Color(1f, 0.85f, 0.4f, 0.8f)), new Vector3(0f, 0f, -0.3f), new Vector3(0.22f, 0.22f, 0.34f));
-                Trail(t, new Vector3(0f, 0f, -0.3f), new Color(0.8f, 0.95f, 1f, 0.8f), 0.16f);
+                Kit.Part(t, "Body", Mesh.Capsule, Materials.Solid(Look.Highlight, 0.3f), Vector3.Zero, new Vector3(0.18f, 0.24f, 0.18f), Kit.AlongZ);
+                Kit.Part(t, "Nose", Mesh.Cone, Materials.Glow(Look.Cyan), new Vector3(0f, 0f, 0.3f), new Vector3(0.18f, 0.2f, 0.18f), Kit.AlongZ);
+                Kit.Part(t, "Exhaust", Mesh.Sphere, Materials.Additive(new Color(1f, 0.85f, 0.4f, 0.8f)), new Vector3(0f, 0f, -0.3f), new Vector3(0.22f, 0.22f, 0.34f));
+                Trail(t, new Vector3(0f, 0f, -0.3f), new Color(0.8f, 0.95f, 1f, 0.8f), 0.089f);
                 break;
             case "Shell": // a teal ball with a bright band
-                Look.Part(t, "Ball", Mesh.Sphere, Look.Solid(Look.Teal, 0.4f), Vector3.Zero, new Vector3(0.32f));
-                Look.Part(t, "Band", Mesh.Torus, Look.Glow(PlayerCore), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Look.AlongZ);
-                Trail(t, Vector3.Zero, new Color(0.5f, 0.9f, 1f, 0.6f), 0.2f);
+                Kit.Part(t, "Ball", Mesh.Sphere, Materials.Solid(Look.Teal, 0.4f), Vector3.Zero, new Vector3(0.32f));
+                Kit.Part(t, "Band", Mesh.Torus, Materials.Glow(PlayerCore), Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Kit.AlongZ);
+                Trail(t, Vector3.Zero, new Color(0.5f, 0.9f, 1f, 0.6f), 0.111f);
                 radius = 0.22f;
                 break;
             case "Cloud": // a drifting teal-green gas
@@ -82,27 +82,27 @@ public static class ProjectileTemplates
                 radius = 0.4f;
                 break;
             case "Mine": // a flat cyan disc with a blinking light
-                Mine(t, Look.Solid(Look.Teal, 0.3f), new Color(0.6f, 1f, 1f));
+                Mine(t, Materials.Solid(Look.Teal, 0.3f), new Color(0.6f, 1f, 1f));
                 radius = 0.4f;
                 break;
             case "Spear": // a long glowing lance
-                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(PlayerCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.18f, 1f, 0.18f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.36f, 0.6f, 0.36f), Look.AlongZ);
+                Kit.Part(t, "Lance", Mesh.Cone, Materials.Glow(PlayerCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.18f, 1f, 0.18f), Kit.AlongZ);
+                Kit.Part(t, "Halo", Mesh.Capsule, Materials.Additive(PlayerGlow), Vector3.Zero, new Vector3(0.36f, 0.6f, 0.36f), Kit.AlongZ);
                 break;
             case "EnemyOrb": // a big red-orange ball
-                Look.Part(t, "Ball", Mesh.Sphere, Look.Glow(EnemyCore), Vector3.Zero, new Vector3(0.38f));
-                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
+                Kit.Part(t, "Ball", Mesh.Sphere, Materials.Glow(EnemyCore), Vector3.Zero, new Vector3(0.38f));
+                Kit.Part(t, "Halo", Mesh.Sphere, Materials.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
                 radius = 0.3f;
                 break;
             case "EnemyShell": // a dark red shell with an orange glow
-                Look.Part(t, "Ball", Mesh.Sphere, Look.Solid(Look.DarkRed, 0.4f), Vector3.Zero, new Vector3(0.42f));
-                Look.Part(t, "Halo", Mesh.Sphere, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
-                Trail(t, Vector3.Zero, new Color(1f, 0.45f, 0.1f, 0.7f), 0.25f);
+                Kit.Part(t, "Ball", Mesh.Sphere, Materials.Solid(Look.DarkRed, 0.4f), Vector3.Zero, new Vector3(0.42f));
+                Kit.Part(t, "Halo", Mesh.Sphere, Materials.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.7f));
+                Trail(t, Vector3.Zero, new Color(1f, 0.45f, 0.1f, 0.7f), 0.139f);
                 radius = 0.3f;
                 break;
             case "EnemySpear": // a long red lance
-                Look.Part(t, "Lance", Mesh.Cone, Look.Glow(EnemyCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 1f, 0.22f), Look.AlongZ);
-                Look.Part(t, "Halo", Mesh.Capsule, Look.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.4f, 0.6f, 0.4f), Look.AlongZ);
+                Kit.Part(t, "Lance", Mesh.Cone, Materials.Glow(EnemyCore), new Vector3(0f, 0f, 0.1f), new Vector3(0.22f, 1f, 0.22f), Kit.AlongZ);
+                Kit.Part(t, "Halo", Mesh.Capsule, Materials.Additive(EnemyGlow), Vector3.Zero, new Vector3(0.4f, 0.6f, 0.4f), Kit.AlongZ);
                 radius = 0.28f;
                 break;
             case "EnemyCloud": // a drifting magenta-red gas
@@ -110,7 +110,7 @@ public static class ProjectileTemplates
                 radius = 0.45f;
                 break;
             default: // EnemyMine: a red disc with a blinking core
-                Mine(t, Look.Solid(Look.DarkRed, 0.3f), new Color(1f, 0.25f, 0.1f));
+                Mine(t, Materials.Solid(Look.DarkRed, 0.3f), new Color(1f, 0.25f, 0.1f));
                 radius = 0.45f;
                 break;
         }
@@ -123,52 +123,19 @@ public static class ProjectileTemplates
         return root;
     }
 
-    private static void Trail(Engine.Transform t, Vector3 at, Color color, float size)
-    {
-        var go = Look.Node(t, "Trail", at);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 40f;
-        ps.Shape = ParticleShape.Point;
-        ps.StartSpeedMin = 0f;
-        ps.StartSpeedMax = 0.3f;
-        ps.StartLifetimeMin = 0.25f;
-        ps.StartLifetimeMax = 0.4f;
-        ps.StartSizeMin = size * 0.8f;
-        ps.StartSizeMax = size;
-        ps.StartColorA = color;
-        ps.StartColorB = color;
-        ps.EndColor = color with { A = 0f };
-        ps.EndSize = 0.3f;
-        ps.MaxParticles = 24;
-    }
+    // A smoke trail left in the world behind the shot; size is the size seen.
+    private static void Trail(Engine.Transform t, Vector3 at, Color color, float size) =>
+        Kit.Particles(t, "Trail", color, color, rate: 40f, loop: true, speedMin: 0f, speedMax: 0.3f, lifeMin: 0.25f, lifeMax: 0.4f,
+            sizeMin: size * 0.8f, sizeMax: size, endSize: 0.3f, shape: ParticleShape.Point, endColor: color with { A = 0f },
+            position: at, max: 24, playOnEnable: true);
 
     private static void Cloud(GameObject root, Color body, Color puff)
     {
         var t = root.Transform;
-        var gas = Look.Part(t, "Gas", Mesh.Sphere, Look.Translucent(body), Vector3.Zero, Vector3.One);
-        var pulse = gas.AddComponent<Pulse>();
-        pulse._amount = 0.06f;
-        pulse._cyclesPerSecond = 0.8f;
-        var puffs = Look.Node(t, "Puffs", Vector3.Zero).AddComponent<ParticleSystem>();
-        puffs.Loop = true;
-        puffs.Duration = 1f;
-        puffs.EmissionRate = 18f;
-        puffs.Shape = ParticleShape.Sphere;
-        puffs.ShapeRadius = 0.6f;
-        puffs.SimulationSpace = SimulationSpace.Local;
-        puffs.StartSpeedMin = 0.05f;
-        puffs.StartSpeedMax = 0.3f;
-        puffs.StartLifetimeMin = 0.8f;
-        puffs.StartLifetimeMax = 1.4f;
-        puffs.StartSizeMin = 0.4f;
-        puffs.StartSizeMax = 0.8f;
-        puffs.StartColorA = puff;
-        puffs.StartColorB = puff with { A = puff.A * 0.5f };
-        puffs.EndColor = new Color(1f, 1f, 1f, 0f);
-        puffs.EndSize = 1.6f;
-        puffs.MaxParticles = 40;
+        var gas = Kit.Part(t, "Gas", Mesh.Sphere, Materials.Translucent(body), Vector3.Zero, Vector3.One);
+        var pulse = Kit.Breathing(gas, Vector3.One, 0.06f, 0.8f);
+        var puffs = Kit.Particles(t, "Puffs", puff, puff with { A = puff.A * 0.5f }, rate: 18f, loop: true, speedMin: 0.05f, speedMax: 0.3f,
+            lifeMin: 0.8f, lifeMax: 1.4f, sizeMin: 0.222f, sizeMax: 0.444f, endSize: 1.6f, radius: 0.6f, local: true, max: 40, playOnEnable: true);
         var look = root.AddComponent<CloudLook>();
         look._gas = gas.Transform;
         look._pulse = pulse;
@@ -177,36 +144,33 @@ public static class ProjectileTemplates
 
     private static void Mine(Engine.Transform t, Material disc, Color light)
     {
-        Look.Part(t, "Disc", Mesh.Cylinder, disc, Vector3.Zero, new Vector3(0.6f, 0.14f, 0.6f));
-        Look.Part(t, "Ring", Mesh.Torus, Look.Glow((light * 0.8f) with { A = 1f }), Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f));
-        var core = Look.Part(t, "Core", Mesh.Sphere, Look.Glow(light), new Vector3(0f, 0.08f, 0f), new Vector3(0.2f));
-        var pulse = core.AddComponent<Pulse>();
-        pulse._baseScale = new Vector3(0.2f);
-        pulse._amount = 0.45f;
-        pulse._cyclesPerSecond = 2.5f;
+        Kit.Part(t, "Disc", Mesh.Cylinder, disc, Vector3.Zero, new Vector3(0.6f, 0.14f, 0.6f));
+        Kit.Part(t, "Ring", Mesh.Torus, Materials.Glow((light * 0.8f) with { A = 1f }), Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f));
+        var core = Kit.Part(t, "Core", Mesh.Sphere, Materials.Glow(light), new Vector3(0f, 0.08f, 0f), new Vector3(0.2f));
+        Kit.Breathing(core, new Vector3(0.2f), 0.45f, 2.5f);
     }
 
     /// <summary>A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide.</summary>
     public static GameObject BuildBeamLine(string pack)
     {
         bool enemy = pack == "EnemyBeam";
-        var root = Look.Root("BeamLine_" + pack);
+        var root = Kit.Root("BeamLine_" + pack);
         var line = root.AddComponent<LineRenderer>();
         line.PositionCount = 2;
         line.UseWorldSpace = true;
         line.Color = enemy ? new Color(1f, 0.55f, 0.75f) : new Color(0.6f, 1f, 1f);
         line.EmissionColor = enemy ? new Color(0.3f, 0.05f, 0.1f) : new Color(0.05f, 0.25f, 0.3f);
         line.Additive = true;
-        var glowGo = Look.Node(root.Transform, "Glow", Vector3.Zero);
+        var glowGo = Kit.Node(root.Transform, "Glow", Vector3.Zero);
         var glow = glowGo.AddComponent<LineRenderer>();
         glow.PositionCount = 2;
         glow.UseWorldSpace = true;
         glow.Color = enemy ? new Color(1f, 0.1f, 0.45f, 0.6f) : new Color(0.05f, 0.7f, 1f, 0.6f);
         glow.Additive = true;
         var keep = glowGo.AddComponent<BeamCore>();
-        keep._outer = line;
-        keep._core = glow;
-        keep._widthFactor = 2.6f;
+        keep.Outer = line;
+        keep.Core = glow;
+        keep.WidthFactor = 2.6f;
         return root;
     }
 }
@@ -233,8 +197,28 @@ public sealed class CloudLook : Component
         float scale = data._bulletSize > 0f ? data._bulletSize : 1f;
         // The cloud's object is scaled by the shot size; the gas shows the real damage radius.
         var local = new Vector3(2f * range / scale);
-        if (_pulse != null) _pulse._baseScale = local;
+        if (_pulse != null) _pulse.BreathBase = local;
         else _gas.LocalScale = local;
         if (_puffs != null) _puffs.ShapeRadius = range / scale * 0.8f;
+    }
+}
+
+/// <summary>Keeps a second line on a beam's line, at a share of its width: the soft glow around the core.</summary>
+public sealed class BeamCore : Component
+{
+    public LineRenderer? Outer { get; set; }
+
+    public LineRenderer? Core { get; set; }
+
+    public float WidthFactor { get; set; } = 0.4f;
+
+    protected override void LateUpdate()
+    {
+        if (Outer == null || Core == null) return;
+        int n = Outer.PositionCount;
+        if (Core.PositionCount != n) Core.PositionCount = n;
+        for (int i = 0; i < n; i++) Core.SetPosition(i, Outer.WorldPosition(i));
+        Core.StartWidth = Outer.StartWidth * WidthFactor;
+        Core.EndWidth = Outer.EndWidth * WidthFactor;
     }
 }

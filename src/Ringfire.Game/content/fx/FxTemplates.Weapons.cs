@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
-using static Ringfire.Game.Content.FxKit;
+using static Ringfire.Game.Content.Kit;
 
 namespace Ringfire.Game.Content;
 
@@ -63,30 +63,31 @@ public static partial class FxTemplates
     private static GameObject Muzzle(Pack p)
     {
         var root = Root(p.Name);
+        var t = root.Transform;
         float s = p.Size;
         switch (p.Flare)
         {
             case Flare.Beam:
                 // Held while the beam is on.
-                Shimmer(root, "Glow", Engine.Rendering.Mesh.Sphere, p.Glow, Vector3.Zero, new Vector3(0.5f * s), new Vector3(0.75f * s), 0.18f, 0.6f, 0.95f);
-                Mesh(root, "Core", Engine.Rendering.Mesh.Sphere, Glow(p.Core), Vector3.Zero, new Vector3(0.28f * s));
-                Particles(root, "Sparks", p.Core, p.Glow, rate: 30f, loop: true, speedMin: 1f, speedMax: 3f, lifeMin: 0.1f, lifeMax: 0.25f,
+                Shimmer(t, "Glow", Mesh.Sphere, p.Glow, Vector3.Zero, new Vector3(0.5f * s), new Vector3(0.75f * s), 0.18f, 0.6f, 0.95f);
+                Part(t, "Core", Mesh.Sphere, Materials.Additive(p.Core), Vector3.Zero, new Vector3(0.28f * s));
+                Particles(t, "Sparks", p.Core, p.Glow, rate: 30f, loop: true, speedMin: 1f, speedMax: 3f, lifeMin: 0.1f, lifeMax: 0.25f,
                     sizeMin: 0.08f * s, sizeMax: 0.14f * s, shape: ParticleShape.Cone, coneAngle: 40f);
                 break;
             case Flare.Puff:
-                Flash(root, p.Glow, 0.8f * s, 0.2f);
-                Particles(root, "Puff", p.Core with { A = 0.6f }, p.Glow with { A = 0.5f }, burst: 8, speedMin: 0.5f, speedMax: 1.5f, lifeMin: 0.25f,
+                Flash(t, p.Glow, 0.8f * s, 0.2f);
+                Particles(t, "Puff", p.Core with { A = 0.6f }, p.Glow with { A = 0.5f }, burst: 8, speedMin: 0.5f, speedMax: 1.5f, lifeMin: 0.25f,
                     lifeMax: 0.45f, sizeMin: 0.3f * s, sizeMax: 0.5f * s, endSize: 1.6f, drag: 3f, shape: ParticleShape.Cone, coneAngle: 45f);
                 break;
             default:
-                Flash(root, p.Core, 0.5f * s, 0.08f);
-                Pulse(root, "Cone", Engine.Rendering.Mesh.Cone, p.Glow, new Vector3(0, 0, 0.25f * s), new Vector3(0.35f, 0.3f, 0.35f) * s,
-                    new Vector3(0.2f, 0.7f, 0.2f) * s, 0.1f, rotation: AlongForward);
-                Particles(root, "Sparks", p.Core, p.Glow, burst: 8, speedMin: 3f, speedMax: 7f, lifeMin: 0.06f, lifeMax: 0.16f,
+                Flash(t, p.Core, 0.5f * s, 0.08f);
+                Grow(t, "Cone", Mesh.Cone, p.Glow, new Vector3(0, 0, 0.25f * s), new Vector3(0.35f, 0.3f, 0.35f) * s,
+                    new Vector3(0.2f, 0.7f, 0.2f) * s, 0.1f, rotation: AlongZ);
+                Particles(t, "Sparks", p.Core, p.Glow, burst: 8, speedMin: 3f, speedMax: 7f, lifeMin: 0.06f, lifeMax: 0.16f,
                     sizeMin: 0.1f * s, sizeMax: 0.18f * s, endSize: 0.3f, shape: ParticleShape.Cone, coneAngle: 18f);
                 break;
         }
-        return Finish(root);
+        return FinishEffect(root);
     }
 
     // ---- impacts --------------------------------------------------------------------------------------
@@ -94,28 +95,29 @@ public static partial class FxTemplates
     private static GameObject Explosion(Pack p)
     {
         var root = Root(p.Name);
+        var t = root.Transform;
         float s = p.Size;
         switch (p.Impact)
         {
             case Impact.Sparks:
-                Flash(root, p.Core, 0.9f * s, 0.14f);
-                Flash(root, p.Glow, 1.3f * s, 0.22f);
-                Particles(root, "Sparks", p.Core, p.Glow, burst: 12, speedMin: 3f, speedMax: 6.5f, lifeMin: 0.15f, lifeMax: 0.35f,
+                Flash(t, p.Core, 0.9f * s, 0.14f);
+                Flash(t, p.Glow, 1.3f * s, 0.22f);
+                Particles(t, "Sparks", p.Core, p.Glow, burst: 12, speedMin: 3f, speedMax: 6.5f, lifeMin: 0.15f, lifeMax: 0.35f,
                     sizeMin: 0.1f, sizeMax: 0.18f, endSize: 0.3f, drag: 2f);
                 break;
             case Impact.Blast:
                 {
                     // A blast as wide as the table's typical radius for the pack.
                     float d = p.Blast * 2f;
-                    Flash(root, White, d * 0.55f, 0.16f);
-                    Flash(root, p.Glow, d * 0.9f, 0.32f);
-                    Flash(root, Fire, d * 0.7f, 0.4f, delay: 0.04f);
-                    Ring(root, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, broad: true);
-                    Particles(root, "Fireball", Fire, Ember, burst: 14, speedMin: 1f, speedMax: 3f * p.Blast, lifeMin: 0.25f, lifeMax: 0.5f,
+                    Flash(t, White, d * 0.55f, 0.16f);
+                    Flash(t, p.Glow, d * 0.9f, 0.32f);
+                    Flash(t, Fire, d * 0.7f, 0.4f, delay: 0.04f);
+                    Shockwave(t, p.Glow, d * 0.2f, d * 1.05f, 0.4f, height: 0.12f, broad: true);
+                    Particles(t, "Fireball", Fire, Ember, burst: 14, speedMin: 1f, speedMax: 3f * p.Blast, lifeMin: 0.25f, lifeMax: 0.5f,
                         sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 0.4f, drag: 3f, radius: 0.3f * p.Blast);
-                    Particles(root, "Sparks", Spark, p.Glow, burst: 22, speedMin: 4f, speedMax: 9f, lifeMin: 0.25f, lifeMax: 0.55f,
+                    Particles(t, "Sparks", Spark, p.Glow, burst: 22, speedMin: 4f, speedMax: 9f, lifeMin: 0.25f, lifeMax: 0.55f,
                         sizeMin: 0.1f, sizeMax: 0.2f, endSize: 0.3f, gravity: new Vector3(0, -8f, 0), drag: 1.5f);
-                    Particles(root, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, burstAt: 0.1f, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
+                    Particles(t, "Smoke", Smoke, Smoke with { A = 0.3f }, burst: 8, burstAt: 0.1f, speedMin: 0.4f, speedMax: 1.4f, lifeMin: 0.6f, lifeMax: 1.1f,
                         sizeMin: 0.5f * p.Blast, sizeMax: 0.9f * p.Blast, endSize: 2f, gravity: new Vector3(0, 1f, 0), drag: 1.5f,
                         radius: 0.4f * p.Blast, additive: false);
                     break;
@@ -123,21 +125,21 @@ public static partial class FxTemplates
             case Impact.Gas:
                 {
                     float d = p.Blast * 2f;
-                    Flash(root, p.Glow, d, 0.4f, new Vector3(0, 0.4f, 0));
-                    Ring(root, p.Core, d * 0.3f, d * 1.1f, 0.5f);
-                    Particles(root, "Gas", p.Core with { A = 0.45f }, p.Glow with { A = 0.35f }, burst: 16, speedMin: 1f, speedMax: 2.5f * p.Blast,
+                    Flash(t, p.Glow, d, 0.4f, new Vector3(0, 0.4f, 0));
+                    Shockwave(t, p.Core, d * 0.3f, d * 1.1f, 0.5f);
+                    Particles(t, "Gas", p.Core with { A = 0.45f }, p.Glow with { A = 0.35f }, burst: 16, speedMin: 1f, speedMax: 2.5f * p.Blast,
                         lifeMin: 0.5f, lifeMax: 0.9f, sizeMin: 0.6f * p.Blast, sizeMax: 1f * p.Blast, endSize: 1.8f, drag: 3f, radius: 0.3f,
                         position: new Vector3(0, 0.4f, 0));
                     break;
                 }
             case Impact.BeamEnd:
                 // Held where the beam ends while it shines; it faces back along the beam.
-                Shimmer(root, "Glow", Engine.Rendering.Mesh.Sphere, p.Glow, Vector3.Zero, new Vector3(0.6f * s), new Vector3(0.9f * s), 0.15f, 0.55f, 0.95f);
-                Mesh(root, "Core", Engine.Rendering.Mesh.Sphere, Glow(p.Core), Vector3.Zero, new Vector3(0.3f * s));
-                Particles(root, "Sparks", p.Core, p.Glow, rate: 50f, loop: true, speedMin: 2f, speedMax: 5f, lifeMin: 0.12f, lifeMax: 0.3f,
+                Shimmer(t, "Glow", Mesh.Sphere, p.Glow, Vector3.Zero, new Vector3(0.6f * s), new Vector3(0.9f * s), 0.15f, 0.55f, 0.95f);
+                Part(t, "Core", Mesh.Sphere, Materials.Additive(p.Core), Vector3.Zero, new Vector3(0.3f * s));
+                Particles(t, "Sparks", p.Core, p.Glow, rate: 50f, loop: true, speedMin: 2f, speedMax: 5f, lifeMin: 0.12f, lifeMax: 0.3f,
                     sizeMin: 0.08f * s, sizeMax: 0.16f * s, gravity: new Vector3(0, -6f, 0), shape: ParticleShape.Cone, coneAngle: 60f);
                 break;
         }
-        return Finish(root);
+        return FinishEffect(root);
     }
 }

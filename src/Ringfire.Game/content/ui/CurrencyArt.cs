@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.IconPainter;
+using static Ringfire.Game.Content.Sprites;
 
 namespace Ringfire.Game.Content;
 
@@ -29,7 +29,7 @@ public static class CurrencyArt
                 _ => null,
             };
             if (shade is null) return null;
-            s = new Sprite(IconPainter.Paint(SIZE, shade, "Icon/" + type), type.ToString());
+            s = new Sprite(Sprites.Paint(SIZE, shade, "Icon/" + type), type.ToString());
             _sprites[type] = s;
             return s;
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.IconPainter;
+using static Ringfire.Game.Content.Sprites;
 
 namespace Ringfire.Game.Content;
 
@@ -71,7 +71,7 @@ public static class HudArt
                 HudGlyph.Warning => Warning,
                 _ => (u, v) => Filled(HeartShape, u, v, new Color(0.3f, 0.95f, 1f)),
             };
-            s = new Sprite(IconPainter.Paint(SIZE, shade, "Hud/" + glyph), glyph.ToString());
+            s = new Sprite(Sprites.Paint(SIZE, shade, "Hud/" + glyph), glyph.ToString());
             _sprites[glyph] = s;
             return s;
         }

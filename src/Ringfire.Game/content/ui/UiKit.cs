@@ -50,20 +50,12 @@ public static class UiKit
         Box(parent, name, new Vector2(0.5f, 0.5f), offset, size);
 
     /// <summary>A child box whose anchor and pivot sit at one point of the parent (0..1 each way).</summary>
-    public static RectTransform Box(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<RectTransform>().Place(anchor, offset, size);
-    }
+    public static RectTransform Box(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        Kit.Node(parent.Transform, name).AddComponent<RectTransform>().Place(anchor, offset, size);
 
     /// <summary>A child box filling the parent.</summary>
-    public static RectTransform Fill(Component parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<RectTransform>().Stretch();
-    }
+    public static RectTransform Fill(Component parent, string name) =>
+        Kit.Node(parent.Transform, name).AddComponent<RectTransform>().Stretch();
 
     // ---- roots ------------------------------------------------------------------------------------------
 
