@@ -67,6 +67,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Outline: DrawOutline(c); break;
                 case UiDrawKind.Sprite: DrawSprite(c); break;
                 case UiDrawKind.Texture: DrawRenderTexture(c); break;
                 case UiDrawKind.RadialFill: DrawRadial(c, clipped ? _clip : (EngineRect?)null); break;
@@ -110,6 +111,14 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             RaylibApi.DrawRectangleRounded(rect, roundness, segments, ToRl(c.Color));
         }
         else RaylibApi.DrawRectangleRec(rect, ToRl(c.Color));
+    }
+
+    private static void DrawOutline(in UiDrawCommand c)
+    {
+        var rect = ToRl(c.Rect);
+        float roundness = MathF.Min(1f, 2f * c.Radius / MathF.Max(1f, MathF.Min(c.Rect.Width, c.Rect.Height)));
+        int segments = Math.Clamp((int)(c.Radius / 2f), 4, 16);
+        RaylibApi.DrawRectangleRoundedLinesEx(rect, roundness, segments, MathF.Max(1f, c.LineWidth), ToRl(c.Color));
     }
 
     private Raylib_cs.Texture2D Upload(Rendering.Texture2D tex)

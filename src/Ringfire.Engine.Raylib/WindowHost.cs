@@ -150,6 +150,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             return false;
         }
         _windowOpen = true;
+        World.Ui.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         return true;
     }
