@@ -13,7 +13,7 @@ namespace Ringfire.Game.Content;
 /// </summary>
 public static class ChangeTemplates
 {
-    public static readonly Vector2 CardSize = new(380f, 480f);
+    public static readonly Vector2 CardSize = new(380f, 420f);
     public static readonly Vector2 UpgradeSize = new(440f, 480f);
     public static readonly Vector2 CellSize = new(404f, 118f);
     public static readonly Vector2 ActionSize = new(320f, 76f);
@@ -43,15 +43,15 @@ public static class ChangeTemplates
     {
         var panel = UiKit.Panel(UiKit.Box(safe, "CardAnchor", new Vector2(0f, 0.5f), new Vector2(EDGE, -DROP), CardSize), CardSize,
             new Vector2(0f, 0f), "MachineCard");
-        ui._grade = UiKit.Label(panel, new Vector2(0, 196f), new Vector2(340f, 32f), 24f, bold: true, name: "Grade");
-        ui._name = UiKit.Label(panel, new Vector2(0, 150f), new Vector2(340f, 56f), 44f, bold: true, name: "Name");
+        ui._grade = UiKit.Label(panel, new Vector2(0, 166f), new Vector2(340f, 32f), 24f, bold: true, name: "Grade");
+        ui._name = UiKit.Label(panel, new Vector2(0, 120f), new Vector2(340f, 56f), 44f, bold: true, name: "Name");
         ui._name.Wrap = false;
 
-        UiKit.Button(panel, "<", new Vector2(-120f, 96f), new Vector2(72f, 52f), UiButtonStyle.Secondary, ui.Prev, "PrevButton");
-        ui._page = UiKit.Label(panel, new Vector2(0, 96f), new Vector2(150f, 40f), 24f, color: UiKit.TextDim, name: "Page");
-        UiKit.Button(panel, ">", new Vector2(120f, 96f), new Vector2(72f, 52f), UiButtonStyle.Secondary, ui.Next, "NextButton");
+        UiKit.Button(panel, "<", new Vector2(-120f, 62f), new Vector2(72f, 52f), UiButtonStyle.Secondary, ui.Prev, "PrevButton");
+        ui._page = UiKit.Label(panel, new Vector2(0, 62f), new Vector2(150f, 40f), 24f, color: UiKit.TextDim, name: "Page");
+        UiKit.Button(panel, ">", new Vector2(120f, 62f), new Vector2(72f, 52f), UiButtonStyle.Secondary, ui.Next, "NextButton");
 
-        var cpPlate = Plate(panel, "CombatPlate", new Vector2(0, 30f), new Vector2(320f, 56f), UiKit.AccentDark with { A = 0.9f }, 14f);
+        var cpPlate = Plate(panel, "CombatPlate", new Vector2(0, -6f), new Vector2(320f, 56f), UiKit.AccentDark with { A = 0.9f }, 14f);
         ui._combatPoint = UiKit.Label(cpPlate, Vector2.Zero, new Vector2(300f, 44f), 28f, color: UiKit.Accent, bold: true, name: "CombatPoint");
 
         // One action at a time, all in the same place at the bottom of the card.
