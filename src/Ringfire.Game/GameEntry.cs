@@ -10,6 +10,7 @@ public static class GameEntry
         world.Catalog.AddSource(new Engine.Resources.PngSpriteSource(Path.Combine(AppContext.BaseDirectory, "Resources"), "Flags"));
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
+        Content.ChangeTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
         Content.HudTemplates.Register(world.Catalog);
         Content.LobbyTemplates.Register(world.Catalog);

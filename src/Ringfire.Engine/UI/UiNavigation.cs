@@ -106,7 +106,9 @@ public sealed partial class UiSystem
         if (_focus?.GetComponent<RectTransform>() is { } fr) _focusRect = fr.ScreenRect;
 
         var fire = NextDirection(input, editing, held, stick);
-        bool submit = input.GetPadButtonDown(PadButton.A) || (!editing && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)));
+        // Alt+Enter belongs to the window (fullscreen), not to the focused control.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool submit = input.GetPadButtonDown(PadButton.A) || (!editing && !alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)));
         int tab = input.GetKeyDown(Key.Tab) ? (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) : 0;
         if (_focus is InputField field && !editing && wasVisible && HasPrintable(input.TypedText))
         {

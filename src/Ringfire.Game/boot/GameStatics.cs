@@ -28,5 +28,7 @@ public static class GameStatics
         PlatformManager.ResetStatics();
         HouseAdUI.ResetStatics();
         ResultUI.ResetStatics();
+        SafeAreaController.ResetStatics();
+        PreviewMachine.ResetStatics();
     }
 }

@@ -18,7 +18,6 @@ public sealed partial class LobbyScene : Component
     public const string REVIEW_UI = "UI/ReviewUI";
     public const string RANK_BOARD = "stage_rank";
     public const string EXIT_KEY = "exit_game";
-    public const string UPGRADE_SOUND = "Sound/Fury";
 
     /// <summary>Away this long or longer, the player is offered the time reward (11 minutes).</summary>
     public const long TIME_REWARD_SECONDS = 660;
@@ -28,8 +27,6 @@ public sealed partial class LobbyScene : Component
 
     /// <summary>The rating request comes once the player is past this stage.</summary>
     public const int REVIEW_AFTER_STAGE = 10;
-
-    public const float UPGRADE_EFFECT_SECONDS = 2f;
 
     public static LobbyScene? _instance;
 
@@ -319,23 +316,7 @@ public sealed partial class LobbyScene : Component
         if (data != null) ShowDroneInView(lobby._previewDroneView, data);
     }
 
-    // ---- effects and daily counters -----------------------------------------------------------------
-
-    /// <summary>The burst over the machine after an upgrade was bought.</summary>
-    public static void UpgradeEffect(UPGRADE_TYPE type)
-    {
-        string? path = type switch
-        {
-            UPGRADE_TYPE.POWER => "FX/FX_Power2",
-            UPGRADE_TYPE.HP => "FX/FX_EnemyGen",
-            UPGRADE_TYPE.SPEED => "FX/FX_Revive",
-            _ => null,
-        };
-        if (path == null) return;
-        var fx = ResourceManager.Load(path, null, Vector3.Zero);
-        ResourceManager.ReleaseAtTime(fx, UPGRADE_EFFECT_SECONDS);
-        SoundManager.PlayEffect(UPGRADE_SOUND, 0.5f);
-    }
+    // ---- daily counters ---------------------------------------------------------------------------------
 
     /// <summary>Refills the shop's daily advertisement offers once per server-clock day.</summary>
     public static void CheckShopAd() => UserManager.CheckShopAd();
