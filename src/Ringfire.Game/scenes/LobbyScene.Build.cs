@@ -24,15 +24,26 @@ public sealed partial class LobbyScene
         lobby._previewDroneView = HangarTemplates.View(stage.Transform, "PreviewDroneView", turning: false);
         AddPreviews(lobby);
 
-        lobby._topUI = Assets.Instantiate(LobbyTemplates.TOP_UI)?.GetComponent<TopUI>();
-        lobby._lobbyUI = Assets.Instantiate(LobbyTemplates.LOBBY_UI);
-        lobby._changeUI = Panel(CHANGE_UI, "tab_machine");
-        lobby._weaponUI = Panel(DRONE_UI, "tab_drone");
-        lobby._shopUI = Panel(SHOP_PANEL_UI, "tab_shop");
+        // One canvas holds the panels and the tab bar above them, so keys and the gamepad move between the
+        // tabs and the panel shown as one screen.
+        var root = UiKit.Canvas("LobbyCanvas", LobbyTemplates.PANEL_SORT_ORDER);
+        lobby._lobbyUI = Nest(root, Assets.Instantiate(LobbyTemplates.LOBBY_UI));
+        lobby._changeUI = Nest(root, Panel(CHANGE_UI, "tab_machine"));
+        lobby._weaponUI = Nest(root, Panel(DRONE_UI, "tab_drone"));
+        lobby._shopUI = Nest(root, Panel(SHOP_PANEL_UI, "tab_shop"));
+        lobby._topUI = Nest(root, Assets.Instantiate(LobbyTemplates.TOP_UI))?.GetComponent<TopUI>();
         // Panels wait hidden until the first mode is set.
         lobby._changeUI?.SetActive(false);
         lobby._weaponUI?.SetActive(false);
         lobby._shopUI?.SetActive(false);
+    }
+
+    private static GameObject? Nest(Engine.UI.Canvas root, GameObject? panel)
+    {
+        if (panel == null) return null;
+        panel.Transform.SetParent(root.Transform, false);
+        panel.GetComponent<Engine.UI.RectTransform>()?.Stretch();
+        return panel;
     }
 
     private static GameObject? Panel(string path, string titleKey)

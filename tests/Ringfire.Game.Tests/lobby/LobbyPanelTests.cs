@@ -227,3 +227,43 @@ public sealed class LobbyPanelTests : LobbyTestBase
                 Assert.False(GameObject.IsAlive(go) && go.ActiveSelf, go.Name + " is still shown");
     }
 }
+
+/// <summary>The lobby answers keys and the gamepad as well as the pointer.</summary>
+public sealed class LobbyFocusTests : LobbyTestBase
+{
+    private Engine.UI.Selectable? Focused => Host.World.Ui.FocusedSelectable;
+
+    [Fact]
+    public void TabsAndThePanelShownAreOneScreenForTheKeys()
+    {
+        EnterLobby();
+        Host.StepFrames(2);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Input.TapKey(Engine.Input.Key.Tab);
+            Host.StepFrames(2);
+            if (Focused != null) seen.Add(Focused.GameObject.Name);
+        }
+        Assert.Contains("MachineTab", seen);
+        Assert.Contains("StartButton", seen);
+        Assert.Contains("AchievementButton", seen);
+        Assert.Contains("OptionButton", seen);
+    }
+
+    [Fact]
+    public void EnterOnAFocusedTabSwitchesTheMode()
+    {
+        EnterLobby();
+        Host.StepFrames(2);
+        for (int i = 0; i < 30 && Focused?.GameObject.Name != "ShopTab"; i++)
+        {
+            Host.Input.TapKey(Engine.Input.Key.Tab);
+            Host.StepFrames(2);
+        }
+        Assert.Equal("ShopTab", Focused?.GameObject.Name);
+        Host.Input.TapKey(Engine.Input.Key.Enter);
+        Host.StepFrames(3);
+        Assert.Equal(LOBBY_MODE.SHOP, Lobby._mode);
+    }
+}
