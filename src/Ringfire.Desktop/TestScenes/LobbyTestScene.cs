@@ -6,7 +6,7 @@ namespace Ringfire.Desktop.TestScenes;
 
 /// <summary>
 /// The lobby with a sample profile of a player some stages in, so its screens can be looked at and
-/// photographed in the real window: --scene Lobby.Main, .TimeReward (away 95 minutes), .Buffs, .Missions.
+/// photographed in the real window: --scene Lobby.Main, .TimeReward (away 95 minutes), .Buffs, .Missions, .Machines, .Drones.
 /// The boot runs first, then the real lobby scene opens and runs its entry flow.
 /// </summary>
 public static class LobbyTestScene
@@ -20,6 +20,8 @@ public static class LobbyTestScene
         ("TimeReward", () => UserManager._lastSaveTime = ServerManager.GetNetworkTime(true) - 95 * 60, null),
         ("Buffs", () => { }, () => PopupManager.Popup(LobbyUI.BUFF_UI, false)),
         ("Missions", () => { }, () => PopupManager.Popup(LobbyUI.ACHIEVEMENT_UI, false)),
+        ("Machines", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.MACHINE)),
+        ("Drones", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.WEAPON)),
     ];
 
     public static void Register(World world)

@@ -12,10 +12,10 @@ namespace Ringfire.Game.Content;
 /// </summary>
 public static class HangarTemplates
 {
-    public static readonly Vector3 CameraPosition = new(0f, 7.4f, -10.2f);
+    public static readonly Vector3 CameraPosition = new(0f, 6.4f, -8.8f);
     public static readonly Vector3 CameraTarget = new(0f, 0.4f, 0.6f);
     public const float FieldOfView = 38f;
-    public const float PadRadius = 3.3f;
+    public const float PadRadius = 3f;
     public const float TurnDegreesPerSecond = 8f;
 
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f);
@@ -37,6 +37,7 @@ public static class HangarTemplates
         cam.Transform.LookAt(CameraTarget);
         cam.FieldOfView = FieldOfView;
         cam.ClearColor = Backdrop;
+        cam.GameObject.AddComponent<HangarCamera>()._fieldOfView = FieldOfView;
 
         var bay = new GameObject("Hangar");
         var floor = Part(bay.Transform, "Floor", Mesh.Cylinder, Solid(Floor, 0.05f), new Vector3(0f, -0.06f, 0f), new Vector3(40f, 0.1f, 40f));
@@ -101,4 +102,33 @@ public static class HangarTemplates
     private static Material Glow(Color c) => Materials.Glow(c);
 
     private static Material Additive(Color c) => Materials.Additive(c);
+}
+
+/// <summary>
+/// Keeps the hangar as wide on a narrow window as on a 16:9 one: below that shape the camera opens its
+/// vertical angle, so the pad and its drones stay clear of the side panels.
+/// </summary>
+public sealed class HangarCamera : Component
+{
+    public const float REFERENCE_ASPECT = 16f / 9f;
+
+    /// <summary>The vertical angle at 16:9 and wider, in degrees.</summary>
+    public float _fieldOfView = 38f;
+
+    private Camera? _camera;
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        if (_camera == null) return;
+        float aspect = _camera.Aspect;
+        float fov = _fieldOfView;
+        if (aspect > 0f && aspect < REFERENCE_ASPECT)
+        {
+            float half = MathF.Tan(_fieldOfView * 0.5f * MathF.PI / 180f) * REFERENCE_ASPECT / aspect;
+            fov = 2f * MathF.Atan(half) * 180f / MathF.PI;
+        }
+        if (MathF.Abs(_camera.FieldOfView - fov) > 0.01f) _camera.FieldOfView = fov;
+    }
 }

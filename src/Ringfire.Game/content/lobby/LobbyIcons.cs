@@ -129,14 +129,11 @@ public static class LobbyIcons
             Rect(x, y, -0.28f, -0.8f, 0.28f, 0.5f),
             Rect(x, y, 0.35f, -0.8f, 0.9f, -0.2f),
             Circle(x, y, 0f, 0.75f, 0.16f)),
-        // A gear: a ring with eight teeth around a hole.
-        Kind.Option => (x, y) =>
-        {
-            float d = MathF.Sqrt(x * x + y * y);
-            float a = MathF.Atan2(y, x);
-            bool tooth = MathF.Cos(a * 8f) > 0.2f && d <= 0.92f;
-            return d >= 0.28f && (d <= 0.7f || tooth) ? 1f : 0f;
-        },
+        // Three sliders, each with its knob at a different place.
+        Kind.Option => (x, y) => Max(
+            Rect(x, y, -0.85f, 0.5f, 0.85f, 0.62f), Circle(x, y, -0.35f, 0.56f, 0.2f),
+            Rect(x, y, -0.85f, -0.06f, 0.85f, 0.06f), Circle(x, y, 0.4f, 0f, 0.2f),
+            Rect(x, y, -0.85f, -0.62f, 0.85f, -0.5f), Circle(x, y, -0.1f, -0.56f, 0.2f)),
         _ => (_, _) => 0f,
     };
 

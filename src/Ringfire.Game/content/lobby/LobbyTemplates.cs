@@ -57,7 +57,7 @@ public static class LobbyTemplates
         lineImage.Color = UiKit.PanelEdge;
         lineImage.RaycastTarget = false;
 
-        var tabs = UiKit.Box(root, "Tabs", new Vector2(0f, 1f), new Vector2(Margin, -(TopBarHeight + 12f - TabSize.Y) / 2f), new Vector2(4 * TabSize.X + 3 * 8f, TabSize.Y));
+        var tabs = UiKit.Box(strip, "Tabs", new Vector2(0f, 1f), new Vector2(Margin, -(TopBarHeight + 12f - TabSize.Y) / 2f), new Vector2(4 * TabSize.X + 3 * 8f, TabSize.Y));
         // Nothing on the main panel is ever new: its tab has no mark.
         (ui._lobbyTab, _) = Tab(tabs, 0, "tab_lobby", LobbyIcons.Kind.Base, ui.Lobby, "LobbyTab", mark: false);
         (ui._machineTab, ui._machineNewIcon) = Tab(tabs, 1, "tab_machine", LobbyIcons.Kind.Machine, ui.PlayerChange, "MachineTab");
@@ -67,7 +67,7 @@ public static class LobbyTemplates
         ui._droneNewIcon!.SetActive(false);
         ui._shopNewIcon!.SetActive(false);
 
-        var balances = UiKit.Box(root, "Balances", new Vector2(1f, 1f), new Vector2(-Margin, -(TopBarHeight + 12f - BalanceSize.Y) / 2f),
+        var balances = UiKit.Box(strip, "Balances", new Vector2(1f, 1f), new Vector2(-Margin, -(TopBarHeight + 12f - BalanceSize.Y) / 2f),
             new Vector2(3 * BalanceSize.X + 2 * 10f, BalanceSize.Y));
         Balance(balances, 0, MONEY_TYPE.COIN);
         Balance(balances, 1, MONEY_TYPE.GEM);
