@@ -47,6 +47,9 @@ public sealed partial class LobbyScene : Component
     public LOBBY_MODE _mode = LOBBY_MODE.NONE;
     public LOBBY_VIEW _view = LOBBY_VIEW.NONE;
 
+    /// <summary>True once the entry flow has run to its end and the lobby is the player's.</summary>
+    public bool _entryDone => _flow == LOBBY_FLOW.END;
+
     // Awake found no boot; the scene only waits for scene 0 to load.
     private bool _refused;
 
