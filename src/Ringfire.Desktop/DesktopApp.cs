@@ -10,8 +10,9 @@ public static class DesktopApp
 {
     public static int Run(HostOptions options) => Run(options, Register);
 
-    /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its previews).</summary>
-    public static int Run(HostOptions options, Action<World> register)
+    /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its
+    /// previews); route may send the first scene elsewhere.</summary>
+    public static int Run(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
     {
         IInputSource input;
         try
@@ -26,10 +27,15 @@ public static class DesktopApp
             return WindowHost.ExitUsage;
         }
 
+        // The window opens as the player left it, unless the command line names a size for this run.
+        string dataFolder = Path.GetFullPath(options.DataFolder ?? Engine.Platform.PlatformState.DefaultDataPath());
+        var settings = DesktopSettings.Load(dataFolder);
         var wo = new WindowHostOptions
         {
-            Width = options.Width,
-            Height = options.Height,
+            Width = options.SizeGiven ? options.Width : settings.WindowWidth,
+            Height = options.SizeGiven ? options.Height : settings.WindowHeight,
+            FullScreen = !options.SizeGiven && settings.FullScreen,
+            WindowModeChanged = mode => KeepWindowMode(dataFolder, mode, keepSize: !options.SizeGiven),
             VSync = options.VSync,
             DataFolder = options.DataFolder,
             QuitAfterFrames = options.QuitAfterFrames,
@@ -39,12 +45,30 @@ public static class DesktopApp
         };
         if (options.Seed is int seed) wo.Seed = seed;
         foreach (var (frame, path) in options.Screenshots) wo.Screenshots[frame] = path;
+        foreach (var (frame, path) in options.LayoutReports) wo.LayoutReports[frame] = path;
         wo.Layers.Add(new SceneRenderer());
         wo.Layers.Add(new UiRenderer());
 
         using var host = new WindowHost(wo);
         Log.Sink = line => Console.Error.WriteLine(line);
-        return host.Run(register, options.Scene);
+        string? first = route != null ? route(options.Scene) : options.Scene;
+        return host.Run(register, first);
+    }
+
+    // Read again before writing, so keys changed by others since the start are not undone.
+    private static void KeepWindowMode(string dataFolder, WindowModeState mode, bool keepSize)
+    {
+        var settings = DesktopSettings.Load(dataFolder);
+        var before = (settings.FullScreen, settings.WindowWidth, settings.WindowHeight);
+        settings.FullScreen = mode.FullScreen;
+        if (keepSize && mode.WindowedWidth > 0 && mode.WindowedHeight > 0)
+        {
+            settings.WindowWidth = mode.WindowedWidth;
+            settings.WindowHeight = mode.WindowedHeight;
+        }
+        // Nothing changed: no file is written (a run that only looked leaves the folder as it was).
+        if (before == (settings.FullScreen, settings.WindowWidth, settings.WindowHeight)) return;
+        settings.Save(dataFolder);
     }
 
     // Falls back to silence by itself when the machine has no output device.

@@ -8,9 +8,10 @@ public sealed class HostOptions
     public const string Usage = """
         usage: Ringfire [options]
           --data <folder>            user data folder (saves, options, screenshots)
-          --size <w>x<h>             window size in pixels (default 1280x720)
+          --size <w>x<h>             window size in pixels for this run (default: the last size, 1280x720)
           --input <script file>      drive input from a script instead of the devices
           --screenshot <frame>:<png> write a PNG after that frame is drawn (repeatable)
+          --layout <frame>:<json>    write the UI's screen rectangles after that frame (repeatable)
           --quit-after <frames>      end after that many frames
           --scene <name>             start in this scene instead of the game's first
           --seed <n>                 seed of the random source
@@ -22,6 +23,10 @@ public sealed class HostOptions
     public string? DataFolder { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>The size came from the command line: it wins over the saved one for this run.</summary>
+    public bool SizeGiven { get; private set; }
+    public Dictionary<int, string> LayoutReports { get; } = new();
     public string? InputScript { get; private set; }
     public Dictionary<int, string> Screenshots { get; } = new();
     public int QuitAfterFrames { get; private set; }
@@ -59,6 +64,7 @@ public sealed class HostOptions
                     if (v is null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs <width>x<height>, for example 1280x720", out error);
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--input":
@@ -74,6 +80,16 @@ public sealed class HostOptions
                         || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                         return Fail($"{a} needs <frame>:<png path> with a frame of 1 or more, for example 30:shot.png", out error);
                     o.Screenshots[frame] = v[(colon + 1)..];
+                    break;
+                }
+                case "--layout":
+                {
+                    var v = Value();
+                    int colon = v?.IndexOf(':') ?? -1;
+                    if (v is null || colon <= 0 || colon == v.Length - 1
+                        || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                        return Fail($"{a} needs <frame>:<json path> with a frame of 1 or more, for example 30:layout.json", out error);
+                    o.LayoutReports[frame] = v[(colon + 1)..];
                     break;
                 }
                 case "--quit-after":

@@ -8,6 +8,7 @@ namespace Ringfire.Engine.Raylib;
 /// The UI font, loaded from "Resources/Fonts/ringfire-ui.ttf" at one large size and scaled down. Glyphs are
 /// baked lazily: measuring text notes every new character, and <see cref="Update"/> re-bakes the atlas with
 /// them, so every language the text table ships is covered without baking all of Unicode up front.
+/// A character the font lacks is measured and drawn as a box (<see cref="FontCoverage.Box"/>), never as nothing.
 /// Without the file, the window library's built-in font is used (Latin only).
 /// </summary>
 public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
@@ -36,6 +37,9 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     public int Revision => _revision;
     public int GlyphCount => _codepoints.Count;
 
+    /// <summary>What the font file draws; none with the built-in font.</summary>
+    public FontCoverage? Coverage { get; private set; }
+
     /// <summary>Loads the font; call once the window exists.</summary>
     public void Load()
     {
@@ -46,6 +50,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             try
             {
                 _fileData = File.ReadAllBytes(Path);
+                Coverage = FontCoverage.Read(_fileData);
             }
             catch (IOException e)
             {
@@ -84,6 +89,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             {
                 Log.Info($"UI font at {Path} could not be read, using the default font");
                 _fileData = null;
+                Coverage = null;
                 _font = RaylibApi.GetFontDefault();
             }
         }
@@ -119,6 +125,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             }
             else if (char.IsSurrogate(text[i])) continue;
             if (cp < 32) continue;
+            if (Coverage != null) cp = Coverage.Shown(cp);
             if (_advances.TryGetValue(cp, out float adv))
             {
                 w += adv + _spacingAtBake;

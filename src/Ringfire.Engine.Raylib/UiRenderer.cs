@@ -67,6 +67,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             switch (c.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(c); break;
+                case UiDrawKind.Outline: DrawOutline(c); break;
                 case UiDrawKind.Sprite: DrawSprite(c); break;
                 case UiDrawKind.Texture: DrawRenderTexture(c); break;
                 case UiDrawKind.RadialFill: DrawRadial(c, clipped ? _clip : (EngineRect?)null); break;
@@ -110,6 +111,14 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             RaylibApi.DrawRectangleRounded(rect, roundness, segments, ToRl(c.Color));
         }
         else RaylibApi.DrawRectangleRec(rect, ToRl(c.Color));
+    }
+
+    private static void DrawOutline(in UiDrawCommand c)
+    {
+        var rect = ToRl(c.Rect);
+        float roundness = MathF.Min(1f, 2f * c.Radius / MathF.Max(1f, MathF.Min(c.Rect.Width, c.Rect.Height)));
+        int segments = Math.Clamp((int)(c.Radius / 2f), 4, 16);
+        RaylibApi.DrawRectangleRoundedLinesEx(rect, roundness, segments, MathF.Max(1f, c.LineWidth), ToRl(c.Color));
     }
 
     private Raylib_cs.Texture2D Upload(Rendering.Texture2D tex)
@@ -221,7 +230,7 @@ public sealed unsafe class UiRenderer : IRaylibLayer
             buf = new TextBuffer();
             layout.RendererData = buf;
         }
-        if (buf.Revision != layout.Revision) Encode(layout, buf);
+        if (buf.Revision != layout.Revision) Encode(layout, buf, Fonts.Coverage);
 
         var font = Fonts.Font;
         float size = c.FontSize;
@@ -254,23 +263,30 @@ public sealed unsafe class UiRenderer : IRaylibLayer
         }
     }
 
-    // One buffer per layout revision: every segment as its own zero-ended UTF-8 string.
-    private static void Encode(TextLayout layout, TextBuffer buf)
+    // One buffer per layout revision: every segment as its own zero-ended UTF-8 string, with a box for each
+    // character the font lacks (the library would draw those as nothing).
+    private static void Encode(TextLayout layout, TextBuffer buf, FontCoverage? coverage)
     {
         var segments = layout.Segments;
         string plain = layout.Plain;
         int total = 0;
-        for (int i = 0; i < segments.Count; i++) total += Encoding.UTF8.GetByteCount(plain.AsSpan(segments[i].Start, segments[i].Length)) + 1;
+        for (int i = 0; i < segments.Count; i++) total += Encoding.UTF8.GetByteCount(Shown(plain, segments[i], coverage)) + 1;
         if (buf.Utf8.Length < total) buf.Utf8 = new byte[total];
         if (buf.Offsets.Length < segments.Count) buf.Offsets = new int[segments.Count];
         int at = 0;
         for (int i = 0; i < segments.Count; i++)
         {
             buf.Offsets[i] = at;
-            at += Encoding.UTF8.GetBytes(plain.AsSpan(segments[i].Start, segments[i].Length), buf.Utf8.AsSpan(at));
+            at += Encoding.UTF8.GetBytes(Shown(plain, segments[i], coverage), buf.Utf8.AsSpan(at));
             buf.Utf8[at++] = 0;
         }
         buf.Revision = layout.Revision;
+    }
+
+    private static ReadOnlySpan<char> Shown(string plain, in TextSegment seg, FontCoverage? coverage)
+    {
+        var span = plain.AsSpan(seg.Start, seg.Length);
+        return coverage is null ? span : coverage.WithBoxes(span.ToString());
     }
 
     public void Dispose()

@@ -41,11 +41,24 @@ public sealed class WindowHostOptions
 
     /// <summary>Raylib's own log lines at or above this level reach the console.</summary>
     public TraceLogLevel RaylibLogLevel { get; set; } = TraceLogLevel.Warning;
+
+    /// <summary>Opens fullscreen (borderless, the size of the monitor); the window size is kept for going back.</summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>Told when the player switches fullscreen on or off and when the window closes, with the
+    /// windowed size to come back to; the desktop keeps both in its settings.</summary>
+    public Action<WindowModeState>? WindowModeChanged { get; set; }
+
+    /// <summary>Frame number → JSON path: the screen rectangles of the UI drawn in that frame (window tests).</summary>
+    public Dictionary<int, string> LayoutReports { get; } = new();
 }
 
+/// <summary>The window's mode and the size it has, or goes back to, when not fullscreen.</summary>
+public readonly record struct WindowModeState(bool FullScreen, int WindowedWidth, int WindowedHeight);
+
 /// <summary>
-/// Runs a world in a native window: real frame time, the layers drawn every frame, F11 for borderless
-/// fullscreen and F12 for a screenshot into the data folder. Exit codes: 0 after a normal end, 2 when no
+/// Runs a world in a native window: real frame time, the layers drawn every frame, a window the player may
+/// resize, F11 or Alt+Enter for borderless fullscreen and F12 for a screenshot into the data folder. Exit codes: 0 after a normal end, 2 when no
 /// window can be opened, 64 for a scene that does not exist.
 /// </summary>
 public sealed class WindowHost : EngineHost, IFrameRenderer
@@ -59,6 +72,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
     private bool _quit;
     private string? _pendingShot;
     private bool _windowOpen;
+    private int _windowedWidth, _windowedHeight;
 
     public WindowHost(WindowHostOptions options) : base(options.Seed)
     {
@@ -68,6 +82,8 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         World.Platform.OpenUrlHandler = OpenInBrowser;
         World.Platform.Screen.Width = options.Width;
         World.Platform.Screen.Height = options.Height;
+        _windowedWidth = options.Width;
+        _windowedHeight = options.Height;
         World.Platform.Screen.ResolutionRequested += OnResolutionRequested;
         World.Input.Source = options.InputSource;
         Renderer = this;
@@ -116,9 +132,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             {
                 HandleWindowKeys();
                 ApplyFrameRate();
-                World.Platform.Screen.Width = GetScreenWidth();
-                World.Platform.Screen.Height = GetScreenHeight();
-                World.Platform.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+                TrackWindow();
                 float dt = _options.FixedFrameSeconds ?? GetFrameTime();
                 RunFrame(dt);
                 if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
@@ -126,6 +140,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         }
         finally
         {
+            if (_windowOpen) _options.WindowModeChanged?.Invoke(ModeState());
             foreach (var layer in _options.Layers) layer.Dispose();
             audio?.Dispose();
             TextureCache.ResetShared();
@@ -150,9 +165,67 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             return false;
         }
         _windowOpen = true;
+        World.Ui.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        World.Platform.Screen.Dpi = MonitorDpi();
+        if (_options.FullScreen) ToggleFullScreen();
+        TrackWindow();
         return true;
     }
+
+    private bool IsFull => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    // The screen the game lays out on follows the window every frame; the windowed size is remembered for
+    // the way back from fullscreen and for the next start.
+    private void TrackWindow()
+    {
+        var screen = World.Platform.Screen;
+        screen.Width = GetScreenWidth();
+        screen.Height = GetScreenHeight();
+        screen.FullScreen = IsFull;
+        if (!screen.FullScreen)
+        {
+            _windowedWidth = screen.Width;
+            _windowedHeight = screen.Height;
+        }
+    }
+
+    private WindowModeState ModeState() => new(IsFull, _windowedWidth, _windowedHeight);
+
+    private void ToggleFullScreen()
+    {
+        bool wasFull = IsFull;
+        if (!wasFull)
+        {
+            _windowedWidth = GetScreenWidth();
+            _windowedHeight = GetScreenHeight();
+        }
+        ToggleBorderlessWindowed();
+        // Some window systems come back from borderless at the monitor's size; the remembered size wins.
+        if (wasFull && !IsFull && (GetScreenWidth() != _windowedWidth || GetScreenHeight() != _windowedHeight))
+            SetWindowSize(_windowedWidth, _windowedHeight);
+        World.Platform.Screen.Dpi = MonitorDpi();
+        if (_windowOpen) _options.WindowModeChanged?.Invoke(ModeState());
+    }
+
+    /// <summary>The density of the window's monitor, from its pixels and its physical width.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = GetCurrentMonitor();
+        return DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor));
+    }
+
+    /// <summary>Dots per inch across a monitor; 96 when the monitor does not tell its size or tells nonsense.</summary>
+    public static float DotsPerInch(int pixels, int millimetres)
+    {
+        if (pixels <= 0 || millimetres <= 0) return DEFAULT_DPI;
+        float dpi = pixels * 25.4f / millimetres;
+        return dpi is >= MIN_DPI and <= MAX_DPI ? dpi : DEFAULT_DPI;
+    }
+
+    public const float DEFAULT_DPI = 96f;
+    private const float MIN_DPI = 40f;
+    private const float MAX_DPI = 1200f;
 
     private int _appliedFrameRate = int.MinValue;
 
@@ -167,7 +240,8 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
 
     private void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)))) ToggleFullScreen();
         if (IsKeyPressed(KeyboardKey.F12))
             _pendingShot = Path.Combine(World.Platform.PersistentDataPath,
                 "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
@@ -180,10 +254,16 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         foreach (var layer in _options.Layers) layer.Draw(world);
         FramesDrawn++;
         if (_options.Screenshots.TryGetValue(FramesDrawn, out var path)) WriteScreenshot(path);
+        if (_options.LayoutReports.TryGetValue(FramesDrawn, out var report)) WriteLayoutReport(world, report);
         if (_pendingShot != null)
         {
             WriteScreenshot(_pendingShot);
             _pendingShot = null;
+        }
+        if (world.Platform.ScreenshotRequest is { } asked)
+        {
+            WriteScreenshot(asked);
+            world.Platform.ScreenshotRequest = null;
         }
         EndDrawing();
     }
@@ -208,11 +288,26 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         }
     }
 
+    private static void WriteLayoutReport(World world, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, UI.UiLayoutReport.ToJson(world));
+            Log.Info($"layout {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"layout failed: {path}: {e.Message}");
+        }
+    }
+
     private void OnResolutionRequested(int width, int height, bool fullScreen)
     {
         if (!_windowOpen) return;
-        bool isFull = IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullScreen != isFull) ToggleBorderlessWindowed();
+        if (fullScreen != IsFull) ToggleFullScreen();
         if (!fullScreen && width > 0 && height > 0) SetWindowSize(width, height);
     }
 

@@ -6,10 +6,18 @@ public static class GameEntry
     public static void Register(Engine.World world)
     {
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
+        // Country flags of the rank rows, "Flags/kr" … and "Flags/undefined".
+        world.Catalog.AddSource(new Engine.Resources.PngSpriteSource(Path.Combine(AppContext.BaseDirectory, "Resources"), "Flags"));
         Content.GameSounds.Register(world.Catalog);
         Content.UiTemplates.Register(world.Catalog);
+        Content.ChangeTemplates.Register(world.Catalog);
         Content.FxTemplates.Register(world.Catalog);
         Content.HudTemplates.Register(world.Catalog);
+        Content.LobbyTemplates.Register(world.Catalog);
+        Content.LobbyPopupTemplates.Register(world.Catalog);
+        Content.LobbyIcons.Register(world.Catalog);
+        Content.HouseAdTemplates.Register(world.Catalog);
+        LogoScene.Register(world); // scene 0: every start of the shipped game goes through the logo
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
@@ -18,5 +26,21 @@ public static class GameEntry
         Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
+    }
+
+    /// <summary>Scenes that refuse to run without the boot and send the player to scene 0 instead.</summary>
+    public static bool NeedsBoot(string sceneName) => sceneName is LobbyScene.SCENE_NAME or PlayScene.SCENE_NAME;
+
+    /// <summary>
+    /// The development way in, past the logo and the start scene: runs the boot, reads the profile on the
+    /// device (defaults without one) and asks for the named scene, which loads at the end of this frame.
+    /// Call it from inside the world (a scene builder, a component, a test between frames).
+    /// </summary>
+    public static void BootAndOpen(string sceneName)
+    {
+        ProjectGlobal.Initialize();
+        // A new player, or a file that owns no machine, starts with the first machine and levels.
+        if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
+        Engine.SceneManager.LoadScene(sceneName);
     }
 }

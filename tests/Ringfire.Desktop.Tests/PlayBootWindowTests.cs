@@ -1,6 +1,6 @@
 namespace Ringfire.Desktop.Tests;
 
-/// <summary>The desktop build with no options: the boot opens the play scene and a stage gets going.</summary>
+/// <summary>The desktop build with no options: after the logo, the boot opens the play scene and a stage gets going.</summary>
 [Collection("window")]
 public sealed class PlayBootWindowTests
 {
@@ -14,7 +14,8 @@ public sealed class PlayBootWindowTests
         {
             string ready = Path.Combine(folder, "ready.png"), running = Path.Combine(folder, "running.png");
             var r = RingfireProcess.Run([
-                "--screenshot", "20:" + ready, "--screenshot", "150:" + running, "--quit-after", "151",
+                // The logo takes its 2.1 s intro and 2 s of the still logo (frame 246) before the boot.
+                "--screenshot", "266:" + ready, "--screenshot", "396:" + running, "--quit-after", "397",
                 "--size", "1280x720", "--fixed-dt", "--data", folder,
             ]);
             Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");

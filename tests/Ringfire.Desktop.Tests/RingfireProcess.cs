@@ -37,14 +37,15 @@ public static class RingfireProcess
     }
 
     /// <summary>
-    /// Runs the shipped game, or the development host when the run starts in one of the preview scenes:
-    /// only the development host has them.
+    /// Runs the shipped game, or the development host when the run starts in one of the preview scenes or
+    /// straight in the lobby or play scene: only the development host has them and the direct way in.
     /// </summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var list = args.ToList();
         int scene = list.IndexOf("--scene");
-        bool preview = scene >= 0 && scene + 1 < list.Count && Dev.Previews.PreviewScenes.Names.Contains(list[scene + 1]);
+        bool preview = scene >= 0 && scene + 1 < list.Count
+            && (Dev.Previews.PreviewScenes.Names.Contains(list[scene + 1]) || Ringfire.Game.GameEntry.NeedsBoot(list[scene + 1]));
         return Run(preview ? DevHost : Game, list, environment, timeoutSeconds);
     }
 

@@ -2,7 +2,9 @@
 """Builds the UI fonts from Debian's Noto packages, subset to what the game shows.
 
 ringfire-ui.ttf / ringfire-ui-bold.ttf: one TrueType file each, covering every character of the
-text table plus fixed Latin (with Vietnamese), Greek, Cyrillic and kana ranges.
+text table plus fixed Latin (with Vietnamese), Greek, Cyrillic and kana ranges. The regular weight, which
+draws what players type (names), also has every Hangul syllable, the JIS X 0208 level-1 kanji, the GB2312
+level-1 hanzi and the white square the renderer shows for a character no font has.
 ringfire-ui.chars.txt: every character both fonts draw, for the renderer's glyph atlas. The CJK part comes
 from Noto Sans CJK (CFF outlines), converted to quadratic outlines so one merged glyf font works
 everywhere, with no shaping or font fallback needed at draw time.
@@ -23,10 +25,37 @@ NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto"
 FACE_JP, FACE_KR, FACE_SC, FACE_TC = 0, 1, 2, 3
 
+# (output, Latin source, CJK source, has the typed-name sets)
 WEIGHTS = [
-    ("ringfire-ui.ttf", "NotoSans-Regular.ttf", "NotoSansCJK-Regular.ttc"),
-    ("ringfire-ui-bold.ttf", "NotoSans-Bold.ttf", "NotoSansCJK-Bold.ttc"),
+    ("ringfire-ui.ttf", "NotoSans-Regular.ttf", "NotoSansCJK-Regular.ttc", True),
+    ("ringfire-ui-bold.ttf", "NotoSans-Bold.ttf", "NotoSansCJK-Bold.ttc", False),
 ]
+
+# What a name can be typed in, beyond the fixed ranges.
+HANGUL_SYLLABLES = [(0xAC00, 0xD7A3)]
+KANA = [(0x3041, 0x3096), (0x3099, 0x30FF), (0x31F0, 0x31FF), (0xFF61, 0xFF9F)]
+BOX = 0x25A1  # shown in place of a character no font has
+
+
+def double_byte_set(codec, first_row, last_row):
+    """Characters of rows first_row..last_row of a 94 x 94 double-byte set, through its EUC form."""
+    out = set()
+    for row in range(first_row, last_row + 1):
+        for cell in range(1, 95):
+            try:
+                text = bytes([0xA0 + row, 0xA0 + cell]).decode(codec)
+            except UnicodeDecodeError:
+                continue
+            out.update(ord(c) for c in text)
+    return out
+
+
+def typed_sets():
+    """(Han characters for the Japanese face, Han characters for the Simplified Chinese face, the rest)."""
+    kanji = double_byte_set("euc_jp", 16, 47)  # JIS X 0208 level 1: 2965
+    hanzi = double_byte_set("gb2312", 16, 55)  # GB2312 level 1: 3755
+    assert len(kanji) == 2965 and len(hanzi) == 3755, (len(kanji), len(hanzi))
+    return kanji, hanzi - kanji, expand(HANGUL_SYLLABLES) | expand(KANA) | {BOX}
 
 # Always shipped, whatever the table holds: player names and numbers can use them.
 LATIN_RANGES = [
@@ -133,7 +162,8 @@ def build(table, out_dir):
     used = set().union(*per_lang.values())
     cjk_cols = {lang: per_lang.get(lang, set()) for lang in ("jp", "kr", "zh_cn", "zh_tw")}
     covered = []
-    for out_name, latin_file, cjk_file in WEIGHTS:
+    kanji, hanzi, typed_rest = typed_sets()
+    for out_name, latin_file, cjk_file, typed in WEIGHTS:
         latin = TTFont(os.path.join(NOTO, latin_file))
         stamp = latin["head"].created
         latin_has = cmap_of(latin)
@@ -143,21 +173,26 @@ def build(table, out_dir):
         want_latin = (expand(LATIN_RANGES) & latin_has) | {cp for cp in used if cp in latin_has and not is_cjk(cp)}
         want_cjk = {f: set() for f in faces}
         missing = []
-        for cp in sorted((used | expand(CJK_FIXED)) - want_latin):
+        wanted = used | expand(CJK_FIXED)
+        if typed:
+            wanted |= kanji | hanzi | typed_rest
+        for cp in sorted(wanted - want_latin):
             if is_hangul(cp):
                 order = [FACE_KR]
             elif is_kana(cp) or cp in cjk_cols["jp"]:
                 order = [FACE_JP]
             elif cp in cjk_cols["zh_tw"]:
                 order = [FACE_TC]
-            elif cp in cjk_cols["zh_cn"]:
+            elif cp in cjk_cols["zh_cn"] or cp in hanzi:
                 order = [FACE_SC]
+            elif cp in kanji:
+                order = [FACE_JP]
             else:
                 order = []
             order += [FACE_JP, FACE_SC, FACE_TC, FACE_KR]
             face = next((f for f in order if cp in face_has[f]), None)
             if face is None:
-                if cp in used:
+                if cp in used or (typed and cp not in expand(CJK_FIXED)):
                     missing.append(cp)
                 continue
             want_cjk[face].add(cp)
@@ -192,7 +227,7 @@ def build(table, out_dir):
             out = os.path.join(out_dir, out_name)
             merged.save(out)
             got = cmap_of(TTFont(out))
-            lost = sorted(cp for cp in used if cp not in got)
+            lost = sorted(cp for cp in (used | (kanji | hanzi | typed_rest if typed else set())) if cp not in got)
             if lost:
                 sys.exit(out_name + " lost: " + " ".join("U+%04X" % cp for cp in lost))
             print("%s: %d characters, %d bytes" % (out_name, len(got), os.path.getsize(out)))

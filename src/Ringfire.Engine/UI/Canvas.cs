@@ -72,6 +72,16 @@ public sealed class Canvas : Component
 
     internal int Sequence { get; private set; }
 
+    /// <summary>Keys and the gamepad move focus here when this is the top canvas taking input; off for a play HUD,
+    /// whose arrows and stick steer the machine.</summary>
+    public bool FocusNavigation { get; set; } = true;
+
+    /// <summary>Where focus starts when the canvas opens; by default its first control in reading order.</summary>
+    public Selectable? FirstFocus { get; set; }
+
+    // The focus to give back when a canvas above closes; forgotten when this one closes.
+    internal Selectable? LastFocus;
+
     public RectTransform Rect => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>True when no canvas is above this one.</summary>
@@ -105,6 +115,7 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
+        LastFocus = null;
         Sequence = ++_sequenceCounter;
         GameObject.World.Ui.Register(this);
     }

@@ -16,6 +16,8 @@ public enum UiDrawKind : byte
     RadialFill,
     /// <summary>The segments of <see cref="UiDrawCommand.Layout"/> from the rectangle's top-left.</summary>
     Text,
+    /// <summary>The outline of a rectangle, <see cref="UiDrawCommand.LineWidth"/> pixels wide, rounded by the radius (the focus ring).</summary>
+    Outline,
     /// <summary>Clip what follows to the rectangle (already intersected with the outer clip).</summary>
     PushClip,
     /// <summary>Back to the clip before the matching push (<see cref="UiDrawCommand.Rect"/> holds it; empty width: none).</summary>
@@ -31,6 +33,7 @@ public struct UiDrawCommand
     public Color Color;
     public float Alpha;
     public float Radius;
+    public float LineWidth;
     public Sprite? Sprite;
     public RenderTexture? RenderTexture;
     public Rect Source;

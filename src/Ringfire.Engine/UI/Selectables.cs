@@ -27,7 +27,30 @@ public enum SelectionState
     Disabled,
 }
 
-/// <summary>Base of pressable elements: the interactable flag, hover and press looks, an optional press scale.</summary>
+/// <summary>How keyboard and gamepad focus reaches a control.</summary>
+public enum NavigationMode
+{
+    /// <summary>By the control's place on screen; explicit neighbours, where set, win.</summary>
+    Automatic,
+    /// <summary>Only to and from the neighbours set on it.</summary>
+    Explicit,
+    /// <summary>Never focused by keys or the gamepad (still clickable).</summary>
+    None,
+}
+
+/// <summary>A direction focus moves in, as on screen.</summary>
+public enum MoveDirection
+{
+    Up,
+    Down,
+    Left,
+    Right,
+}
+
+/// <summary>
+/// Base of pressable elements: the interactable flag, hover and press looks, an optional press scale, and
+/// keyboard/gamepad focus (<see cref="Navigation"/>, explicit neighbours, <see cref="Submit"/>).
+/// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private bool _hover, _down;
@@ -45,8 +68,42 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Scale while held down (1: none); a small squeeze makes presses feel physical.</summary>
     public float PressedScale { get; set; } = 1f;
 
+    public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
+
+    /// <summary>Explicit neighbours; a set one wins over the search by position.</summary>
+    public Selectable? NavigateUp { get; set; }
+    public Selectable? NavigateDown { get; set; }
+    public Selectable? NavigateLeft { get; set; }
+    public Selectable? NavigateRight { get; set; }
+
+    /// <summary>True while keyboard/gamepad focus is on this control (whether or not its ring shows).</summary>
+    public bool IsSelected => GameObject != null && GameObject.World.Ui.FocusedSelectable == this;
+
     public SelectionState State =>
-        !IsInteractable() ? SelectionState.Disabled : _down ? SelectionState.Pressed : _hover ? SelectionState.Highlighted : SelectionState.Normal;
+        !IsInteractable() ? SelectionState.Disabled : _down ? SelectionState.Pressed
+        : _hover || ShowsFocus ? SelectionState.Highlighted : SelectionState.Normal;
+
+    private bool ShowsFocus => IsSelected && GameObject.World.Ui.FocusVisible;
+
+    /// <summary>Gives this control the keyboard/gamepad focus; its canvas must be the one taking input.</summary>
+    public void Select() => GameObject.World.Ui.SetFocus(this, visible: true);
+
+    /// <summary>True when focus may land here now: active, interactable and not left out of navigation.</summary>
+    public bool CanFocus() => IsActiveAndEnabled && Navigation != NavigationMode.None && IsInteractable();
+
+    /// <summary>Enter or the gamepad's A on the focused control.</summary>
+    public virtual void Submit() { }
+
+    /// <summary>A direction while focused; true when the control used it (a slider's value) instead of moving focus.</summary>
+    public virtual bool OnNavigate(MoveDirection direction) => false;
+
+    internal Selectable? ExplicitNeighbour(MoveDirection d) => d switch
+    {
+        MoveDirection.Up => NavigateUp,
+        MoveDirection.Down => NavigateDown,
+        MoveDirection.Left => NavigateLeft,
+        _ => NavigateRight,
+    };
 
     /// <summary>True when the flag is set and no canvas group above turns interaction off.</summary>
     public bool IsInteractable()
@@ -110,7 +167,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         var colors = Colors;
         g.Tint = rest ? (Interactable ? colors.Normal : colors.Disabled)
             : (!Interactable || !_groupInteractable) ? colors.Disabled
-            : _down ? colors.Pressed : _hover ? colors.Highlighted : colors.Normal;
+            : _down ? colors.Pressed : _hover || ShowsFocus ? colors.Highlighted : colors.Normal;
     }
 }
 
@@ -120,6 +177,8 @@ public class Button : Selectable, IPointerClickHandler
     public UiEvent OnClick { get; } = new();
 
     public virtual void OnPointerClick(PointerEventData e) => Press();
+
+    public override void Submit() => Press();
 
     /// <summary>Clicks the button from code; nothing happens while it is not interactable.</summary>
     public void Press()
@@ -165,7 +224,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(on);
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Submit();
+
+    public override void Submit()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !_isOn;
@@ -226,6 +287,18 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         base.OnPointerDown(e);
         FollowPointer(e);
+    }
+
+    /// <summary>Steps taken by left and right while focused: one for whole numbers, else a tenth of the range.</summary>
+    public float KeyStep { get; set; }
+
+    public override bool OnNavigate(MoveDirection direction)
+    {
+        if (direction is MoveDirection.Up or MoveDirection.Down || !IsInteractable()) return false;
+        float step = KeyStep > 0 ? KeyStep : WholeNumbers ? 1f : (MaxValue - MinValue) / 10f;
+        if (MaxValue < MinValue) step = -step;
+        Value = _value + (direction == MoveDirection.Right ? step : -step);
+        return true;
     }
 
     public void OnBeginDrag(PointerEventData e) => FollowPointer(e);

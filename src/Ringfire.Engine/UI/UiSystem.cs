@@ -11,7 +11,7 @@ namespace Ringfire.Engine.UI;
 /// scroll go to handler components on the hit object or the nearest parent that has one. A press that moves
 /// beyond <see cref="DragThreshold"/> pixels starts a drag and is no longer a click.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private enum Ev { Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Drop, Scroll }
 
@@ -67,6 +67,9 @@ public sealed class UiSystem
 
     public bool IsDragging => _dragging;
 
+    /// <summary>Where text fields copy to and paste from; the window host sets the system's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The text field that takes typing, if any.</summary>
     public InputField? FocusedField => _focused;
 
@@ -86,6 +89,7 @@ public sealed class UiSystem
 
     // ---- focus ----------------------------------------------------------------------------------------
 
+    /// <summary>Starts (or with none, ends) the edit of a text field; keyboard focus goes with it.</summary>
     public void Focus(InputField? field)
     {
         if (_focused == field) return;
@@ -93,6 +97,7 @@ public sealed class UiSystem
         _focused = field;
         old?.OnFocusLost();
         field?.OnFocusGained();
+        if (field != null && field.CanFocus()) SetFocus(field);
     }
 
     // ---- frame ----------------------------------------------------------------------------------------
@@ -163,6 +168,7 @@ public sealed class UiSystem
             _dragTarget = FindHandler(hit, Ev.Drag) ?? FindHandler(hit, Ev.BeginDrag);
             _ped.PointerPress = _pressTarget ?? _clickTarget ?? hit;
             if (_focused != null && (hit is null || !hit.Transform.IsChildOf(_focused.Transform))) Focus(null);
+            NoteClickFocus(hit);
             if (_pressTarget != null) Send(_pressTarget, Ev.Down);
         }
         else if (_pressing && input.GetMouseButton(MouseButton.Left))
@@ -203,6 +209,7 @@ public sealed class UiSystem
             _ped.ScrollDelta = 0f;
         }
 
+        ProcessNavigation();
         input.UpdateSticks(pressOnUi);
     }
 
@@ -404,8 +411,10 @@ public sealed class UiSystem
                 case RectMask m when m.Enabled: mask = m; break;
                 case Graphic gr when gr.Enabled && graphic is null: graphic = gr; break;
                 case Canvas c when t != layerRoot && c.IsActiveAndEnabled && c.IsLayer: return;
-                case InputField f when f.IsActiveAndEnabled: field = f; break;
-                case Selectable s when s.IsActiveAndEnabled: selectable = s; break;
+                case Selectable s when s.IsActiveAndEnabled:
+                    selectable = s;
+                    field = s as InputField;
+                    break;
             }
         }
         if (group != null)
@@ -415,7 +424,7 @@ public sealed class UiSystem
         }
         if (alpha <= 0.001f) return;
         if (selectable != null) selectable.SyncVisual(interactable);
-        if (field != null) field.SyncVisual(interactable);
+        if (field != null) field.SyncEditable(interactable);
 
         var outerClip = clip;
         bool outerHas = hasClip;
@@ -426,11 +435,13 @@ public sealed class UiSystem
             list.Add(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = clip });
         }
         if (graphic != null && rect != null && (!hasClip || Overlaps(clip, rect.ScreenRect))) graphic.Emit(list, alpha);
+        if (field != null) field.EmitSelection(list, alpha);
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], layerRoot, alpha, interactable, clip, hasClip, list);
 
         if (field != null) field.EmitCaret(list, alpha);
+        if (selectable != null && rect != null && ReferenceEquals(selectable, _focus) && FocusVisible) EmitFocusRing(rect, graphic, alpha, list);
         if (mask != null && rect != null)
             list.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, Rect = outerClip, HasClip = outerHas });
     }

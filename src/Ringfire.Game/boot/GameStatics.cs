@@ -13,6 +13,7 @@ public static class GameStatics
         ProjectGlobal.Reset();
         DataManager.Reset();
         StringManager.Reset();
+        OptionManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
@@ -23,7 +24,12 @@ public static class GameStatics
         SimpleTextUI.ResetStatics();
         CombatStatics.ResetAll();
         LobbyScene.ResetStatics();
+        TopUI.ResetStatics();
+        LobbyUI.ResetStatics();
         PlatformManager.ResetStatics();
+        HouseAdUI.ResetStatics();
         ResultUI.ResetStatics();
+        SafeAreaController.ResetStatics();
+        PreviewMachine.ResetStatics();
     }
 }

@@ -46,11 +46,11 @@ public static class ProjectGlobal
         ResourceManager.Initialize();
         PopupManager.Initialize();
         if (!DataManager.Initialize()) return; // a damaged table: the quit is under way
-        // OptionManager.Initialize() joins here (options, "opts.dat").
+        OptionManager.Initialize();
         StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);
         PlatformManager.Initialize();
         UserManager.Initialize(); // profile defaults only; the sign-in flow reads the save file
-        SoundManager.Initialize(); // music and effects play until the options decide otherwise
+        SoundManager.Initialize();
     }
 
     private static void CapResolution()

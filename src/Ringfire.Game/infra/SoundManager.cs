@@ -17,18 +17,14 @@ public sealed class SoundManager : PersistentManager<SoundManager>
     internal static float _bgmVolume = 1f;
     internal static readonly Dictionary<string, AudioClip> _clipList = new(StringComparer.Ordinal);
 
-    /// <summary>Stand-ins for the music and effects options (an option never set counts as on).</summary>
-    internal static bool _musicOption = true;
-    internal static bool _effectsOption = true;
-
     internal AudioSource _bgmSource = null!;
     internal readonly List<AudioClip> _playedClipList = new(64);
     internal const int ONE_SHOT_SOURCES = 48;
     private AudioSystem? _audio;
 
-    // The one place the options are asked: OptionManager.GetValue(OPTION_TYPE.BGM) and (OPTION_TYPE.FX).
-    private static bool IsMusicOn() => _musicOption;
-    private static bool IsEffectsOn() => _effectsOption;
+    // The one place the options are asked (an option never set counts as on).
+    private static bool IsMusicOn() => OptionManager.GetValue(OPTION_TYPE.BGM);
+    private static bool IsEffectsOn() => OptionManager.GetValue(OPTION_TYPE.FX);
 
     // Sounds are read from the built-in resource folder by path.
     private static AudioClip? LoadClip(string path) => Assets.Load<AudioClip>(path);
@@ -133,7 +129,5 @@ public sealed class SoundManager : PersistentManager<SoundManager>
         _bgmLoop = true;
         _bgmVolume = 1f;
         _clipList.Clear();
-        _musicOption = true;
-        _effectsOption = true;
     }
 }

@@ -12,7 +12,14 @@ public sealed class BootScene : Component
 
     public static void Register(World world) => world.Scenes.Register(SCENE_NAME, Build);
 
-    private static void Build() => new GameObject(nameof(BootScene)).AddComponent<BootScene>();
+    private static void Build()
+    {
+        new GameObject(nameof(BootScene)).AddComponent<BootScene>();
+        // The UI's input object lives for the whole run: it sets the drag distance for this screen's density.
+        var input = new GameObject("EventSystem");
+        input.AddComponent<TouchSensitive>();
+        GameObject.DontDestroyOnLoad(input);
+    }
 
     protected override void Awake()
     {

@@ -114,13 +114,13 @@ public sealed class SoundManagerTests : GameTestBase
     {
         SoundManager.Initialize();
         SoundManager.PlayBGM("Sound/bgm", true, 0.8f);
-        SoundManager._musicOption = false;
+        OptionManager._option[OPTION_TYPE.BGM] = false;
         SoundManager.StopBGM();
         SoundManager.PlayBGM("Sound/bgm_win", false, 1f); // only remembered while music is off
         Assert.False(Music.IsPlaying);
         SoundManager.PlayBGM("Sound/bgm", true, 0.8f);
 
-        SoundManager._musicOption = true;
+        OptionManager._option[OPTION_TYPE.BGM] = true;
         SoundManager.PlayBGM(SoundManager._bgmPath, SoundManager._bgmLoop, SoundManager._bgmVolume);
         Assert.True(Music.IsPlaying);
         Assert.Same(Clip("Sound/bgm"), Music.Clip);
@@ -147,7 +147,7 @@ public sealed class SoundManagerTests : GameTestBase
     public void EffectsOffLoadsAndPlaysNothing()
     {
         SoundManager.Initialize();
-        SoundManager._effectsOption = false;
+        OptionManager._option[OPTION_TYPE.FX] = false;
         SoundManager.PlayEffect("Sound/Heal", 1f);
         SoundManager.PlayEffect(Clip("Sound/Heal"), 1f);
         var beam = new GameObject("beam").AddComponent<AudioSource>();

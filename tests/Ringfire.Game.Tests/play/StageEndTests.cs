@@ -71,8 +71,8 @@ public class StageEndTests : PlayTestBase
         {
             Top<ReviveUI>()!.ViewAds();
             Host.Step();
-            Top<OkCancelUI>()!.OnClickOK(); // the advertisement stand-in
-            Assert.True(Host.StepUntil(() => Scene._playing, 120));
+            Assert.NotNull(Top<HouseAdUI>()); // the desktop's advertisement: the house card, sat out
+            Assert.True(Host.StepUntil(() => Scene._playing, (int)((HouseAdUI.SHOW_SECONDS + 2f) / Host.FrameSeconds)));
         }
 
         var machine = PlayScene.GetPlayer()!;
@@ -136,9 +136,8 @@ public class StageEndTests : PlayTestBase
         Assert.Equal(2, (int)UserManager._stage);
         Assert.Equal(500, UserManager.GetMoney(MONEY_TYPE.COIN));
         Assert.Null(PlayScene._instance);
-        // The lobby pays the first-clear bonus of stage 1 once.
-        Host.Step();
-        Assert.True((bool)UserManager._receivedReward);
+        // The lobby pays the first-clear bonus of stage 1 once, after the server clock came in.
+        Assert.True(Host.StepUntil(() => (bool)UserManager._receivedReward, 30));
         Assert.Contains(UserManager._droneInventory, d => d.ID == "D_03");
 
         // The start button takes a buff charge and opens the next stage.

@@ -103,6 +103,10 @@ public sealed class TableSet
         Add("achievement", new XElement("row", new XAttribute("id", id), new XAttribute("value", value),
             new XAttribute("value_add", add), new XAttribute("reward", reward)));
 
+    public TableSet Machine(string id, int grade, int cost, int gem, int stage, int cp) =>
+        Add("machine", new XElement("row", new XAttribute("id", id), new XAttribute("grade", grade), new XAttribute("cost", cost),
+            new XAttribute("gem", gem), new XAttribute("stage", stage), new XAttribute("cp", cp)));
+
     public TableSet Etc(string name, float min, float max, float value) =>
         Add("etc", new XElement("row", new XAttribute("name", name), new XAttribute("min", F(min)),
             new XAttribute("max", F(max)), new XAttribute("value", F(value))));

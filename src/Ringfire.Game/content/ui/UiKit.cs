@@ -59,13 +59,15 @@ public static class UiKit
 
     // ---- roots ------------------------------------------------------------------------------------------
 
-    /// <summary>A screen-space canvas scaled to the window from the 1280 × 720 reference.</summary>
+    /// <summary>A screen-space canvas scaled to the window from the 1280 × 720 reference; it matches width or
+    /// height by the window's shape, so it is never smaller than the reference either way.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        go.AddComponent<FlexableSizeUI>();
         return canvas;
     }
 

@@ -1,61 +1,151 @@
-using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.UI;
-using Ringfire.Game.Content;
 
 namespace Ringfire.Game;
 
-/// <summary>The lobby's main panel: the stage about to be played, its clear bonus and the start button.</summary>
+/// <summary>
+/// The lobby's main panel: the stage about to be played and its clear bonus, the buff in stock, the mission
+/// mark, one free offer (gems or a drone, for an advertisement), the start button and the buttons of the
+/// rank, mission, buff and option screens.
+/// </summary>
 public sealed class LobbyUI : Component
 {
-    public Text? _stageText;
-    public Text? _bonusText;
-    public Image? _bonusIcon;
+    public const string RANK_UI = "UI/RankUI";
+    public const string ACHIEVEMENT_UI = "UI/AchievementUI";
+    public const string BUFF_UI = "UI/BuffUI";
+    public const string OPTION_UI = "UI/OptionUI";
+    public const float MARK_CHECK_SECONDS = 0.2f;
 
-    private static readonly Vector2 BonusAt = new(0f, -15f);
-    private const float ICON_SHIFT = 20f;
-    private const float DIGIT_WIDTH = 11f; // at the bonus line's 26 points
+    public static LobbyUI? _instance;
 
-    internal static LobbyUI Build()
+    public GameObject? _rewardDrone;
+    public GameObject? _rewardMoney;
+    public Text? _rewardDroneName;
+    public Image? _rewardDroneIcon;
+    public CurrencyUI? _rewardMoneyValue;
+    public Text? _stageNum;
+    public GameObject? _buffEnable;
+    public GameObject? _achievementNew;
+    public GameObject? _buffNew;
+    public Text? _buffCount;
+    public Button? _freeGem;
+    public Button? _freeDrone;
+    public Text? _freeGemValue;
+    public float _checkTime = 1f;
+
+    internal static void ResetStatics() => _instance = null;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
     {
-        var canvas = UiKit.Canvas("LobbyUI");
-        var ui = canvas.GameObject.AddComponent<LobbyUI>();
-        var panel = UiKit.Panel(canvas, new Vector2(520f, 340f));
-        ui._stageText = UiKit.Label(panel, new Vector2(0f, 90f), new Vector2(460f, 70f), 48f, bold: true, name: "Stage");
-        UiKit.Label(panel, new Vector2(0f, 25f), new Vector2(460f, 40f), 24f, "next_bonus", color: UiKit.TextDim, name: "BonusTitle");
-        ui._bonusText = UiKit.Label(panel, BonusAt, new Vector2(460f, 40f), 26f, name: "Bonus");
-        ui._bonusIcon = UiKit.CurrencyIcon(panel, MONEY_TYPE.COIN, 34f, BonusAt, "BonusIcon");
-        UiKit.Button(panel, "start", new Vector2(0f, -100f), new Vector2(260f, 76f), UiButtonStyle.Primary, ui.GameStart, "Start");
-        return ui;
+        if (_instance == this) _instance = null;
     }
 
-    protected override void OnEnable() => Refresh();
-
-    public void Refresh()
+    protected override void Start()
     {
-        int stage = UserManager._stage;
-        if (_stageText != null) _stageText.Value = "STAGE " + stage;
-        ShowBonus(UserManager.GetStageBonus(stage));
+        ShowStage();
+        RefreshBuffInfo();
+        RefreshFreeButton();
     }
 
-    // Coins, gems or parts read as an icon beside the amount; a drone by its name.
-    private void ShowBonus(RewardData? bonus)
+    // Back from another tab the stage and its bonus may be the same, but the buff stock may not.
+    protected override void OnEnable() => ShowStage();
+
+    private void ShowStage()
     {
+        var bonus = UserManager.GetStageBonus(UserManager._stage);
         bool money = bonus != null && bonus._type == REWARD_TYPE.MONEY;
-        if (_bonusText != null)
+        bool drone = bonus != null && bonus._type == REWARD_TYPE.DRONE;
+        _rewardMoney?.SetActive(money);
+        _rewardDrone?.SetActive(drone);
+        if (money) _rewardMoneyValue?.SetCurrency(bonus!._moneyType, bonus._moneyValue);
+        if (drone && _rewardDroneName != null) _rewardDroneName.Value = StringManager.GetString(bonus!._droneID);
+        // The drone's own picture when there is one; the template's generic one otherwise.
+        if (drone && _rewardDroneIcon != null && ResourceManager.Load<Engine.Rendering.Sprite>("Icon/Drone/" + bonus!._droneID) is { } picture)
         {
-            _bonusText.Value = bonus == null ? "" : money ? Util.IntToShortStr(bonus._moneyValue) : StringManager.GetString(bonus._droneID);
-            var rect = _bonusText.GetComponent<RectTransform>();
-            if (rect != null) rect.AnchoredPosition = BonusAt + new Vector2(money ? ICON_SHIFT : 0f, 0f);
+            _rewardDroneIcon.Sprite = picture;
+            _rewardDroneIcon.Color = Color.White;
         }
-        if (_bonusIcon == null) return;
-        _bonusIcon.GameObject.SetActive(money);
-        if (!money) return;
-        _bonusIcon.Sprite = UiKit.CurrencySprite(bonus!._moneyType);
-        float width = _bonusText != null ? _bonusText.Value.Length * DIGIT_WIDTH : 0f;
-        var iconRect = _bonusIcon.GetComponent<RectTransform>();
-        if (iconRect != null) iconRect.AnchoredPosition = BonusAt + new Vector2(ICON_SHIFT - width * 0.5f - 22f, 0f);
+        if (_stageNum != null) _stageNum.Value = "STAGE " + UserManager._stage;
     }
+
+    /// <summary>The buff stock: charges left out of the buff's stages, or the mark inviting to take one.</summary>
+    public static void RefreshBuffInfo()
+    {
+        var ui = _instance;
+        if (ui == null) return;
+        int count = UserManager._buffCount;
+        if (count <= 0)
+        {
+            ui._buffEnable?.SetActive(false);
+            ui._buffNew?.SetActive(true);
+            return;
+        }
+        ui._buffEnable?.SetActive(true);
+        var etc = DataManager.GetEtcData(UserManager._buffType == BUFF_TYPE.GEM ? "buff_gem" : "buff_ad");
+        if (ui._buffCount != null) ui._buffCount.Value = string.Format("{0}/{1}", count, etc?.GetIntMax() ?? 0);
+        ui._buffNew?.SetActive(false);
+    }
+
+    /// <summary>One free offer at most: gems or a drone, an even draw when both are open.</summary>
+    public void RefreshFreeButton()
+    {
+        bool drone = UserManager._shopDroneAdCount > 0;
+        bool gem = TopUI.CheckShopAdReady();
+        if (drone && gem)
+        {
+            bool showDrone = GameObject.World.Random.Range(0, 2) == 1;
+            drone = showDrone;
+            gem = !showDrone;
+        }
+        _freeGem?.GameObject.SetActive(gem);
+        _freeDrone?.GameObject.SetActive(drone);
+        if (_freeGemValue != null) _freeGemValue.Value = (DataManager.GetShopDataByID("gem_0")?._value ?? 0).ToString();
+    }
+
+    protected override void Update()
+    {
+        _checkTime += Time.DeltaTime;
+        if (_checkTime > MARK_CHECK_SECONDS)
+        {
+            _checkTime = 0f;
+            bool ready = UserManager.IsAchievementReady();
+            if (_achievementNew != null && _achievementNew.ActiveSelf != ready) _achievementNew.SetActive(ready);
+        }
+        // An offer used up goes away; it comes back only on the next lobby entry.
+        if (_freeDrone != null && _freeDrone.GameObject.ActiveSelf && UserManager._shopDroneAdCount <= 0) _freeDrone.GameObject.SetActive(false);
+        if (_freeGem != null && _freeGem.GameObject.ActiveSelf && !TopUI.CheckShopAdReady()) _freeGem.GameObject.SetActive(false);
+    }
+
+    public void FreeGem()
+    {
+        HideFreeButtons();
+        LobbyFreeOffers.FreeGem();
+    }
+
+    public void FreeDrone()
+    {
+        HideFreeButtons();
+        LobbyFreeOffers.FreeDrone();
+    }
+
+    private void HideFreeButtons()
+    {
+        _freeGem?.GameObject.SetActive(false);
+        _freeDrone?.GameObject.SetActive(false);
+    }
+
+    public void Rank() => OpenRank();
+
+    /// <summary>The leaderboard screen as a popup.</summary>
+    public static void OpenRank() => PopupManager.Popup(RANK_UI, false);
+
+    public void Achievement() => PopupManager.Popup(ACHIEVEMENT_UI, false);
+
+    public void Buff() => PopupManager.Popup(BUFF_UI, false);
+
+    public void Option() => PopupManager.Popup(OPTION_UI, false);
 
     /// <summary>The start button: takes one buff charge if there is one, then opens the stage.</summary>
     public void GameStart()

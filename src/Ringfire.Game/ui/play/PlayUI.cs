@@ -93,6 +93,13 @@ public sealed class PlayUI : Component
     /// <summary>True while the HUD is on screen.</summary>
     public bool IsVisible() => GameObject.ActiveInHierarchy;
 
+    protected override void Awake()
+    {
+        // Arrows and the stick steer the machine here; the HUD never takes keyboard or gamepad focus.
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) canvas.FocusNavigation = false;
+    }
+
     protected override void Update() => UpdateHud();
 
     // Sent to the background mid-stage: pause, so the player comes back to a frozen field.

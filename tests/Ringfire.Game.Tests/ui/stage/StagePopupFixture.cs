@@ -7,7 +7,7 @@ namespace Ringfire.Game.Tests.ui.stage;
 
 /// <summary>
 /// The stage popups over the real templates and texts, a fresh profile, a revive price of 7 gems and the
-/// advertisement stand-in; analytics events and saves are read from the log.
+/// editor's advertisement stand-in; analytics events and saves are read from the log.
 /// </summary>
 public abstract class StagePopupTestBase : PopupTestBase
 {
@@ -23,6 +23,8 @@ public abstract class StagePopupTestBase : PopupTestBase
         DataManager.Initialize();
         UserManager.Initialize();
         UserManager.SetDefaultData();
+        // The editor's advertisement stand-in: a message box whose OK earns the reward.
+        Host.World.Platform.Kind = Engine.Platform.RuntimePlatform.LinuxEditor;
         PlatformManager.Initialize();
         Host.Step();
     }

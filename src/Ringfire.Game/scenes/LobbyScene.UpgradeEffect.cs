@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Ringfire.Game;
+
+public sealed partial class LobbyScene
+{
+    public const float UPGRADE_EFFECT_SECONDS = 2f;
+
+    /// <summary>The burst over the machine after an upgrade was bought.</summary>
+    public static void UpgradeEffect(UPGRADE_TYPE type)
+    {
+        string? path = type switch
+        {
+            UPGRADE_TYPE.POWER => "FX/FX_Power2",
+            UPGRADE_TYPE.HP => "FX/FX_EnemyGen",
+            UPGRADE_TYPE.SPEED => "FX/FX_Revive",
+            _ => null,
+        };
+        if (path == null) return;
+        var fx = ResourceManager.Load(path, null, Vector3.Zero);
+        ResourceManager.ReleaseAtTime(fx, UPGRADE_EFFECT_SECONDS);
+        SoundManager.PlayEffect("Sound/Fury", 0.5f);
+    }
+}

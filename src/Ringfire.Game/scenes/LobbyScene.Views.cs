@@ -1,0 +1,25 @@
+namespace Ringfire.Game;
+
+// The preview views behind the machine change and the drone hangar: each machine view carries the machine
+// preview; the drone view is filled by the hangar.
+public sealed partial class LobbyScene
+{
+    private static void AddPreviews(LobbyScene lobby)
+    {
+        lobby._previewMachineView?.AddComponent<PreviewMachine>();
+        lobby._previewAllView?.AddComponent<PreviewMachine>();
+    }
+
+    private static void ShowPreview(Engine.GameObject? view, bool enableDrone, UNIT_STATUS bodyStatus, UNIT_STATUS droneStatus) =>
+        view?.GetComponent<PreviewMachine>()?.Initialize(UserManager._mountedMachineID, enableDrone, bodyStatus, droneStatus);
+
+    // The drone hangar opens the drone's page here once it is in the lobby.
+    private static void SelectDroneInHangar(UserDroneData data)
+    {
+    }
+
+    // The drone hangar's preview shows the drone here once it is in the lobby.
+    private static void ShowDroneInView(Engine.GameObject? view, UserDroneData data)
+    {
+    }
+}

@@ -1,0 +1,20 @@
+using Ringfire.Engine;
+using Ringfire.Engine.Rendering;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Game;
+
+/// <summary>A received drone: its icon in the frame of its grade.</summary>
+public sealed class GetDroneCell : Component
+{
+    public Image? _slotBg;
+    public Image? _icon;
+    public UserDroneData? _data;
+
+    public void Initialize(UserDroneData data)
+    {
+        _data = data;
+        if (_icon != null) _icon.Sprite = ResourceManager.Load<Sprite>("Icon/Drone/" + data.ID);
+        if (_slotBg != null) _slotBg.Sprite = ResourceManager.Load<Sprite>("Icon/Slot/slot_" + data.Grade);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Ringfire.Engine.Raylib;
+
+namespace Ringfire.Desktop.Tests;
+
+/// <summary>The desktop settings file and the host's reading of the window options, without a window.</summary>
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-settings-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopSettingsTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private string FilePath => DesktopSettings.PathIn(_folder);
+
+    [Fact]
+    public void NoFileGivesTheDefaultWindow()
+    {
+        var s = DesktopSettings.Load(_folder);
+        Assert.Equal((false, 1280, 720), (s.FullScreen, s.WindowWidth, s.WindowHeight));
+        Assert.Null(s.Server);
+    }
+
+    [Fact]
+    public void WindowModeAndSizeComeBackAndUnknownKeysAreKept()
+    {
+        File.WriteAllText(FilePath, """{"server":"https://play.example","volume":0.4,"window_width":1600,"window_height":900}""");
+        var s = DesktopSettings.Load(_folder);
+        Assert.Equal("https://play.example", s.Server);
+        s.FullScreen = true;
+        s.WindowWidth = 2560;
+        s.WindowHeight = 1080;
+        Assert.True(s.Save(_folder));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+        var root = doc.RootElement;
+        Assert.Equal("server", root.EnumerateObject().First().Name);
+        Assert.Equal(0.4, root.GetProperty("volume").GetDouble());
+        var again = DesktopSettings.Load(_folder);
+        Assert.Equal((true, 2560, 1080), (again.FullScreen, again.WindowWidth, again.WindowHeight));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{"window_width":"wide"}""")]
+    public void UnreadableFileIsKeptAsideAndTheDefaultsUsed(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var s = DesktopSettings.Load(_folder);
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".unreadable"));
+    }
+
+    [Theory]
+    [InlineData(100, 720)]
+    [InlineData(1280, 99999)]
+    public void ImpossibleWindowSizeFallsBackToTheDefault(int w, int h)
+    {
+        File.WriteAllText(FilePath, $$"""{"window_width":{{w}},"window_height":{{h}}}""");
+        var s = DesktopSettings.Load(_folder);
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+    }
+
+    [Fact]
+    public void SizeOnTheCommandLineIsMarkedAndLayoutReportsAreRead()
+    {
+        var plain = HostOptions.Parse(["--quit-after", "2"], out _)!;
+        Assert.False(plain.SizeGiven);
+        var sized = HostOptions.Parse(["--size", "1280x720", "--layout", "5:a.json", "--layout", "9:b.json"], out var error)!;
+        Assert.Null(error);
+        Assert.True(sized.SizeGiven);
+        Assert.Equal("a.json", sized.LayoutReports[5]);
+        Assert.Equal("b.json", sized.LayoutReports[9]);
+        Assert.Null(HostOptions.Parse(["--layout", "0:a.json"], out error));
+        Assert.Contains("--layout", error);
+    }
+
+    [Theory]
+    [InlineData(1920, 508, 96f)]     // a 20-inch-wide monitor at 96 dpi
+    [InlineData(3840, 600, 162.56f)] // a 4K panel 60 cm wide
+    [InlineData(1920, 0, 96f)]       // no physical size reported
+    [InlineData(1920, 1, 96f)]       // nonsense
+    [InlineData(0, 300, 96f)]
+    public void MonitorDensityComesFromItsPhysicalWidth(int pixels, int millimetres, float dpi)
+    {
+        Assert.Equal(dpi, WindowHost.DotsPerInch(pixels, millimetres), 2);
+    }
+}

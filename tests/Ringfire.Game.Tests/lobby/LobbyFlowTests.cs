@@ -1,0 +1,238 @@
+using Ringfire.Engine;
+
+namespace Ringfire.Game.Tests.Lobby;
+
+/// <summary>The lobby's entry flow: time reward, stage bonus, cloud save, rank, rating request, daily reset.</summary>
+public sealed class LobbyFlowTests : LobbyTestBase
+{
+    [Theory]
+    [InlineData(659, 0)]
+    [InlineData(660, 11)]
+    [InlineData(95 * 60 + 59, 95)]
+    public void TimeRewardIsOfferedFromElevenMinutesAwayWithTheWholeMinutes(int secondsAway, int minutes)
+    {
+        UserManager._lastSaveTime = Now - secondsAway;
+        EnterLobby();
+
+        var popup = Shown<TimeRewardUI>();
+        if (minutes == 0)
+        {
+            Assert.Null(popup);
+            Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+            return;
+        }
+        Assert.NotNull(popup);
+        Assert.Equal(LOBBY_FLOW.TIME, Lobby._flow);
+        Assert.Equal(minutes, (int)popup!._time);
+        Assert.True(PopupManager.IsLoading(), "the veil stays up under the reward");
+
+        popup.Close();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 30);
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.False(PopupManager.IsLoading());
+    }
+
+    [Fact]
+    public void TheFirstEntryOfANewDayStillOffersTheTimeAwayThoughTheShopResetSavesFirst()
+    {
+        long today = UserManager.GetServerDayStart();
+        UserManager._shopAdRefreshTime = today - 24 * 3600;
+        UserManager._lastSaveTime = Now - 2 * 3600;
+        EnterLobby();
+        Assert.Equal(today, (long)UserManager._shopAdRefreshTime);
+        Assert.Equal(120, (int)Shown<TimeRewardUI>()!._time);
+    }
+
+    [Fact]
+    public void TimeRewardIsOfferedOnlyOncePerRunOfTheApp()
+    {
+        UserManager._lastSaveTime = Now - 3600;
+        EnterLobby();
+        Assert.NotNull(Shown<TimeRewardUI>());
+        AnswerUntilEnd();
+        LeaveLobby();
+
+        UserManager._lastSaveTime = Now - 3600;
+        EnterLobby();
+        Assert.Null(Shown<TimeRewardUI>());
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+    }
+
+    [Fact]
+    public void ANewProfileNeverSeenSavedGetsNoTimeReward()
+    {
+        UserManager._lastSaveTime = 0;
+        EnterLobby();
+        Assert.Null(Shown<TimeRewardUI>());
+    }
+
+    [Fact]
+    public void TheBonusOfTheClearedStageIsPaidOnceAndNotOnReentry()
+    {
+        // Back from clearing stage 5: its bonus is the drone D_05.
+        GivenStage(6, cleared: true);
+        EnterLobby();
+        Assert.Equal(1, Owned("D_05"));
+        Assert.True(UserManager._receivedReward);
+        AnswerUntilEnd();
+        LeaveLobby();
+
+        EnterLobby();
+        AnswerUntilEnd();
+        Assert.Equal(1, Owned("D_05"));
+    }
+
+    [Fact]
+    public void ADroneBonusIsInTheInventoryAndSavedBeforeItsPopupShows()
+    {
+        GivenStage(6, cleared: true);
+        EnterLobby();
+
+        var popup = Shown<GetDroneUI>();
+        Assert.NotNull(popup);
+        Assert.Equal(LOBBY_FLOW.REWARD, Lobby._flow);
+        Assert.Same(UserManager._droneInventory.Single(d => d.ID == "D_05"), popup!._data);
+        Assert.True(popup._data!._isNew);
+
+        // What the popup shows is already on disk.
+        UserManager.Initialize();
+        Assert.True(UserManager.Load());
+        Assert.Equal(1, Owned("D_05"));
+        Assert.True(UserManager._receivedReward);
+    }
+
+    [Fact]
+    public void AMoneyBonusIsAddedBeforeItsNoticeAndTheFlowWaitsForIt()
+    {
+        // Back from clearing stage 2: 60 × 2 + 940 coins.
+        GivenStage(3, cleared: true);
+        EnterLobby();
+        Assert.Equal(1060, UserManager.GetMoney(MONEY_TYPE.COIN));
+        var notice = Shown<OkCancelUI>();
+        Assert.NotNull(notice);
+        Assert.Equal(LOBBY_FLOW.REWARD, Lobby._flow);
+        Assert.Equal("You got 1060 coins!", notice!._msgText!.Value);
+
+        AnswerUntilEnd();
+        Assert.Equal(1060, UserManager.GetMoney(MONEY_TYPE.COIN));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void TheRankIsPostedOnlyOnceAStageIsCleared(int stage, bool posts)
+    {
+        GivenStage(stage);
+        var seen = new List<LOBBY_FLOW>();
+        OpenLobby();
+        Host.StepUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != Lobby._flow) seen.Add(Lobby._flow);
+            return Lobby._flow == LOBBY_FLOW.END;
+        }, 30);
+
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Equal(posts, seen.Contains(LOBBY_FLOW.RANK));
+        Assert.Equal(posts ? new[] { ("stage_rank", stage - 1) } : [], Backend.Posts);
+        Assert.Single(Backend.Uploads);
+        Assert.Equal(UserManager.SECTION_NAMES, Backend.Uploads[0].Keys);
+        Assert.DoesNotContain(LOBBY_FLOW.REWARD, seen); // no bonus waits at stage 1 or for a paid stage
+        Assert.Equal(0, UserManager._droneInventory.Count);
+    }
+
+    [Fact]
+    public void TheFlowWaitsForEachServerAnswerInTurn()
+    {
+        GivenStage(4);
+        HoldServer();
+        OpenLobby();
+        Assert.Equal(LOBBY_FLOW.START, Lobby._flow);
+        Assert.True(PopupManager.IsLoading());
+
+        AnswerFirst();
+        Assert.Equal(LOBBY_FLOW.SAVE, Lobby._flow);
+
+        AnswerFirst();
+        Assert.Equal(LOBBY_FLOW.RANK, Lobby._flow);
+
+        ReleaseServer();
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.False(PopupManager.IsLoading());
+    }
+
+    private void AnswerFirst()
+    {
+        var answer = Held[0];
+        Held.RemoveAt(0);
+        answer();
+        Host.Step();
+    }
+
+    [Fact]
+    public void TheRatingRequestComesOnceAfterStageTen()
+    {
+        GivenStage(10);
+        EnterLobby();
+        Assert.Equal(0, OpenCount(LobbyScene.REVIEW_UI));
+        LeaveLobby();
+
+        GivenStage(11);
+        EnterLobby();
+        Assert.Equal(1, OpenCount(LobbyScene.REVIEW_UI));
+        Assert.True(UserManager._review);
+        var review = Shown<OkCancelUI>()!;
+        Click(review, "OkButton");
+        Host.StepFrames(30);
+        Assert.Contains(GameSettings.StorePageUrl, Host.World.Platform.OpenedUrls);
+        LeaveLobby();
+
+        EnterLobby();
+        Assert.Equal(0, OpenCount(LobbyScene.REVIEW_UI));
+    }
+
+    [Fact]
+    public void TheShopCountersResetWhenTheServerDayChangesAndOnlyThen()
+    {
+        long today = UserManager.GetServerDayStart();
+        UserManager._shopAdRefreshTime = today - 24 * 3600;
+        UserManager._shopAdCount = 7;
+        UserManager._shopDroneAdCount = 1;
+        EnterLobby();
+        Assert.Equal(0, (int)UserManager._shopAdCount);
+        Assert.Equal(5, (int)UserManager._shopDroneAdCount);
+        Assert.Equal(today, (long)UserManager._shopAdRefreshTime);
+        LeaveLobby();
+
+        UserManager._shopAdCount = 3;
+        UserManager._shopDroneAdCount = 2;
+        EnterLobby();
+        Assert.Equal(3, (int)UserManager._shopAdCount);
+        Assert.Equal(2, (int)UserManager._shopDroneAdCount);
+    }
+
+    [Fact]
+    public void TheLobbyOpensOnTheMainPanelWithTheMountedMachineOnThePad()
+    {
+        EnterLobby();
+        Assert.Equal(LOBBY_MODE.NONE, Lobby._mode);
+        Assert.Equal(LOBBY_VIEW.NONE, Lobby._view);
+        Assert.True(Lobby._lobbyUI!.ActiveSelf);
+        Assert.False(Lobby._changeUI!.ActiveSelf);
+        var machine = LobbyScene.GetDefaultPlayer();
+        Assert.NotNull(machine);
+        Assert.Equal("R_01", machine!._data!._id);
+        Assert.Equal(UNIT_STATUS.READY, machine._status);
+        Assert.Same(Lobby._defaultView!.Transform, machine.Transform.Parent);
+        Assert.Equal(LobbyScene.BGM, SoundManager._bgmPath);
+    }
+
+    [Fact]
+    public void WithoutTheBootTheLobbySendsThePlayerToTheFirstScene()
+    {
+        ProjectGlobal.Reset();
+        Host.World.Scenes.LoadNow(Host.World.Scenes.IndexOf(LobbyScene.SCENE_NAME));
+        Host.Step();
+        Assert.Null(LobbyScene._instance);
+        Assert.NotEqual(LobbyScene.SCENE_NAME, Host.World.Scenes.Active.Name);
+    }
+}
