@@ -30,7 +30,12 @@ public static class CommandLine
     // Options that would put a secret into the process list.
     private static readonly HashSet<string> Refused = ["--db-connection", "--connection-string", "--tls-cert-password", "--password"];
 
-    public static (Dictionary<string, string?> Settings, List<string> Words) Parse(IReadOnlyList<string> args)
+    // The web host's own options, passed through to it (the in-process test host uses them too).
+    private static readonly HashSet<string> HostOptions = new(StringComparer.OrdinalIgnoreCase) { "--contentRoot", "--environment", "--applicationName" };
+
+    public static (Dictionary<string, string?> Settings, List<string> Words) Parse(IReadOnlyList<string> args) => Parse(args, []);
+
+    public static (Dictionary<string, string?> Settings, List<string> Words) Parse(IReadOnlyList<string> args, List<string> hostArgs)
     {
         var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
         var words = new List<string>();
@@ -44,6 +49,21 @@ public static class CommandLine
             if (Refused.Contains(name))
                 throw new SettingsException($"{name} would show a secret in the process list: use {ServerSettings.CONNECTION_VARIABLE}, " +
                     $"{ServerSettings.CERT_PASSWORD_VARIABLE} or the --db-connection-file / --tls-cert-password-file options");
+            // Settings by their configuration key ("--Ringfire:Listen=..."), as the in-process test host passes them.
+            if (name.StartsWith("--" + ServerSettings.SECTION + ":", StringComparison.OrdinalIgnoreCase) && inline is not null)
+            {
+                settings[name[2..]] = inline;
+                continue;
+            }
+            if (name.Equals("--" + ServerSettings.SECTION, StringComparison.OrdinalIgnoreCase) && string.IsNullOrEmpty(inline))
+                continue;
+            if (HostOptions.Contains(name))
+            {
+                hostArgs.Add(arg);
+                if (inline is null && i + 1 < args.Count)
+                    hostArgs.Add(args[++i]);
+                continue;
+            }
             if (Flags.TryGetValue(name, out var flag))
             {
                 settings[Key(flag)] = inline ?? "true";

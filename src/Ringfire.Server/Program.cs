@@ -4,9 +4,10 @@ using Ringfire.Server;
 // ("Ringfire__Db") or the command line; the words left over name an admin command.
 List<string> words;
 Dictionary<string, string?> options;
+var hostArgs = new List<string>();
 try
 {
-    (options, words) = CommandLine.Parse(args);
+    (options, words) = CommandLine.Parse(args, hostArgs);
 }
 catch (SettingsException e)
 {
@@ -20,7 +21,7 @@ if (words.Contains("--help") || words.Contains("-h") || words.FirstOrDefault() =
     return 0;
 }
 
-var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [] });
+var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = hostArgs.ToArray() });
 builder.Configuration.AddInMemoryCollection(options);
 ServerSettings settings;
 try

@@ -8,6 +8,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Storage;
@@ -43,11 +44,12 @@ public static class ServerApp
         store.MigrateAsync().GetAwaiter().GetResult();
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
+        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
         {
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Ringfire.Backend");
             // Only the exception's type and message: statements and values stay out of the log.
-            return new BackendService(store, BackendHost.Options(settings), BackendHost.Names(settings), TimeProvider.System,
+            return new BackendService(store, BackendHost.Options(settings), BackendHost.Names(settings), sp.GetRequiredService<TimeProvider>(),
                 (what, e) => log.LogError("store failure during {What}: {Type}: {Message}", what, e.GetType().Name, e.Message));
         });
 

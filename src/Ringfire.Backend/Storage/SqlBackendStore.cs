@@ -497,5 +497,5 @@ public abstract class SqlBackendStore : IBackendStore
         await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0, ct);
 
     public Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default) => WriteAsync((c, t) =>
-        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks < @n", ct, ("@n", nowUtc.Ticks)), ct);
+        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks <= @n", ct, ("@n", nowUtc.Ticks)), ct);
 }
