@@ -227,6 +227,15 @@ public static class LoadBench
                     ids.Add((customId, secret));
         });
         await store.DisposeAsync();
+        if (connection is not null)
+        {
+            // A freshly bulk-loaded table has no statistics or visibility map yet; autovacuum would get there on
+            // its own within minutes, the bench should not measure the minutes before.
+            await using var maintenance = new NpgsqlConnection(connection);
+            await maintenance.OpenAsync();
+            await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE", maintenance) { CommandTimeout = 600 };
+            await vacuum.ExecuteNonQueryAsync();
+        }
         return ids;
     }
 

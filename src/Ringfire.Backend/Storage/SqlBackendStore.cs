@@ -436,48 +436,31 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task<IReadOnlyList<StoredRow>> GetLeaderboardAroundAsync(string board, string playerId, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
     {
-        await using var transaction = BeginSnapshotRead(c);
-        long value, reached;
-        await using (var own = Command(c, transaction,
-            "SELECT stat_value, reached_ticks, hidden FROM leaderboard_rows WHERE board = @b AND player_id = @p", ("@b", board), ("@p", playerId)))
-        await using (var reader = await own.ExecuteReaderAsync(ct).ConfigureAwait(false))
-        {
-            if (!await reader.ReadAsync(ct).ConfigureAwait(false) || Long(reader.GetValue(2)) != 0)
-                return (IReadOnlyList<StoredRow>)Array.Empty<StoredRow>();
-            value = Long(reader.GetValue(0));
-            reached = Long(reader.GetValue(1));
-        }
-
-        // Everyone on a higher value, from the per-value counts, and those on the same value who reached it first.
-        var above = await ScalarAsync(c, transaction,
-            "SELECT SUM(players) FROM leaderboard_counts WHERE board = @b AND stat_value > @v", ct, ("@b", board), ("@v", value)).ConfigureAwait(false);
-        var level = await ScalarAsync(c, transaction,
+        // One statement, so one snapshot and one round trip: the player's row, everyone on a higher value (from
+        // the per-value counts) and those on the same value who reached it first.
+        // Several rows come from a second statement; both then read one snapshot.
+        await using var transaction = maxCount > 1 ? BeginSnapshotRead(c) : null;
+        StoredRow own;
+        await using (var command = Command(c, transaction,
             """
-            SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value = @v
-                AND (reached_ticks < @r OR (reached_ticks = @r AND player_id < @p))
-            """, ct, ("@b", board), ("@v", value), ("@r", reached), ("@p", playerId)).ConfigureAwait(false);
-        var position = (int)((above is null ? 0 : Long(above)) + Long(level!));
-
-        IReadOnlyList<StoredRow> rows;
-        if (maxCount == 1)
+            SELECT r.stat_value, r.hidden, p.display_name, p.country,
+                (SELECT SUM(n.players) FROM leaderboard_counts n WHERE n.board = r.board AND n.stat_value > r.stat_value),
+                (SELECT COUNT(*) FROM leaderboard_rows q WHERE q.board = r.board AND q.hidden = 0 AND q.stat_value = r.stat_value
+                    AND (q.reached_ticks < r.reached_ticks OR (q.reached_ticks = r.reached_ticks AND q.player_id < r.player_id)))
+            FROM leaderboard_rows r JOIN players p ON p.player_id = r.player_id
+            WHERE r.board = @b AND r.player_id = @p
+            """, ("@b", board), ("@p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            string? name = null, country = null;
-            await using (var info = Command(c, transaction, "SELECT display_name, country FROM players WHERE player_id = @p", ("@p", playerId)))
-            await using (var reader = await info.ExecuteReaderAsync(ct).ConfigureAwait(false))
-            {
-                if (await reader.ReadAsync(ct).ConfigureAwait(false))
-                {
-                    name = NullableString(reader, 0);
-                    country = NullableString(reader, 1);
-                }
-            }
-            rows = [new StoredRow(position, playerId, name, country, (int)value)];
+            if (!await reader.ReadAsync(ct).ConfigureAwait(false) || Long(reader.GetValue(1)) != 0)
+                return (IReadOnlyList<StoredRow>)Array.Empty<StoredRow>();
+            var above = reader.IsDBNull(4) ? 0 : Long(reader.GetValue(4));
+            var position = (int)(above + Long(reader.GetValue(5)));
+            own = new StoredRow(position, playerId, NullableString(reader, 2), NullableString(reader, 3), (int)Long(reader.GetValue(0)));
         }
-        else
-        {
-            var start = Math.Max(0, position - (maxCount - 1) / 2);
-            rows = await RowsAsync(c, transaction, board, start, maxCount, ct).ConfigureAwait(false);
-        }
+        if (transaction is null)
+            return [own];
+        var rows = await RowsAsync(c, transaction, board, Math.Max(0, own.Position - (maxCount - 1) / 2), maxCount, ct).ConfigureAwait(false);
         await transaction.CommitAsync(ct).ConfigureAwait(false);
         return rows;
     }, ct);
