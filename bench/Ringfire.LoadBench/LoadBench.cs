@@ -20,7 +20,7 @@ public static class LoadBench
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         var mode = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "all";
-        var players = Option(args, "--players", 64);
+        var players = Option(args, "--players", 16);
         var seconds = Option(args, "--seconds", 10);
         var boardSize = Option(args, "--board", 100_000);
         var work = Path.Combine(Path.GetTempPath(), "ringfire-loadbench-" + Environment.ProcessId);
