@@ -76,11 +76,16 @@ public abstract class SqlBackendStore : IBackendStore
         return await body(connection).ConfigureAwait(false);
     }
 
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    /// <summary>Runs one write transaction; SQLite hands it to its single writer thread.</summary>
+    protected virtual Task<T> SerializeWriteAsync<T>(Func<Task<T>> write, CancellationToken ct) => write();
+
+    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) =>
+        SerializeWriteAsync(() => WriteNowAsync(body, ct), ct);
+
+    private async Task<T> WriteNowAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var gate = await EnterWriteAsync(ct).ConfigureAwait(false);
             await using var connection = await OpenAsync(ct).ConfigureAwait(false);
             await using var transaction = BeginWrite(connection);
             try
@@ -171,12 +176,12 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<IdentifierRecord?> FindIdentifierAsync(string identifier, CancellationToken ct = default) => ReadAsync(async c =>
     {
         await using var command = Command(c, null,
-            "SELECT p.player_id, p.secret_hash, p.banned FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id",
+            "SELECT p.player_id, p.secret_hash, p.banned, p.display_name, p.country FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id",
             ("@id", identifier));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await reader.ReadAsync(ct).ConfigureAwait(false))
             return null;
-        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0);
+        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0, NullableString(reader, 3), NullableString(reader, 4));
     }, ct);
 
     public async Task<bool> CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default)
@@ -349,16 +354,62 @@ public abstract class SqlBackendStore : IBackendStore
     {
         var banned = await ScalarAsync(c, t, "SELECT banned FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         var hidden = banned is not null && Long(banned) != 0 ? 1 : 0;
+        long? old = null;
+        var oldHidden = 0L;
+        await using (var command = Command(c, t, "SELECT stat_value, hidden FROM leaderboard_rows WHERE board = @b AND player_id = @p" + ForUpdate, ("@b", board), ("@p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            if (await reader.ReadAsync(ct).ConfigureAwait(false))
+            {
+                old = Long(reader.GetValue(0));
+                oldHidden = Long(reader.GetValue(1));
+            }
+        }
         // The time a value was reached orders ties; sending the same value again must not move the player back.
-        return await ExecuteAsync(c, t,
+        await ExecuteAsync(c, t,
             """
             INSERT INTO leaderboard_rows (board, player_id, stat_value, reached_ticks, hidden) VALUES (@b, @p, @v, @t, @h)
             ON CONFLICT (board, player_id) DO UPDATE SET
                 reached_ticks = CASE WHEN leaderboard_rows.stat_value = excluded.stat_value THEN leaderboard_rows.reached_ticks ELSE excluded.reached_ticks END,
-                stat_value = excluded.stat_value
+                stat_value = excluded.stat_value,
+                hidden = excluded.hidden
             """, ct,
             ("@b", board), ("@p", playerId), ("@v", value), ("@t", nowUtc.Ticks), ("@h", hidden)).ConfigureAwait(false);
+
+        var changes = new List<(long Value, int Delta)>(2);
+        if (old is { } was && oldHidden == 0 && (was != value || hidden != 0))
+            changes.Add((was, -1));
+        if (hidden == 0 && (old is null || old != value || oldHidden != 0))
+            changes.Add((value, +1));
+        await AdjustCountsAsync(c, t, board, changes, ct).ConfigureAwait(false);
+        return 0;
     }, ct);
+
+    /// <summary>Moves players between value counts; always in value order, so two transactions touching the same
+    /// two counts lock them in the same order.</summary>
+    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    {
+        foreach (var (value, delta) in changes.OrderBy(x => x.Value))
+        {
+            await ExecuteAsync(c, t,
+                """
+                INSERT INTO leaderboard_counts (board, stat_value, players) VALUES (@b, @v, @d)
+                ON CONFLICT (board, stat_value) DO UPDATE SET players = leaderboard_counts.players + excluded.players
+                """, ct, ("@b", board), ("@v", value), ("@d", (long)delta)).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The player's rows on every board (or one), for the count changes of a ban, a removal or an erasure.</summary>
+    private static async Task<List<(string Board, long Value, bool Hidden)>> RowsOfPlayerAsync(DbConnection c, DbTransaction t, string playerId, string? board, CancellationToken ct)
+    {
+        var rows = new List<(string, long, bool)>();
+        var sql = "SELECT board, stat_value, hidden FROM leaderboard_rows WHERE player_id = @p" + (board is null ? "" : " AND board = @b");
+        await using var command = board is null ? Command(c, t, sql, ("@p", playerId)) : Command(c, t, sql, ("@p", playerId), ("@b", board));
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            rows.Add((reader.GetString(0), Long(reader.GetValue(1)), Long(reader.GetValue(2)) != 0));
+        return rows;
+    }
 
     private const string RowsFromOffset =
         """
@@ -385,47 +436,31 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task<IReadOnlyList<StoredRow>> GetLeaderboardAroundAsync(string board, string playerId, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
     {
-        await using var transaction = BeginSnapshotRead(c);
-        long value, reached;
-        await using (var own = Command(c, transaction,
-            "SELECT stat_value, reached_ticks, hidden FROM leaderboard_rows WHERE board = @b AND player_id = @p", ("@b", board), ("@p", playerId)))
-        await using (var reader = await own.ExecuteReaderAsync(ct).ConfigureAwait(false))
-        {
-            if (!await reader.ReadAsync(ct).ConfigureAwait(false) || Long(reader.GetValue(2)) != 0)
-                return (IReadOnlyList<StoredRow>)Array.Empty<StoredRow>();
-            value = Long(reader.GetValue(0));
-            reached = Long(reader.GetValue(1));
-        }
-
-        // Two index range counts: everyone above the value, and those on the same value who reached it first.
-        var ahead = await ScalarAsync(c, transaction,
+        // One statement, so one snapshot and one round trip: the player's row, everyone on a higher value (from
+        // the per-value counts) and those on the same value who reached it first.
+        // Several rows come from a second statement; both then read one snapshot.
+        await using var transaction = maxCount > 1 ? BeginSnapshotRead(c) : null;
+        StoredRow own;
+        await using (var command = Command(c, transaction,
             """
-            SELECT (SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value > @v)
-                 + (SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value = @v
-                        AND (reached_ticks < @r OR (reached_ticks = @r AND player_id < @p)))
-            """, ct, ("@b", board), ("@v", value), ("@r", reached), ("@p", playerId)).ConfigureAwait(false);
-        var position = (int)Long(ahead!);
-
-        IReadOnlyList<StoredRow> rows;
-        if (maxCount == 1)
+            SELECT r.stat_value, r.hidden, p.display_name, p.country,
+                (SELECT SUM(n.players) FROM leaderboard_counts n WHERE n.board = r.board AND n.stat_value > r.stat_value),
+                (SELECT COUNT(*) FROM leaderboard_rows q WHERE q.board = r.board AND q.hidden = 0 AND q.stat_value = r.stat_value
+                    AND (q.reached_ticks < r.reached_ticks OR (q.reached_ticks = r.reached_ticks AND q.player_id < r.player_id)))
+            FROM leaderboard_rows r JOIN players p ON p.player_id = r.player_id
+            WHERE r.board = @b AND r.player_id = @p
+            """, ("@b", board), ("@p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
-            string? name = null, country = null;
-            await using (var info = Command(c, transaction, "SELECT display_name, country FROM players WHERE player_id = @p", ("@p", playerId)))
-            await using (var reader = await info.ExecuteReaderAsync(ct).ConfigureAwait(false))
-            {
-                if (await reader.ReadAsync(ct).ConfigureAwait(false))
-                {
-                    name = NullableString(reader, 0);
-                    country = NullableString(reader, 1);
-                }
-            }
-            rows = [new StoredRow(position, playerId, name, country, (int)value)];
+            if (!await reader.ReadAsync(ct).ConfigureAwait(false) || Long(reader.GetValue(1)) != 0)
+                return (IReadOnlyList<StoredRow>)Array.Empty<StoredRow>();
+            var above = reader.IsDBNull(4) ? 0 : Long(reader.GetValue(4));
+            var position = (int)(above + Long(reader.GetValue(5)));
+            own = new StoredRow(position, playerId, NullableString(reader, 2), NullableString(reader, 3), (int)Long(reader.GetValue(0)));
         }
-        else
-        {
-            var start = Math.Max(0, position - (maxCount - 1) / 2);
-            rows = await RowsAsync(c, transaction, board, start, maxCount, ct).ConfigureAwait(false);
-        }
+        if (transaction is null)
+            return [own];
+        var rows = await RowsAsync(c, transaction, board, Math.Max(0, own.Position - (maxCount - 1) / 2), maxCount, ct).ConfigureAwait(false);
         await transaction.CommitAsync(ct).ConfigureAwait(false);
         return rows;
     }, ct);
@@ -459,6 +494,8 @@ public abstract class SqlBackendStore : IBackendStore
         var flag = banned ? 1 : 0;
         if (await ExecuteAsync(c, t, "UPDATE players SET banned = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false) == 0)
             return false;
+        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => r.Hidden != banned).GroupBy(r => r.Board))
+            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
         await ExecuteAsync(c, t, "UPDATE leaderboard_rows SET hidden = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false);
         if (banned)
             await ExecuteAsync(c, t, "DELETE FROM sessions WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
@@ -488,14 +525,20 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
+        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => !r.Hidden).GroupBy(r => r.Board))
+            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
         foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows" })
             await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         return await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false) > 0;
     }, ct);
 
     public Task<bool> RemoveStatisticAsync(string board, string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
-        await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0, ct);
+    {
+        var rows = await RowsOfPlayerAsync(c, t, playerId, board, ct).ConfigureAwait(false);
+        await AdjustCountsAsync(c, t, board, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+        return await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0;
+    }, ct);
 
     public Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default) => WriteAsync((c, t) =>
-        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks < @n", ct, ("@n", nowUtc.Ticks)), ct);
+        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks <= @n", ct, ("@n", nowUtc.Ticks)), ct);
 }
