@@ -10,6 +10,12 @@ public static class DesktopApp
 {
     public static int Run(HostOptions options)
     {
+        if (!DesktopBackend.Configure(options.Server, options.DataFolder, out var backendError))
+        {
+            Console.Error.WriteLine($"Ringfire: {backendError}");
+            return WindowHost.ExitUsage;
+        }
+
         IInputSource input;
         try
         {

@@ -24,5 +24,7 @@ public static class GameStatics
         LobbyScene.ResetStatics();
         PlatformManager.ResetStatics();
         ResultUI.ResetStatics();
+        StartScene.ResetStatics();
+        GDPRUI.ResetStatics();
     }
 }

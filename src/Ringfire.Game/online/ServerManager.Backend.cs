@@ -28,6 +28,9 @@ public sealed partial class ServerManager
 
     public static bool IsBusy => _requestsInFlight > 0;
 
+    /// <summary>True once a login of this run succeeded: calls then carry a session.</summary>
+    public static bool IsSignedIn => _client?.HasSession == true;
+
     /// <summary>True when a backend is configured for this run (it may still be out of reach).</summary>
     public static bool HasBackend => Client != null;
 
