@@ -93,6 +93,7 @@ public sealed partial class ServerManager
         void Done(BackendResult<T> result)
         {
             _requestsInFlight--;
+            if (result.IsSuccess) _offline = false;
             handler(result);
         }
         if (client == null)
@@ -115,5 +116,6 @@ public sealed partial class ServerManager
         _clientWorld = null;
         _clientFailed = false;
         _requestsInFlight = 0;
+        _offline = false;
     }
 }

@@ -9,6 +9,9 @@ public sealed class LobbyScene : Component
 
     public static LobbyScene? _instance;
 
+    /// <summary>True once the entry flow has run to its end.</summary>
+    public bool _entryDone;
+
     // Awake found no boot; the scene only waits for scene 0 to load.
     private bool _refused;
 
@@ -58,7 +61,8 @@ public sealed class LobbyScene : Component
             ServerManager.SaveData(UserManager.GetDataDictionary(), () =>
             {
                 int cleared = UserManager._stage - 1;
-                if (cleared >= 1) ServerManager.SendMyRank(ServerManager.STAGE_RANK, cleared, true, null);
+                if (cleared >= 1) ServerManager.SendMyRank(ServerManager.STAGE_RANK, cleared, true, () => _entryDone = true);
+                else _entryDone = true;
             });
         });
     }

@@ -218,3 +218,32 @@ public class ErrorTableTests : OnlineTestBase
         Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 }
+
+public class OfflinePlayTests : OnlineTestBase
+{
+    [Fact]
+    public void AfterTheRetryIsTurnedDownTheNextFailuresGiveUpQuietlyUntilTheServerAnswersAgain()
+    {
+        GivenSignedInGuest();
+        Faults.Fail(BackendCall.GetServerTime, BackendErrorCodes.CannotReachServer, times: 2);
+        Faults.Fail(BackendCall.UpdatePlayerData, BackendErrorCodes.CannotReachServer);
+        bool time = false;
+        ServerManager.LoadTime(() => time = true);
+        WaitForBox("network_error");
+        AnswerTopBox(false);
+        Assert.True(ServerManager.IsOffline);
+
+        bool? stored = null;
+        ServerManager.SaveData(new Dictionary<string, string> { ["etc"] = "{}" }, ok => stored = ok);
+        Assert.True(Settle(() => stored != null));
+        Assert.False(stored);
+        Assert.Null(TopMessage());
+
+        // The server answers again: the offline choice is over, and the next failure asks once more.
+        ServerManager.SendMyRank(ServerManager.STAGE_RANK, 2, true, null);
+        SettleIdle();
+        Assert.False(ServerManager.IsOffline);
+        ServerManager.LoadTime(null);
+        WaitForBox("network_error");
+    }
+}

@@ -46,6 +46,7 @@ public sealed class NicknameUI : PopupBase
         }
         _sending = true;
         PopupManager.EnableLoadingUI();
+        ServerManager.ResumeOnline();
         ServerManager.UpdateDisplayName(name, ok =>
         {
             _sending = false;

@@ -23,6 +23,7 @@ public sealed class RankUI : PopupBase
         _myRank?.Clear();
         PopupManager.EnableLoadingUI();
         OpenFadeAnimation(0f, null);
+        ServerManager.ResumeOnline();
         ServerManager.LoadTopRank(ServerManager.STAGE_RANK, TOP_COUNT, () => ServerManager.LoadMyRank(ServerManager.STAGE_RANK, () =>
         {
             PopupManager.DisableLoadingUI();
