@@ -61,9 +61,9 @@ public sealed partial class BackendService : IBackendService
                         return Fail<LoginResult>(BackendErrorCodes.InvalidUsernameOrPassword, "wrong or missing account secret");
                     if (known.Banned)
                         return Fail<LoginResult>(BackendErrorCodes.AccountBanned, "account banned");
-                    if (country is not null)
+                    if (country is not null && known.Country is null)
                         await _store.SetCountryIfUnsetAsync(known.PlayerId, country, cancellationToken).ConfigureAwait(false);
-                    return await OpenSessionAsync(known.PlayerId, newlyCreated: false, secret: null, cancellationToken).ConfigureAwait(false);
+                    return await OpenSessionAsync(known.PlayerId, known.DisplayName, newlyCreated: false, secret: null, cancellationToken).ConfigureAwait(false);
                 }
 
                 if (!request.CreateAccount)
@@ -72,7 +72,7 @@ public sealed partial class BackendService : IBackendService
                 var playerId = Secrets.NewPlayerId();
                 var secret = Secrets.NewToken();
                 if (await _store.CreatePlayerAsync(playerId, Secrets.Hash(secret), request.CustomId, country, Now, cancellationToken).ConfigureAwait(false))
-                    return await OpenSessionAsync(playerId, newlyCreated: true, secret, cancellationToken).ConfigureAwait(false);
+                    return await OpenSessionAsync(playerId, null, newlyCreated: true, secret, cancellationToken).ConfigureAwait(false);
                 // Created by a concurrent login meanwhile: go round and sign in to it (which needs its secret).
             }
             return Fail<LoginResult>(BackendErrorCodes.Internal, "account creation kept clashing");
@@ -233,13 +233,12 @@ public sealed partial class BackendService : IBackendService
 
     // ---- sessions ----
 
-    private async Task<BackendResult<LoginResult>> OpenSessionAsync(string playerId, bool newlyCreated, string? secret, CancellationToken ct)
+    private async Task<BackendResult<LoginResult>> OpenSessionAsync(string playerId, string? displayName, bool newlyCreated, string? secret, CancellationToken ct)
     {
         var token = Secrets.NewToken();
         var expires = Now + _options.SessionLifetime;
         await _store.CreateSessionAsync(Secrets.Hash(token), playerId, expires, ct).ConfigureAwait(false);
-        var player = await _store.GetPlayerAsync(playerId, ct).ConfigureAwait(false);
-        return BackendResult<LoginResult>.Success(new LoginResult(playerId, player?.DisplayName, token, expires, newlyCreated, secret));
+        return BackendResult<LoginResult>.Success(new LoginResult(playerId, displayName, token, expires, newlyCreated, secret));
     }
 
     /// <summary>The player a session token belongs to, or the refusal: 1074 for none or unknown, 1153 for run out.</summary>

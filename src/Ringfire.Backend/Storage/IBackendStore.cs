@@ -4,7 +4,7 @@ namespace Ringfire.Backend.Storage;
 public sealed record PlayerRecord(string PlayerId, string? DisplayName, string? Country, bool Banned, DateTime CreatedUtc);
 
 /// <summary>What an identifier leads to at login.</summary>
-public sealed record IdentifierRecord(string PlayerId, string SecretHash, bool Banned);
+public sealed record IdentifierRecord(string PlayerId, string SecretHash, bool Banned, string? DisplayName, string? Country);
 
 /// <summary>A stored session (the token itself is never stored).</summary>
 public sealed record SessionRecord(string PlayerId, DateTime ExpiresUtc);

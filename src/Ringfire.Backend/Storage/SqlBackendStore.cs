@@ -76,11 +76,16 @@ public abstract class SqlBackendStore : IBackendStore
         return await body(connection).ConfigureAwait(false);
     }
 
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    /// <summary>Runs one write transaction; SQLite hands it to its single writer thread.</summary>
+    protected virtual Task<T> SerializeWriteAsync<T>(Func<Task<T>> write, CancellationToken ct) => write();
+
+    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) =>
+        SerializeWriteAsync(() => WriteNowAsync(body, ct), ct);
+
+    private async Task<T> WriteNowAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
     {
         for (var attempt = 1; ; attempt++)
         {
-            using var gate = await EnterWriteAsync(ct).ConfigureAwait(false);
             await using var connection = await OpenAsync(ct).ConfigureAwait(false);
             await using var transaction = BeginWrite(connection);
             try
@@ -171,12 +176,12 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<IdentifierRecord?> FindIdentifierAsync(string identifier, CancellationToken ct = default) => ReadAsync(async c =>
     {
         await using var command = Command(c, null,
-            "SELECT p.player_id, p.secret_hash, p.banned FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id",
+            "SELECT p.player_id, p.secret_hash, p.banned, p.display_name, p.country FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id",
             ("@id", identifier));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await reader.ReadAsync(ct).ConfigureAwait(false))
             return null;
-        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0);
+        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0, NullableString(reader, 3), NullableString(reader, 4));
     }, ct);
 
     public async Task<bool> CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default)
@@ -497,5 +502,5 @@ public abstract class SqlBackendStore : IBackendStore
         await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0, ct);
 
     public Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default) => WriteAsync((c, t) =>
-        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks < @n", ct, ("@n", nowUtc.Ticks)), ct);
+        ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks <= @n", ct, ("@n", nowUtc.Ticks)), ct);
 }

@@ -5,15 +5,18 @@ using Microsoft.Data.Sqlite;
 namespace Ringfire.Backend.Storage;
 
 /// <summary>
-/// The default store: one SQLite file in write-ahead-log mode. Readers never wait for the writer; writers of
-/// this process take turns at an in-process gate, so they never spin on the file lock (other processes, such
-/// as an admin command, still meet the busy timeout).
+/// The default store: one SQLite file in write-ahead-log mode. Readers never wait for the writer. Every write
+/// transaction of this process runs on one writer thread, one after another: SQLite admits one writer at a
+/// time anyway, and a thread that stays on the job beats handing a lock between request threads on a busy
+/// machine. Other processes, such as an admin command, meet the busy timeout.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string _connectionString;
     private readonly bool _fullSync;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _prepared = new();
+    private static readonly object Prepared = new();
 
     /// <param name="path">The database file; made when missing.</param>
     /// <param name="fullSync">Sync the log to disk at every commit. Without it a commit survives the process
@@ -38,6 +41,74 @@ public sealed class SqliteBackendStore : SqlBackendStore
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode = WAL";
         command.ExecuteNonQuery();
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite writer" };
+        _writer.Start();
+        // Checkpoints run here, beside the writer, instead of inside whichever commit crosses the threshold.
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
+    }
+
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _writes = new();
+    private readonly Thread _writer;
+
+    private void WriterLoop()
+    {
+        foreach (var write in _writes.GetConsumingEnumerable())
+        {
+            _writeGate.Wait();
+            try
+            {
+                write();
+            }
+            finally
+            {
+                _writeGate.Release();
+            }
+        }
+    }
+
+    protected override Task<T> SerializeWriteAsync<T>(Func<Task<T>> write, CancellationToken ct)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _writes.Add(() =>
+        {
+            try
+            {
+                // The provider's asynchronous calls finish synchronously, so this runs whole on the writer thread.
+                done.SetResult(write().GetAwaiter().GetResult());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }, ct);
+        return done.Task;
+    }
+
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(250);
+    private readonly Timer _checkpoints;
+    private int _checkpointing;
+
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1)
+            return;
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            // Passive: copies what no reader still needs and never waits for, or blocks, anyone.
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next round tries again, and the commit threshold stays as a backstop.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     public string Path { get; }
@@ -48,10 +119,14 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct).ConfigureAwait(false);
+        // Pooled connections keep their native handle, and with it these settings: set them once per handle.
+        if (_prepared.TryGetValue(connection.Handle!, out _))
+            return connection;
+        _prepared.AddOrUpdate(connection.Handle!, Prepared);
         await using var command = connection.CreateCommand();
         command.CommandText = _fullSync
-            ? "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000"
-            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000";
+            ? "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000"
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000";
         await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return connection;
     }
@@ -86,11 +161,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
         source.BackupDatabase(target);
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _checkpoints.DisposeAsync().ConfigureAwait(false);
+        _writes.CompleteAdding();
+        _writer.Join();
         SqliteConnection.ClearAllPools();
         _writeGate.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     private sealed class Releaser(SemaphoreSlim gate) : IDisposable

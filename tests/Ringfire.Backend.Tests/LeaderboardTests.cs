@@ -1,0 +1,89 @@
+using Ringfire.Backend.Client;
+using static Ringfire.Backend.Tests.ResultAssert;
+
+namespace Ringfire.Backend.Tests;
+
+public class LeaderboardTests
+{
+    private const string BOARD = "stage_rank";
+
+    private static async Task<LoginResult[]> PostAsync(BackendFixture f, params (string Name, int Stage)[] players)
+    {
+        var logins = new List<LoginResult>();
+        foreach (var (name, stage) in players)
+        {
+            var login = await f.GuestWithNameAsync(name, "KR");
+            Ok(await f.Service.SetStatisticAsync(login.SessionToken, BOARD, stage));
+            f.Clock.Advance(TimeSpan.FromSeconds(1));
+            logins.Add(login);
+        }
+        return logins.ToArray();
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task RowsAreOrderedByValueThenByWhoReachedItFirst(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var p = await PostAsync(f, ("Alpha1", 5), ("Bravo1", 9), ("Charl1", 5), ("Delta1", 7));
+
+        var rows = Ok(await f.Service.GetLeaderboardAsync(p[0].SessionToken, BOARD, 0, 50)).Rows;
+        Assert.Equal(
+            [(0, "Bravo1", 9), (1, "Delta1", 7), (2, "Alpha1", 5), (3, "Charl1", 5)],
+            rows.Select(r => (r.Position, r.DisplayName, r.Value)));
+        Assert.All(rows, r => Assert.Equal("KR", r.Country));
+
+        // Reporting the same value again keeps Alpha ahead of Charlie; a new value is a new time.
+        Ok(await f.Service.SetStatisticAsync(p[0].SessionToken, BOARD, 5));
+        rows = Ok(await f.Service.GetLeaderboardAsync(p[0].SessionToken, BOARD, 2, 50)).Rows;
+        Assert.Equal([(2, "Alpha1"), (3, "Charl1")], rows.Select(r => (r.Position, r.DisplayName)));
+        Ok(await f.Service.SetStatisticAsync(p[0].SessionToken, BOARD, 4));
+        Ok(await f.Service.SetStatisticAsync(p[0].SessionToken, BOARD, 5));
+        rows = Ok(await f.Service.GetLeaderboardAsync(p[0].SessionToken, BOARD, 2, 50)).Rows;
+        Assert.Equal([(2, "Charl1"), (3, "Alpha1")], rows.Select(r => (r.Position, r.DisplayName)));
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task AroundPlayerGivesOwnRowWithPositionAndNothingWithoutAValue(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var p = await PostAsync(f, ("Alpha1", 5), ("Bravo1", 9), ("Charl1", 5), ("Delta1", 7), ("Echo01", 1));
+
+        var own = Assert.Single(Ok(await f.Service.GetLeaderboardAroundPlayerAsync(p[2].SessionToken, BOARD, 1)).Rows);
+        Assert.Equal((3, p[2].PlayerId, "Charl1", 5, "KR"), (own.Position, own.PlayerId, own.DisplayName, own.Value, own.Country));
+
+        var around = Ok(await f.Service.GetLeaderboardAroundPlayerAsync(p[2].SessionToken, BOARD, 3)).Rows;
+        Assert.Equal([2, 3, 4], around.Select(r => r.Position));
+        var top = Ok(await f.Service.GetLeaderboardAroundPlayerAsync(p[1].SessionToken, BOARD, 3)).Rows;
+        Assert.Equal([0, 1, 2], top.Select(r => r.Position));
+
+        var newcomer = await f.NewGuestAsync();
+        Assert.Empty(Ok(await f.Service.GetLeaderboardAroundPlayerAsync(newcomer.SessionToken, BOARD, 1)).Rows);
+        Assert.Empty(Ok(await f.Service.GetLeaderboardAroundPlayerAsync(newcomer.SessionToken, "other_board", 1)).Rows);
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task BannedAndRemovedRowsLeaveTheBoardAndPositionsCloseUp(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var p = await PostAsync(f, ("Alpha1", 9), ("Bravo1", 8), ("Charl1", 7));
+        await f.Admin.BanAsync(p[0].PlayerId);
+        Assert.True(await f.Admin.RemoveScoreAsync(BOARD, p[1].PlayerId));
+        Assert.False(await f.Admin.RemoveScoreAsync(BOARD, p[1].PlayerId));
+
+        var own = Assert.Single(Ok(await f.Service.GetLeaderboardAroundPlayerAsync(p[2].SessionToken, BOARD, 1)).Rows);
+        Assert.Equal(0, own.Position);
+        Assert.Equal(["Charl1"], Ok(await f.Service.GetLeaderboardAsync(p[2].SessionToken, BOARD, 0, 50)).Rows.Select(r => r.DisplayName));
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task BoardRequestsOutOfRangeAreBadRequests(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var p = await f.NewGuestAsync();
+        Code(BackendErrorCodes.BadRequest, await f.Service.GetLeaderboardAsync(p.SessionToken, BOARD, -1, 10));
+        Code(BackendErrorCodes.BadRequest, await f.Service.GetLeaderboardAsync(p.SessionToken, BOARD, 0, 0));
+        Code(BackendErrorCodes.BadRequest, await f.Service.GetLeaderboardAsync(p.SessionToken, BOARD, 0, 101));
+        Code(BackendErrorCodes.BadRequest, await f.Service.SetStatisticAsync(p.SessionToken, "", 1));
+        Assert.Empty(Ok(await f.Service.GetLeaderboardAsync(p.SessionToken, BOARD, 1000, 10)).Rows);
+    }
+}
