@@ -147,8 +147,7 @@ public class CloudSaveTests : OnlineTestBase
     {
         var file = Util.ReadStringFromFile(ServerManager.SAVE_FILE)!;
         var secret = System.Text.RegularExpressions.Regex.Match(file, "secret=\"([^\"]+)\"").Groups[1].Value;
-        var login = Service.LoginWithCustomIdAsync(new CustomIdLoginRequest(ServerManager._loginID, false, secret, null)).GetAwaiter().GetResult();
-        return login.Value!.SessionToken;
+        return LoginAgain(ServerManager._loginID, secret);
     }
 }
 
@@ -191,8 +190,8 @@ public class ServerTimeAndTitleTests : OnlineTestBase
     [InlineData(null, null, 0, 1)]
     public void TitleDataIsReadIntoTheVersionAndTheDivide(string? minVer, string? divide, int version, int divideValue)
     {
-        Admin.SetTitleDataAsync("min_ver", minVer).GetAwaiter().GetResult();
-        Admin.SetTitleDataAsync("matching_divide", divide).GetAwaiter().GetResult();
+        SetTitleData("min_ver", minVer);
+        SetTitleData("matching_divide", divide);
         bool done = false;
         ServerManager.GetTitleData(() => done = true);
         Assert.True(Settle(() => done));

@@ -45,7 +45,7 @@ public class ErrorTableTests : OnlineTestBase
     public void TheRealBackendsBanAnswersTheSame()
     {
         GivenSignedInGuest();
-        Assert.True(Admin.BanAsync(ServerManager._userID).GetAwaiter().GetResult());
+        Assert.True(Ban(ServerManager._userID));
         ServerManager.AutoLogin(_ => { });
         Assert.True(Settle(() => TopBox() != null));
         Assert.Equal(StringManager.GetString("user_closed", ServerManager._loginID), TopMessage());
@@ -231,6 +231,7 @@ public class OfflinePlayTests : OnlineTestBase
         ServerManager.LoadTime(() => time = true);
         WaitForBox("network_error");
         AnswerTopBox(false);
+        Assert.True(Settle(() => time));
         Assert.True(ServerManager.IsOffline);
 
         bool? stored = null;

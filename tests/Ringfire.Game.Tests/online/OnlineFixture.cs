@@ -97,6 +97,14 @@ public abstract class OnlineTestBase : GameTestBase
         return (login.Value.PlayerId, session);
     }
 
+    /// <summary>A second session of an account the game made, for reading what it stored.</summary>
+    protected string LoginAgain(string customId, string secret) =>
+        Service.LoginWithCustomIdAsync(new CustomIdLoginRequest(customId, false, secret, null)).GetAwaiter().GetResult().Value!.SessionToken;
+
+    protected void SetTitleData(string key, string? value) => Admin.SetTitleDataAsync(key, value).GetAwaiter().GetResult();
+
+    protected bool Ban(string playerId) => Admin.BanAsync(playerId).GetAwaiter().GetResult();
+
     protected IReadOnlyDictionary<string, string> CloudDataOf(string session) =>
         Service.GetPlayerDataAsync(session, null).GetAwaiter().GetResult().Value!.Data;
 
