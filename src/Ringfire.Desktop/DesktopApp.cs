@@ -69,5 +69,6 @@ public static class DesktopApp
         TestScenes.HudTestScene.Register(world);
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
+        TestScenes.OnlineTestScene.Register(world);
     }
 }

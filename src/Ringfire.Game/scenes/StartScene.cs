@@ -91,7 +91,7 @@ public sealed class StartScene : Component
         }
         if (_version != null) _version.Value = VERSION_PREFIX + Application.Version;
         // Without a game service the button could only fail every time.
-        _loginButton?.SetActive(HasGameService);
+        title?.ShowLogin(HasGameService);
     }
 
     protected override void OnDestroy()
@@ -360,6 +360,14 @@ public sealed class TitleUI : Component
         _loading?.SetActive(false);
     }
 
+    /// <summary>Shows or hides the platform sign-in; the guest choice alone sits where the pair was centred.</summary>
+    public void ShowLogin(bool show)
+    {
+        _loginButton?.SetActive(show);
+        var rect = _guest?.GetComponent<RectTransform>();
+        if (rect != null) rect.AnchoredPosition = new Vector2(0f, show ? -52f : 0f);
+    }
+
     public void OnClickLogin() => _scene?.Login();
 
     public void OnClickGuest() => _scene?.Guest();
@@ -369,8 +377,8 @@ public sealed class TitleUI : Component
 public sealed class TitleCameraDrift : Component
 {
     public const float DEGREES_PER_SECOND = 4f;
-    public const float RADIUS = 26f;
-    public const float HEIGHT = 24f;
+    public const float RADIUS = 30f;
+    public const float HEIGHT = 36f;
 
     private float _angle = 30f;
 

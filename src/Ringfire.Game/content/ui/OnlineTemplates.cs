@@ -128,7 +128,7 @@ public static class OnlineTemplates
         UiKit.Button(panel, "close", new Vector2(size.X / 2f - 110f, top - 52f), new Vector2(160f, 56f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
 
         // The list: a clipped viewport with a content box that grows with its rows.
-        float listHeight = 380f;
+        float listHeight = 330f;
         var view = UiKit.Box(panel, "List", new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RankRowSize.X, listHeight));
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RankRowSize.X, 0f));
@@ -141,7 +141,7 @@ public static class OnlineTemplates
 
         // The player's own row, always in view below the list.
         float ownY = -top + 150f;
-        UiKit.Label(panel, new Vector2(-RankRowSize.X / 2f + 90f, ownY + 52f), new Vector2(180f, 30f), 22f, "my_rank", alignment: TextAnchor.MiddleLeft,
+        UiKit.Label(panel, new Vector2(-RankRowSize.X / 2f + 90f, ownY + 48f), new Vector2(180f, 30f), 22f, "my_rank", alignment: TextAnchor.MiddleLeft,
             color: UiKit.TextDim, name: "MyRankTitle");
         var own = RankRow("MyRank");
         own.Transform.SetParent(panel.Transform, false);
