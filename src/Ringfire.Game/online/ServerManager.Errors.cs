@@ -31,12 +31,13 @@ public sealed partial class ServerManager
     /// </summary>
     public static void BackendErrorPopup(BackendError error, PopupCallback? callback)
     {
-        Log.Info("backend error : " + error);
+        // Without a backend at all there is nothing to report: the game simply plays offline.
         if (IsNoBackend(error))
         {
             callback?.Invoke(false);
             return;
         }
+        Log.Info("backend error : " + error);
         switch (error.Code)
         {
             case BackendErrorCodes.AccountBanned:
