@@ -179,6 +179,23 @@ public static class LoadBench
         Console.WriteLine($"{title} board of {boardSize} players (seeded in {seeding.Elapsed.TotalSeconds:F1} s), over HTTP, one request at a time:");
         Console.WriteLine($"  top 50     p50 {top.Percentile(50):F2} ms  p99 {top.Percentile(99):F2} ms  max {top.Percentile(100):F2} ms  errors {top.Errors}");
         Console.WriteLine($"  own rank   p50 {own.Percentile(50):F2} ms  p99 {own.Percentile(99):F2} ms  max {own.Percentile(100):F2} ms  errors {own.Errors}");
+
+        // The same two queries straight on the store, without HTTP: what the database itself costs.
+        IBackendStore direct = postgres is null ? new SqliteBackendStore(db["sqlite:".Length..]) : new PostgresBackendStore(connection!);
+        var directTop = new Stats();
+        var directOwn = new Stats();
+        for (var i = 0; i < 400; i++)
+        {
+            var s = Stopwatch.GetTimestamp();
+            await direct.GetLeaderboardAsync("stage_rank", 0, 50);
+            directTop.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
+            s = Stopwatch.GetTimestamp();
+            await direct.GetLeaderboardAroundAsync("stage_rank", $"{random.Next(boardSize):X16}", 1);
+            directOwn.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
+        }
+        await direct.DisposeAsync();
+        Console.WriteLine($"  in-process store: top 50 p50 {directTop.Percentile(50):F2} ms p99 {directTop.Percentile(99):F2} ms; " +
+            $"own rank p50 {directOwn.Percentile(50):F2} ms p99 {directOwn.Percentile(99):F2} ms");
         Console.WriteLine("  goal: each under 5 ms");
     }
 

@@ -110,13 +110,13 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
         };
     }
 
-    /// <summary>Runs cycles until <paramref name="until"/> or cancellation.</summary>
+    /// <summary>Runs cycles until <paramref name="until"/> or <paramref name="ct"/>; a request under way is let finish.</summary>
     public async Task RunAsync(Stats stats, DateTime until, CancellationToken ct)
     {
         long save = 0;
         while (DateTime.UtcNow < until && !ct.IsCancellationRequested)
         {
-            var login = await Timed(stats, "login", () => Next().LoginWithCustomIdAsync(new CustomIdLoginRequest(CustomId, true, Secret, "KR"), ct));
+            var login = await Timed(stats, "login", () => Next().LoginWithCustomIdAsync(new CustomIdLoginRequest(CustomId, true, Secret, "KR")));
             if (!login.IsSuccess)
                 continue;
             Secret ??= login.Value!.AccountSecret;
@@ -125,7 +125,7 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
 
             var profile = Profile(index, save);
             SentSave = save;
-            var upload = await Timed(stats, "upload", () => Next().UpdatePlayerDataAsync(token, profile, ct));
+            var upload = await Timed(stats, "upload", () => Next().UpdatePlayerDataAsync(token, profile));
             if (upload.IsSuccess)
             {
                 AckedSave = save;
@@ -135,14 +135,14 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
 
             var score = (int)(save % 500) + index % 7;
             SentScore = score;
-            var posted = await Timed(stats, "score", () => Next().SetStatisticAsync(token, "stage_rank", score, ct));
+            var posted = await Timed(stats, "score", () => Next().SetStatisticAsync(token, "stage_rank", score));
             if (posted.IsSuccess)
             {
                 AckedScore = score;
                 AckedWrites++;
             }
-            await Timed(stats, "top50", () => Next().GetLeaderboardAsync(token, "stage_rank", 0, 50, ct));
-            await Timed(stats, "own", () => Next().GetLeaderboardAroundPlayerAsync(token, "stage_rank", 1, ct));
+            await Timed(stats, "top50", () => Next().GetLeaderboardAsync(token, "stage_rank", 0, 50));
+            await Timed(stats, "own", () => Next().GetLeaderboardAroundPlayerAsync(token, "stage_rank", 1));
         }
     }
 

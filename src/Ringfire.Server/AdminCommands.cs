@@ -50,15 +50,15 @@ public static class AdminCommands
                 await admin.SetTitleDataAsync(a[1], null);
                 return (0, "removed");
             case "find" when a.Length == 1:
-            {
-                var found = await admin.FindAsync(a[0]);
-                foreach (var (player, identifiers) in found)
                 {
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{player.PlayerId}\tname={player.DisplayName ?? "-"}\tcountry={player.Country ?? "-"}\tbanned={player.Banned}\tcreated={player.CreatedUtc:O}\tidentifiers={string.Join(",", identifiers)}"));
+                    var found = await admin.FindAsync(a[0]);
+                    foreach (var (player, identifiers) in found)
+                    {
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{player.PlayerId}\tname={player.DisplayName ?? "-"}\tcountry={player.Country ?? "-"}\tbanned={player.Banned}\tcreated={player.CreatedUtc:O}\tidentifiers={string.Join(",", identifiers)}"));
+                    }
+                    return (found.Count > 0 ? 0 : 1, found.Count + " found");
                 }
-                return (found.Count > 0 ? 0 : 1, found.Count + " found");
-            }
             case "delete-player" when a.Length == 1:
                 return await admin.DeletePlayerAsync(a[0]) ? (0, "player and all their data deleted") : (1, "no such player");
             case "remove-score" when a.Length == 2:

@@ -83,11 +83,16 @@ public static class ServerApp
     {
         if (perMinute <= 0 || context.Request.Path == BackendWire.Health)
             return RateLimitPartition.GetNoLimiter("");
+        // A minute's worth may come at once; it refills steadily, one token at a time for modest limits and in
+        // tenth-of-a-second portions for large ones (the refill timer needs no finer step).
+        var (tokens, period) = perMinute <= 600
+            ? (1, TimeSpan.FromMinutes(1.0 / perMinute))
+            : ((int)Math.Ceiling(perMinute / 600.0), TimeSpan.FromMilliseconds(100));
         return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
         {
             TokenLimit = perMinute,
-            TokensPerPeriod = Math.Max(1, perMinute / 60),
-            ReplenishmentPeriod = TimeSpan.FromSeconds(Math.Max(1, 60 / Math.Min(perMinute, 60))),
+            TokensPerPeriod = tokens,
+            ReplenishmentPeriod = period,
             QueueLimit = 0,
             AutoReplenishment = true,
         });

@@ -86,4 +86,51 @@ public class LeaderboardTests
         Code(BackendErrorCodes.BadRequest, await f.Service.SetStatisticAsync(p.SessionToken, "", 1));
         Assert.Empty(Ok(await f.Service.GetLeaderboardAsync(p.SessionToken, BOARD, 1000, 10)).Rows);
     }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task OwnPositionAgreesWithTheFullBoardThroughPostsBansRemovalsAndErasures(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var players = new List<LoginResult>();
+        for (var i = 0; i < 8; i++)
+            players.Add(await f.GuestWithNameAsync($"Pilot{i:00}"));
+        var viewer = players[0];
+        var random = new Random(5);
+        for (var step = 0; step < 60; step++)
+        {
+            var pick = random.Next(1, players.Count);
+            var p = players[pick];
+            switch (random.Next(6))
+            {
+                case 0: await f.Admin.BanAsync(p.PlayerId); break;
+                case 1:
+                    await f.Admin.UnbanAsync(p.PlayerId);
+                    // The ban ended the old session; come back with a fresh one.
+                    var back = Ok(await f.Service.LoginWithCustomIdAsync(new CustomIdLoginRequest(
+                        (await f.Admin.FindAsync(p.PlayerId))[0].Identifiers[0], false, p.AccountSecret, null)));
+                    players[pick] = back with { AccountSecret = p.AccountSecret };
+                    break;
+                case 2: await f.Admin.RemoveScoreAsync(BOARD, p.PlayerId); break;
+                default:
+                    await f.Service.SetStatisticAsync(p.SessionToken, BOARD, random.Next(1, 4));
+                    break;
+            }
+            if (step == 40)
+            {
+                await f.Admin.DeletePlayerAsync(players[^1].PlayerId);
+                players.RemoveAt(players.Count - 1);
+            }
+            f.Clock.Advance(TimeSpan.FromSeconds(random.Next(0, 2)));
+
+            var board = Ok(await f.Service.GetLeaderboardAsync(viewer.SessionToken, BOARD, 0, 100)).Rows;
+            Assert.Equal(Enumerable.Range(0, board.Count), board.Select(r => r.Position));
+            foreach (var row in board)
+            {
+                var login = Ok(await f.Service.LoginWithCustomIdAsync(new CustomIdLoginRequest(
+                    (await f.Admin.FindAsync(row.PlayerId))[0].Identifiers[0], false, players.First(x => x.PlayerId == row.PlayerId).AccountSecret, null)));
+                var own = Assert.Single(Ok(await f.Service.GetLeaderboardAroundPlayerAsync(login.SessionToken, BOARD, 1)).Rows);
+                Assert.Equal(row, own);
+            }
+        }
+    }
 }

@@ -70,6 +70,23 @@ internal static class Migrations
             )
             """,
         ]),
+        // How many visible players hold each value of a board, so a player's rank is a short sum over the values
+        // above theirs plus a count among their equals, not a walk over everyone ahead.
+        new(2, "leaderboard value counts",
+        [
+            """
+            CREATE TABLE leaderboard_counts (
+                board TEXT NOT NULL,
+                stat_value INTEGER NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, stat_value)
+            )
+            """,
+            """
+            INSERT INTO leaderboard_counts (board, stat_value, players)
+            SELECT board, stat_value, COUNT(*) FROM leaderboard_rows WHERE hidden = 0 GROUP BY board, stat_value
+            """,
+        ]),
     ];
 
     public static int Latest => Steps[^1].Version;

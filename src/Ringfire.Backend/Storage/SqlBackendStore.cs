@@ -354,16 +354,62 @@ public abstract class SqlBackendStore : IBackendStore
     {
         var banned = await ScalarAsync(c, t, "SELECT banned FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         var hidden = banned is not null && Long(banned) != 0 ? 1 : 0;
+        long? old = null;
+        var oldHidden = 0L;
+        await using (var command = Command(c, t, "SELECT stat_value, hidden FROM leaderboard_rows WHERE board = @b AND player_id = @p" + ForUpdate, ("@b", board), ("@p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            if (await reader.ReadAsync(ct).ConfigureAwait(false))
+            {
+                old = Long(reader.GetValue(0));
+                oldHidden = Long(reader.GetValue(1));
+            }
+        }
         // The time a value was reached orders ties; sending the same value again must not move the player back.
-        return await ExecuteAsync(c, t,
+        await ExecuteAsync(c, t,
             """
             INSERT INTO leaderboard_rows (board, player_id, stat_value, reached_ticks, hidden) VALUES (@b, @p, @v, @t, @h)
             ON CONFLICT (board, player_id) DO UPDATE SET
                 reached_ticks = CASE WHEN leaderboard_rows.stat_value = excluded.stat_value THEN leaderboard_rows.reached_ticks ELSE excluded.reached_ticks END,
-                stat_value = excluded.stat_value
+                stat_value = excluded.stat_value,
+                hidden = excluded.hidden
             """, ct,
             ("@b", board), ("@p", playerId), ("@v", value), ("@t", nowUtc.Ticks), ("@h", hidden)).ConfigureAwait(false);
+
+        var changes = new List<(long Value, int Delta)>(2);
+        if (old is { } was && oldHidden == 0 && (was != value || hidden != 0))
+            changes.Add((was, -1));
+        if (hidden == 0 && (old is null || old != value || oldHidden != 0))
+            changes.Add((value, +1));
+        await AdjustCountsAsync(c, t, board, changes, ct).ConfigureAwait(false);
+        return 0;
     }, ct);
+
+    /// <summary>Moves players between value counts; always in value order, so two transactions touching the same
+    /// two counts lock them in the same order.</summary>
+    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    {
+        foreach (var (value, delta) in changes.OrderBy(x => x.Value))
+        {
+            await ExecuteAsync(c, t,
+                """
+                INSERT INTO leaderboard_counts (board, stat_value, players) VALUES (@b, @v, @d)
+                ON CONFLICT (board, stat_value) DO UPDATE SET players = leaderboard_counts.players + excluded.players
+                """, ct, ("@b", board), ("@v", value), ("@d", (long)delta)).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The player's rows on every board (or one), for the count changes of a ban, a removal or an erasure.</summary>
+    private static async Task<List<(string Board, long Value, bool Hidden)>> RowsOfPlayerAsync(DbConnection c, DbTransaction t, string playerId, string? board, CancellationToken ct)
+    {
+        var rows = new List<(string, long, bool)>();
+        var sql = "SELECT board, stat_value, hidden FROM leaderboard_rows WHERE player_id = @p" + (board is null ? "" : " AND board = @b");
+        await using var command = board is null ? Command(c, t, sql, ("@p", playerId)) : Command(c, t, sql, ("@p", playerId), ("@b", board));
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            rows.Add((reader.GetString(0), Long(reader.GetValue(1)), Long(reader.GetValue(2)) != 0));
+        return rows;
+    }
 
     private const string RowsFromOffset =
         """
@@ -402,14 +448,15 @@ public abstract class SqlBackendStore : IBackendStore
             reached = Long(reader.GetValue(1));
         }
 
-        // Two index range counts: everyone above the value, and those on the same value who reached it first.
-        var ahead = await ScalarAsync(c, transaction,
+        // Everyone on a higher value, from the per-value counts, and those on the same value who reached it first.
+        var above = await ScalarAsync(c, transaction,
+            "SELECT SUM(players) FROM leaderboard_counts WHERE board = @b AND stat_value > @v", ct, ("@b", board), ("@v", value)).ConfigureAwait(false);
+        var level = await ScalarAsync(c, transaction,
             """
-            SELECT (SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value > @v)
-                 + (SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value = @v
-                        AND (reached_ticks < @r OR (reached_ticks = @r AND player_id < @p)))
+            SELECT COUNT(*) FROM leaderboard_rows WHERE board = @b AND hidden = 0 AND stat_value = @v
+                AND (reached_ticks < @r OR (reached_ticks = @r AND player_id < @p))
             """, ct, ("@b", board), ("@v", value), ("@r", reached), ("@p", playerId)).ConfigureAwait(false);
-        var position = (int)Long(ahead!);
+        var position = (int)((above is null ? 0 : Long(above)) + Long(level!));
 
         IReadOnlyList<StoredRow> rows;
         if (maxCount == 1)
@@ -464,6 +511,8 @@ public abstract class SqlBackendStore : IBackendStore
         var flag = banned ? 1 : 0;
         if (await ExecuteAsync(c, t, "UPDATE players SET banned = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false) == 0)
             return false;
+        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => r.Hidden != banned).GroupBy(r => r.Board))
+            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
         await ExecuteAsync(c, t, "UPDATE leaderboard_rows SET hidden = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false);
         if (banned)
             await ExecuteAsync(c, t, "DELETE FROM sessions WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
@@ -493,13 +542,19 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
+        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => !r.Hidden).GroupBy(r => r.Board))
+            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
         foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows" })
             await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         return await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false) > 0;
     }, ct);
 
     public Task<bool> RemoveStatisticAsync(string board, string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
-        await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0, ct);
+    {
+        var rows = await RowsOfPlayerAsync(c, t, playerId, board, ct).ConfigureAwait(false);
+        await AdjustCountsAsync(c, t, board, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+        return await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0;
+    }, ct);
 
     public Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default) => WriteAsync((c, t) =>
         ExecuteAsync(c, t, "DELETE FROM sessions WHERE expires_ticks <= @n", ct, ("@n", nowUtc.Ticks)), ct);

@@ -166,7 +166,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
         await _checkpoints.DisposeAsync().ConfigureAwait(false);
         _writes.CompleteAdding();
         _writer.Join();
-        SqliteConnection.ClearAllPools();
+        // Closes this file's pooled connections only; other stores in the process keep theirs.
+        using (var connection = new SqliteConnection(_connectionString))
+            SqliteConnection.ClearPool(connection);
         _writeGate.Dispose();
     }
 
