@@ -14,6 +14,12 @@ public static class DesktopApp
     /// previews); route may send the first scene elsewhere.</summary>
     public static int Run(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
     {
+        if (!DesktopBackend.Configure(options.Server, options.DataFolder, out var backendError))
+        {
+            Console.Error.WriteLine($"Ringfire: {backendError}");
+            return WindowHost.ExitUsage;
+        }
+
         IInputSource input;
         try
         {

@@ -6,7 +6,7 @@ public sealed class HostOptionsTests
     public void ReadsEveryOption()
     {
         var o = HostOptions.Parse(["--data", "d", "--size", "800x600", "--screenshot", "3:a.png", "--screenshot", "9:b/c.png",
-            "--quit-after", "10", "--scene", "S", "--seed", "-4", "--fixed-dt", "0.02", "--no-vsync"], out var error);
+            "--quit-after", "10", "--scene", "S", "--seed", "-4", "--fixed-dt", "0.02", "--no-vsync", "--server", "https://play.example.org"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal("d", o.DataFolder);
@@ -18,6 +18,7 @@ public sealed class HostOptionsTests
         Assert.Equal(-4, o.Seed);
         Assert.Equal(0.02f, o.FixedFrameSeconds);
         Assert.False(o.VSync);
+        Assert.Equal("https://play.example.org", o.Server);
     }
 
     [Fact]
@@ -39,6 +40,8 @@ public sealed class HostOptionsTests
     [InlineData("--seed", "--seed", "x")]
     [InlineData("--fixed-dt", "--fixed-dt", "abc")]
     [InlineData("--data", "--data")]
+    [InlineData("--server", "--server")]
+    [InlineData("plain http is only for a server on this machine", "--server", "http://play.example.org")]
     [InlineData("input script not found", "--input", "/no/such/script.txt")]
     public void BadArgumentsSayWhatIsWrong(string expected, params string[] args)
     {

@@ -52,5 +52,6 @@ public static class PreviewScenes
         LobbyLoopScene.Register(world);
         HouseAdScene.Register(world);
         MachineChangeTestScene.Register(world);
+        OnlineTestScene.Register(world);
     }
 }

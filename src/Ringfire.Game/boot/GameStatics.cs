@@ -31,5 +31,7 @@ public static class GameStatics
         ResultUI.ResetStatics();
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
+        StartScene.ResetStatics();
+        GDPRUI.ResetStatics();
     }
 }

@@ -28,6 +28,9 @@ public sealed partial class ServerManager
 
     public static bool IsBusy => _requestsInFlight > 0;
 
+    /// <summary>True once a login of this run succeeded: calls then carry a session.</summary>
+    public static bool IsSignedIn => _client?.HasSession == true;
+
     /// <summary>True when a backend is configured for this run (it may still be out of reach).</summary>
     public static bool HasBackend => Client != null;
 
@@ -90,6 +93,7 @@ public sealed partial class ServerManager
         void Done(BackendResult<T> result)
         {
             _requestsInFlight--;
+            if (result.IsSuccess) _offline = false;
             handler(result);
         }
         if (client == null)
@@ -112,5 +116,6 @@ public sealed partial class ServerManager
         _clientWorld = null;
         _clientFailed = false;
         _requestsInFlight = 0;
+        _offline = false;
     }
 }

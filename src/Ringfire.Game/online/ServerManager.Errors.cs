@@ -14,6 +14,16 @@ public sealed partial class ServerManager
     public const string INTERNET_ERROR_KEY = "internet_error";
     public const string SERVER_REFUSED_KEY = "server_refused";
 
+    // Set when the player turned down a retry of a server out of reach; cleared by the next call that gets
+    // an answer, or by a screen the player opened to reach the server on purpose.
+    internal static bool _offline;
+
+    /// <summary>True after the player chose to play on without the server, until it answers again.</summary>
+    public static bool IsOffline => _offline;
+
+    /// <summary>A screen the player opened to reach the server (rank, rename, backup) asks again on failure.</summary>
+    public static void ResumeOnline() => _offline = false;
+
     /// <summary>
     /// The one handler of every refused backend call. callback(true) asks the caller to repeat the call,
     /// callback(false) to give it up; an account ban ends the app instead. A retry popup dismissed without OK
@@ -21,12 +31,13 @@ public sealed partial class ServerManager
     /// </summary>
     public static void BackendErrorPopup(BackendError error, PopupCallback? callback)
     {
-        Log.Info("backend error : " + error);
+        // Without a backend at all there is nothing to report: the game simply plays offline.
         if (IsNoBackend(error))
         {
             callback?.Invoke(false);
             return;
         }
+        Log.Info("backend error : " + error);
         switch (error.Code)
         {
             case BackendErrorCodes.AccountBanned:
@@ -67,8 +78,19 @@ public sealed partial class ServerManager
             ShowOK(SERVER_REFUSED_KEY, _ => callback?.Invoke(false));
             return;
         }
+        if (_offline)
+        {
+            // The player already chose to play on without the server; the calls that follow give up quietly
+            // until one gets through again.
+            callback?.Invoke(false);
+            return;
+        }
         string key = Application.InternetReachability != NetworkReachability.NotReachable ? NETWORK_ERROR_KEY : INTERNET_ERROR_KEY;
-        ShowOK(key, ok => callback?.Invoke(ok));
+        ShowOK(key, ok =>
+        {
+            if (!ok) _offline = true;
+            callback?.Invoke(ok);
+        });
     }
 
     // A box that cannot be opened (no popup layer in this world) answers as dismissed rather than never.
