@@ -86,5 +86,6 @@ public static class DesktopApp
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
         TestScenes.MachineChangeTestScene.Register(world);
+        TestScenes.LobbyEntryScene.Register(world);
     }
 }
