@@ -2,6 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Raylib;
+using Ringfire.Game;
 
 namespace Ringfire.Desktop;
 
@@ -10,6 +11,12 @@ public static class DesktopApp
 {
     public static int Run(HostOptions options)
     {
+        if (!DesktopBackend.Configure(options.Server, options.DataFolder, out var backendError))
+        {
+            Console.Error.WriteLine($"Ringfire: {backendError}");
+            return WindowHost.ExitUsage;
+        }
+
         IInputSource input;
         try
         {
@@ -61,7 +68,6 @@ public static class DesktopApp
             settings.WindowWidth = mode.WindowedWidth;
             settings.WindowHeight = mode.WindowedHeight;
         }
-        // Nothing changed: no file is written (a run that only looked leaves the folder as it was).
         if (before == (settings.FullScreen, settings.WindowWidth, settings.WindowHeight)) return;
         settings.Save(dataFolder);
     }

@@ -14,6 +14,7 @@ public sealed class HostOptions
           --layout <frame>:<json>    write the UI's screen rectangles after that frame (repeatable)
           --quit-after <frames>      end after that many frames
           --scene <name>             start in this scene instead of the game's first
+          --server <url>             backend server for this run (default: settings.json, else built in)
           --seed <n>                 seed of the random source
           --fixed-dt [seconds]       step every frame by a fixed time (default 1/60 s)
           --no-vsync                 draw as fast as possible
@@ -32,6 +33,7 @@ public sealed class HostOptions
     public int QuitAfterFrames { get; private set; }
     public string? Scene { get; private set; }
     public int? Seed { get; private set; }
+    public string? Server { get; private set; }
     public float? FixedFrameSeconds { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool Help { get; private set; }
@@ -104,6 +106,10 @@ public sealed class HostOptions
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail($"{a} needs a scene name", out error);
                     break;
+                case "--server":
+                    o.Server = Value();
+                    if (!DesktopSettingsAddress(o.Server, out var why)) return Fail($"{a}: {why}", out error);
+                    break;
                 case "--seed":
                 {
                     var v = Value();
@@ -132,6 +138,17 @@ public sealed class HostOptions
             }
         }
         return o;
+    }
+
+    private static bool DesktopSettingsAddress(string? v, out string? why)
+    {
+        why = null;
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            why = "needs a server address, for example https://play.example.org";
+            return false;
+        }
+        return Game.DesktopSettings.TryParseServer(v, out _, out why);
     }
 
     private static HostOptions? Fail(string message, out string? error)

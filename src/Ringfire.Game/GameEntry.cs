@@ -14,10 +14,12 @@ public static class GameEntry
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
+        StartScene.Register(world);
         CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
         Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
+        Content.OnlineTemplates.Register(world.Catalog);
     }
 }

@@ -26,5 +26,7 @@ public static class GameStatics
         ResultUI.ResetStatics();
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
+        StartScene.ResetStatics();
+        GDPRUI.ResetStatics();
     }
 }

@@ -75,9 +75,6 @@ public sealed partial class ServerManager : PersistentManager<ServerManager>
         _networkLoadTime = DeviceNow();
     }
 
-    // LoadTime(callback), the server-time fetch, comes with the backend client; until then the clock
-    // keeps the device time and IsLoadedNetworkTime() stays false.
-
     private static DateTime DeviceNow()
     {
         var now = World.HasCurrent ? Application.Clock.UtcNow : DateTime.UtcNow;
@@ -92,5 +89,10 @@ public sealed partial class ServerManager : PersistentManager<ServerManager>
         _networkTime = default;
         _networkLoadTime = default;
         _clockStarted = false;
+        ClientFactory = null;
+        ResetBackend();
+        ResetAccount();
+        ResetData();
+        ResetRank();
     }
 }

@@ -40,7 +40,27 @@ public sealed partial class LobbyScene : Component
     {
         if (_refused) return;
         SoundManager.PlayBGM("Sound/bgm_lobby", true, 1f);
-        PayStageBonus();
+        RunEntryFlow();
+    }
+
+    /// <summary>
+    /// The online steps of every lobby entry: the server clock, the stage bonus, the cloud copy and the rank.
+    /// A server out of reach costs a dismissed retry box at most; play goes on with the device clock.
+    /// </summary>
+    public void RunEntryFlow()
+    {
+        PopupManager.EnableLoadingUI();
+        ServerManager.LoadTime(() =>
+        {
+            PopupManager.DisableLoadingUI();
+            if (!GameObject.IsAlive(GameObject)) return;
+            PayStageBonus();
+            ServerManager.SaveData(UserManager.GetDataDictionary(), () =>
+            {
+                int cleared = UserManager._stage - 1;
+                if (cleared >= 1) ServerManager.SendMyRank(ServerManager.STAGE_RANK, cleared, true, null);
+            });
+        });
     }
 
     /// <summary>The one-time bonus of the stage just cleared: paid once, then the profile is saved.</summary>

@@ -26,6 +26,7 @@ public sealed class LobbyUI : Component
         ui._bonusText = UiKit.Label(panel, BonusAt, new Vector2(460f, 40f), 26f, name: "Bonus");
         ui._bonusIcon = UiKit.CurrencyIcon(panel, MONEY_TYPE.COIN, 34f, BonusAt, "BonusIcon");
         UiKit.Button(panel, "start", new Vector2(0f, -100f), new Vector2(260f, 76f), UiButtonStyle.Primary, ui.GameStart, "Start");
+        UiKit.Button(canvas, "rank", new Vector2(-520f, 300f), new Vector2(200f, 64f), UiButtonStyle.Secondary, OpenRank, "RankButton");
         return ui;
     }
 
@@ -56,6 +57,9 @@ public sealed class LobbyUI : Component
         var iconRect = _bonusIcon.GetComponent<RectTransform>();
         if (iconRect != null) iconRect.AnchoredPosition = BonusAt + new Vector2(ICON_SHIFT - width * 0.5f - 22f, 0f);
     }
+
+    /// <summary>The rank button: the leaderboard screen as a popup.</summary>
+    public static void OpenRank() => PopupManager.Popup(RankUI.PATH, false);
 
     /// <summary>The start button: takes one buff charge if there is one, then opens the stage.</summary>
     public void GameStart()

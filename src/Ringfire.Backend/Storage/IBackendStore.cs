@@ -1,0 +1,104 @@
+namespace Ringfire.Backend.Storage;
+
+/// <summary>A player's account row.</summary>
+public sealed record PlayerRecord(string PlayerId, string? DisplayName, string? Country, bool Banned, DateTime CreatedUtc);
+
+/// <summary>What an identifier leads to at login.</summary>
+public sealed record IdentifierRecord(string PlayerId, string SecretHash, bool Banned);
+
+/// <summary>A stored session (the token itself is never stored).</summary>
+public sealed record SessionRecord(string PlayerId, DateTime ExpiresUtc);
+
+/// <summary>One ranked row before names are shown.</summary>
+public sealed record StoredRow(int Position, string PlayerId, string? DisplayName, string? Country, int Value);
+
+public enum LinkOutcome
+{
+    Linked,
+    AlreadyThisAccount,
+    HeldByAnotherAccount,
+}
+
+public enum DataUpdateOutcome
+{
+    Stored,
+    TooManyKeys,
+    PlayerTooLarge,
+    NoSuchPlayer,
+}
+
+/// <summary>Size limits applied inside the data update's transaction, where the stored sizes are known.</summary>
+public sealed record DataLimits(int MaxKeys, long MaxPlayerBytes);
+
+/// <summary>
+/// Where the backend keeps everything. Each operation is one transaction; implementations use parameterised
+/// SQL only, so no value from a request ever becomes part of a statement.
+/// </summary>
+public interface IBackendStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres", for logs.</summary>
+    string Kind { get; }
+
+    /// <summary>Brings the schema to the newest version; safe when several servers start at once.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>The schema version now in the database.</summary>
+    Task<int> GetSchemaVersionAsync(CancellationToken ct = default);
+
+    /// <summary>A cheap round trip for the health check.</summary>
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    Task<IdentifierRecord?> FindIdentifierAsync(string identifier, CancellationToken ct = default);
+
+    /// <summary>Creates the player with its first identifier; false when the identifier was taken meanwhile.</summary>
+    Task<bool> CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default);
+
+    /// <summary>Keeps the first country a player ever reports.</summary>
+    Task SetCountryIfUnsetAsync(string playerId, string country, CancellationToken ct = default);
+
+    Task CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default);
+
+    Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken ct = default);
+
+    Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default);
+
+    Task<LinkOutcome> LinkIdentifierAsync(string playerId, string identifier, CancellationToken ct = default);
+
+    /// <summary>Sets the name; false when another player's name has the same key.</summary>
+    Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken ct = default);
+
+    Task<IReadOnlyDictionary<string, string>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string>? keys, CancellationToken ct = default);
+
+    /// <summary>Writes all entries or none, checking the limits against what is stored.</summary>
+    Task<DataUpdateOutcome> UpdatePlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, DataLimits limits, CancellationToken ct = default);
+
+    /// <summary>Sets the value; the time it was reached changes only when the value does.</summary>
+    Task SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default);
+
+    Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default);
+
+    /// <summary>Up to <paramref name="maxCount"/> rows around the player, read from one snapshot; none when the
+    /// player has no visible value on the board.</summary>
+    Task<IReadOnlyList<StoredRow>> GetLeaderboardAroundAsync(string board, string playerId, int maxCount, CancellationToken ct = default);
+
+    Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(IReadOnlyCollection<string>? keys, CancellationToken ct = default);
+
+    /// <summary>Sets a title value, or removes it when null.</summary>
+    Task SetTitleDataAsync(string key, string? value, CancellationToken ct = default);
+
+    /// <summary>Bans or lifts the ban; a ban ends the player's sessions and hides their rows. False for no such player.</summary>
+    Task<bool> SetBannedAsync(string playerId, bool banned, CancellationToken ct = default);
+
+    Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameKeyAsync(string nameKey, CancellationToken ct = default);
+
+    Task<IReadOnlyList<string>> GetIdentifiersAsync(string playerId, CancellationToken ct = default);
+
+    /// <summary>Removes the player and everything of theirs. False for no such player.</summary>
+    Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default);
+
+    /// <summary>Removes one player's row from one board. False when there was none.</summary>
+    Task<bool> RemoveStatisticAsync(string board, string playerId, CancellationToken ct = default);
+
+    /// <summary>Deletes sessions that ran out before <paramref name="nowUtc"/>; returns how many.</summary>
+    Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default);
+}

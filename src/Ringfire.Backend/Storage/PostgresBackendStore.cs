@@ -1,0 +1,41 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+
+namespace Ringfire.Backend.Storage;
+
+/// <summary>
+/// The shared store for servers that outgrow one machine: PostgreSQL, or a PostgreSQL-compatible distributed
+/// database (the statements avoid anything those lack; serialisation clashes are retried).
+/// </summary>
+public sealed class PostgresBackendStore : SqlBackendStore
+{
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresBackendStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        _source = NpgsqlDataSource.Create(builder);
+    }
+
+    public override string Kind => "postgres";
+
+    protected override string ForUpdate => " FOR UPDATE";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) =>
+        await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
+
+    protected override DbTransaction BeginWrite(DbConnection connection) =>
+        ((NpgsqlConnection)connection).BeginTransaction(IsolationLevel.ReadCommitted);
+
+    protected override DbTransaction BeginSnapshotRead(DbConnection connection) =>
+        ((NpgsqlConnection)connection).BeginTransaction(IsolationLevel.RepeatableRead);
+
+    protected override bool IsUniqueViolation(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    protected override bool IsRetryableConflict(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+
+    public override async ValueTask DisposeAsync() => await _source.DisposeAsync().ConfigureAwait(false);
+}

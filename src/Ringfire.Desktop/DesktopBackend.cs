@@ -1,0 +1,42 @@
+using Ringfire.Backend;
+using Ringfire.Backend.Client;
+using Ringfire.Game;
+
+namespace Ringfire.Desktop;
+
+/// <summary>
+/// Chooses the backend of this run: a server given with --server, else the one named in settings.json,
+/// else the backend built into the game with "backend.db" in the user data folder.
+/// </summary>
+public static class DesktopBackend
+{
+    /// <summary>Sets the game's client factory; false with a message when the command line's address is unusable.</summary>
+    public static bool Configure(string? serverOption, string? dataFolder, out string? error)
+    {
+        error = null;
+        string folder = dataFolder ?? Engine.Platform.PlatformState.DefaultDataPath();
+        var settings = DesktopSettings.Load(folder);
+        string? server = serverOption;
+        bool fromCommandLine = server != null;
+        if (!fromCommandLine && !string.IsNullOrWhiteSpace(settings.Server)) server = settings.Server;
+
+        if (string.IsNullOrWhiteSpace(server))
+        {
+            // Opened on first use, inside the world, so the data folder is the run's own.
+            ServerManager.ClientFactory = dispatcher =>
+                BackendClient.InProcess(EmbeddedBackend.Open(Engine.Platform.Application.PersistentDataPath), dispatcher);
+            return true;
+        }
+        if (!DesktopSettings.TryParseServer(server, out var uri, out error))
+        {
+            if (fromCommandLine) return false;
+            // A bad address in the file must not keep the game from starting: it plays offline.
+            Console.Error.WriteLine($"Ringfire: {DesktopSettings.FILE_NAME}: {error}; playing offline");
+            error = null;
+            ServerManager.ClientFactory = null;
+            return true;
+        }
+        ServerManager.ClientFactory = dispatcher => BackendClient.Http(uri!, dispatcher);
+        return true;
+    }
+}

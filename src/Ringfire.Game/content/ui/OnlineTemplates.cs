@@ -1,0 +1,218 @@
+using System.Numerics;
+using Ringfire.Engine;
+using Ringfire.Engine.Resources;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Game.Content;
+
+/// <summary>
+/// The screens of signing in and of the leaderboard, by path: the title screen of the start scene, the
+/// consent popup, the rank screen with its row cells, and the rename popup. Built from <see cref="UiKit"/>
+/// like the message boxes; every popup has its own canvas and a dim that takes the touches beside it.
+/// </summary>
+public static class OnlineTemplates
+{
+    public static readonly Vector2 GdprSize = new(760f, 440f);
+    public static readonly Vector2 RankSize = new(920f, 650f);
+    public static readonly Vector2 RankRowSize = new(840f, 58f);
+    public static readonly Vector2 NicknameSize = new(640f, 380f);
+    public static readonly Vector2 TitleButtonSize = new(420f, 84f);
+    public static readonly Vector2 FlagSize = new(48f, 32f);
+
+    /// <summary>The own row's tint, so the player finds themselves in the list at a glance.</summary>
+    public static readonly Color OwnRow = new(0.16f, 0.86f, 0.96f, 0.18f);
+    public static readonly Color RowFill = new(0.09f, 0.13f, 0.19f, 0.9f);
+    public static readonly Color FieldFill = new(0.02f, 0.04f, 0.07f, 1f);
+
+    public static void Register(Catalog catalog)
+    {
+        catalog.RegisterTemplate(StartScene.TITLE_UI, Title);
+        catalog.RegisterTemplate(StartScene.GDPR_UI, Gdpr);
+        catalog.RegisterTemplate(RankUI.PATH, Rank);
+        catalog.RegisterTemplate(RankUI.CELL_PATH, () => RankRow("RankCell").GameObject);
+        catalog.RegisterTemplate(NicknameUI.PATH, Nickname);
+    }
+
+    // A dim that swallows touches beside the panel, without any hover look.
+    private static void Background(Canvas root)
+    {
+        var dim = UiKit.Backdrop(root);
+        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
+        {
+            Normal = Color.White,
+            Highlighted = Color.White,
+            Pressed = Color.White,
+            Disabled = Color.White,
+        };
+    }
+
+    private static Image OpaquePanel(Canvas root, Vector2 size)
+    {
+        var panel = UiKit.Panel(root, size);
+        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
+        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
+        return panel;
+    }
+
+    private static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
+    {
+        var img = UiKit.Box(parent, name, offset, size).GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    // ---- title screen ----------------------------------------------------------------------------------
+
+    private static GameObject Title()
+    {
+        var root = UiKit.Canvas("TitleUI");
+        var ui = root.GameObject.AddComponent<TitleUI>();
+
+        // The name large in the upper third, over the arena drifting by below.
+        var band = Plate(root, "TitleBand", new Vector2(0, 150f), new Vector2(1400f, 210f), UiKit.PanelFill with { A = 0.55f }, 0f);
+        Plate(band, "EdgeTop", new Vector2(0, 105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
+        Plate(band, "EdgeBottom", new Vector2(0, -105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
+        UiKit.Label(band, new Vector2(0, 8f), new Vector2(1100f, 150f), 128f, "game_title", color: UiKit.Accent, bold: true, name: "GameName");
+
+        var menu = UiKit.Box(root, "Menu", new Vector2(0, -150f), new Vector2(480f, 220f));
+        ui._menu = menu.GameObject;
+        var login = UiKit.Button(menu, "login", new Vector2(0, 52f), TitleButtonSize, UiButtonStyle.Primary, ui.OnClickLogin, "LoginButton");
+        ui._login = login;
+        ui._loginButton = login.GameObject;
+        ui._guest = UiKit.Button(menu, "guest", new Vector2(0, -52f), TitleButtonSize, UiButtonStyle.Primary, ui.OnClickGuest, "GuestButton");
+
+        var loading = UiKit.Box(root, "Loading", new Vector2(0, -150f), new Vector2(240f, 160f));
+        ui._loading = loading.GameObject;
+        var ring = UiKit.Box(loading, "Spinner", new Vector2(0, 20f), new Vector2(90f, 90f));
+        loading.GameObject.AddComponent<LoadingSpinner>().Build(ring, 12, 36f, 13f);
+        UiKit.Label(loading, new Vector2(0, -54f), new Vector2(240f, 30f), 22f, UiTemplates.LOADING_KEY, color: UiKit.TextDim, name: "Text");
+
+        ui._version = UiKit.Label(root, new Vector2(-24f, 20f), new Vector2(320f, 30f), 20f, alignment: TextAnchor.LowerRight,
+            color: UiKit.TextDim, name: "Version");
+        var versionRect = ui._version.Rect;
+        versionRect.Place(new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(320f, 30f));
+        return root.GameObject;
+    }
+
+    // ---- consent ---------------------------------------------------------------------------------------
+
+    private static GameObject Gdpr()
+    {
+        var root = UiKit.PopupRoot("GDPRUI");
+        var ui = root.GameObject.AddComponent<GDPRUI>();
+        Background(root);
+        var size = GdprSize;
+        var panel = OpaquePanel(root, size);
+        UiKit.Label(panel, new Vector2(0, size.Y / 2f - 62f), new Vector2(size.X - 80f, 56f), 40f, "gdpr_title", color: UiKit.Accent, bold: true, name: "Title");
+        var msg = UiKit.Label(panel, new Vector2(0, 14f), new Vector2(size.X - 100f, 200f), 26f, "gdpr_msg", name: "Message");
+        msg.Wrap = true;
+        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
+        UiKit.Button(panel, "read_more", new Vector2(-150f, buttonY), new Vector2(260f, 68f), UiButtonStyle.Secondary, ui.Readmore, "ReadMoreButton");
+        UiKit.Button(panel, "agree", new Vector2(150f, buttonY), new Vector2(260f, 68f), UiButtonStyle.Primary, ui.Agree, "AgreeButton");
+        return root.GameObject;
+    }
+
+    // ---- rank screen -----------------------------------------------------------------------------------
+
+    private static GameObject Rank()
+    {
+        var root = UiKit.PopupRoot("RankUI");
+        var ui = root.GameObject.AddComponent<RankUI>();
+        Background(root);
+        var size = RankSize;
+        var panel = OpaquePanel(root, size);
+        float top = size.Y / 2f;
+        UiKit.Label(panel, new Vector2(0, top - 52f), new Vector2(600f, 56f), 40f, "rank_title", color: UiKit.Accent, bold: true, name: "Title");
+        UiKit.Button(panel, "close", new Vector2(size.X / 2f - 110f, top - 52f), new Vector2(160f, 56f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
+
+        // The list: a clipped viewport with a content box that grows with its rows.
+        float listHeight = 380f;
+        var view = UiKit.Box(panel, "List", new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RankRowSize.X, listHeight));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RankRowSize.X, 0f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var layout = content.GameObject.AddComponent<VerticalLayout>();
+        layout.FitContent = true;
+        layout.Spacing = 6f;
+        scroll.Content = content;
+        ui._list = scroll;
+
+        // The player's own row, always in view below the list.
+        float ownY = -top + 150f;
+        UiKit.Label(panel, new Vector2(-RankRowSize.X / 2f + 90f, ownY + 52f), new Vector2(180f, 30f), 22f, "my_rank", alignment: TextAnchor.MiddleLeft,
+            color: UiKit.TextDim, name: "MyRankTitle");
+        var own = RankRow("MyRank");
+        own.Transform.SetParent(panel.Transform, false);
+        own.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ownY), RankRowSize);
+        ui._myRank = own;
+
+        UiKit.Button(panel, "edit_name", new Vector2(0, -top + 56f), new Vector2(320f, 64f), UiButtonStyle.Primary, ui.EditNickname, "EditNameButton");
+        return root.GameObject;
+    }
+
+    // Place, flag, name and stage count, left to right; the own row is tinted.
+    private static RankCell RankRow(string name)
+    {
+        var go = new GameObject(name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = RankRowSize;
+        var cell = go.AddComponent<RankCell>();
+        var fill = go.AddComponent<Image>();
+        fill.Color = RowFill;
+        fill.CornerRadius = 12f;
+        fill.RaycastTarget = false;
+        var mark = UiKit.Fill(fill, "Own").GameObject.AddComponent<Image>();
+        mark.Color = OwnRow;
+        mark.CornerRadius = 12f;
+        mark.RaycastTarget = false;
+        cell._ownMark = mark;
+        float left = -RankRowSize.X / 2f;
+        cell._rank = UiKit.Label(fill, new Vector2(left + 50f, 0), new Vector2(84f, 48f), 28f, bold: true, color: UiKit.Accent, name: "Rank");
+        var flag = UiKit.Box(fill, "Flag", new Vector2(left + 130f, 0), FlagSize).GameObject.AddComponent<Image>();
+        flag.RaycastTarget = false;
+        cell._flag = flag;
+        cell._nickname = UiKit.Label(fill, new Vector2(left + 180f + 250f, 0), new Vector2(500f, 48f), 26f, alignment: TextAnchor.MiddleLeft, name: "Nickname");
+        cell._nickname.Wrap = false;
+        cell._score = UiKit.Label(fill, new Vector2(-left - 80f, 0), new Vector2(140f, 48f), 28f, alignment: TextAnchor.MiddleRight, bold: true, name: "Score");
+        return cell;
+    }
+
+    // ---- rename ----------------------------------------------------------------------------------------
+
+    private static GameObject Nickname()
+    {
+        var root = UiKit.PopupRoot("NicknameUI");
+        var ui = root.GameObject.AddComponent<NicknameUI>();
+        Background(root);
+        var size = NicknameSize;
+        var panel = OpaquePanel(root, size);
+        UiKit.Label(panel, new Vector2(0, size.Y / 2f - 58f), new Vector2(size.X - 80f, 56f), 40f, "nickname_title", color: UiKit.Accent, bold: true, name: "Title");
+
+        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(500f, 72f)).GameObject.AddComponent<Image>();
+        box.Color = UiKit.PanelEdge;
+        box.CornerRadius = 14f;
+        var inner = UiKit.Fill(box, "Fill");
+        inner.SizeDelta = new Vector2(-2 * UiKit.EdgeWidth, -2 * UiKit.EdgeWidth);
+        var innerImage = inner.GameObject.AddComponent<Image>();
+        innerImage.Color = FieldFill;
+        innerImage.CornerRadius = 12f;
+        innerImage.RaycastTarget = false;
+        var field = box.GameObject.AddComponent<InputField>();
+        var text = UiKit.Label(box, Vector2.Zero, new Vector2(460f, 60f), 32f, alignment: TextAnchor.MiddleLeft, name: "Text");
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        field.CaretColor = UiKit.Accent;
+        // Room to type past the limit, so a name one too long is refused with the rule instead of cut short.
+        field.CharacterLimit = 32;
+        ui._nickname = field;
+        UiKit.Label(panel, new Vector2(0, -34f), new Vector2(size.X - 80f, 30f), 22f, "nickname_hint", color: UiKit.TextDim, name: "Hint");
+
+        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
+        UiKit.Button(panel, "cancel", new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Close, "CancelButton");
+        UiKit.Button(panel, "ok", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.Change, "OkButton");
+        return root.GameObject;
+    }
+}
