@@ -2,6 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Raylib;
+using Ringfire.Game;
 
 namespace Ringfire.Desktop;
 
@@ -72,7 +73,6 @@ public static class DesktopApp
             settings.WindowWidth = mode.WindowedWidth;
             settings.WindowHeight = mode.WindowedHeight;
         }
-        // Nothing changed: no file is written (a run that only looked leaves the folder as it was).
         if (before == (settings.FullScreen, settings.WindowWidth, settings.WindowHeight)) return;
         settings.Save(dataFolder);
     }

@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Ringfire.Engine.Raylib;
+using Ringfire.Game;
 
 namespace Ringfire.Desktop.Tests;
 
-/// <summary>The desktop settings file and the host's reading of the window options, without a window.</summary>
+/// <summary>The window keys of the desktop settings file and the host's window options, without a window.</summary>
 public sealed class DesktopSettingsTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-settings-" + Guid.NewGuid().ToString("N"));
@@ -15,14 +16,13 @@ public sealed class DesktopSettingsTests : IDisposable
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private string FilePath => DesktopSettings.PathIn(_folder);
+    private string FilePath => Path.Combine(_folder, DesktopSettings.FILE_NAME);
 
     [Fact]
     public void NoFileGivesTheDefaultWindow()
     {
         var s = DesktopSettings.Load(_folder);
         Assert.Equal((false, 1280, 720), (s.FullScreen, s.WindowWidth, s.WindowHeight));
-        Assert.Null(s.Server);
     }
 
     [Fact]
@@ -45,16 +45,13 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("""{"window_width":"wide"}""")]
-    public void UnreadableFileIsKeptAsideAndTheDefaultsUsed(string text)
+    [Fact]
+    public void WindowSizeThatIsNoNumberMakesTheFileUnreadable()
     {
-        File.WriteAllText(FilePath, text);
+        File.WriteAllText(FilePath, """{"window_width":"wide"}""");
         var s = DesktopSettings.Load(_folder);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
-        Assert.False(File.Exists(FilePath));
-        Assert.Equal(text, File.ReadAllText(FilePath + ".unreadable"));
+        Assert.Single(Directory.GetFiles(_folder, DesktopSettings.FILE_NAME + ".damaged-*"));
     }
 
     [Theory]

@@ -53,5 +53,6 @@ public static class PreviewScenes
         HouseAdScene.Register(world);
         MachineChangeTestScene.Register(world);
         OnlineTestScene.Register(world);
+        LobbyEntryScene.Register(world);
     }
 }

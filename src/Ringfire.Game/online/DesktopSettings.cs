@@ -19,6 +19,26 @@ public sealed class DesktopSettings
     [JsonPropertyName("server")]
     public string Server { get; set; } = "";
 
+    public const int DEFAULT_WIDTH = 1280;
+    public const int DEFAULT_HEIGHT = 720;
+    public const int MIN_WINDOW_SIZE = 320;
+    public const int MAX_WINDOW_SIZE = 16384;
+
+    /// <summary>The window opens fullscreen (borderless, the size of the monitor).</summary>
+    [JsonPropertyName("fullscreen")]
+    public bool FullScreen { get; set; }
+
+    /// <summary>The window's size when not fullscreen, in pixels; the command line's size wins for its run.</summary>
+    [JsonPropertyName("window_width")]
+    public int WindowWidth { get; set; } = DEFAULT_WIDTH;
+
+    [JsonPropertyName("window_height")]
+    public int WindowHeight { get; set; } = DEFAULT_HEIGHT;
+
+    /// <summary>Keys this version does not know, written back as they were.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Other { get; set; }
+
     private static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
@@ -52,6 +72,12 @@ public sealed class DesktopSettings
             var settings = JsonSerializer.Deserialize<DesktopSettings>(text, Options);
             if (settings == null) throw new JsonException("the file holds null");
             settings.Server ??= "";
+            // A size no window can have falls back to the default rather than opening something unusable.
+            if (settings.WindowWidth is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE || settings.WindowHeight is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE)
+            {
+                settings.WindowWidth = DEFAULT_WIDTH;
+                settings.WindowHeight = DEFAULT_HEIGHT;
+            }
             return settings;
         }
         catch (JsonException e)

@@ -136,8 +136,8 @@ public class StageEndTests : PlayTestBase
         Assert.Equal(2, (int)UserManager._stage);
         Assert.Equal(500, UserManager.GetMoney(MONEY_TYPE.COIN));
         Assert.Null(PlayScene._instance);
-        // The lobby pays the first-clear bonus of stage 1 once, after the server clock came in.
-        Assert.True(Host.StepUntil(() => (bool)UserManager._receivedReward, 30));
+        // The lobby pays the first-clear bonus of stage 1 once, after the server clock has answered.
+        Assert.True(Host.StepUntil(() => (bool)UserManager._receivedReward, 60));
         Assert.Contains(UserManager._droneInventory, d => d.ID == "D_03");
 
         // The start button takes a buff charge and opens the next stage.

@@ -59,13 +59,21 @@ public static class StagePopupTemplates
         var root = UiKit.PopupRoot("StageReadyUI");
         var ui = root.GameObject.AddComponent<StageReadyUI>();
         // A band across the arena rather than a box: the stage is about to start under it.
-        var band = Plate(root, "Band", Vector2.Zero, new Vector2(1400f, 170f), UiKit.PanelFill with { A = 0.78f }, 0f);
-        Plate(band, "EdgeTop", new Vector2(0, 85f), new Vector2(1400f, 3f), UiKit.PanelEdge, 0f);
-        Plate(band, "EdgeBottom", new Vector2(0, -85f), new Vector2(1400f, 3f), UiKit.PanelEdge, 0f);
+        // It runs from edge to edge of any window, however wide.
+        var band = Plate(root, "Band", Vector2.Zero, new Vector2(0f, 170f), UiKit.PanelFill with { A = 0.78f }, 0f);
+        AcrossParent(band.Rect);
+        AcrossParent(Plate(band, "EdgeTop", new Vector2(0, 85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
+        AcrossParent(Plate(band, "EdgeBottom", new Vector2(0, -85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
         ui._stageText = UiKit.Label(band, new Vector2(0, 18f), new Vector2(900f, 90f), 76f, text: "STAGE 1",
             color: UiKit.Accent, bold: true, name: "StageText");
         UiKit.Label(band, new Vector2(0, -50f), new Vector2(900f, 40f), 28f, "ready", color: UiKit.TextDim, name: "Ready");
         return root.GameObject;
+    }
+
+    private static void AcrossParent(RectTransform rect)
+    {
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(1f, 0.5f);
     }
 
     private static GameObject Pause()
