@@ -43,10 +43,25 @@ public static class RingfireProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var list = args.ToList();
-        int scene = list.IndexOf("--scene");
-        bool preview = scene >= 0 && scene + 1 < list.Count
+        return Run(ProgramFor(list), list, environment, timeoutSeconds);
+    }
+
+    /// <summary>The program's dll that a run with these arguments takes (see <see cref="Run(IEnumerable{string}, IDictionary{string, string?}?, int)"/>).</summary>
+    public static string DllPathFor(IReadOnlyList<string> args) => ProgramDll(ProgramFor(args));
+
+    private static string ProgramFor(IReadOnlyList<string> list)
+    {
+        int scene = IndexOf(list, "--scene");
+        bool dev = scene >= 0 && scene + 1 < list.Count
             && (Dev.Previews.PreviewScenes.Names.Contains(list[scene + 1]) || Ringfire.Game.GameEntry.NeedsBoot(list[scene + 1]));
-        return Run(preview ? DevHost : Game, list, environment, timeoutSeconds);
+        return dev ? DevHost : Game;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string value)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == value) return i;
+        return -1;
     }
 
     /// <summary>Runs the shipped game whatever the arguments name.</summary>

@@ -120,9 +120,9 @@ public sealed class ScreenFitWindowTests
         if (Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet")
         {
             psi.ArgumentList.Add(host);
-            psi.ArgumentList.Add(RingfireProcess.DllPath);
+            psi.ArgumentList.Add(RingfireProcess.DllPathFor(args));
         }
-        else psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ringfire"));
+        else psi.ArgumentList.Add(Path.ChangeExtension(RingfireProcess.DllPathFor(args), null));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = Path.GetTempPath();
         using var p = Process.Start(psi)!;

@@ -55,9 +55,6 @@ public sealed class LogoScene : Component
     private IEnumerator ShowLogo()
     {
         yield return new WaitForSeconds(LOGO_SECONDS);
-        SceneManager.LoadScene(NextScene());
+        SceneManager.LoadScene(START_SCENE);
     }
-
-    // Until the start scene is part of the build, the boot scene takes its place.
-    private string NextScene() => GameObject.World.Scenes.IndexOf(START_SCENE) >= 0 ? START_SCENE : BootScene.SCENE_NAME;
 }

@@ -6,16 +6,9 @@ namespace Ringfire.Game.Tests.Boot;
 
 public sealed class LogoSceneTests : GameTestBase
 {
-    private const string Stand = "StandInStart";
-
     public LogoSceneTests() => Host.World.Platform.Language = SystemLanguage.English;
 
-    private void GivenGame(bool withStartScene = false, string? first = null) =>
-        Host.Boot(w =>
-        {
-            GameEntry.Register(w);
-            if (withStartScene) w.Scenes.Register(LogoScene.START_SCENE, () => new GameObject(Stand));
-        }, first);
+    private void GivenGame(string? first = null) => Host.Boot(GameEntry.Register, first);
 
     private static string Active => SceneManager.ActiveScene.Name;
 
@@ -26,7 +19,7 @@ public sealed class LogoSceneTests : GameTestBase
     [Fact]
     public void TheGameOpensOnTheIntroThenTheLogoForTwoSecondsThenTheStartScene()
     {
-        GivenGame(withStartScene: true);
+        GivenGame();
         Assert.Equal(LogoScene.SCENE_NAME, Active);
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
         var logo = Logo;
@@ -41,9 +34,9 @@ public sealed class LogoSceneTests : GameTestBase
 
         Host.StepSeconds(LogoScene.LOGO_SECONDS - 0.1f);
         Assert.Equal(LogoScene.SCENE_NAME, Active);
-        Assert.True(Host.StepUntil(() => Active == LogoScene.START_SCENE, Frames(0.2f)));
-        Assert.NotNull(GameObject.Find(Stand));
         Assert.False(ProjectGlobal.IsInitialized); // the logo leaves the boot to the start scene
+        Assert.True(Host.StepUntil(() => Active == LogoScene.START_SCENE, Frames(0.2f)));
+        Assert.NotNull(GameObject.FindObjectOfType<StartScene>());
     }
 
     [Fact]
@@ -62,20 +55,12 @@ public sealed class LogoSceneTests : GameTestBase
         }
     }
 
-    [Fact]
-    public void UntilThereIsAStartSceneTheLogoLeadsToTheBootSceneAndOnToPlay()
-    {
-        GivenGame();
-        Assert.True(Host.StepUntil(() => PlayScene._instance != null, Frames(LogoTemplates.CLIP_SECONDS + LogoScene.LOGO_SECONDS + 1f)));
-        Assert.True(ProjectGlobal.IsInitialized);
-    }
-
     [Theory]
     [InlineData(PlayScene.SCENE_NAME)]
     [InlineData(LobbyScene.SCENE_NAME)]
     public void StartedInTheLobbyOrPlaySceneTheGameGoesThroughTheLogoFirst(string scene)
     {
-        GivenGame(withStartScene: true, first: scene);
+        GivenGame(first: scene);
         Host.Step();
         Assert.Equal(LogoScene.SCENE_NAME, Active);
         Assert.False(ProjectGlobal.IsInitialized);
@@ -87,7 +72,7 @@ public sealed class LogoSceneTests : GameTestBase
     [InlineData(LobbyScene.SCENE_NAME)]
     public void TheDevelopmentWayInBootsAndOpensTheSceneAtOnce(string scene)
     {
-        GivenGame(withStartScene: true);
+        GivenGame();
         GameEntry.BootAndOpen(scene);
         Assert.True(ProjectGlobal.IsInitialized);
         Host.Step();

@@ -44,7 +44,12 @@ public class LeaderboardTests : OnlineTestBase
     }
 
     [Fact]
-    public void WithoutAnyFlagPicturesAFlagShowsNothing() => Assert.Null(RankCell.FlagSprite("KR"));
+    public void AFlagShowsItsCountryAndACodeWithoutAPictureShowsTheUndefinedFlag()
+    {
+        Assert.Equal("Flags/kr", RankCell.FlagSprite("KR")!.Name);
+        Assert.Equal(RankCell.UNDEFINED_FLAG, RankCell.FlagSprite("QQ")!.Name);
+        Assert.Equal(RankCell.UNDEFINED_FLAG, RankCell.FlagSprite("")!.Name);
+    }
 
     [Fact]
     public void APlayerAmongTheTopRowsGetsTheOwnRowWithoutASecondRequest()

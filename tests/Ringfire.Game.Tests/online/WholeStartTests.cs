@@ -153,7 +153,7 @@ public sealed class WholeStartTests : IDisposable
         ReachLobbyAndLetItSettle();
         Assert.Null(TopBox());
         Assert.Equal(7, (int)UserManager._stage);
-        Click("Start");
+        Click("StartButton");
         Assert.True(Settle(() => In(PlayScene.SCENE_NAME), 300));
     }
 }
