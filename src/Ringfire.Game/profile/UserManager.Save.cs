@@ -9,14 +9,38 @@ namespace Ringfire.Game;
 
 public static partial class UserManager
 {
+    /// <summary>One section of the save file and of the cloud copy: its name, how the profile writes it, and
+    /// how it is read back. Read takes the whole section in and hands back the change it would make, so a
+    /// section that fails halfway changes nothing and a check can read without applying.</summary>
+    private sealed record SaveSection(string Name, Action<Utf8JsonWriter> Write, Func<JsonElement, Action> Read);
+
+    // The one list of sections, in the order they are written. A new section is one more row here.
+    private static readonly SaveSection[] Sections =
+    {
+        new("money", WriteMoney, ReadMoney),
+        new("player", WritePlayer, ReadPlayer),
+        new("player_up", WriteUpgrades, ReadUpgrades),
+        new("slot", WriteSlots, ReadSlots),
+        new("inven", WriteInventory, ReadInventory),
+        new("achievement", WriteAchievements, ReadAchievements),
+        new("etc", WriteEtc, ReadEtc),
+    };
+
     /// <summary>The seven sections of the save file and of the cloud copy, in the order they are written.</summary>
-    public static readonly IReadOnlyList<string> SECTION_NAMES = new[] { "money", "player", "player_up", "slot", "inven", "achievement", "etc" };
+    public static readonly IReadOnlyList<string> SECTION_NAMES = Array.ConvertAll(Sections, s => s.Name);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         // The file is never embedded in a page, so names and ids stay readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    private static SaveSection? SectionNamed(string name)
+    {
+        foreach (var s in Sections)
+            if (s.Name == name) return s;
+        return null;
+    }
 
     // ---- writing ---------------------------------------------------------------------------------------
 
@@ -27,78 +51,90 @@ public static partial class UserManager
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            switch (name)
-            {
-                case "money":
-                    foreach (var (type, value) in _money) w.WriteNumber(type.ToString(), (int)value);
-                    break;
-                case "player":
-                    w.WriteString("user_id", ServerManager._userID);
-                    w.WriteString("mount", _mountedMachineID);
-                    w.WriteNumber("stage", (int)_stage);
-                    w.WriteNumber("slot_count", (int)_droneSlotCount);
-                    w.WriteString("buff_type", _buffType.ToString());
-                    w.WriteNumber("buff_cnt", (int)_buffCount);
-                    w.WriteBoolean("super_m", _superMan);
-                    break;
-                case "player_up":
-                    foreach (var (type, level) in _upgradeList) w.WriteNumber(type.ToString(), (int)level);
-                    break;
-                case "slot":
-                    foreach (var (index, drone) in _droneSlot)
-                    {
-                        if (drone == null) continue;
-                        w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
-                        w.WriteString("id", drone.ID);
-                        w.WriteNumber("lv", (int)drone._level);
-                        w.WriteEndObject();
-                    }
-                    break;
-                case "inven":
-                    w.WriteStartArray("drone");
-                    foreach (var drone in _droneInventory)
-                    {
-                        if (drone == null) continue;
-                        w.WriteStartObject();
-                        w.WriteString("id", drone.ID);
-                        w.WriteNumber("lv", (int)drone._level);
-                        w.WriteBoolean("new", drone._isNew);
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndArray();
-                    w.WriteStartArray("machine");
-                    foreach (var id in _machineList) w.WriteStringValue(id);
-                    w.WriteEndArray();
-                    break;
-                case "achievement":
-                    foreach (var (kind, entry) in _achievementList)
-                    {
-                        w.WriteStartObject(kind.ToString());
-                        w.WriteNumber("lv", (int)entry._level);
-                        w.WriteNumber("v", (int)entry._current);
-                        w.WriteEndObject();
-                    }
-                    break;
-                case "etc":
-                    w.WriteNumber("shop_ad", (long)_shopAdTime);
-                    w.WriteNumber("shop_refresh", (long)_shopAdRefreshTime);
-                    w.WriteNumber("shop_count", (int)_shopAdCount);
-                    w.WriteNumber("shop_drone_ad_count", (int)_shopDroneAdCount);
-                    w.WriteBoolean("receive_reward", _receivedReward);
-                    w.WriteNumber("last_time", (long)_lastSaveTime);
-                    w.WriteBoolean("review", _review);
-                    break;
-            }
+            SectionNamed(name)?.Write(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteMoney(Utf8JsonWriter w)
+    {
+        foreach (var (type, value) in _money) w.WriteNumber(type.ToString(), (int)value);
+    }
+
+    private static void WritePlayer(Utf8JsonWriter w)
+    {
+        w.WriteString("user_id", ServerManager._userID);
+        w.WriteString("mount", _mountedMachineID);
+        w.WriteNumber("stage", (int)_stage);
+        w.WriteNumber("slot_count", (int)_droneSlotCount);
+        w.WriteString("buff_type", _buffType.ToString());
+        w.WriteNumber("buff_cnt", (int)_buffCount);
+        w.WriteBoolean("super_m", _superMan);
+    }
+
+    private static void WriteUpgrades(Utf8JsonWriter w)
+    {
+        foreach (var (type, level) in _upgradeList) w.WriteNumber(type.ToString(), (int)level);
+    }
+
+    private static void WriteSlots(Utf8JsonWriter w)
+    {
+        foreach (var (index, drone) in _droneSlot)
+        {
+            if (drone == null) continue;
+            w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
+            w.WriteString("id", drone.ID);
+            w.WriteNumber("lv", (int)drone._level);
+            w.WriteEndObject();
+        }
+    }
+
+    private static void WriteInventory(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("drone");
+        foreach (var drone in _droneInventory)
+        {
+            if (drone == null) continue;
+            w.WriteStartObject();
+            w.WriteString("id", drone.ID);
+            w.WriteNumber("lv", (int)drone._level);
+            w.WriteBoolean("new", drone._isNew);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("machine");
+        foreach (var id in _machineList) w.WriteStringValue(id);
+        w.WriteEndArray();
+    }
+
+    private static void WriteAchievements(Utf8JsonWriter w)
+    {
+        foreach (var (kind, entry) in _achievementList)
+        {
+            w.WriteStartObject(kind.ToString());
+            w.WriteNumber("lv", (int)entry._level);
+            w.WriteNumber("v", (int)entry._current);
+            w.WriteEndObject();
+        }
+    }
+
+    private static void WriteEtc(Utf8JsonWriter w)
+    {
+        w.WriteNumber("shop_ad", (long)_shopAdTime);
+        w.WriteNumber("shop_refresh", (long)_shopAdRefreshTime);
+        w.WriteNumber("shop_count", (int)_shopAdCount);
+        w.WriteNumber("shop_drone_ad_count", (int)_shopDroneAdCount);
+        w.WriteBoolean("receive_reward", _receivedReward);
+        w.WriteNumber("last_time", (long)_lastSaveTime);
+        w.WriteBoolean("review", _review);
     }
 
     /// <summary>The seven sections by name, in file order: what the save writes and the cloud backup uploads.</summary>
     public static OrderedDictionary<string, string> GetDataDictionary()
     {
         var dic = new OrderedDictionary<string, string>();
-        foreach (var name in SECTION_NAMES) dic[name] = GetDataKey(name);
+        foreach (var section in Sections) dic[section.Name] = GetDataKey(section.Name);
         return dic;
     }
 
@@ -293,47 +329,51 @@ public static partial class UserManager
     internal sealed class ProfileFormatException(string message) : Exception(message);
 
     // Each section is read in full before anything is applied, so a bad section changes nothing;
-    // with commit false it is only checked.
+    // with commit false it is only checked. A name that is not a section is ignored.
     private static void ApplySection(string name, JsonElement json, bool commit)
     {
         if (json.ValueKind == JsonValueKind.Null) return;
+        var section = SectionNamed(name);
+        if (section == null) return;
         if (json.ValueKind != JsonValueKind.Object) throw new ProfileFormatException($"section {name} is not an object");
-        switch (name)
-        {
-            case "player":
-                ApplyPlayer(json, commit);
-                break;
-            case "inven":
-                ApplyInventory(json, commit);
-                break;
-            case "slot":
-                ApplySlots(json, commit);
-                break;
-            case "etc":
-                ApplyEtc(json, commit);
-                break;
-            case "player_up":
-                var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
-                if (commit) foreach (var (type, level) in upgrades) _upgradeList[type] = level;
-                break;
-            case "money":
-                var money = ReadEnumInts<MONEY_TYPE>(json);
-                if (commit) foreach (var (type, value) in money) _money[type] = value;
-                break;
-            case "achievement":
-                var missions = new List<UserAchievementData>();
-                foreach (var member in json.EnumerateObject())
-                {
-                    var kind = ParseMember<ACHIEVEMENT>(member.Name);
-                    var entry = RequireObject(member.Value, member.Name);
-                    missions.Add(new UserAchievementData(kind, ReadInt(entry, "lv") ?? 0, ReadInt(entry, "v") ?? 0));
-                }
-                if (commit) foreach (var m in missions) _achievementList[m._id] = m;
-                break;
-        }
+        var apply = section.Read(json);
+        if (commit) apply();
     }
 
-    private static void ApplyPlayer(JsonElement json, bool commit)
+    private static Action ReadMoney(JsonElement json)
+    {
+        var money = ReadEnumInts<MONEY_TYPE>(json);
+        return () =>
+        {
+            foreach (var (type, value) in money) _money[type] = value;
+        };
+    }
+
+    private static Action ReadUpgrades(JsonElement json)
+    {
+        var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
+        return () =>
+        {
+            foreach (var (type, level) in upgrades) _upgradeList[type] = level;
+        };
+    }
+
+    private static Action ReadAchievements(JsonElement json)
+    {
+        var missions = new List<UserAchievementData>();
+        foreach (var member in json.EnumerateObject())
+        {
+            var kind = ParseMember<ACHIEVEMENT>(member.Name);
+            var entry = RequireObject(member.Value, member.Name);
+            missions.Add(new UserAchievementData(kind, ReadInt(entry, "lv") ?? 0, ReadInt(entry, "v") ?? 0));
+        }
+        return () =>
+        {
+            foreach (var m in missions) _achievementList[m._id] = m;
+        };
+    }
+
+    private static Action ReadPlayer(JsonElement json)
     {
         var userID = ReadString(json, "user_id");
         var mount = ReadString(json, "mount") ?? "";
@@ -343,24 +383,25 @@ public static partial class UserManager
         BUFF_TYPE? buffType = buffName == null ? null : ParseMember<BUFF_TYPE>(buffName);
         int? buffCount = ReadInt(json, "buff_cnt");
         bool? superMan = ReadBool(json, "super_m");
-        if (!commit) return;
-        if (userID != null) _userID = userID;
-        _mountedMachineID = mount;
-        _stage = stage;
-        _droneSlotCount = slotCount;
-        if (buffType != null) _buffType = buffType.Value;
-        if (buffCount != null) _buffCount = buffCount.Value;
-        if (superMan != null) _superMan = superMan.Value;
+        return () =>
+        {
+            if (userID != null) _userID = userID;
+            _mountedMachineID = mount;
+            _stage = stage;
+            _droneSlotCount = slotCount;
+            if (buffType != null) _buffType = buffType.Value;
+            if (buffCount != null) _buffCount = buffCount.Value;
+            if (superMan != null) _superMan = superMan.Value;
+        };
     }
 
-    private static void ApplyInventory(JsonElement json, bool commit)
+    private static Action ReadInventory(JsonElement json)
     {
-        var drones = new List<UserDroneData>();
+        var drones = new List<(string Id, int Level, bool IsNew)>();
         foreach (var item in ReadArray(json, "drone"))
         {
             var entry = RequireObject(item, "drone");
-            var id = ReadString(entry, "id") ?? "";
-            drones.Add(new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, ReadBool(entry, "new") ?? false, id));
+            drones.Add((ReadString(entry, "id") ?? "", ReadInt(entry, "lv") ?? 0, ReadBool(entry, "new") ?? false));
         }
         var machines = new List<string>();
         foreach (var item in ReadArray(json, "machine"))
@@ -368,25 +409,28 @@ public static partial class UserManager
             if (item.ValueKind != JsonValueKind.String) throw new ProfileFormatException("machine id is not a text");
             machines.Add(item.GetString()!);
         }
-        if (!commit) return;
-        _droneInventory.AddRange(drones);
-        _machineList.AddRange(machines);
+        return () =>
+        {
+            foreach (var (id, level, isNew) in drones) _droneInventory.Add(new UserDroneData(DataManager.GetDroneData(id), level, isNew, id));
+            _machineList.AddRange(machines);
+        };
     }
 
-    private static void ApplySlots(JsonElement json, bool commit)
+    private static Action ReadSlots(JsonElement json)
     {
-        var slots = new List<(ProtectedInt, UserDroneData)>();
+        var slots = new List<(int Index, string Id, int Level)>();
         foreach (var member in json.EnumerateObject())
         {
             var entry = RequireObject(member.Value, member.Name);
-            var id = ReadString(entry, "id") ?? "";
-            var drone = new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, false, id);
-            slots.Add((Util.ToInt(member.Name), drone));
+            slots.Add((Util.ToInt(member.Name), ReadString(entry, "id") ?? "", ReadInt(entry, "lv") ?? 0));
         }
-        if (commit) foreach (var (index, drone) in slots) _droneSlot[index] = drone;
+        return () =>
+        {
+            foreach (var (index, id, level) in slots) _droneSlot[index] = new UserDroneData(DataManager.GetDroneData(id), level, false, id);
+        };
     }
 
-    private static void ApplyEtc(JsonElement json, bool commit)
+    private static Action ReadEtc(JsonElement json)
     {
         long? shopAd = ReadLong(json, "shop_ad");
         long? shopRefresh = ReadLong(json, "shop_refresh");
@@ -395,14 +439,16 @@ public static partial class UserManager
         bool receivedReward = ReadBool(json, "receive_reward") ?? false;
         long lastTime = ReadLong(json, "last_time") ?? 0;
         bool? review = ReadBool(json, "review");
-        if (!commit) return;
-        if (shopAd != null) _shopAdTime = shopAd.Value;
-        if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
-        if (shopCount != null) _shopAdCount = shopCount.Value;
-        _shopDroneAdCount = shopDroneAds;
-        _receivedReward = receivedReward;
-        _lastSaveTime = lastTime;
-        if (review != null) _review = review.Value;
+        return () =>
+        {
+            if (shopAd != null) _shopAdTime = shopAd.Value;
+            if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
+            if (shopCount != null) _shopAdCount = shopCount.Value;
+            _shopDroneAdCount = shopDroneAds;
+            _receivedReward = receivedReward;
+            _lastSaveTime = lastTime;
+            if (review != null) _review = review.Value;
+        };
     }
 
     // ---- value readers: a missing member (or a JSON null) is "not there", a wrong kind is damage --------
