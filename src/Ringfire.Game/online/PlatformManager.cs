@@ -41,7 +41,8 @@ public sealed class PlatformManager : PersistentManager<PlatformManager>
     public static void ShowInterstitalAds()
     {
         if (!HasInstance) return;
-        PopupManager.OKPopup(INTERSTITIAL_STAND_IN_KEY, null);
+        // Shown as the result hands over to the lobby: it has to outlive that scene load.
+        PopupManager.NoticePopup(INTERSTITIAL_STAND_IN_KEY, null);
     }
 }
 

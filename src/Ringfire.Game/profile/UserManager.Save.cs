@@ -138,18 +138,51 @@ public static partial class UserManager
         return dic;
     }
 
-    /// <summary>Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.</summary>
-    public static void Save(bool newTime)
+    /// <summary>The profile at one moment, to go back to when what followed must not count.</summary>
+    public sealed record ProfileSnapshot(OrderedDictionary<string, string> Sections, string UserID, bool BuffNow);
+
+    /// <summary>The profile as it stands now.</summary>
+    public static ProfileSnapshot TakeSnapshot() => new(GetDataDictionary(), _userID, _buffNow);
+
+    /// <summary>Puts the profile back as it was at the snapshot (a stage left through the pause keeps nothing of it).</summary>
+    public static void RestoreSnapshot(ProfileSnapshot snapshot)
     {
+        Initialize();
+        foreach (var (name, text) in snapshot.Sections) SetDataKey(name, text);
+        _userID = snapshot.UserID;
+        _buffNow = snapshot.BuffNow;
+    }
+
+    /// <summary>The one previous good save, kept beside the current one and read when the current one is damaged.</summary>
+    public const string PREVIOUS_SAVE_FILE = SAVE_FILE + ".prev";
+
+    // A save file this run could not read and could not move aside either: nothing may write over it.
+    private static bool _unreadFileInPlace;
+
+    // The player was told that saving failed; told again only after a save has succeeded.
+    private static bool _saveFailureTold;
+
+    /// <summary>
+    /// Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.
+    /// False when nothing was written: the player is told, and the next save tries again.
+    /// </summary>
+    public static bool Save(bool newTime)
+    {
+        // A boot that stopped on bad data has no real profile in memory; writing it would bury the player's.
+        if (ProjectGlobal.HasFailed)
+        {
+            Log.Info("Save refused : the boot did not complete");
+            return false;
+        }
         if (newTime) _lastSaveTime = ServerManager.GetNetworkTime(false);
 
-        // A file we could not read is someone's progress: move it aside before writing over it.
-        ReadSaveFile(out var present)?.Dispose();
-        if (present == SaveState.Unreachable)
+        // A file this run could not read is someone's progress: it goes aside before anything writes here.
+        if (_unreadFileInPlace && SetAside("it could not be read at start") == null) return SaveFailed();
+        using (var old = ReadSaveFile(SAVE_FILE, out var present))
         {
-            // We could not even look at the old file; writing blind could bury progress we never saw.
-            Log.Info("Save skipped : the save file could not be read");
-            return;
+            if (present == SaveState.Ok) KeepPreviousGeneration();
+            else if (present is SaveState.Damaged or SaveState.Unreachable && SetAside(present.ToString().ToLowerInvariant()) == null)
+                return SaveFailed();
         }
 
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -160,29 +193,102 @@ public static partial class UserManager
                 if (!string.IsNullOrEmpty(text)) w.WriteString(name, text);
             w.WriteEndObject();
         }
-        // The file layer logs a refused write and keeps the old file; the next save tries again.
-        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return;
+        // The file layer logs a refused write and keeps the old file.
+        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return SaveFailed();
+        _saveFailureTold = false;
         Log.Info("Save! : " + (long)_lastSaveTime);
+        ProfileNotices.ShowPending(null);
+        return true;
+    }
+
+    private static bool SaveFailed()
+    {
+        Log.Info("Save failed : the progress stays in memory until a save succeeds");
+        if (!_saveFailureTold)
+        {
+            _saveFailureTold = true;
+            ProfileNotices.Add(ProfileNotices.SAVE_FAILED, Util.PathForDocumentsFile(""));
+        }
+        ProfileNotices.ShowPending(null);
+        return false;
+    }
+
+    // The file about to be replaced read back whole: it becomes the previous generation.
+    private static void KeepPreviousGeneration()
+    {
+        var path = Util.PathForDocumentsFile(SAVE_FILE);
+        var previous = Util.PathForDocumentsFile(PREVIOUS_SAVE_FILE);
+        var temp = previous + ".tmp";
+        try
+        {
+            File.Copy(path, temp, true);
+            File.Move(temp, previous, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("previous save not kept : " + e.Message);
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     // ---- reading ---------------------------------------------------------------------------------------
 
-    /// <summary>Replaces the profile with the save file; false when there is none (or it could not be read).</summary>
+    /// <summary>
+    /// Replaces the profile with the save file; false when there is none. A file that cannot be read is moved
+    /// aside and the previous good save is read in its place, if there is one.
+    /// </summary>
     public static bool Load()
     {
         Initialize();
-        using var doc = ReadSaveFile(out var state);
-        if (state != SaveState.Ok) return false;
-        var root = doc!.RootElement;
-        foreach (var name in SECTION_NAMES)
+        var doc = ReadSaveFile(SAVE_FILE, out var state);
+        if (state is SaveState.Damaged or SaveState.Unreachable)
         {
-            var text = SectionText(root, name);
-            if (string.IsNullOrEmpty(text)) continue;
-            using var section = JsonDocument.Parse(text);
-            ApplySection(name, section.RootElement, commit: true);
+            var kept = SetAside(state == SaveState.Damaged ? "damaged" : "could not be read");
+            doc = ReadSaveFile(PREVIOUS_SAVE_FILE, out var previous);
+            state = previous;
+            if (previous == SaveState.Ok)
+            {
+                Log.Info("Load : the save file could not be read; the previous save " + PREVIOUS_SAVE_FILE + " is loaded");
+                ProfileNotices.Add(ProfileNotices.PREVIOUS_LOADED, kept ?? Util.PathForDocumentsFile(SAVE_FILE));
+            }
+            else if (kept != null)
+            {
+                ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
+            }
         }
+        using (doc)
+        {
+            if (state != SaveState.Ok) return false;
+            var root = doc!.RootElement;
+            foreach (var section in Sections)
+            {
+                var text = SectionText(root, section.Name);
+                if (string.IsNullOrEmpty(text)) continue;
+                using var json = JsonDocument.Parse(text);
+                ApplySection(section.Name, json.RootElement, commit: true);
+            }
+        }
+        RepairProfile();
         Log.Info("Load! : " + (long)_lastSaveTime);
         return true;
+    }
+
+    /// <summary>
+    /// Mends what a save may name that these tables no longer have: a mounted machine that is not in the
+    /// machine table gives way to the first owned machine that is (or "R_01"), so a stage always has a machine.
+    /// </summary>
+    public static void RepairProfile()
+    {
+        if (DataManager.GetMachineData(_mountedMachineID) != null) return;
+        string fallback = DEFAULT_MACHINE_ID;
+        foreach (var id in _machineList)
+        {
+            if (DataManager.GetMachineData(id) == null) continue;
+            fallback = id;
+            break;
+        }
+        Log.Info($"Load : the mounted machine \"{_mountedMachineID}\" is not in the tables; {fallback} is mounted");
+        _mountedMachineID = fallback;
     }
 
     /// <summary>The save time in the file, 0 without a readable file; the profile is not changed.</summary>
@@ -237,17 +343,14 @@ public static partial class UserManager
 
     private enum SaveState { Missing, Null, Ok, Damaged, Unreachable }
 
-    /// <summary>
-    /// Reads and fully checks the save file. A file that cannot be read counts as no save, but it is moved
-    /// aside under a dated name first, so a bad write or a bad edit never costs the player their progress.
-    /// </summary>
-    private static JsonDocument? ReadSaveFile(out SaveState state)
+    /// <summary>Reads and fully checks one save file without changing the profile; the document when it is good.</summary>
+    private static JsonDocument? ReadSaveFile(string file, out SaveState state)
     {
         JsonDocument? doc = null;
         try
         {
             // Read the line and unscramble it here: a line that is not in the codec form is damage, not "no file".
-            var line = Util.ReadEncryFromFile(SAVE_FILE);
+            var line = Util.ReadEncryFromFile(file);
             if (line == null)
             {
                 state = SaveState.Missing;
@@ -263,12 +366,12 @@ public static partial class UserManager
                 return null;
             }
             if (root.ValueKind != JsonValueKind.Object) throw new ProfileFormatException("the file is not a JSON object");
-            foreach (var name in SECTION_NAMES)
+            foreach (var section in Sections)
             {
-                var sectionText = SectionText(root, name);
+                var sectionText = SectionText(root, section.Name);
                 if (string.IsNullOrEmpty(sectionText)) continue;
-                using var section = JsonDocument.Parse(sectionText);
-                ApplySection(name, section.RootElement, commit: false);
+                using var json = JsonDocument.Parse(sectionText);
+                ApplySection(section.Name, json.RootElement, commit: false);
             }
             state = SaveState.Ok;
             return doc;
@@ -276,7 +379,7 @@ public static partial class UserManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             doc?.Dispose();
-            Log.Info("save file could not be read : " + e.Message);
+            Log.Info($"{file} could not be read : {e.Message}");
             state = SaveState.Unreachable;
             return null;
         }
@@ -284,15 +387,21 @@ public static partial class UserManager
         {
             // Anything the codec or the parser throws on this file means the file is damaged.
             doc?.Dispose();
-            KeepDamagedFile(e.Message);
+            Log.Info($"{file} is damaged : {e.Message}");
             state = SaveState.Damaged;
             return null;
         }
     }
 
+    // The local readers move a damaged file aside as the load would, so it is never written over.
     private static JsonDocument? ReadFileSection(string name)
     {
-        using var doc = ReadSaveFile(out var state);
+        using var doc = ReadSaveFile(SAVE_FILE, out var state);
+        if (state is SaveState.Damaged or SaveState.Unreachable)
+        {
+            var kept = SetAside(state.ToString().ToLowerInvariant());
+            if (kept != null) ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
+        }
         if (state != SaveState.Ok) return null;
         var text = SectionText(doc!.RootElement, name);
         return string.IsNullOrEmpty(text) ? null : JsonDocument.Parse(text);
@@ -305,21 +414,34 @@ public static partial class UserManager
         return value.GetString();
     }
 
-    private static void KeepDamagedFile(string reason)
+    /// <summary>
+    /// Moves the save file aside under a dated name beside the damaged ones, so a bad write, a bad edit or a
+    /// file held by another program never costs the player their progress. The kept path, or null when the
+    /// file stays where it is (and nothing may write over it).
+    /// </summary>
+    private static string? SetAside(string reason)
     {
         var path = Util.PathForDocumentsFile(SAVE_FILE);
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            _unreadFileInPlace = false;
+            return null;
+        }
         var stamp = ServerManager.GetNetworkDateTime(true).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var kept = path + ".damaged-" + stamp;
         for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
         try
         {
             File.Move(path, kept);
+            _unreadFileInPlace = false;
             Log.Info($"save file unreadable ({reason}), kept as {Path.GetFileName(kept)}");
+            return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unreadFileInPlace = true;
             Log.Info($"save file unreadable ({reason}), could not keep it aside : {e.Message}");
+            return null;
         }
     }
 
@@ -363,9 +485,10 @@ public static partial class UserManager
         var missions = new List<UserAchievementData>();
         foreach (var member in json.EnumerateObject())
         {
-            var kind = ParseMember<ACHIEVEMENT>(member.Name);
             var entry = RequireObject(member.Value, member.Name);
-            missions.Add(new UserAchievementData(kind, ReadInt(entry, "lv") ?? 0, ReadInt(entry, "v") ?? 0));
+            var step = ReadInt(entry, "lv") ?? 0;
+            var progress = ReadInt(entry, "v") ?? 0;
+            if (TryParseMember<ACHIEVEMENT>(member.Name, out var kind)) missions.Add(new UserAchievementData(kind, step, progress));
         }
         return () =>
         {
@@ -380,14 +503,19 @@ public static partial class UserManager
         int stage = ReadInt(json, "stage") ?? 0;
         int slotCount = ReadInt(json, "slot_count") ?? 0;
         var buffName = ReadString(json, "buff_type");
-        BUFF_TYPE? buffType = buffName == null ? null : ParseMember<BUFF_TYPE>(buffName);
         int? buffCount = ReadInt(json, "buff_cnt");
+        BUFF_TYPE? buffType = null;
+        if (buffName != null)
+        {
+            if (TryParseMember<BUFF_TYPE>(buffName, out var parsed)) buffType = parsed;
+            else buffCount = null; // a buff of a kind this build does not have: not one of ours to give
+        }
         bool? superMan = ReadBool(json, "super_m");
         return () =>
         {
             if (userID != null) _userID = userID;
             _mountedMachineID = mount;
-            _stage = stage;
+            _stage = Math.Max(stage, 1); // the first stage is 1; a save below it means "from the start"
             _droneSlotCount = slotCount;
             if (buffType != null) _buffType = buffType.Value;
             if (buffCount != null) _buffCount = buffCount.Value;
@@ -457,16 +585,28 @@ public static partial class UserManager
     {
         var list = new List<(T, int)>();
         foreach (var member in json.EnumerateObject())
-            list.Add((ParseMember<T>(member.Name), AsInt(member.Value, member.Name)));
+        {
+            int value = AsInt(member.Value, member.Name);
+            if (TryParseMember<T>(member.Name, out var key)) list.Add((key, value));
+        }
         return list;
     }
 
-    /// <summary>Only the exact member name counts: no numbers, no other case, no flag lists.</summary>
-    private static T ParseMember<T>(string name) where T : struct, Enum
+    /// <summary>
+    /// Only the exact member name counts: no numbers, no other case, no flag lists. A name this build does not
+    /// know (a currency or mission of a newer version) is left out, as unknown sections and fields are.
+    /// </summary>
+    private static bool TryParseMember<T>(string name, out T value) where T : struct, Enum
     {
         foreach (var candidate in Enum.GetNames<T>())
-            if (string.Equals(candidate, name, StringComparison.Ordinal)) return Enum.Parse<T>(name);
-        throw new ProfileFormatException($"{name} is not a {typeof(T).Name}");
+        {
+            if (!string.Equals(candidate, name, StringComparison.Ordinal)) continue;
+            value = Enum.Parse<T>(name);
+            return true;
+        }
+        Log.Info($"Load : {typeof(T).Name} \"{name}\" is not known to this version and is left out");
+        value = default;
+        return false;
     }
 
     private static JsonElement RequireObject(JsonElement value, string what) =>
