@@ -46,7 +46,7 @@ public static class ProfileNotices
             var (key, argument) = _pending[0];
             _pending.RemoveAt(0);
             string text = StringManager.GetString(key, argument);
-            Log.Info("Notice : " + text);
+            Log.Info($"Notice : {key} : {argument}");
             if (PopupManager.NoticePopup(text, OnClosed) == null) continue; // nowhere to show it: the log has it
             _showing = true;
             return;
