@@ -8,35 +8,46 @@ public static class RingfireProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>The program beside this test assembly (the project reference copies it here).</summary>
-    public static string DllPath
+    public static string DllPath => DllIn(AppContext.BaseDirectory);
+
+    private static string DllIn(string folder)
     {
-        get
-        {
-            string dll = Path.Combine(AppContext.BaseDirectory, "Ringfire.dll");
-            if (File.Exists(dll)) return dll;
-            throw new FileNotFoundException($"Ringfire was not built next to the tests: {dll}");
-        }
+        string dll = Path.Combine(folder, "Ringfire.dll");
+        if (File.Exists(dll)) return dll;
+        throw new FileNotFoundException($"Ringfire was not built next to the tests: {dll}");
+    }
+
+    /// <summary>A copy of the built program in a folder of its own, so a test can change what it ships with.</summary>
+    public static string CopyProgram(string into)
+    {
+        foreach (var dir in Directory.GetDirectories(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(into, Path.GetRelativePath(AppContext.BaseDirectory, dir)));
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(into, Path.GetRelativePath(AppContext.BaseDirectory, file)), true);
+        return into;
     }
 
     // Started through the same dotnet that runs the tests, so it works wherever the runtime is installed.
-    private static ProcessStartInfo StartInfo()
+    private static ProcessStartInfo StartInfo(string? programFolder)
     {
+        string folder = programFolder ?? AppContext.BaseDirectory;
         string? host = Environment.ProcessPath;
         string name = Path.GetFileNameWithoutExtension(host ?? "");
         if (host != null && name == "dotnet")
         {
             var psi = new ProcessStartInfo(host);
-            psi.ArgumentList.Add(DllPath);
+            psi.ArgumentList.Add(DllIn(folder));
             return psi;
         }
-        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Ringfire.exe" : "Ringfire");
+        string apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? "Ringfire.exe" : "Ringfire");
         if (!File.Exists(apphost)) throw new FileNotFoundException($"Ringfire was not built next to the tests: {apphost}");
         return new ProcessStartInfo(apphost);
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string? programFolder = null)
     {
-        var psi = StartInfo();
+        var psi = StartInfo(programFolder);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
