@@ -196,6 +196,29 @@ public sealed class StageExitTests : PlayTestBase
     }
 
     [Fact]
+    public void ASaveThatFailsOnTheResultIsToldInTheLobbyAndTheNextSaveTriesAgain()
+    {
+        WinStageOne();
+        Util.WriteStreamWrapper = _ => throw new IOException("read-only file system");
+
+        Top<ResultUI>()!.Close();
+        Assert.True(Host.StepUntil(() => SceneManager.ActiveScene.Name == LobbyScene.SCENE_NAME, 120));
+        Host.StepFrames(3);
+
+        var box = Top<OkCancelUI>();
+        Assert.NotNull(box);
+        Assert.True(box!.GameObject.ActiveInHierarchy);
+        Assert.Contains(Host.DataFolder, box._msgText!.Value);
+        Assert.False(File.Exists(SavePath));
+
+        Util.WriteStreamWrapper = null;
+        box.OnClickOK();
+        Assert.True(UserManager.Save(true));
+        Assert.True(UserManager.Load());
+        Assert.Equal(2, (int)UserManager._stage);
+    }
+
+    [Fact]
     public void TheInterstitialOpenedByTheResultOutlivesTheLobbyLoad()
     {
         ResultUI._playCount = 1; // the second result since the last advertisement
