@@ -101,7 +101,7 @@ public sealed class SaveWindowTests : IDisposable
     {
         var data = new TheoryData<string> { "a regular file" };
         // Root writes into any folder whatever its mode, so it gets one no one can write.
-        data.Add(Environment.UserName == "root" ? "/sys/kernel" : "a read-only folder");
+        if (OperatingSystem.IsLinux()) data.Add(Environment.UserName == "root" ? "/sys/kernel" : "a read-only folder");
         return data;
     }
 
@@ -117,7 +117,7 @@ public sealed class SaveWindowTests : IDisposable
             _ => kind,
         };
         if (kind == "a regular file") File.WriteAllText(data, "");
-        if (kind == "a read-only folder") File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (kind == "a read-only folder" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         string shot = Path.Combine(_root, "refused.png");
 
         var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "60", "--screenshot", "60:" + shot]);
@@ -137,7 +137,7 @@ public sealed class SaveWindowTests : IDisposable
         try
         {
             var ro = Path.Combine(_root, "read-only");
-            if (Directory.Exists(ro)) File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (Directory.Exists(ro) && !OperatingSystem.IsWindows()) File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(_root, true);
         }
         catch (IOException) { }
