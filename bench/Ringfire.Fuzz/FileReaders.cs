@@ -82,6 +82,7 @@ public sealed class FuzzWorld : IDisposable
     private readonly Engine.Hosting.HeadlessHost _host;
     private readonly Dictionary<string, string> _shipped = new();
     private readonly string? _folder;
+    private readonly Action<string> _sink;
 
     public FuzzWorld(int seed)
     {
@@ -94,6 +95,7 @@ public sealed class FuzzWorld : IDisposable
             Directory.CreateDirectory(_folder);
             _host.World.Platform.PersistentDataPath = _folder;
         }
+        _sink = Log.Sink;
         Log.Sink = _ => { }; // a hundred thousand refusals would drown the report
         _host.World.Catalog.AddSource(new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
         DataManager.QuitAction = () => Quits++;
@@ -176,6 +178,7 @@ public sealed class FuzzWorld : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        Log.Sink = _sink;
         if (_folder != null) Directory.Delete(_folder, true);
         GameStatics.ResetAll();
     }

@@ -15,6 +15,7 @@ public static class GameStatics
         StringManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
+        ProfileNotices.ResetStatics();
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
         SoundManager.ResetStatics();
