@@ -1,5 +1,4 @@
 using System.Text;
-using System.Xml.Linq;
 using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Game;
@@ -21,7 +20,14 @@ public sealed record FileReader(
     Func<FuzzWorld, IReadOnlyList<string>> PlainSeeds,
     bool Scrambled,
     Func<FuzzWorld, byte[], int, ReadOutcome> Read,
-    bool WritesAfterReading = false);
+    bool WritesAfterReading = false,
+    FileLayers? Layers = null);
+
+/// <summary>
+/// A format with a text inside its text (the save keeps each section as a string of JSON): Open lays the inner
+/// texts out plainly, Close puts them back, so mutations reach past the outer layer's quoting.
+/// </summary>
+public sealed record FileLayers(Func<string, string> Open, Func<string, string> Close);
 
 /// <summary>Every reader of a file from disk. A new file ("opts.dat", "account.dat", the settings) joins this list.</summary>
 public static class FileReaders
@@ -53,7 +59,36 @@ public static class FileReaders
             UserManager.Save(true);
             return loaded ? ReadOutcome.Read : ReadOutcome.Refused;
         },
-        WritesAfterReading: true);
+        WritesAfterReading: true,
+        Layers: new FileLayers(OpenSections, CloseSections));
+
+    // One section a line: its name, a tab, its JSON text.
+    private static string OpenSections(string file)
+    {
+        var lines = new StringBuilder();
+        try
+        {
+            foreach (var (name, value) in System.Text.Json.Nodes.JsonNode.Parse(file)!.AsObject())
+                lines.Append(name).Append('\t').Append(value?.GetValue<string>()).Append('\n');
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NullReferenceException)
+        {
+            return file;
+        }
+        return lines.ToString();
+    }
+
+    private static string CloseSections(string lines)
+    {
+        var file = new System.Text.Json.Nodes.JsonObject();
+        foreach (var line in lines.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            int tab = line.IndexOf('\t');
+            file[tab < 0 ? line : line[..tab]] = tab < 0 ? "" : line[(tab + 1)..];
+        }
+        return file.ToJsonString();
+    }
 
     /// <summary>The game data tables through the loader and its checks, one table replaced by the input.</summary>
     private static FileReader DataTables() => new(

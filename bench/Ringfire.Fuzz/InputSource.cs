@@ -22,14 +22,16 @@ public sealed class InputSource
     private readonly PCG _pcg;
     private readonly IReadOnlyList<string> _seeds;
     private readonly bool _scrambled;
+    private readonly FileLayers? _layers;
     private readonly Gen<byte[]> _bytes = Gen.Byte.Array[0, 400];
     private readonly Gen<string> _text = Gen.String[Gen.Char[' ', '~'], 0, 200];
 
-    public InputSource(PCG pcg, IReadOnlyList<string> seeds, bool scrambled)
+    public InputSource(PCG pcg, IReadOnlyList<string> seeds, bool scrambled, FileLayers? layers = null)
     {
         _pcg = pcg;
         _seeds = seeds;
         _scrambled = scrambled;
+        _layers = layers;
     }
 
     /// <summary>The next input, and the index of the seed it grew from (-1 when generated).</summary>
@@ -38,8 +40,12 @@ public sealed class InputSource
         if (_seeds.Count == 0 || Below(5) == 0) return (Generate(), -1);
         int from = Below(_seeds.Count);
         var text = _seeds[from];
+        // Half of a layered file's mutations land inside its inner texts.
+        bool inner = _layers != null && Below(2) == 0;
+        if (inner) text = _layers!.Open(text);
         int rounds = 1 + Below(3);
         for (int r = 0; r < rounds; r++) text = Mutate(text);
+        if (inner) text = _layers!.Close(text);
         if (!_scrambled) return (Encoding.UTF8.GetBytes(text), from);
         var line = Scramble(text);
         if (Below(10) == 0) line = Mutate(line); // past the codec: checksums, padding, lengths
