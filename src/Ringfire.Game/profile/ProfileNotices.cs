@@ -14,7 +14,7 @@ public static class ProfileNotices
     public const string DATA_FOLDER_ERROR = "data_folder_error";
 
     private static readonly List<(string Key, string Argument)> _pending = new();
-    private static bool _showing;
+    private static OkCancelUI? _showing;
     private static Action? _after;
 
     /// <summary>Notices waiting to be shown, oldest first: a message key and what fills its "[a]".</summary>
@@ -23,7 +23,7 @@ public static class ProfileNotices
     internal static void ResetStatics()
     {
         _pending.Clear();
-        _showing = false;
+        _showing = null;
         _after = null;
     }
 
@@ -36,7 +36,9 @@ public static class ProfileNotices
     public static void ShowPending(Action? then)
     {
         _after += then;
-        if (!_showing) ShowNext();
+        // A box taken down without an answer (all popups cleared) no longer holds the others back.
+        if (_showing != null && !(Engine.GameObject.IsAlive(_showing.GameObject) && _showing.GameObject.ActiveSelf)) _showing = null;
+        if (_showing == null) ShowNext();
     }
 
     private static void ShowNext()
@@ -47,9 +49,9 @@ public static class ProfileNotices
             _pending.RemoveAt(0);
             string text = StringManager.GetString(key, argument);
             Log.Info($"Notice : {key} : {argument}");
-            if (PopupManager.NoticePopup(text, OnClosed) == null) continue; // nowhere to show it: the log has it
-            _showing = true;
-            return;
+            _showing = PopupManager.NoticePopup(text, OnClosed);
+            if (_showing != null) return;
+            // Nowhere to show it: the log has it.
         }
         var after = _after;
         _after = null;
@@ -58,7 +60,7 @@ public static class ProfileNotices
 
     private static void OnClosed(bool ok)
     {
-        _showing = false;
+        _showing = null;
         ShowNext();
     }
 }
