@@ -10,6 +10,7 @@ return which switch
     "balance" => Ringfire.Bench.Bot.BalanceBench.Run(rest),
     "play" => Ringfire.Bench.Bot.PlayBench.Run(rest),
     "playdraw" => Ringfire.Bench.Bot.PlayDrawBench.Run(rest),
+    "fuzz" => Ringfire.Fuzz.FuzzCommand.Run(rest),
     _ => Usage(),
 };
 

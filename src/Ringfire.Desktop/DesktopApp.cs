@@ -53,13 +53,22 @@ public static class DesktopApp
         if (options.Seed is int seed) wo.Seed = seed;
         foreach (var (frame, path) in options.Screenshots) wo.Screenshots[frame] = path;
         foreach (var (frame, path) in options.LayoutReports) wo.LayoutReports[frame] = path;
+        wo.Layers.Add(new FitToMonitor());
         wo.Layers.Add(new SceneRenderer());
         wo.Layers.Add(new UiRenderer());
 
         using var host = new WindowHost(wo);
         Log.Sink = line => Console.Error.WriteLine(line);
         string? first = route != null ? route(options.Scene) : options.Scene;
-        return host.Run(register, first);
+        int code = host.Run(register, first);
+        // The window is gone but the world is not: what the game keeps on the way out is written now.
+        if (code == 0) Game.ProjectGlobal.OnApplicationQuit();
+        if (code == 0 && Game.ProjectGlobal.HasFailed)
+        {
+            Console.Error.WriteLine($"Ringfire: {Game.ProjectGlobal.Failure}");
+            return Game.ProjectGlobal.ExitCode;
+        }
+        return code;
     }
 
     // Read again before writing, so keys changed by others since the start are not undone.
@@ -75,6 +84,29 @@ public static class DesktopApp
         }
         if (before == (settings.FullScreen, settings.WindowWidth, settings.WindowHeight)) return;
         settings.Save(dataFolder);
+    }
+
+    /// <summary>
+    /// Shrinks a window asked for larger than the monitor to fit it before the first frame: a window many
+    /// times the screen is never seen whole and makes every frame crawl.
+    /// </summary>
+    private sealed class FitToMonitor : IRaylibLayer
+    {
+        public void Load()
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int maxW = Raylib_cs.Raylib.GetMonitorWidth(monitor), maxH = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            if (maxW <= 0 || maxH <= 0 || (w <= maxW && h <= maxH)) return;
+            float scale = MathF.Min((float)maxW / w, (float)maxH / h);
+            int fitW = Math.Max(64, (int)(w * scale)), fitH = Math.Max(64, (int)(h * scale));
+            Raylib_cs.Raylib.SetWindowSize(fitW, fitH);
+            Log.Info($"window {w}x{h} is larger than the monitor ({maxW}x{maxH}): {fitW}x{fitH}");
+        }
+
+        public void Draw(World world) { }
+
+        public void Dispose() { }
     }
 
     // Falls back to silence by itself when the machine has no output device.

@@ -1,6 +1,6 @@
 namespace Ringfire.Desktop.Tests;
 
-/// <summary>The desktop build with no options: after the logo, the boot opens the play scene and a stage gets going.</summary>
+/// <summary>Straight into the play scene: the boot runs, the play scene opens and a stage gets going.</summary>
 [Collection("window")]
 public sealed class PlayBootWindowTests
 {
@@ -13,10 +13,10 @@ public sealed class PlayBootWindowTests
         try
         {
             string ready = Path.Combine(folder, "ready.png"), running = Path.Combine(folder, "running.png");
+            string firstFrame = Path.Combine(folder, "first.png");
             var r = RingfireProcess.Run([
-                // The logo takes its 2.1 s intro and 2 s of the still logo (frame 246) before the boot.
-                "--screenshot", "266:" + ready, "--screenshot", "396:" + running, "--quit-after", "397",
-                "--size", "1280x720", "--fixed-dt", "--data", folder,
+                "--screenshot", "1:" + firstFrame, "--screenshot", "20:" + ready, "--screenshot", "150:" + running, "--quit-after", "151",
+                "--size", "1280x720", "--fixed-dt", "--data", folder, "--scene", "PlayScene",
             ]);
             Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
             Assert.DoesNotContain("Exception", r.StdErr);
@@ -27,6 +27,9 @@ public sealed class PlayBootWindowTests
             var later = PngImage.Load(running);
             int hudBefore = Cyan(first, 0, 0, 420, 120), hudAfter = Cyan(later, 0, 0, 420, 120);
             Assert.True(hudAfter > 10 * Math.Max(hudBefore, 10), $"HUD cyan samples: {hudBefore} under the ready card, {hudAfter} running");
+            // Not even the first frame of the play scene, drawn before it starts, shows the empty HUD.
+            int hudFirst = Cyan(PngImage.Load(firstFrame), 0, 0, 420, 120);
+            Assert.True(hudAfter > 10 * Math.Max(hudFirst, 10), $"HUD cyan samples: {hudFirst} on the first frame, {hudAfter} running");
             int machine = Cyan(later, 550, 270, 730, 450);
             Assert.True(machine > 40, $"no machine in the middle of the running stage ({machine} cyan samples)");
         }

@@ -11,27 +11,38 @@ public static class RingfireProcess
     private const string DevHost = "RingfireDev";
 
     /// <summary>The program beside this test assembly (the project reference copies it here).</summary>
-    public static string DllPath => ProgramDll(Game);
+    public static string DllPath => DllIn(AppContext.BaseDirectory, Game);
 
-    private static string ProgramDll(string program)
+    private static string DllIn(string folder, string program)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, program + ".dll");
+        string dll = Path.Combine(folder, program + ".dll");
         if (File.Exists(dll)) return dll;
         throw new FileNotFoundException($"{program} was not built next to the tests: {dll}");
     }
 
-    // Started through the same dotnet that runs the tests, so it works wherever the runtime is installed.
-    private static ProcessStartInfo StartInfo(string program)
+    /// <summary>A copy of the built program in a folder of its own, so a test can change what it ships with.</summary>
+    public static string CopyProgram(string into)
     {
+        foreach (var dir in Directory.GetDirectories(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(into, Path.GetRelativePath(AppContext.BaseDirectory, dir)));
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(into, Path.GetRelativePath(AppContext.BaseDirectory, file)), true);
+        return into;
+    }
+
+    // Started through the same dotnet that runs the tests, so it works wherever the runtime is installed.
+    private static ProcessStartInfo StartInfo(string program, string? programFolder)
+    {
+        string folder = programFolder ?? AppContext.BaseDirectory;
         string? host = Environment.ProcessPath;
         string name = Path.GetFileNameWithoutExtension(host ?? "");
         if (host != null && name == "dotnet")
         {
             var psi = new ProcessStartInfo(host);
-            psi.ArgumentList.Add(ProgramDll(program));
+            psi.ArgumentList.Add(DllIn(folder, program));
             return psi;
         }
-        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? program + ".exe" : program);
+        string apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? program + ".exe" : program);
         if (!File.Exists(apphost)) throw new FileNotFoundException($"{program} was not built next to the tests: {apphost}");
         return new ProcessStartInfo(apphost);
     }
@@ -40,14 +51,20 @@ public static class RingfireProcess
     /// Runs the shipped game, or the development host when the run starts in one of the preview scenes or
     /// straight in the lobby or play scene: only the development host has them and the direct way in.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string? programFolder = null)
     {
         var list = args.ToList();
-        return Run(ProgramFor(list), list, environment, timeoutSeconds);
+        return Run(ProgramFor(list), list, environment, timeoutSeconds, programFolder);
     }
 
-    /// <summary>The program's dll that a run with these arguments takes (see <see cref="Run(IEnumerable{string}, IDictionary{string, string?}?, int)"/>).</summary>
-    public static string DllPathFor(IReadOnlyList<string> args) => ProgramDll(ProgramFor(args));
+    /// <summary>Runs the shipped game whatever the arguments name.</summary>
+    public static Result RunShipped(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string? programFolder = null) =>
+        Run(Game, args, environment, timeoutSeconds, programFolder);
+
+    /// <summary>The program's dll that a run with these arguments takes.</summary>
+    public static string DllPathFor(IReadOnlyList<string> args) => DllIn(AppContext.BaseDirectory, ProgramFor(args));
 
     private static string ProgramFor(IReadOnlyList<string> list)
     {
@@ -64,13 +81,10 @@ public static class RingfireProcess
         return -1;
     }
 
-    /// <summary>Runs the shipped game whatever the arguments name.</summary>
-    public static Result RunShipped(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
-        Run(Game, args, environment, timeoutSeconds);
-
-    private static Result Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds)
+    private static Result Run(string program, IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds,
+        string? programFolder)
     {
-        var psi = StartInfo(program);
+        var psi = StartInfo(program, programFolder);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -82,13 +96,13 @@ public static class RingfireProcess
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start Ringfire");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {program}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException($"Ringfire did not end within {timeoutSeconds} s");
+            throw new TimeoutException($"{program} did not end within {timeoutSeconds} s");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

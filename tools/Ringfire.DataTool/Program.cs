@@ -11,8 +11,8 @@ namespace Ringfire.DataTool;
 /// </summary>
 public static class Program
 {
-    /// <summary>The tables the game loads at boot; a missing one is reported, the rest are still built.</summary>
-    public static readonly string[] GameTables = { "weapon", "machine", "drone", "enemy", "shop", "achievement", "etc" };
+    /// <summary>The tables the game loads at boot: the game's own list.</summary>
+    public static IReadOnlyList<string> GameTables => DataManager.TABLES;
 
     public static int Main(string[] args)
     {
@@ -35,16 +35,20 @@ public static class Program
         Directory.CreateDirectory(outDir);
         var files = Directory.GetFiles(tablesDir, "*.xml");
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var name in GameTables)
-            if (!File.Exists(Path.Combine(tablesDir, name + ".xml")))
-                output.WriteLine($"warning: table {name} is missing from {tablesDir}; the game will not start without it");
-
         int failures = 0;
+        foreach (var name in GameTables)
+        {
+            if (File.Exists(Path.Combine(tablesDir, name + ".xml"))) continue;
+            errors.WriteLine($"error: table {name} is missing from {tablesDir}; the game does not start without it");
+            failures++;
+        }
+
+        DataManager.ClearTables();
         foreach (var file in files)
         {
             string name = Path.GetFileNameWithoutExtension(file);
             string text = File.ReadAllText(file, Encoding.UTF8);
-            string? problem = Check(text);
+            string? problem = Check(name, text);
             if (problem != null)
             {
                 errors.WriteLine($"{file}: error: {problem}");
@@ -66,16 +70,24 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>Why the text is not a table document, or null when it is one.</summary>
-    public static string? Check(string text)
+    /// <summary>
+    /// Why the game would refuse this table at boot, or null when it would load it. A game table goes through
+    /// the game's own reader and checks; any other file only has to be a document.
+    /// </summary>
+    public static string? Check(string name, string text)
     {
         try
         {
             var doc = XDocument.Parse(text);
             if (doc.Root == null) return "no root element";
+            if (GameTables.Contains(name)) DataManager.LoadTable(name, text);
             return null;
         }
         catch (XmlException e)
+        {
+            return e.Message;
+        }
+        catch (GameDataException e)
         {
             return e.Message;
         }

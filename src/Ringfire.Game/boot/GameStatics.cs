@@ -16,6 +16,7 @@ public static class GameStatics
         OptionManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
+        ProfileNotices.ResetStatics();
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
         InstanceCache.ResetStatics();

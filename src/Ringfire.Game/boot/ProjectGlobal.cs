@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
 namespace Ringfire.Game;
@@ -11,10 +12,35 @@ public static class ProjectGlobal
     public const int MAX_SCREEN_HEIGHT = 720;
     public const int NEVER_SLEEP = -1;
 
+    /// <summary>Exit code of a run stopped by a game data table that is missing, damaged or fails its checks.</summary>
+    public const int EXIT_DATA_ERROR = 65;
+    /// <summary>Exit code of a run stopped because the data folder cannot be written.</summary>
+    public const int EXIT_DATA_FOLDER = 73;
+
     private static bool _initialized;
     private static Vector2 _originScreenSize;
+    private static string? _failure;
+    private static int _exitCode;
 
     public static bool IsInitialized => _initialized;
+
+    /// <summary>True once the run was stopped at start: no scene goes on and nothing is saved.</summary>
+    public static bool HasFailed => _failure != null;
+
+    /// <summary>Why the run was stopped, for the console and the screen; null while all is well.</summary>
+    public static string? Failure => _failure;
+
+    /// <summary>What the process should end with: 0, or the code of the failure that stopped it.</summary>
+    public static int ExitCode => _exitCode;
+
+    /// <summary>Stops the run for good: the reason goes to the log, the first one is kept with its exit code.</summary>
+    public static void Stop(int exitCode, string message)
+    {
+        Log.Info("Ringfire cannot go on : " + message);
+        if (_failure != null) return;
+        _failure = message;
+        _exitCode = exitCode;
+    }
 
     /// <summary>The device's native resolution before capping; (0, 0) on the desktop.</summary>
     public static Vector2 OriginScreenSize => _originScreenSize;
@@ -23,6 +49,8 @@ public static class ProjectGlobal
     {
         _initialized = false;
         _originScreenSize = Vector2.Zero;
+        _failure = null;
+        _exitCode = 0;
     }
 
     public static void Initialize()
@@ -45,12 +73,28 @@ public static class ProjectGlobal
 
         ResourceManager.Initialize();
         PopupManager.Initialize();
-        if (!DataManager.Initialize()) return; // a damaged table: the quit is under way
+        if (!DataManager.Initialize())
+        {
+            // A damaged table ends the run; the quit is under way and the boot goes no further.
+            Stop(EXIT_DATA_ERROR, DataManager.LoadError ?? "the game data could not be loaded");
+            return;
+        }
         OptionManager.Initialize();
         StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);
         PlatformManager.Initialize();
         UserManager.Initialize(); // profile defaults only; the sign-in flow reads the save file
         SoundManager.Initialize();
+    }
+
+    /// <summary>
+    /// The process is ending (the window was closed). On a stage's result that counts as Collect; during a stage
+    /// nothing of it is saved; anywhere else the profile is saved, as when the lobby is sent to the background.
+    /// </summary>
+    public static void OnApplicationQuit()
+    {
+        if (!_initialized || HasFailed) return;
+        if (PlayScene._instance is { } play) play.OnApplicationQuit();
+        else UserManager.Save(true);
     }
 
     private static void CapResolution()

@@ -14,7 +14,23 @@ public static class Util
     /// <summary>Test seam: wraps the stream a file is written through, so a test can make a write fail midway.</summary>
     internal static Func<Stream, Stream>? WriteStreamWrapper { get; set; }
 
-    internal static void Reset() => WriteStreamWrapper = null;
+    /// <summary>Test seam: opens a file for reading, so a test can make reads fail for a while.</summary>
+    internal static Func<string, Stream>? ReadStreamOpener { get; set; }
+
+    /// <summary>Waits before another try of a read that failed for a passing reason (the try number, from 1).</summary>
+    internal static Action<int> RetryWait { get; set; } = DefaultRetryWait;
+
+    /// <summary>How often a read that fails for a passing reason (a file held open elsewhere) is tried.</summary>
+    public const int READ_ATTEMPTS = 3;
+
+    private static void DefaultRetryWait(int attempt) => Thread.Sleep(50 * attempt);
+
+    internal static void Reset()
+    {
+        WriteStreamWrapper = null;
+        ReadStreamOpener = null;
+        RetryWait = DefaultRetryWait;
+    }
 
     // ---- files -------------------------------------------------------------------------------------------
 
@@ -76,13 +92,55 @@ public static class Util
         }
     }
 
-    /// <summary>The first line of the file without its line break, or null when there is no file.</summary>
+    /// <summary>
+    /// The first line of the file without its line break, or null when there is no file. A read that fails
+    /// for a passing reason (another program holds the file) is tried again; the last failure is thrown.
+    /// </summary>
     public static string? ReadEncryFromFile(string filename)
     {
         string path = PathForDocumentsFile(filename);
-        if (!File.Exists(path)) return null;
-        using var reader = new StreamReader(path, Encoding.UTF8);
-        return reader.ReadLine() ?? "";
+        for (int attempt = 1; ; attempt++)
+        {
+            if (!File.Exists(path)) return null;
+            try
+            {
+                using var stream = ReadStreamOpener?.Invoke(path) ?? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var reader = new StreamReader(stream, Encoding.UTF8);
+                return reader.ReadLine() ?? "";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException
+                && e is not FileNotFoundException and not DirectoryNotFoundException && attempt < READ_ATTEMPTS)
+            {
+                Log.Info($"Read failed : {filename} : {e.Message} (try {attempt} of {READ_ATTEMPTS})");
+                RetryWait(attempt);
+            }
+            catch (FileNotFoundException)
+            {
+                return null; // gone between the look and the open
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the folder the game keeps its files in is a folder the game can write: made when missing, then
+    /// a probe file written and removed. Null when it is; otherwise why not.
+    /// </summary>
+    public static string? CheckDataFolder()
+    {
+        string folder = Path.GetDirectoryName(PathForDocumentsFile("probe")) ?? "";
+        string probe = Path.Combine(folder, ".write-check");
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Where the game keeps a file of its own on this device.</summary>

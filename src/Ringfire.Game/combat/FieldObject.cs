@@ -29,13 +29,22 @@ public sealed class SpikeWall : FieldObject
     }
 
     protected override void Update() =>
-        Transform.Position += Vector3.Transform(_moveVector, Transform.LocalRotation) * (Time.DeltaTime * _speed);
+        Transform.Position += MoveDirection() * (Time.DeltaTime * _speed);
+
+    private Vector3 MoveDirection() => Vector3.Transform(_moveVector, Transform.LocalRotation);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.CompareTag("map"))
         {
-            _moveVector.X = -_moveVector.X;
+            // Only a wall it is heading into turns it: one placed overlapping a wall it is leaving would
+            // otherwise turn into it and slide out of the arena.
+            var pos = Transform.Position;
+            var toward = other.ClosestPoint(pos) - pos;
+            toward.Y = 0f;
+            if (toward.LengthSquared() < 1e-8f) toward = other.Bounds.Center - pos;
+            toward.Y = 0f;
+            if (Vector3.Dot(MoveDirection(), toward) > 0f) _moveVector.X = -_moveVector.X;
             return;
         }
         var player = other.GetComponentInParent<Player>();
@@ -48,12 +57,13 @@ public sealed class SpikeWall : FieldObject
             player.Push(away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitZ);
             return;
         }
-        // Enemies bounce off the spikes as off any wall.
+        // Enemies walking into the spikes bounce off them as off any wall; one overtaken from behind walks on.
         var enemy = other.GetComponentInParent<Enemy>();
         if (enemy != null)
         {
             var n = enemy.Transform.Position - Transform.Position;
-            enemy.Bounce(new Vector3(n.X, 0f, n.Z));
+            n.Y = 0f;
+            if (Vector3.Dot(enemy._moveVector, n) < 0f) enemy.Bounce(n);
         }
     }
 }

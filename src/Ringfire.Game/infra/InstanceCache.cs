@@ -65,12 +65,13 @@ public sealed class InstanceCache
         Enqueue(obj);
     }
 
-    /// <summary>Every live instance back to the queue, left where it is.</summary>
+    /// <summary>Every live instance back to the queue, left where it is; one in use that was itself kept across scene loads stays.</summary>
     public void ReleaseAll()
     {
         foreach (var obj in _objList)
         {
             if (!GameObject.IsAlive(obj)) continue;
+            if (obj.ActiveSelf && obj.Transform.Parent == null && obj.Scene == obj.World.Scenes.Persistent) continue; // kept across loads on purpose (a notice)
             if (obj.ActiveSelf) obj.SetActive(false);
             Enqueue(obj);
         }

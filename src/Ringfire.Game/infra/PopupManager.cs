@@ -201,6 +201,20 @@ public sealed class PopupManager : PersistentManager<PopupManager>
     public static void OKPopup(string msg, PopupCallback? callback) =>
         Popup<OkCancelUI>(OK_UI, true)?.Initialize(msg, callback);
 
+    /// <summary>
+    /// A plain notice on top of everything that stays up through scene loads until the player closes it: for
+    /// what is said just before a scene changes (an interstitial, a failed save). None when it cannot be shown.
+    /// </summary>
+    public static OkCancelUI? NoticePopup(string msg, PopupCallback? callback)
+    {
+        var ui = Popup(OK_UI, true);
+        var box = ui?.GetComponent<OkCancelUI>();
+        if (box is null) return null;
+        GameObject.DontDestroyOnLoad(ui!);
+        box.Initialize(msg, callback);
+        return box;
+    }
+
     public static void OKCancelPopup(string msg, PopupCallback? callback) =>
         Popup<OkCancelUI>(OK_CANCEL_UI, true)?.Initialize(msg, callback);
 

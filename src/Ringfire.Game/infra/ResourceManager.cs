@@ -102,6 +102,15 @@ public sealed partial class ResourceManager : PersistentManager<ResourceManager>
         _instance!._timed.Add(new TimedRelease { Obj = obj, Left = time });
     }
 
+    /// <summary>Stops the first particle system on the object or below it (live particles finish), then releases after the delay.</summary>
+    public static void ReleaseParticleAtTime(GameObject? obj, float time)
+    {
+        if (obj is null) return;
+        var particles = obj.GetComponentInChildren<Engine.Rendering.ParticleSystem>(includeInactive: true);
+        particles?.Stop(withChildren: true);
+        ReleaseAtTime(obj, time);
+    }
+
     // Timed releases come with every muzzle flash and hit effect; a list walked each frame keeps them free of
     // per-call garbage, where a sequence per call would not.
     private struct TimedRelease

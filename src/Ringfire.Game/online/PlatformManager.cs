@@ -118,7 +118,8 @@ public sealed class PlatformManager : PersistentManager<PlatformManager>
         if (!HasInstance) return;
         if (Application.IsEditor)
         {
-            PopupManager.OKPopup(INTERSTITIAL_STAND_IN_KEY, null);
+            // Shown as the result hands over to the lobby: it has to outlive that scene load.
+            PopupManager.NoticePopup(INTERSTITIAL_STAND_IN_KEY, null);
             return;
         }
         _ads?.ShowInterstitalAds();

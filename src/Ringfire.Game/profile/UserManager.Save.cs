@@ -9,14 +9,38 @@ namespace Ringfire.Game;
 
 public static partial class UserManager
 {
+    /// <summary>One section of the save file and of the cloud copy: its name, how the profile writes it, and
+    /// how it is read back. Read takes the whole section in and hands back the change it would make, so a
+    /// section that fails halfway changes nothing and a check can read without applying.</summary>
+    private sealed record SaveSection(string Name, Action<Utf8JsonWriter> Write, Func<JsonElement, Action> Read);
+
+    // The one list of sections, in the order they are written. A new section is one more row here.
+    private static readonly SaveSection[] Sections =
+    {
+        new("money", WriteMoney, ReadMoney),
+        new("player", WritePlayer, ReadPlayer),
+        new("player_up", WriteUpgrades, ReadUpgrades),
+        new("slot", WriteSlots, ReadSlots),
+        new("inven", WriteInventory, ReadInventory),
+        new("achievement", WriteAchievements, ReadAchievements),
+        new("etc", WriteEtc, ReadEtc),
+    };
+
     /// <summary>The seven sections of the save file and of the cloud copy, in the order they are written.</summary>
-    public static readonly IReadOnlyList<string> SECTION_NAMES = new[] { "money", "player", "player_up", "slot", "inven", "achievement", "etc" };
+    public static readonly IReadOnlyList<string> SECTION_NAMES = Array.ConvertAll(Sections, s => s.Name);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         // The file is never embedded in a page, so names and ids stay readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    private static SaveSection? SectionNamed(string name)
+    {
+        foreach (var s in Sections)
+            if (s.Name == name) return s;
+        return null;
+    }
 
     // ---- writing ---------------------------------------------------------------------------------------
 
@@ -27,93 +51,138 @@ public static partial class UserManager
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            switch (name)
-            {
-                case "money":
-                    foreach (var (type, value) in _money) w.WriteNumber(type.ToString(), (int)value);
-                    break;
-                case "player":
-                    w.WriteString("user_id", ServerManager._userID);
-                    w.WriteString("mount", _mountedMachineID);
-                    w.WriteNumber("stage", (int)_stage);
-                    w.WriteNumber("slot_count", (int)_droneSlotCount);
-                    w.WriteString("buff_type", _buffType.ToString());
-                    w.WriteNumber("buff_cnt", (int)_buffCount);
-                    w.WriteBoolean("super_m", _superMan);
-                    break;
-                case "player_up":
-                    foreach (var (type, level) in _upgradeList) w.WriteNumber(type.ToString(), (int)level);
-                    break;
-                case "slot":
-                    foreach (var (index, drone) in _droneSlot)
-                    {
-                        if (drone == null) continue;
-                        w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
-                        w.WriteString("id", drone.ID);
-                        w.WriteNumber("lv", (int)drone._level);
-                        w.WriteEndObject();
-                    }
-                    break;
-                case "inven":
-                    w.WriteStartArray("drone");
-                    foreach (var drone in _droneInventory)
-                    {
-                        if (drone == null) continue;
-                        w.WriteStartObject();
-                        w.WriteString("id", drone.ID);
-                        w.WriteNumber("lv", (int)drone._level);
-                        w.WriteBoolean("new", drone._isNew);
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndArray();
-                    w.WriteStartArray("machine");
-                    foreach (var id in _machineList) w.WriteStringValue(id);
-                    w.WriteEndArray();
-                    break;
-                case "achievement":
-                    foreach (var (kind, entry) in _achievementList)
-                    {
-                        w.WriteStartObject(kind.ToString());
-                        w.WriteNumber("lv", (int)entry._level);
-                        w.WriteNumber("v", (int)entry._current);
-                        w.WriteEndObject();
-                    }
-                    break;
-                case "etc":
-                    w.WriteNumber("shop_ad", (long)_shopAdTime);
-                    w.WriteNumber("shop_refresh", (long)_shopAdRefreshTime);
-                    w.WriteNumber("shop_count", (int)_shopAdCount);
-                    w.WriteNumber("shop_drone_ad_count", (int)_shopDroneAdCount);
-                    w.WriteBoolean("receive_reward", _receivedReward);
-                    w.WriteNumber("last_time", (long)_lastSaveTime);
-                    w.WriteBoolean("review", _review);
-                    break;
-            }
+            SectionNamed(name)?.Write(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteMoney(Utf8JsonWriter w)
+    {
+        foreach (var (type, value) in _money) w.WriteNumber(type.ToString(), (int)value);
+    }
+
+    private static void WritePlayer(Utf8JsonWriter w)
+    {
+        w.WriteString("user_id", ServerManager._userID);
+        w.WriteString("mount", _mountedMachineID);
+        w.WriteNumber("stage", (int)_stage);
+        w.WriteNumber("slot_count", (int)_droneSlotCount);
+        w.WriteString("buff_type", _buffType.ToString());
+        w.WriteNumber("buff_cnt", (int)_buffCount);
+        w.WriteBoolean("super_m", _superMan);
+    }
+
+    private static void WriteUpgrades(Utf8JsonWriter w)
+    {
+        foreach (var (type, level) in _upgradeList) w.WriteNumber(type.ToString(), (int)level);
+    }
+
+    private static void WriteSlots(Utf8JsonWriter w)
+    {
+        foreach (var (index, drone) in _droneSlot)
+        {
+            if (drone == null) continue;
+            w.WriteStartObject(((int)index).ToString(CultureInfo.InvariantCulture));
+            w.WriteString("id", drone.ID);
+            w.WriteNumber("lv", (int)drone._level);
+            w.WriteEndObject();
+        }
+    }
+
+    private static void WriteInventory(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("drone");
+        foreach (var drone in _droneInventory)
+        {
+            if (drone == null) continue;
+            w.WriteStartObject();
+            w.WriteString("id", drone.ID);
+            w.WriteNumber("lv", (int)drone._level);
+            w.WriteBoolean("new", drone._isNew);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("machine");
+        foreach (var id in _machineList) w.WriteStringValue(id);
+        w.WriteEndArray();
+    }
+
+    private static void WriteAchievements(Utf8JsonWriter w)
+    {
+        foreach (var (kind, entry) in _achievementList)
+        {
+            w.WriteStartObject(kind.ToString());
+            w.WriteNumber("lv", (int)entry._level);
+            w.WriteNumber("v", (int)entry._current);
+            w.WriteEndObject();
+        }
+    }
+
+    private static void WriteEtc(Utf8JsonWriter w)
+    {
+        w.WriteNumber("shop_ad", (long)_shopAdTime);
+        w.WriteNumber("shop_refresh", (long)_shopAdRefreshTime);
+        w.WriteNumber("shop_count", (int)_shopAdCount);
+        w.WriteNumber("shop_drone_ad_count", (int)_shopDroneAdCount);
+        w.WriteBoolean("receive_reward", _receivedReward);
+        w.WriteNumber("last_time", (long)_lastSaveTime);
+        w.WriteBoolean("review", _review);
     }
 
     /// <summary>The seven sections by name, in file order: what the save writes and the cloud backup uploads.</summary>
     public static OrderedDictionary<string, string> GetDataDictionary()
     {
         var dic = new OrderedDictionary<string, string>();
-        foreach (var name in SECTION_NAMES) dic[name] = GetDataKey(name);
+        foreach (var section in Sections) dic[section.Name] = GetDataKey(section.Name);
         return dic;
     }
 
-    /// <summary>Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.</summary>
-    public static void Save(bool newTime)
+    /// <summary>The profile at one moment, to go back to when what followed must not count.</summary>
+    public sealed record ProfileSnapshot(OrderedDictionary<string, string> Sections, string UserID, bool BuffNow);
+
+    /// <summary>The profile as it stands now.</summary>
+    public static ProfileSnapshot TakeSnapshot() => new(GetDataDictionary(), _userID, _buffNow);
+
+    /// <summary>Puts the profile back as it was at the snapshot (a stage left through the pause keeps nothing of it).</summary>
+    public static void RestoreSnapshot(ProfileSnapshot snapshot)
     {
+        Initialize();
+        foreach (var (name, text) in snapshot.Sections) SetDataKey(name, text);
+        _userID = snapshot.UserID;
+        _buffNow = snapshot.BuffNow;
+    }
+
+    /// <summary>The one previous good save, kept beside the current one and read when the current one is damaged.</summary>
+    public const string PREVIOUS_SAVE_FILE = SAVE_FILE + ".prev";
+
+    // A save file this run could not read and could not move aside either: nothing may write over it.
+    private static bool _unreadFileInPlace;
+
+    // The player was told that saving failed; told again only after a save has succeeded.
+    private static bool _saveFailureTold;
+
+    /// <summary>
+    /// Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.
+    /// False when nothing was written: the player is told, and the next save tries again.
+    /// </summary>
+    public static bool Save(bool newTime)
+    {
+        // A boot that stopped on bad data has no real profile in memory; writing it would bury the player's.
+        if (ProjectGlobal.HasFailed)
+        {
+            Log.Info("Save refused : the boot did not complete");
+            return false;
+        }
         if (newTime) _lastSaveTime = ServerManager.GetNetworkTime(false);
 
-        // A file we could not read is someone's progress: move it aside before writing over it.
-        ReadSaveFile(out var present)?.Dispose();
-        if (present == SaveState.Unreachable)
+        // A file this run could not read is someone's progress: it goes aside before anything writes here.
+        if (_unreadFileInPlace && SetAside("it could not be read at start") == null) return SaveFailed();
+        using (var old = ReadSaveFile(SAVE_FILE, out var present))
         {
-            // We could not even look at the old file; writing blind could bury progress we never saw.
-            Log.Info("Save skipped : the save file could not be read");
-            return;
+            if (present == SaveState.Ok) KeepPreviousGeneration();
+            else if (present is SaveState.Damaged or SaveState.Unreachable && SetAside(present.ToString().ToLowerInvariant()) == null)
+                return SaveFailed();
         }
 
         var buffer = new ArrayBufferWriter<byte>(1024);
@@ -124,29 +193,102 @@ public static partial class UserManager
                 if (!string.IsNullOrEmpty(text)) w.WriteString(name, text);
             w.WriteEndObject();
         }
-        // The file layer logs a refused write and keeps the old file; the next save tries again.
-        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return;
+        // The file layer logs a refused write and keeps the old file.
+        if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return SaveFailed();
+        _saveFailureTold = false;
         Log.Info("Save! : " + (long)_lastSaveTime);
+        ProfileNotices.ShowPending(null);
+        return true;
+    }
+
+    private static bool SaveFailed()
+    {
+        Log.Info("Save failed : the progress stays in memory until a save succeeds");
+        if (!_saveFailureTold)
+        {
+            _saveFailureTold = true;
+            ProfileNotices.Add(ProfileNotices.SAVE_FAILED, Util.PathForDocumentsFile(""));
+        }
+        ProfileNotices.ShowPending(null);
+        return false;
+    }
+
+    // The file about to be replaced read back whole: it becomes the previous generation.
+    private static void KeepPreviousGeneration()
+    {
+        var path = Util.PathForDocumentsFile(SAVE_FILE);
+        var previous = Util.PathForDocumentsFile(PREVIOUS_SAVE_FILE);
+        var temp = previous + ".tmp";
+        try
+        {
+            File.Copy(path, temp, true);
+            File.Move(temp, previous, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("previous save not kept : " + e.Message);
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     // ---- reading ---------------------------------------------------------------------------------------
 
-    /// <summary>Replaces the profile with the save file; false when there is none (or it could not be read).</summary>
+    /// <summary>
+    /// Replaces the profile with the save file; false when there is none. A file that cannot be read is moved
+    /// aside and the previous good save is read in its place, if there is one.
+    /// </summary>
     public static bool Load()
     {
         Initialize();
-        using var doc = ReadSaveFile(out var state);
-        if (state != SaveState.Ok) return false;
-        var root = doc!.RootElement;
-        foreach (var name in SECTION_NAMES)
+        var doc = ReadSaveFile(SAVE_FILE, out var state);
+        if (state is SaveState.Damaged or SaveState.Unreachable)
         {
-            var text = SectionText(root, name);
-            if (string.IsNullOrEmpty(text)) continue;
-            using var section = JsonDocument.Parse(text);
-            ApplySection(name, section.RootElement, commit: true);
+            var kept = SetAside(state == SaveState.Damaged ? "damaged" : "could not be read");
+            doc = ReadSaveFile(PREVIOUS_SAVE_FILE, out var previous);
+            state = previous;
+            if (previous == SaveState.Ok)
+            {
+                Log.Info("Load : the save file could not be read; the previous save " + PREVIOUS_SAVE_FILE + " is loaded");
+                ProfileNotices.Add(ProfileNotices.PREVIOUS_LOADED, kept ?? Util.PathForDocumentsFile(SAVE_FILE));
+            }
+            else if (kept != null)
+            {
+                ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
+            }
         }
+        using (doc)
+        {
+            if (state != SaveState.Ok) return false;
+            var root = doc!.RootElement;
+            foreach (var section in Sections)
+            {
+                var text = SectionText(root, section.Name);
+                if (string.IsNullOrEmpty(text)) continue;
+                using var json = JsonDocument.Parse(text);
+                ApplySection(section.Name, json.RootElement, commit: true);
+            }
+        }
+        RepairProfile();
         Log.Info("Load! : " + (long)_lastSaveTime);
         return true;
+    }
+
+    /// <summary>
+    /// Mends what a save may name that these tables no longer have: a mounted machine that is not in the
+    /// machine table gives way to the first owned machine that is (or "R_01"), so a stage always has a machine.
+    /// </summary>
+    public static void RepairProfile()
+    {
+        if (DataManager.GetMachineData(_mountedMachineID) != null) return;
+        string fallback = DEFAULT_MACHINE_ID;
+        foreach (var id in _machineList)
+        {
+            if (DataManager.GetMachineData(id) == null) continue;
+            fallback = id;
+            break;
+        }
+        Log.Info($"Load : the mounted machine \"{_mountedMachineID}\" is not in the tables; {fallback} is mounted");
+        _mountedMachineID = fallback;
     }
 
     /// <summary>The save time in the file, 0 without a readable file; the profile is not changed.</summary>
@@ -201,17 +343,14 @@ public static partial class UserManager
 
     private enum SaveState { Missing, Null, Ok, Damaged, Unreachable }
 
-    /// <summary>
-    /// Reads and fully checks the save file. A file that cannot be read counts as no save, but it is moved
-    /// aside under a dated name first, so a bad write or a bad edit never costs the player their progress.
-    /// </summary>
-    private static JsonDocument? ReadSaveFile(out SaveState state)
+    /// <summary>Reads and fully checks one save file without changing the profile; the document when it is good.</summary>
+    private static JsonDocument? ReadSaveFile(string file, out SaveState state)
     {
         JsonDocument? doc = null;
         try
         {
             // Read the line and unscramble it here: a line that is not in the codec form is damage, not "no file".
-            var line = Util.ReadEncryFromFile(SAVE_FILE);
+            var line = Util.ReadEncryFromFile(file);
             if (line == null)
             {
                 state = SaveState.Missing;
@@ -227,12 +366,12 @@ public static partial class UserManager
                 return null;
             }
             if (root.ValueKind != JsonValueKind.Object) throw new ProfileFormatException("the file is not a JSON object");
-            foreach (var name in SECTION_NAMES)
+            foreach (var section in Sections)
             {
-                var sectionText = SectionText(root, name);
+                var sectionText = SectionText(root, section.Name);
                 if (string.IsNullOrEmpty(sectionText)) continue;
-                using var section = JsonDocument.Parse(sectionText);
-                ApplySection(name, section.RootElement, commit: false);
+                using var json = JsonDocument.Parse(sectionText);
+                ApplySection(section.Name, json.RootElement, commit: false);
             }
             state = SaveState.Ok;
             return doc;
@@ -240,7 +379,7 @@ public static partial class UserManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             doc?.Dispose();
-            Log.Info("save file could not be read : " + e.Message);
+            Log.Info($"{file} could not be read : {e.Message}");
             state = SaveState.Unreachable;
             return null;
         }
@@ -248,15 +387,21 @@ public static partial class UserManager
         {
             // Anything the codec or the parser throws on this file means the file is damaged.
             doc?.Dispose();
-            KeepDamagedFile(e.Message);
+            Log.Info($"{file} is damaged : {e.Message}");
             state = SaveState.Damaged;
             return null;
         }
     }
 
+    // The local readers move a damaged file aside as the load would, so it is never written over.
     private static JsonDocument? ReadFileSection(string name)
     {
-        using var doc = ReadSaveFile(out var state);
+        using var doc = ReadSaveFile(SAVE_FILE, out var state);
+        if (state is SaveState.Damaged or SaveState.Unreachable)
+        {
+            var kept = SetAside(state.ToString().ToLowerInvariant());
+            if (kept != null) ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
+        }
         if (state != SaveState.Ok) return null;
         var text = SectionText(doc!.RootElement, name);
         return string.IsNullOrEmpty(text) ? null : JsonDocument.Parse(text);
@@ -269,21 +414,34 @@ public static partial class UserManager
         return value.GetString();
     }
 
-    private static void KeepDamagedFile(string reason)
+    /// <summary>
+    /// Moves the save file aside under a dated name beside the damaged ones, so a bad write, a bad edit or a
+    /// file held by another program never costs the player their progress. The kept path, or null when the
+    /// file stays where it is (and nothing may write over it).
+    /// </summary>
+    private static string? SetAside(string reason)
     {
         var path = Util.PathForDocumentsFile(SAVE_FILE);
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            _unreadFileInPlace = false;
+            return null;
+        }
         var stamp = ServerManager.GetNetworkDateTime(true).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var kept = path + ".damaged-" + stamp;
         for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
         try
         {
             File.Move(path, kept);
+            _unreadFileInPlace = false;
             Log.Info($"save file unreadable ({reason}), kept as {Path.GetFileName(kept)}");
+            return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unreadFileInPlace = true;
             Log.Info($"save file unreadable ({reason}), could not keep it aside : {e.Message}");
+            return null;
         }
     }
 
@@ -293,74 +451,85 @@ public static partial class UserManager
     internal sealed class ProfileFormatException(string message) : Exception(message);
 
     // Each section is read in full before anything is applied, so a bad section changes nothing;
-    // with commit false it is only checked.
+    // with commit false it is only checked. A name that is not a section is ignored.
     private static void ApplySection(string name, JsonElement json, bool commit)
     {
         if (json.ValueKind == JsonValueKind.Null) return;
+        var section = SectionNamed(name);
+        if (section == null) return;
         if (json.ValueKind != JsonValueKind.Object) throw new ProfileFormatException($"section {name} is not an object");
-        switch (name)
-        {
-            case "player":
-                ApplyPlayer(json, commit);
-                break;
-            case "inven":
-                ApplyInventory(json, commit);
-                break;
-            case "slot":
-                ApplySlots(json, commit);
-                break;
-            case "etc":
-                ApplyEtc(json, commit);
-                break;
-            case "player_up":
-                var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
-                if (commit) foreach (var (type, level) in upgrades) _upgradeList[type] = level;
-                break;
-            case "money":
-                var money = ReadEnumInts<MONEY_TYPE>(json);
-                if (commit) foreach (var (type, value) in money) _money[type] = value;
-                break;
-            case "achievement":
-                var missions = new List<UserAchievementData>();
-                foreach (var member in json.EnumerateObject())
-                {
-                    var kind = ParseMember<ACHIEVEMENT>(member.Name);
-                    var entry = RequireObject(member.Value, member.Name);
-                    missions.Add(new UserAchievementData(kind, ReadInt(entry, "lv") ?? 0, ReadInt(entry, "v") ?? 0));
-                }
-                if (commit) foreach (var m in missions) _achievementList[m._id] = m;
-                break;
-        }
+        var apply = section.Read(json);
+        if (commit) apply();
     }
 
-    private static void ApplyPlayer(JsonElement json, bool commit)
+    private static Action ReadMoney(JsonElement json)
+    {
+        var money = ReadEnumInts<MONEY_TYPE>(json);
+        return () =>
+        {
+            foreach (var (type, value) in money) _money[type] = value;
+        };
+    }
+
+    private static Action ReadUpgrades(JsonElement json)
+    {
+        var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
+        return () =>
+        {
+            foreach (var (type, level) in upgrades) _upgradeList[type] = level;
+        };
+    }
+
+    private static Action ReadAchievements(JsonElement json)
+    {
+        var missions = new List<UserAchievementData>();
+        foreach (var member in json.EnumerateObject())
+        {
+            var entry = RequireObject(member.Value, member.Name);
+            var step = ReadInt(entry, "lv") ?? 0;
+            var progress = ReadInt(entry, "v") ?? 0;
+            if (TryParseMember<ACHIEVEMENT>(member.Name, out var kind)) missions.Add(new UserAchievementData(kind, step, progress));
+        }
+        return () =>
+        {
+            foreach (var m in missions) _achievementList[m._id] = m;
+        };
+    }
+
+    private static Action ReadPlayer(JsonElement json)
     {
         var userID = ReadString(json, "user_id");
         var mount = ReadString(json, "mount") ?? "";
         int stage = ReadInt(json, "stage") ?? 0;
         int slotCount = ReadInt(json, "slot_count") ?? 0;
         var buffName = ReadString(json, "buff_type");
-        BUFF_TYPE? buffType = buffName == null ? null : ParseMember<BUFF_TYPE>(buffName);
         int? buffCount = ReadInt(json, "buff_cnt");
+        BUFF_TYPE? buffType = null;
+        if (buffName != null)
+        {
+            if (TryParseMember<BUFF_TYPE>(buffName, out var parsed)) buffType = parsed;
+            else buffCount = null; // a buff of a kind this build does not have: not one of ours to give
+        }
         bool? superMan = ReadBool(json, "super_m");
-        if (!commit) return;
-        if (userID != null) _userID = userID;
-        _mountedMachineID = mount;
-        _stage = stage;
-        _droneSlotCount = slotCount;
-        if (buffType != null) _buffType = buffType.Value;
-        if (buffCount != null) _buffCount = buffCount.Value;
-        if (superMan != null) _superMan = superMan.Value;
+        return () =>
+        {
+            if (userID != null) _userID = userID;
+            _mountedMachineID = mount;
+            _stage = Math.Max(stage, 1); // the first stage is 1; a save below it means "from the start"
+            _droneSlotCount = slotCount;
+            if (buffType != null) _buffType = buffType.Value;
+            if (buffCount != null) _buffCount = buffCount.Value;
+            if (superMan != null) _superMan = superMan.Value;
+        };
     }
 
-    private static void ApplyInventory(JsonElement json, bool commit)
+    private static Action ReadInventory(JsonElement json)
     {
-        var drones = new List<UserDroneData>();
+        var drones = new List<(string Id, int Level, bool IsNew)>();
         foreach (var item in ReadArray(json, "drone"))
         {
             var entry = RequireObject(item, "drone");
-            var id = ReadString(entry, "id") ?? "";
-            drones.Add(new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, ReadBool(entry, "new") ?? false, id));
+            drones.Add((ReadString(entry, "id") ?? "", ReadInt(entry, "lv") ?? 0, ReadBool(entry, "new") ?? false));
         }
         var machines = new List<string>();
         foreach (var item in ReadArray(json, "machine"))
@@ -368,25 +537,28 @@ public static partial class UserManager
             if (item.ValueKind != JsonValueKind.String) throw new ProfileFormatException("machine id is not a text");
             machines.Add(item.GetString()!);
         }
-        if (!commit) return;
-        _droneInventory.AddRange(drones);
-        _machineList.AddRange(machines);
+        return () =>
+        {
+            foreach (var (id, level, isNew) in drones) _droneInventory.Add(new UserDroneData(DataManager.GetDroneData(id), level, isNew, id));
+            _machineList.AddRange(machines);
+        };
     }
 
-    private static void ApplySlots(JsonElement json, bool commit)
+    private static Action ReadSlots(JsonElement json)
     {
-        var slots = new List<(ProtectedInt, UserDroneData)>();
+        var slots = new List<(int Index, string Id, int Level)>();
         foreach (var member in json.EnumerateObject())
         {
             var entry = RequireObject(member.Value, member.Name);
-            var id = ReadString(entry, "id") ?? "";
-            var drone = new UserDroneData(commit ? DataManager.GetDroneData(id) : null, ReadInt(entry, "lv") ?? 0, false, id);
-            slots.Add((Util.ToInt(member.Name), drone));
+            slots.Add((Util.ToInt(member.Name), ReadString(entry, "id") ?? "", ReadInt(entry, "lv") ?? 0));
         }
-        if (commit) foreach (var (index, drone) in slots) _droneSlot[index] = drone;
+        return () =>
+        {
+            foreach (var (index, id, level) in slots) _droneSlot[index] = new UserDroneData(DataManager.GetDroneData(id), level, false, id);
+        };
     }
 
-    private static void ApplyEtc(JsonElement json, bool commit)
+    private static Action ReadEtc(JsonElement json)
     {
         long? shopAd = ReadLong(json, "shop_ad");
         long? shopRefresh = ReadLong(json, "shop_refresh");
@@ -395,14 +567,16 @@ public static partial class UserManager
         bool receivedReward = ReadBool(json, "receive_reward") ?? false;
         long lastTime = ReadLong(json, "last_time") ?? 0;
         bool? review = ReadBool(json, "review");
-        if (!commit) return;
-        if (shopAd != null) _shopAdTime = shopAd.Value;
-        if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
-        if (shopCount != null) _shopAdCount = shopCount.Value;
-        _shopDroneAdCount = shopDroneAds;
-        _receivedReward = receivedReward;
-        _lastSaveTime = lastTime;
-        if (review != null) _review = review.Value;
+        return () =>
+        {
+            if (shopAd != null) _shopAdTime = shopAd.Value;
+            if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
+            if (shopCount != null) _shopAdCount = shopCount.Value;
+            _shopDroneAdCount = shopDroneAds;
+            _receivedReward = receivedReward;
+            _lastSaveTime = lastTime;
+            if (review != null) _review = review.Value;
+        };
     }
 
     // ---- value readers: a missing member (or a JSON null) is "not there", a wrong kind is damage --------
@@ -411,16 +585,28 @@ public static partial class UserManager
     {
         var list = new List<(T, int)>();
         foreach (var member in json.EnumerateObject())
-            list.Add((ParseMember<T>(member.Name), AsInt(member.Value, member.Name)));
+        {
+            int value = AsInt(member.Value, member.Name);
+            if (TryParseMember<T>(member.Name, out var key)) list.Add((key, value));
+        }
         return list;
     }
 
-    /// <summary>Only the exact member name counts: no numbers, no other case, no flag lists.</summary>
-    private static T ParseMember<T>(string name) where T : struct, Enum
+    /// <summary>
+    /// Only the exact member name counts: no numbers, no other case, no flag lists. A name this build does not
+    /// know (a currency or mission of a newer version) is left out, as unknown sections and fields are.
+    /// </summary>
+    private static bool TryParseMember<T>(string name, out T value) where T : struct, Enum
     {
         foreach (var candidate in Enum.GetNames<T>())
-            if (string.Equals(candidate, name, StringComparison.Ordinal)) return Enum.Parse<T>(name);
-        throw new ProfileFormatException($"{name} is not a {typeof(T).Name}");
+        {
+            if (!string.Equals(candidate, name, StringComparison.Ordinal)) continue;
+            value = Enum.Parse<T>(name);
+            return true;
+        }
+        Log.Info($"Load : {typeof(T).Name} \"{name}\" is not known to this version and is left out");
+        value = default;
+        return false;
     }
 
     private static JsonElement RequireObject(JsonElement value, string what) =>

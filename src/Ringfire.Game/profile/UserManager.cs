@@ -9,13 +9,16 @@ public static partial class UserManager
     public const string SAVE_FILE = "user_4.dat";
     public const int DRONE_SLOT_COUNT = 6;
 
+    /// <summary>The machine every player starts with.</summary>
+    public const string DEFAULT_MACHINE_ID = "R_01";
+
     public static string _userID = "";
     // The three balances from the start, as the empty profile has them.
     public static readonly OrderedDictionary<MONEY_TYPE, ProtectedInt> _money = new() { [MONEY_TYPE.COIN] = 0, [MONEY_TYPE.GEM] = 0, [MONEY_TYPE.PARTS] = 0 };
     public static readonly OrderedDictionary<UPGRADE_TYPE, ProtectedInt> _upgradeList = new();
     public static ProtectedInt _stage = 1;
     public static readonly List<string> _machineList = new();
-    public static string _mountedMachineID = "R_01";
+    public static string _mountedMachineID = DEFAULT_MACHINE_ID;
     public static readonly OrderedDictionary<ProtectedInt, UserDroneData?> _droneSlot = new();
     public static readonly List<UserDroneData> _droneInventory = new();
     public static ProtectedInt _droneSlotCount = 2;
@@ -47,7 +50,7 @@ public static partial class UserManager
         _achievementList.Clear();
 
         _stage = 1;
-        _mountedMachineID = "R_01";
+        _mountedMachineID = DEFAULT_MACHINE_ID;
         _droneSlotCount = 2;
         _receivedReward = true;
         _lastSaveTime = 0L;
@@ -68,7 +71,7 @@ public static partial class UserManager
     /// <summary>What a new player starts with; levels are added, so call it on a freshly initialised profile.</summary>
     public static void SetDefaultData()
     {
-        _machineList.Add("R_01");
+        _machineList.Add(DEFAULT_MACHINE_ID);
         AddUpgrade(UPGRADE_TYPE.HP, 1);
         AddUpgrade(UPGRADE_TYPE.POWER, 1);
         AddUpgrade(UPGRADE_TYPE.SPEED, 1);
@@ -188,5 +191,7 @@ public static partial class UserManager
     {
         Initialize();
         _superMan = false;
+        _unreadFileInPlace = false;
+        _saveFailureTold = false;
     }
 }

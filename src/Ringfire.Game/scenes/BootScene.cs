@@ -1,4 +1,5 @@
 using Ringfire.Engine;
+using Ringfire.Engine.Platform;
 
 namespace Ringfire.Game;
 
@@ -24,9 +25,28 @@ public sealed class BootScene : Component
     protected override void Awake()
     {
         ProjectGlobal.Initialize();
+        if (ProjectGlobal.HasFailed) return; // bad game data: the quit is under way, nothing is read or written
+        if (!DataFolderWritable()) return;
         // A new player, or a file that owns no machine, starts with the first machine and levels.
         if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
     }
 
-    protected override void Start() => SceneManager.LoadScene(PlayScene.SCENE_NAME);
+    // Nothing goes on after a failed start; otherwise the player hears about their save first.
+    protected override void Start()
+    {
+        if (ProjectGlobal.HasFailed) return;
+        ProfileNotices.ShowPending(() => SceneManager.LoadScene(PlayScene.SCENE_NAME));
+    }
+
+    // Progress that cannot be written is lost at the first save: refuse the folder before anything is played.
+    private static bool DataFolderWritable()
+    {
+        var why = Util.CheckDataFolder();
+        if (why == null) return true;
+        var folder = Path.GetDirectoryName(Util.PathForDocumentsFile("probe")) ?? "";
+        ProjectGlobal.Stop(ProjectGlobal.EXIT_DATA_FOLDER, $"the data folder {folder} cannot be written : {why}");
+        if (PopupManager.NoticePopup(StringManager.GetString(ProfileNotices.DATA_FOLDER_ERROR, folder), _ => Application.Quit()) == null)
+            Application.Quit();
+        return false;
+    }
 }

@@ -16,10 +16,15 @@ public sealed partial class PlayScene
 
     private void ExitToPause() => _playUI?.Exit();
 
+    // The result on screen, if any: closing the window on it collects.
+    private ResultUI? _resultUI;
+
+    // Without the card nothing would ever start the stage: it starts at once.
     private void OpenStageReady(int stage)
     {
         var ready = PopupManager.Popup<StageReadyUI>(STAGE_READY_UI);
-        ready?.Initialize(stage, _ => StartStage());
+        if (ready == null) StartStage();
+        else ready.Initialize(stage, _ => StartStage());
     }
 
     // Without the offer there is nothing to accept: the stage is lost.
@@ -33,6 +38,7 @@ public sealed partial class PlayScene
     private void OpenResult(bool win, float percent, PopupCallback close)
     {
         var result = PopupManager.Popup<ResultUI>(RESULT_UI);
+        _resultUI = result;
         if (result == null) close(true);
         else result.Initialize(win, percent, close);
     }

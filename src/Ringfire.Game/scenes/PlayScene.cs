@@ -31,6 +31,9 @@ public sealed partial class PlayScene
     // Awake found no boot; the scene only waits for scene 0 to load.
     private bool _refused;
 
+    // The profile as the stage found it (or as the gem revive saved it): leaving through the pause goes back to it.
+    private UserManager.ProfileSnapshot? _profileBeforeStage;
+
     protected override void Awake()
     {
         if (!ProjectGlobal.IsInitialized)
@@ -40,6 +43,8 @@ public sealed partial class PlayScene
             return;
         }
         _instance = this;
+        // The scene is drawn once before it starts: the HUD stays hidden until the stage runs.
+        ShowHud(false);
         SoundManager.PlayBGM(BGM, true, BGM_VOLUME);
     }
 
@@ -51,10 +56,32 @@ public sealed partial class PlayScene
             _min = _sensor[0]!.Transform.Position;
             _max = _sensor[1]!.Transform.Position;
         }
+        _profileBeforeStage = UserManager.TakeSnapshot();
         CreatePlayer(1f);
         ShowHud(false);
         _reviveEnable = true;
         InitStage();
+    }
+
+    /// <summary>
+    /// The stage is left through the pause: it leaves nothing in the profile (no kills, pick-ups, revives or
+    /// advertisements counted), and the lobby opens.
+    /// </summary>
+    public static void LeaveStage()
+    {
+        var scene = _instance;
+        if (scene?._profileBeforeStage != null) UserManager.RestoreSnapshot(scene._profileBeforeStage);
+        SceneManager.LoadScene(LobbyScene.SCENE_NAME);
+    }
+
+    /// <summary>
+    /// The window is closing. On the result that counts as Collect (the plain reward, paid once, saved); during
+    /// the stage nothing of it is saved, as when it is left through the pause.
+    /// </summary>
+    public void OnApplicationQuit()
+    {
+        if (_refused) return;
+        if (_resultUI != null && GameObject.IsAlive(_resultUI.GameObject) && _resultUI.GameObject.ActiveSelf) _resultUI.CollectOnQuit();
     }
 
     protected override void OnDestroy()
@@ -157,6 +184,14 @@ public sealed partial class PlayScene
         }
         _playing = true;
         ShowHud(true);
+        PauseIfAway();
+    }
+
+    // Focus is reported only when it changes: a window that went away under the ready card or the revive offer
+    // would leave the stage playing itself.
+    private void PauseIfAway()
+    {
+        if (GameObject.World.Input.IsPaused) ExitToPause();
     }
 
     // The camera rig and the aim ring follow the machine once it has moved and turned this frame.
@@ -287,6 +322,9 @@ public sealed partial class PlayScene
         }
         SoundManager.PlayEffect("Sound/revive", 1f);
         _reviveEnable = false;
+        // A revive paid with gems is saved at once: from here that is what leaving through the pause keeps.
+        if (result == ReviveUI.RESULT_GEM) _profileBeforeStage = UserManager.TakeSnapshot();
+        PauseIfAway();
     }
 
     private static void ReturnToLobby(bool ok)

@@ -123,11 +123,4 @@ public class ProjectGlobalTests : GameTestBase
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("Set Language", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void DataErrorStopsTheBootWithTheError()
-    {
-        DataFixture.ShipTables(Host.World, new() { ["drone"] = """<d><r id="D_01" /><r id="D_01" /></d>""" });
-        Assert.Throws<GameDataException>(ProjectGlobal.Initialize);
-        Assert.Equal(SystemLanguage.Korean, StringManager.GetLanguage());
-    }
 }

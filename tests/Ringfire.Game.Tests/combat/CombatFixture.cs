@@ -349,7 +349,7 @@ public abstract class CombatTestBase : GameTestBase
         });
     }
 
-    private static GameObject Body(string name)
+    protected static GameObject Body(string name)
     {
         var go = new GameObject(name);
         var mover = go.AddComponent<CharacterController>();
@@ -359,7 +359,7 @@ public abstract class CombatTestBase : GameTestBase
         return go;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 at)
+    protected static GameObject Child(GameObject parent, string name, Vector3 at)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, false);
@@ -367,7 +367,7 @@ public abstract class CombatTestBase : GameTestBase
         return go;
     }
 
-    private static void Gun(GameObject holder, string weaponId, Vector3 at)
+    protected static void Gun(GameObject holder, string weaponId, Vector3 at)
     {
         var shot = Child(holder, "ShotPoint", at);
         var gun = shot.AddComponent<Weapon>();

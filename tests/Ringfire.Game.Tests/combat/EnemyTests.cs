@@ -201,6 +201,37 @@ public class EnemyTests : CombatTestBase
         Assert.Equal(150f - 2f * power, machine.GetHP());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OnlyALiveEnemyRamsTheMachineThatRunsIntoIt(bool dying, bool hurt)
+    {
+        GivenTablesAndProfile();
+        GivenPlayScene();
+        var machine = GivenMachine(Vector3.Zero);
+        var enemy = GivenTarget(new Vector3(1.8f, 0f, 0f));
+        if (dying) enemy.Damage(enemy.GetHP() + 1f); // falls, and lies there until it is taken away
+        Host.Input.SetAxis("Horizontal", 1f);
+        Host.StepSeconds(0.3f);
+
+        Assert.True(machine.Transform.Position.X > 0.5f);
+        Assert.Equal(hurt, machine.GetHP() < 150f);
+    }
+
+    [Fact]
+    public void ASpawnPointHasRoomOnlyWhereNoUnitOrHazardStands()
+    {
+        GivenTablesAndProfile();
+        GivenPlayScene();
+        GivenTarget(new Vector3(5f, 0f, 5f));
+        ResourceManager.Load("MapObject/SpikeWall", null, new Vector3(-5f, 0f, -5f))!.GetComponent<SpikeWall>()!._speed = 0f;
+        Host.Step();
+
+        Assert.False(PlayScene.HasRoom(new Vector3(5.5f, 0f, 5f), 1f));
+        Assert.False(PlayScene.HasRoom(new Vector3(-5f, 0f, -4.5f), 1f));
+        Assert.True(PlayScene.HasRoom(new Vector3(0f, 0f, 8f), 1f));
+    }
+
     [Fact]
     public void ChaserRunningIntoTheMachineHurtsItThroughTheContact()
     {

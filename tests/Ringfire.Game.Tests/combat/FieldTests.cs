@@ -84,6 +84,35 @@ public class FieldTests : CombatTestBase
         Assert.True(wall.Transform.Position.Z > 5.4f);
     }
 
+    [Fact]
+    public void SpikeWallPlacedOverAnArenaWallWhileMovingAwayKeepsGoingAway()
+    {
+        GivenWall(new Vector3(5f, 1f, 4f), new Vector3(10f, 2f, 1f));
+        var wall = ResourceManager.Load("MapObject/SpikeWall", null, new Vector3(5f, 0f, 4.6f))!.GetComponent<SpikeWall>()!;
+        wall.Transform.Rotation = Mathf.Euler(0f, -90f, 0f); // slides along the world's +z, away from the arena wall
+
+        Host.StepSeconds(2f);
+
+        Assert.Equal(1f, wall._moveVector.X);
+        Assert.True(wall.Transform.Position.Z > 4.6f, $"the spike wall went into the arena wall: z {wall.Transform.Position.Z}");
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]   // walking away and overtaken from behind: it keeps walking away
+    [InlineData(-1f, 1f)]  // walking into the spikes: turned back
+    public void SpikeWallTurnsBackOnlyAnEnemyWalkingIntoIt(float walking, float afterwards)
+    {
+        var wall = ResourceManager.Load("MapObject/SpikeWall", null, new Vector3(-3f, 0f, 0f))!.GetComponent<SpikeWall>()!;
+        wall._speed = 4f;
+        var enemy = GivenTarget(new Vector3(0f, 0f, 0f));
+        enemy.SetStatus(UNIT_STATUS.READY); // stands still, facing where it was going
+        enemy._moveVector = new Vector3(walking, 0f, 0f);
+
+        Assert.True(Host.StepUntil(() => wall.Transform.Position.X > -0.5f, 240));
+
+        Assert.Equal(afterwards, enemy._moveVector.X, 3);
+    }
+
     [Theory]
     [InlineData(5f, true)]
     [InlineData(6f, false)]

@@ -66,6 +66,7 @@ public class FightSceneTests : GameTestBase
         var seen = new HashSet<string>();
         var pools = new PoolWatch();
         int hitsTaken = 0;
+        float lowest = full;
         const int Frames = 64 * 60;
         for (int frame = 0; frame < Frames; frame++)
         {
@@ -75,13 +76,14 @@ public class FightSceneTests : GameTestBase
             float before = machine.GetHP();
             Host.Step();
             if (machine.GetHP() < before) hitsTaken++;
-            // Whatever drops and however the fight goes, the machine stays in it.
-            if (machine.GetHP() < full * 0.5f) machine.SetHP(full);
+            lowest = MathF.Min(lowest, machine.GetHP());
             foreach (var e in Enemy._list) seen.Add(e._enemyData!._id);
             pools.Check();
         }
 
+        // Nothing tops the machine up: it has to come through the whole minute on its own hit points.
         Assert.True(machine.IsLive(), $"status {machine._status} hp {machine.GetHP()}");
+        Assert.True(lowest < full, "the machine was never hurt");
         Assert.All(kinds, k => Assert.Contains(k._id, seen));
         Assert.Contains("Minion2", seen);
         Assert.Contains("Minion1", seen); // from Boss4's bays

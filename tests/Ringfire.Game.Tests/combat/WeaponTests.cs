@@ -19,6 +19,20 @@ public class WeaponTests : CombatTestBase
         WeaponRow("BEAM", "BEAM", rate: 1f, attSpeed: 2f, speed: 0f, count: 1, reload: 1f, life: 0f, bullet: "Shot/BeamLine");
         WeaponRow("SHOT", "SINGLE", rate: 1f, attSpeed: 9f, speed: 10f, count: 1, reload: 0f, life: 5f);
         WeaponRow("SUMMON", "MINION", rate: 0f, attSpeed: 9f, speed: 0f, count: 1, reload: 0f, life: 0f, bullet: "Minion2");
+        WeaponRow("NOLIFE", "SINGLE", rate: 1f, attSpeed: 90f, speed: 0.1f, count: 1, reload: 0f, life: 0f);
+        WeaponRow("E_BEAM", "BEAM", rate: 1f, attSpeed: 2f, speed: 0f, count: 1, reload: 1f, life: 0f, range: 20f, bullet: "Shot/BeamLine");
+        WeaponRow("E_GUIDE", "GUIDE", rate: 1f, attSpeed: 9f, speed: 4f, count: 1, reload: 0f, life: 5f);
+        EnemyRow("BeamTurret", "NORMAL", hp: 1000, power: 50, speed: 0f, stage: -1);
+        // A turret whose beam is set up, as in the shipped templates, before the enemy has its power.
+        Host.World.Catalog.RegisterTemplate("Enemy/BeamTurret", () =>
+        {
+            var go = Body("BeamTurret");
+            var enemy = go.AddComponent<Enemy>();
+            enemy._ai = ENEMY_AI.TURRET;
+            enemy._roter = Child(go, "Rotor", Vector3.Zero);
+            Gun(enemy._roter, "E_BEAM", new Vector3(0f, 1f, 0.8f));
+            return go;
+        });
         GivenTablesAndProfile();
         GivenPlayScene();
     }
@@ -105,7 +119,101 @@ public class WeaponTests : CombatTestBase
         Assert.Same(a, Enemy.FindNearArcCollision(Vector3.Zero, East, 60f, 0f));
         Assert.Null(Enemy.FindNearArcCollision(Vector3.Zero, East, 60f, 5f));
         Assert.Null(Enemy.FindNearArcCollision(Vector3.Zero, -East, 60f, 0f));
-        Assert.NotSame(b, Enemy.FindNearArcCollision(Vector3.Zero, East, 60f, 0f));
+
+        // The tie goes by registration, not by place: with a gone and back, b is the earlier one.
+        ResourceManager.Release(a.GameObject);
+        var again = GivenTarget(new Vector3(5f, 0f, 1f));
+        Assert.Same(b, Enemy.FindNearArcCollision(Vector3.Zero, East, 60f, 0f));
+        Assert.NotSame(again, b);
+    }
+
+    [Fact]
+    public void HomingShotsLeaveWithinFifteenDegreesEitherSideAndUseTheWholeSpread()
+    {
+        var unit = GivenShooter("GUIDE", true, 10f, new Vector3(0f, 1f, 0f), East);
+        var turns = new List<float>();
+        var seen = new HashSet<Bullet>();
+        for (int i = 0; i < 300; i++)
+        {
+            unit.Gun!.Attack();
+            var list = new List<Bullet>();
+            Host.World.FindObjectsOfType(list);
+            foreach (var b in list)
+            {
+                if (!b.GameObject.ActiveSelf || !seen.Add(b)) continue;
+                float yaw = Yaw(b.Transform.Forward) - Yaw(East);
+                turns.Add(yaw > 180f ? yaw - 360f : yaw < -180f ? yaw + 360f : yaw);
+                ResourceManager.Release(b.GameObject);
+                seen.Remove(b);
+            }
+        }
+        Assert.Equal(300, turns.Count);
+        Assert.All(turns, t => Assert.InRange(t, -Weapon.GUIDE_SPREAD - 0.01f, Weapon.GUIDE_SPREAD + 0.01f));
+        Assert.True(turns.Min() < -12f && turns.Max() > 12f, $"spread {turns.Min()} to {turns.Max()}");
+    }
+
+    [Fact]
+    public void AShotWithoutALifetimeInItsRecordLastsTenSeconds()
+    {
+        var shot = Fire("NOLIFE", true, 10, new Vector3(0f, 1f, 0f), East);
+        Host.StepSeconds(9.9f);
+        Assert.True(shot.GameObject.ActiveSelf);
+        Host.StepSeconds(0.2f);
+        Assert.False(shot.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWeaponWithNoUnitAboveItNeverFires()
+    {
+        var holder = new GameObject("Loose");
+        holder.Transform.Position = new Vector3(0f, 1f, 0f);
+        var gun = holder.AddComponent<Weapon>();
+        gun._shotPoint = holder.Transform;
+        gun.Initialize("MAG");
+        Host.StepSeconds(3f);
+
+        Assert.Empty(ShotTimes());
+        Assert.Equal(0f, gun.GetPower());
+    }
+
+    [Fact]
+    public void ABeamSetUpBeforeItsUnitHadPowerHurtsWithThePowerTheUnitHasNow()
+    {
+        var machine = GivenMachine(new Vector3(0f, 0f, -6f));
+        var turret = GivenEnemy("BeamTurret", Vector3.Zero);
+        Assert.True(turret.GetPower() > 0f);
+        float full = machine.GetHP();
+
+        Host.StepSeconds(1.5f);
+
+        Assert.True(machine.GetHP() < full, "the beam dealt no damage");
+        Assert.Equal(turret._weapon[0]._beam!._power, turret._weapon[0].GetPower());
+    }
+
+    [Fact]
+    public void FuryMakesABeamHurtFaster()
+    {
+        var calm = GivenTarget(new Vector3(6f, 0f, 0f));
+        var furious = GivenTarget(new Vector3(6f, 0f, 10f));
+        float full = calm.GetHP();
+        GivenShooter("BEAM", true, 100f, new Vector3(0f, 1f, 0f), East);
+        var angry = GivenShooter("BEAM", true, 100f, new Vector3(0f, 1f, 10f), East);
+        angry.Gun!.SetAttackSpeed(2f); // fury
+        Host.StepSeconds(0.52f);
+
+        Assert.Equal(50f, full - calm.GetHP(), 0);
+        Assert.Equal(100f, full - furious.GetHP(), 0);
+    }
+
+    [Fact]
+    public void AnEnemyHomingShotSeeksTheMachineNotTheEnemiesAroundIt()
+    {
+        var machine = GivenMachine(new Vector3(9f, 0f, 2f));
+        GivenTarget(new Vector3(4f, 0f, -1f)); // nearer and ahead, but on the missile's own side
+        var missile = Fire("E_GUIDE", false, 10, new Vector3(0f, 1f, 0f), East);
+        Host.StepFrames(2);
+
+        Assert.Same(machine, missile._target);
     }
 
     [Fact]

@@ -267,9 +267,16 @@ public class DataManagerTests : GameTestBase
     public void DataErrorsStopTheLoad(string table, string xml, string messagePart)
     {
         DataFixture.ShipTables(Host.World, new() { [table] = xml });
-        var e = Assert.Throws<GameDataException>(() => DataManager.Initialize());
-        Assert.Contains(messagePart, e.Message);
-        Assert.Equal(0, _quits);
+        using var log = new LogCapture();
+
+        Assert.False(DataManager.Initialize());
+
+        Assert.Contains(messagePart, DataManager.LoadError);
+        Assert.Contains(log.Lines, l => l.Contains(messagePart, StringComparison.Ordinal));
+        Assert.Equal(1, _quits);
+        // Nothing half-loaded is left to be used.
+        Assert.Empty(DataManager.GetWeaponData());
+        Assert.Empty(DataManager.GetMachineList());
     }
 
     [Fact]

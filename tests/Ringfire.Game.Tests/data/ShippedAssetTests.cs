@@ -1,38 +1,51 @@
-using System.Xml.Linq;
 using Ringfire.Engine.Resources;
 
 namespace Ringfire.Game.Tests.Data;
 
-/// <summary>The build's own output: whatever tables it scrambled must read back whole through the game's loader.</summary>
+/// <summary>The build's own output: every table the game loads is shipped, whole, and passes the loader's checks.</summary>
 public class ShippedAssetTests : GameTestBase
 {
     private static string EncryFolder => Path.Combine(AppContext.BaseDirectory, "Resources", "EncryData");
 
-    public static TheoryData<string> ShippedTables()
+    private static string SourceFolder => Path.Combine(TextTableFile.RepoRoot(), "src", "Ringfire.Game", "data", "tables");
+
+    public static TheoryData<string> GameTables()
     {
         var data = new TheoryData<string>();
-        if (Directory.Exists(EncryFolder))
-            foreach (var f in Directory.GetFiles(EncryFolder)) data.Add(Path.GetFileName(f));
-        if (data.Count == 0) data.Add("");
+        foreach (var table in DataManager.TABLES) data.Add(table);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(ShippedTables))]
-    public void ShippedTableReadsBackThroughTheGamesAssets(string name)
+    [MemberData(nameof(GameTables))]
+    public void EveryTableIsShippedAndReadsBackAsItsSource(string name)
     {
-        if (name.Length == 0) return; // nothing shipped in this build
+        var path = Path.Combine(EncryFolder, name);
+        Assert.True(File.Exists(path), $"{name} was not shipped in {EncryFolder}");
         GameEntry.Register(Host.World);
-        var asset = Host.World.Catalog.Load<TextAsset>("EncryData/" + name);
-        Assert.NotNull(asset);
         int quits = 0;
         DataManager.QuitAction = () => quits++;
+
         var text = DataManager.LoadText(name);
+
         Assert.Equal(0, quits);
-        Assert.NotNull(XDocument.Parse(text!).Root);
+        // Byte for byte the table in the source tree: a stale, cut or half-written asset differs.
+        Assert.Equal(File.ReadAllText(Path.Combine(SourceFolder, name + ".xml")), text);
     }
 
     [Fact]
-    public void NoScrambledTableIsLeftHalfWritten() =>
-        Assert.Empty(Directory.Exists(EncryFolder) ? Directory.GetFiles(EncryFolder, "*.tmp") : Array.Empty<string>());
+    public void TheShippedTablesPassEveryCheckOfTheLoader()
+    {
+        GameEntry.Register(Host.World);
+        int quits = 0;
+        DataManager.QuitAction = () => quits++;
+
+        Assert.True(DataManager.Initialize(), DataManager.LoadError);
+        Assert.Equal(0, quits);
+        Assert.NotNull(DataManager.GetMachineData(UserManager.DEFAULT_MACHINE_ID));
+    }
+
+    [Fact]
+    public void NothingButTheTablesIsShipped() =>
+        Assert.Equal(DataManager.TABLES.Order(), Directory.GetFiles(EncryFolder).Select(Path.GetFileName).Order());
 }

@@ -65,7 +65,21 @@ public sealed class PlayEffectsTests : IDisposable
     }
 
     [Fact]
-    public void ShakeWithoutAPlayCameraDoesNothing() => PlayCamera.PlayEffect(0.15f);
+    public void AHitWithoutAPlayCameraIsNotKeptForTheNextOne()
+    {
+        var gone = new GameObject("Old camera").AddComponent<PlayCamera>();
+        GameObject.Destroy(gone.GameObject);
+        _host.Step();
+
+        PlayCamera.PlayEffect(0.15f); // no camera: nothing to shake, nothing thrown
+        var go = new GameObject("Camera");
+        go.Transform.LocalPosition = new Vector3(0f, 20f, -8f);
+        var camera = go.AddComponent<PlayCamera>();
+        _host.StepSeconds(0.1f);
+
+        Assert.Equal(new Vector3(0f, 20f, -8f), camera.Transform.LocalPosition);
+        Assert.True(camera._time <= 0f);
+    }
 
     [Fact]
     public void FlashLastsUntilATenthAfterTheLastHitAndEndsOnPoolReturn()

@@ -153,6 +153,32 @@ public class ResourceManagerTests : GameTestBase
     }
 
     [Fact]
+    public void ParticleReleaseStopsTheEffectAndLetsItsParticlesFinishBeforeTheRelease()
+    {
+        var fx = new GameObject("Burst");
+        var inner = new GameObject("Sparks");
+        inner.Transform.SetParent(fx.Transform, false);
+        var sparks = inner.AddComponent<Engine.Rendering.ParticleSystem>();
+        sparks.Loop = true;
+        sparks.EmissionRate = 50f;
+        sparks.StartLifetimeMin = sparks.StartLifetimeMax = 2f;
+        sparks.Play();
+        Host.StepSeconds(0.5f);
+        Assert.True(sparks.ParticleCount > 0);
+
+        ResourceManager.ReleaseParticleAtTime(fx, 1f);
+        int live = sparks.ParticleCount;
+        Host.StepSeconds(0.5f);
+
+        Assert.False(sparks.IsPlaying);
+        Assert.InRange(sparks.ParticleCount, 1, live); // none new, the old ones still flying
+        Assert.True(fx.ActiveSelf);
+        Host.StepSeconds(0.6f);
+        Assert.False(fx.ActiveSelf);
+        ResourceManager.ReleaseParticleAtTime(null, 1f);
+    }
+
+    [Fact]
     public void PreLoadFillsThePoolToTheCount()
     {
         var pool = ResourceManager._resourceCache.LoadCache("FX/FX_Heal")!;

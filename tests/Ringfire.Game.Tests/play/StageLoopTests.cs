@@ -162,17 +162,52 @@ public class StageLoopTests : PlayTestBase
         Assert.True(Scene._playing);
     }
 
+    [Theory]
+    [InlineData(1, 4, 7f, 3, 0)]
+    [InlineData(4, 4, 7f, 3, 0)]
+    [InlineData(5, 4, 8f, 4, 3)]
+    [InlineData(9, 4, 8f, 4, 3)]
+    [InlineData(10, 5, 7f, 4, 5)]
+    [InlineData(14, 5, 7f, 4, 5)]
+    [InlineData(15, 5, 9f, 5, 5)]
+    [InlineData(19, 5, 9f, 5, 5)]
+    [InlineData(20, 5, 8f, 5, 7)]
+    [InlineData(24, 5, 8f, 5, 7)]
+    [InlineData(25, 5, 9f, 6, 8)]
+    [InlineData(29, 5, 9f, 6, 8)]
+    [InlineData(30, 6, 9f, 6, 8)]
+    [InlineData(34, 6, 9f, 6, 8)]
+    [InlineData(35, 6, 8f, 6, 8)]
+    [InlineData(44, 6, 8f, 6, 8)]
+    [InlineData(45, 6, 8f, 7, 10)]
+    [InlineData(120, 6, 8f, 7, 10)]
+    public void EveryRowOfTheStageTableSetsItsStepsWavesAndMinions(int stage, int steps, float seconds, int wave, int minions)
+    {
+        GivenStage(stage);
+
+        Assert.Equal((steps, seconds, wave, minions), (Scene._maxStageStep, Scene._maxStepTime, Scene._maxEnemy, Scene._miniEnemyCount));
+        Assert.Equal(PlayScene.GetMeteorTime(stage), Scene._meteorTime);
+        Assert.Equal(seconds * 0.5f, Scene._miniEnemyTimer);
+    }
+
     [Fact]
     public void TheBossDeathClearsTheStage()
     {
+        UserManager._droneSlotCount = 2;
+        var drones = DataManager.GetDroneList();
+        UserManager.SetDroneSlot(0, UserManager.AddNewDroneInventory(drones[0]._id));
+        UserManager.SetDroneSlot(1, UserManager.AddNewDroneInventory(drones[1]._id));
         GivenStage(1);
         UntilRunning();
+        Assert.All(Machine_!._drone, d => Assert.Equal(UNIT_STATUS.MOVE, d._status));
         Host.StepUntil(() => Boss() != null, 3600);
         var boss = Boss()!;
         boss.Damage(boss.GetHP() + 1f);
         Host.Step();
         Assert.False(Scene._playing);
         Assert.Equal(UNIT_STATUS.DUMMY, Machine_!._status);
+        Assert.Equal(2, Machine_!._drone.Count);
+        Assert.All(Machine_!._drone, d => Assert.Equal(UNIT_STATUS.READY, d._status)); // they stop firing
         Assert.Empty(Enemy._list);
         Assert.Equal(0, Markers);
     }

@@ -44,6 +44,7 @@ public abstract class ProfileTestBase : GameTestBase
         tables.Etc("buff_gem", min: 20, max: 3, value: 30).Etc("buff_ad", min: 10, max: 2, value: 0)
               .Etc("shop_ad_time", min: 0, max: 0, value: 60);
         tables.Shop("gem_0", "gem", cost: 0, value: 7);
+        tables.Machine("R_01").Machine("R_02");
         adjust?.Invoke(tables);
         tables.RegisterWith(Host.World);
         DataManager.Initialize();
@@ -98,6 +99,8 @@ public sealed class TableSet
 
     public TableSet Drone(string id, int power, int grade) =>
         Add("drone", new XElement("row", new XAttribute("id", id), new XAttribute("power", power), new XAttribute("grade", grade)));
+
+    public TableSet Machine(string id) => Add("machine", new XElement("row", new XAttribute("id", id), new XAttribute("grade", 1)));
 
     public TableSet Achievement(string id, int value, int add, int reward) =>
         Add("achievement", new XElement("row", new XAttribute("id", id), new XAttribute("value", value),

@@ -95,7 +95,7 @@ public sealed class SaveFileTests : ProfileTestBase
         GivenNewProfile();
         UserManager.SetMoney(MONEY_TYPE.GEM, 5);
 
-        Assert.False(UserManager.SetDataKey("money", "{\"GEM\":9,\"DIAMOND\":3}"));
+        Assert.False(UserManager.SetDataKey("money", "{\"GEM\":9,\"COIN\":\"three\"}"));
         Assert.False(UserManager.SetDataKey("money", "{\"GEM\":"));
         Assert.True(UserManager.SetDataKey("money", ""));
         Assert.True(UserManager.SetDataKey("weather", "{\"sun\":1}"));
@@ -143,7 +143,7 @@ public sealed class SaveFileTests : ProfileTestBase
         Assert.True(UserManager.Load());
 
         Assert.Equal(7, (int)UserManager._stage);
-        Assert.Equal("", UserManager._mountedMachineID);
+        Assert.Equal("R_01", UserManager._mountedMachineID); // no mount is no machine in the tables
         Assert.Equal(0, (int)UserManager._droneSlotCount);
         Assert.Equal(BUFF_TYPE.ADS, UserManager._buffType);
         Assert.Equal(5, (int)UserManager._shopDroneAdCount);
@@ -208,10 +208,7 @@ public sealed class SaveFileTests : ProfileTestBase
     {
         { "not the codec form", "RAW:%%%not base64%%%" },
         { "section not JSON", "{\"money\":\"{COIN:5\"}" },
-        { "member not an enumeration name", "{\"money\":\"{\\\"DIAMOND\\\":5}\"}" },
-        { "enumeration by number", "{\"player_up\":\"{\\\"0\\\":5}\"}" },
-        { "enumeration in other case", "{\"achievement\":\"{\\\"kill\\\":{\\\"lv\\\":1,\\\"v\\\":2}}\"}" },
-        { "buff type unknown", "{\"player\":\"{\\\"buff_type\\\":\\\"GOLD\\\"}\"}" },
+        { "money not a number", "{\"money\":\"{\\\"COIN\\\":\\\"5\\\"}\"}" },
         { "number as text", "{\"player\":\"{\\\"stage\\\":\\\"7\\\"}\"}" },
         { "not an object", "[1,2,3]" },
     };

@@ -84,7 +84,9 @@ public sealed class PlayUI : Component
     private static void OnPauseClosed(bool leave)
     {
         Time.TimeScale = 1f;
-        if (leave) SceneManager.LoadScene(LOBBY_SCENE);
+        if (!leave) return;
+        if (PlayScene._instance != null) PlayScene.LeaveStage();
+        else SceneManager.LoadScene(LOBBY_SCENE);
     }
 
     /// <summary>Shows or hides the whole HUD.</summary>

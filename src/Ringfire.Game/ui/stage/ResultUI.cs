@@ -98,6 +98,14 @@ public class ResultUI : PopupBase
         Finish();
     }
 
+    /// <summary>The window closed while the result showed: that counts as Collect, without the interstitial.</summary>
+    public void CollectOnQuit()
+    {
+        if (_paid || !GameObject.ActiveSelf) return;
+        _paid = true;
+        SaveReward(1);
+    }
+
     /// <summary>The reward cannot be skipped or lost with the back key.</summary>
     public override void Back() { }
 

@@ -1,0 +1,220 @@
+using System.Text;
+using Ringfire.Engine;
+using Ringfire.Engine.Resources;
+using Ringfire.Game;
+
+namespace Ringfire.Fuzz;
+
+/// <summary>What a reader made of one input: it read it, or it refused it as not readable.</summary>
+public enum ReadOutcome { Read, Refused }
+
+/// <summary>
+/// One reader of a file the game reads from disk: the good files it starts from, the shape of the text inside
+/// the codec (so mutations land past the scrambling), and how one input is read. Read is handed the input,
+/// already written as FileName into the data folder, and the index of the seed it grew from (-1 when it was
+/// generated); it says what came of it, and anything it throws has escaped.
+/// </summary>
+public sealed record FileReader(
+    string Name,
+    string FileName,
+    Func<FuzzWorld, IReadOnlyList<string>> PlainSeeds,
+    bool Scrambled,
+    Func<FuzzWorld, byte[], int, ReadOutcome> Read,
+    bool WritesAfterReading = false,
+    FileLayers? Layers = null);
+
+/// <summary>
+/// A format with a text inside its text (the save keeps each section as a string of JSON): Open lays the inner
+/// texts out plainly, Close puts them back, so mutations reach past the outer layer's quoting.
+/// </summary>
+public sealed record FileLayers(Func<string, string> Open, Func<string, string> Close);
+
+/// <summary>Every reader of a file from disk. A new file ("opts.dat", "account.dat", the settings) joins this list.</summary>
+public static class FileReaders
+{
+    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables() };
+
+    public static FileReader? Find(string name) => All.Find(r => r.Name == name);
+
+    /// <summary>The file layer and the codec's decoder: any line in, a text or "no file" out.</summary>
+    private static FileReader Codec() => new(
+        "codec", "fuzz.dat",
+        world => world.ShippedTables().Concat(new[] { "", "{}", "null", "héllo wörld ✓", new string('x', 13) }).ToList(),
+        Scrambled: true,
+        (world, input, seed) => Util.ReadStringFromFile("fuzz.dat") == null ? ReadOutcome.Refused : ReadOutcome.Read);
+
+    /// <summary>The save file, then a save, as a session would: what could not be read must still be somewhere afterwards.</summary>
+    private static FileReader Save() => new(
+        "save", UserManager.SAVE_FILE,
+        world => world.GoodSaves(),
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            bool loaded = UserManager.Load();
+            if (!loaded || UserManager._machineList.Count == 0)
+            {
+                UserManager.Initialize();
+                UserManager.SetDefaultData();
+            }
+            UserManager.Save(true);
+            return loaded ? ReadOutcome.Read : ReadOutcome.Refused;
+        },
+        WritesAfterReading: true,
+        Layers: new FileLayers(OpenSections, CloseSections));
+
+    // One section a line: its name, a tab, its JSON text.
+    private static string OpenSections(string file)
+    {
+        var lines = new StringBuilder();
+        try
+        {
+            foreach (var (name, value) in System.Text.Json.Nodes.JsonNode.Parse(file)!.AsObject())
+                lines.Append(name).Append('\t').Append(value?.GetValue<string>()).Append('\n');
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NullReferenceException)
+        {
+            return file;
+        }
+        return lines.ToString();
+    }
+
+    private static string CloseSections(string lines)
+    {
+        var file = new System.Text.Json.Nodes.JsonObject();
+        foreach (var line in lines.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            int tab = line.IndexOf('\t');
+            file[tab < 0 ? line : line[..tab]] = tab < 0 ? "" : line[(tab + 1)..];
+        }
+        return file.ToJsonString();
+    }
+
+    /// <summary>The game data tables through the loader and its checks, one table replaced by the input.</summary>
+    private static FileReader DataTables() => new(
+        "tables", "",
+        world => world.ShippedTables(),
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            // The input stands for the table it grew from; a generated one for a table chosen by its length.
+            string table = DataManager.TABLES[(seed >= 0 ? seed : input.Length) % DataManager.TABLES.Count];
+            world.ShipTable(table, Encoding.UTF8.GetString(input));
+            try
+            {
+                return DataManager.Initialize() ? ReadOutcome.Read : ReadOutcome.Refused;
+            }
+            finally
+            {
+                world.RestoreTable(table);
+            }
+        });
+}
+
+/// <summary>A headless world with the shipped game data, and the good files the readers start from.</summary>
+public sealed class FuzzWorld : IDisposable
+{
+    private readonly Engine.Hosting.HeadlessHost _host;
+    private readonly Dictionary<string, string> _shipped = new();
+    private readonly string? _folder;
+    private readonly Action<string> _sink;
+
+    public FuzzWorld(int seed)
+    {
+        GameStatics.ResetAll();
+        _host = new Engine.Hosting.HeadlessHost(seed);
+        // Every save is flushed to the disk; in memory a run takes minutes rather than an hour.
+        if (Directory.Exists("/dev/shm"))
+        {
+            _folder = Path.Combine("/dev/shm", "ringfire-fuzz-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_folder);
+            _host.World.Platform.PersistentDataPath = _folder;
+        }
+        _sink = Log.Sink;
+        Log.Sink = _ => { }; // a hundred thousand refusals would drown the report
+        _host.World.Catalog.AddSource(new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
+        DataManager.QuitAction = () => Quits++;
+        foreach (var table in DataManager.TABLES)
+        {
+            var asset = _host.World.Catalog.Load<TextAsset>(DataManager.ENCRY_PATH + table)
+                ?? throw new InvalidOperationException($"table {table} was not shipped beside the fuzzer");
+            _shipped[table] = asset.Text;
+        }
+        if (!DataManager.Initialize()) throw new InvalidOperationException("the shipped tables do not load: " + DataManager.LoadError);
+        Quits = 0;
+    }
+
+    public string DataFolder => _folder ?? _host.DataFolder;
+
+    /// <summary>Times the loader asked to quit.</summary>
+    public int Quits { get; set; }
+
+    public void ShipTable(string table, string scrambled) => _host.World.Catalog.RegisterAsset(DataManager.ENCRY_PATH + table, new TextAsset(scrambled));
+
+    public void RestoreTable(string table) => ShipTable(table, _shipped[table]);
+
+    /// <summary>The plain XML of every shipped table.</summary>
+    public IReadOnlyList<string> ShippedTables()
+    {
+        var list = new List<string>();
+        foreach (var table in DataManager.TABLES) list.Add(DataManager.LoadText(table)!);
+        return list;
+    }
+
+    /// <summary>Saves the game itself writes: a new player, and players further on with drones, missions and buffs.</summary>
+    public IReadOnlyList<string> GoodSaves()
+    {
+        var saves = new List<string>();
+        var drones = DataManager.GetDroneList();
+        var machines = DataManager.GetMachineList();
+        for (int n = 0; n < 6; n++)
+        {
+            UserManager.Initialize();
+            UserManager.SetDefaultData();
+            UserManager._stage = 1 + n * 9;
+            UserManager.SetMoney(MONEY_TYPE.COIN, n * 1234);
+            UserManager.SetMoney(MONEY_TYPE.GEM, n * 7);
+            for (int d = 0; d < n && d < drones.Count; d++)
+            {
+                var drone = UserManager.AddNewDroneInventory(drones[(d * 5 + n) % drones.Count]._id);
+                drone._level = 1 + d;
+                if (d % 2 == 0)
+                {
+                    UserManager.RemoveDroneInventory(drone);
+                    UserManager.SetDroneSlot(d, drone);
+                }
+            }
+            if (n > 2 && machines.Count > 1)
+            {
+                UserManager._machineList.Add(machines[1]._id);
+                UserManager.SetMachineID(machines[1]._id);
+            }
+            if (n > 1) UserManager.AddUserAchievementData(ACHIEVEMENT.KILL, n * 11);
+            if (n > 3)
+            {
+                UserManager._buffType = BUFF_TYPE.GEM;
+                UserManager._buffCount = n;
+            }
+            var doc = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (name, text) in UserManager.GetDataDictionary()) doc[name] = text;
+            saves.Add(doc.ToJsonString());
+        }
+        UserManager.Initialize();
+        return saves;
+    }
+
+    /// <summary>Empties the data folder between two inputs.</summary>
+    public void ClearDataFolder()
+    {
+        foreach (var file in Directory.GetFiles(DataFolder)) File.Delete(file);
+        foreach (var dir in Directory.GetDirectories(DataFolder)) Directory.Delete(dir, true);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.Sink = _sink;
+        if (_folder != null) Directory.Delete(_folder, true);
+        GameStatics.ResetAll();
+    }
+}
