@@ -10,6 +10,10 @@ public sealed class StageExitTests : PlayTestBase
     private static T? Top<T>() where T : class =>
         PopupManager._popupList.Count > 0 ? PopupManager._popupList[^1].GetComponent<T>() : null;
 
+    // The lobby may open its own popups over a notice that came with the scene load.
+    private static T? Open<T>() where T : class =>
+        PopupManager._popupList.Select(p => p.GetComponent<T>()).LastOrDefault(c => c != null);
+
     private void UntilTop<T>() where T : class =>
         Assert.True(Host.StepUntil(() => Top<T>() != null, 900), typeof(T).Name + " never opened");
 
@@ -33,8 +37,8 @@ public sealed class StageExitTests : PlayTestBase
         UntilTop<ReviveUI>();
         Top<ReviveUI>()!.ViewAds();
         Host.Step();
-        Top<OkCancelUI>()!.OnClickOK(); // the advertisement stand-in
-        Assert.True(Host.StepUntil(() => Scene._playing, 120), "the revive did not resume the stage");
+        Assert.NotNull(Top<HouseAdUI>()); // the desktop's advertisement, sat out
+        Assert.True(Host.StepUntil(() => Scene._playing, (int)((HouseAdUI.SHOW_SECONDS + 2f) / Host.FrameSeconds)), "the revive did not resume the stage");
     }
 
     private void LeaveThroughThePause()
@@ -205,7 +209,7 @@ public sealed class StageExitTests : PlayTestBase
         Assert.True(Host.StepUntil(() => SceneManager.ActiveScene.Name == LobbyScene.SCENE_NAME, 120));
         Host.StepFrames(3);
 
-        var box = Top<OkCancelUI>();
+        var box = Open<OkCancelUI>();
         Assert.NotNull(box);
         Assert.True(box!.GameObject.ActiveInHierarchy);
         Assert.Contains(Host.DataFolder, box._msgText!.Value);
@@ -219,7 +223,7 @@ public sealed class StageExitTests : PlayTestBase
     }
 
     [Fact]
-    public void TheInterstitialOpenedByTheResultOutlivesTheLobbyLoad()
+    public void TheDesktopMakesNobodySitThroughAnInterstitialBetweenStages()
     {
         ResultUI._playCount = 1; // the second result since the last advertisement
         WinStageOne();
@@ -228,13 +232,7 @@ public sealed class StageExitTests : PlayTestBase
         Assert.True(Host.StepUntil(() => SceneManager.ActiveScene.Name == LobbyScene.SCENE_NAME, 120));
         Host.StepFrames(3);
 
-        var box = Top<OkCancelUI>();
-        Assert.NotNull(box);
-        Assert.True(box!.GameObject.ActiveInHierarchy);
-        Assert.Equal(StringManager.GetString(PlatformManager.INTERSTITIAL_STAND_IN_KEY), box._msgText!.Value);
-
-        box.OnClickOK();
-        Host.StepSeconds(1f);
-        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Null(Open<HouseAdUI>());
+        Assert.Null(Open<OkCancelUI>());
     }
 }
