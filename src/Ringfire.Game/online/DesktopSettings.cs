@@ -39,6 +39,7 @@ public sealed class DesktopSettings
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
 
+    [WorldFreeCache]
     private static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
