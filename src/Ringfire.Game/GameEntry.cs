@@ -16,6 +16,8 @@ public static class GameEntry
         Content.LobbyTemplates.Register(world.Catalog);
         Content.LobbyPopupTemplates.Register(world.Catalog);
         Content.LobbyIcons.Register(world.Catalog);
+        Content.DroneHangarTemplates.Register(world.Catalog);
+        Content.ShopTemplates.Register(world.Catalog);
         Content.HouseAdTemplates.Register(world.Catalog);
         LogoScene.Register(world); // scene 0: every start of the shipped game goes through the logo
         BootScene.Register(world);

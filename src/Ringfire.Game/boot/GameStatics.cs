@@ -30,5 +30,7 @@ public static class GameStatics
         ResultUI.ResetStatics();
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
+        DroneUI.ResetStatics();
+        ShopUI.ResetStatics();
     }
 }
