@@ -99,6 +99,7 @@ public static class DesktopApp
         TestScenes.CombatGalleryScene.Register(world);
         TestScenes.CombatShowcaseScene.Register(world);
         TestScenes.LobbyTestScene.Register(world);
+        TestScenes.HangarTestScene.Register(world);
         TestScenes.HouseAdScene.Register(world);
         TestScenes.MachineChangeTestScene.Register(world);
     }

@@ -123,12 +123,12 @@ public static class ShopTemplates
     // The dimmed look of a daily offer that is used up, with the time until the day's reset.
     private static GameObject Finished(Component card, out Text refresh)
     {
-        var dim = Plate(card, "AdFinish", Vector2.Zero, CardSize - new Vector2(4f, 4f), new Color(0.02f, 0.03f, 0.05f, 0.7f), UiKit.PanelRadius);
-        UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 84f), new Vector2(CardSize.X - 30f, 30f), 22f, "ad_limit", color: UiKit.TextMain,
+        var dim = Plate(card, "AdFinish", Vector2.Zero, CardSize - new Vector2(4f, 4f), new Color(0.02f, 0.03f, 0.05f, 0.78f), UiKit.PanelRadius);
+        UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 72f), new Vector2(CardSize.X - 30f, 30f), 22f, "ad_limit", color: UiKit.TextMain,
             bold: true, name: "Limit");
-        UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 54f), new Vector2(CardSize.X - 30f, 26f), 18f, "next_reset", color: UiKit.TextDim,
+        UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 46f), new Vector2(CardSize.X - 30f, 26f), 18f, "next_reset", color: UiKit.TextDim,
             name: "ResetLabel");
-        refresh = UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 26f), new Vector2(CardSize.X - 30f, 30f), 24f, text: "00:00:00",
+        refresh = UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 22f), new Vector2(CardSize.X - 30f, 30f), 24f, text: "00:00:00",
             color: UiKit.Accent, bold: true, name: "AdRefreshTimer");
         dim.GameObject.SetActive(false);
         return dim.GameObject;
