@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Ringfire.Desktop.TestScenes;
+using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 static partial class EngineTestScene
 {

@@ -4,7 +4,7 @@ using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 using Ringfire.Game;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The loop a player plays, in the real window, for the loop window test: --scene Lobby.Loop. The bot pilot
