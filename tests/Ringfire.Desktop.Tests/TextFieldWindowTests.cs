@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ringfire.Desktop.TestScenes;
+using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
 
