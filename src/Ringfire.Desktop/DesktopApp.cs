@@ -8,7 +8,10 @@ namespace Ringfire.Desktop;
 /// <summary>Wires the game to the window: the host options, the layers, input and sound.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options) => Run(options, Register);
+
+    /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its previews).</summary>
+    public static int Run(HostOptions options, Action<World> register)
     {
         IInputSource input;
         try
@@ -54,7 +57,11 @@ public static class DesktopApp
             _directScene = first;
             first = DirectEntryScene;
         }
-        return host.Run(Register, first);
+        return host.Run(world =>
+        {
+            register(world);
+            world.Scenes.Register(DirectEntryScene, () => Game.GameEntry.BootAndOpen(_directScene));
+        }, first);
     }
 
     // Read again before writing, so keys changed by others since the start are not undone.
@@ -81,26 +88,11 @@ public static class DesktopApp
         return device;
     }
 
-    /// <summary>Boots and opens the scene given with --scene; registered after every scene of the game.</summary>
+    /// <summary>Boots and opens the scene given with --scene; registered after every other scene.</summary>
     public const string DirectEntryScene = "DirectEntry";
 
     private static string _directScene = Game.PlayScene.SCENE_NAME;
 
-    /// <summary>The game's scenes and assets, then the desktop's own test scenes after them.</summary>
-    public static void Register(World world)
-    {
-        Game.GameEntry.Register(world);
-        world.Scenes.Register(DirectEntryScene, () => Game.GameEntry.BootAndOpen(_directScene));
-        TestScenes.EngineTestScene.Register(world);
-        TestScenes.PopupTestScene.Register(world);
-        TestScenes.FxTestScene.Register(world);
-        TestScenes.StagePopupTestScene.Register(world);
-        TestScenes.HudTestScene.Register(world);
-        TestScenes.CombatGalleryScene.Register(world);
-        TestScenes.CombatShowcaseScene.Register(world);
-        TestScenes.LobbyTestScene.Register(world);
-        TestScenes.HangarTestScene.Register(world);
-        TestScenes.HouseAdScene.Register(world);
-        TestScenes.MachineChangeTestScene.Register(world);
-    }
+    /// <summary>The game's scenes and assets: the shipped game and nothing else.</summary>
+    public static void Register(World world) => Game.GameEntry.Register(world);
 }

@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         Rlgl.DisableBackfaceCulling();
         DrawSprites(reg, cam, camRight, camUp);
         DrawParticles(reg, cam, frustum, camRight, camUp);
-        DrawLines(reg, cam, camPos);
+        DrawLines(reg, cam, camPos, time);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
@@ -273,7 +273,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         }
     }
 
-    private void DrawLines(RenderRegistry reg, Camera cam, Vector3 camPos)
+    private void DrawLines(RenderRegistry reg, Camera cam, Vector3 camPos, float time)
     {
         var list = reg.Lines;
         for (int i = 0; i < list.Count; i++)
@@ -283,7 +283,13 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
             if (n < 2 || !line.VisibleTo(cam)) continue;
             SetBlend(line.Additive);
             Rlgl.CheckRenderBatchLimit((n - 1) * 4);
-            Rlgl.SetTexture(_dot.Id);
+            // A textured band runs its texture along the line; a plain one takes the dot's middle row across.
+            var mat = line.Material;
+            bool textured = mat?.Texture != null;
+            Rlgl.SetTexture(textured ? Textures.Get(mat!.Texture!).Id : _dot.Id);
+            var offset = textured ? mat!.TextureOffset + mat.TextureScroll * time : default;
+            float u0 = offset.X - MathF.Floor(offset.X), uLength = textured ? mat!.TextureScale.X : 0f;
+            float v0 = textured ? 0f : 0.5f, v1 = textured ? 1f : 0.5f;
             Rlgl.Begin(DrawMode.Quads);
             var glow = line.EmissionColor;
             for (int k = 0; k < n - 1; k++)
@@ -298,11 +304,20 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
                 var sb = side * (Mathf.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * 0.5f);
                 var ca = ToRl(Add(EngineColor.Lerp(line.StartColor, line.EndColor, ta), glow));
                 var cb = ToRl(Add(EngineColor.Lerp(line.StartColor, line.EndColor, tb), glow));
+                if (textured)
+                {
+                    float ua = u0 + uLength * ta, ub = u0 + uLength * tb;
+                    Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(ua, v0); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+                    Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(ub, v0); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+                    Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(ub, v1); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+                    Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(ua, v1); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+                    continue;
+                }
                 // The dot texture's middle row gives a band bright along its axis and soft at its edges.
-                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(0f, 0.5f); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
-                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(0f, 0.5f); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
-                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(1f, 0.5f); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
-                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(1f, 0.5f); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(0f, v0); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(0f, v0); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(1f, v1); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(1f, v1); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

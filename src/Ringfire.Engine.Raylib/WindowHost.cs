@@ -260,6 +260,11 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             WriteScreenshot(_pendingShot);
             _pendingShot = null;
         }
+        if (world.Platform.ScreenshotRequest is { } asked)
+        {
+            WriteScreenshot(asked);
+            world.Platform.ScreenshotRequest = null;
+        }
         EndDrawing();
     }
 

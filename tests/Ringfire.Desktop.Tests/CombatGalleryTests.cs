@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ringfire.Desktop.TestScenes;
+using Ringfire.Dev.Previews;
 using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Rendering;

@@ -1,4 +1,4 @@
-using Ringfire.Desktop.TestScenes;
+using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
 

@@ -85,8 +85,9 @@ public sealed class PlayWindowTests
             string script = Path.Combine(folder, "play.txt");
             File.WriteAllText(script, Script());
             string Shot(string name) => Path.Combine(folder, name + ".png");
+            // Straight into the stage, past the logo: the development way in boots and opens the play scene.
             var r = RingfireProcess.Run([
-                "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
+                "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", $"{READY_FRAME}:{Shot("ready")}", "--screenshot", $"{FIGHT_FRAME}:{Shot("fight")}",
                 "--screenshot", $"{PAUSE_FRAME}:{Shot("pause")}", "--screenshot", $"{RESULT_FRAME}:{Shot("result")}",
                 "--quit-after", (RESULT_FRAME + 1).ToString(CultureInfo.InvariantCulture),

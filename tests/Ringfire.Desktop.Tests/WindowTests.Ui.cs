@@ -1,4 +1,4 @@
-using Ringfire.Desktop.TestScenes;
+using Ringfire.Dev.Previews;
 using Ringfire.Engine;
 
 namespace Ringfire.Desktop.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Ringfire.Dev;
 using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Raylib;

@@ -122,6 +122,10 @@ public sealed class PlatformState
     public Action QuitHandler { get; set; } = () => Environment.Exit(0);
     public bool QuitRequested { get; private set; }
 
+    /// <summary>A picture of the next drawn frame asked for from inside the game (preview scenes, window
+    /// tests); the host writes it to this path and clears it. Hosts that draw nothing leave it.</summary>
+    public string? ScreenshotRequest { get; set; }
+
     /// <summary>What opening an outside page does; the desktop hands it to the system browser.</summary>
     public Action<string> OpenUrlHandler { get; set; } = _ => { };
     public List<string> OpenedUrls { get; } = new();

@@ -42,6 +42,12 @@ public sealed class LineRenderer : RenderComponent
     public Color EmissionColor { get; set; } = Color.Black;
     public bool Additive { get; set; } = true;
 
+    /// <summary>
+    /// Optional texture of the band: u runs along the line through the material's offset, scale and scroll,
+    /// v across it. Without a texture the band is plain, bright along its axis and soft at its edges.
+    /// </summary>
+    public Material? Material { get; set; }
+
     public void SetPosition(int index, Vector3 position)
     {
         if ((uint)index >= (uint)PositionCount) throw new ArgumentOutOfRangeException(nameof(index));

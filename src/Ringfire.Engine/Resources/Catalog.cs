@@ -38,6 +38,16 @@ public sealed class Catalog
         if (!_templates.TryAdd(path, new Template(_world, path, build))) throw new InvalidOperationException($"template registered twice: {path}");
     }
 
+    /// <summary>
+    /// Puts a stand-in in place of the template at a path, or adds it: for tests that register the game as it
+    /// ships and swap a few templates for probes. Game code registers with <see cref="RegisterTemplate"/>.
+    /// </summary>
+    public void ReplaceTemplate(string path, Func<GameObject> build)
+    {
+        path = Normalize(path);
+        _templates[path] = new Template(_world, path, build);
+    }
+
     public void RegisterAsset(string path, object asset) => _assets[Normalize(path)] = asset;
 
     /// <summary>Registers an asset made on first load (synthesised sounds, generated textures).</summary>

@@ -158,4 +158,20 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void StopMovement() => _velocity = Vector2.Zero;
+
+    /// <summary>Scrolls the least that brings a screen rectangle of the content into the viewport (focus moving
+    /// to a row out of sight).</summary>
+    public void ScrollIntoView(Platform.Rect r)
+    {
+        var vpRect = Viewport;
+        if (Content is null || vpRect is null) return;
+        var v = vpRect.ScreenRect;
+        float dx = 0, dy = 0;
+        if (r.X < v.X) dx = v.X - r.X;
+        else if (r.XMax > v.XMax) dx = MathF.Max(v.XMax - r.XMax, v.X - r.X);
+        if (r.Y < v.Y) dy = v.Y - r.Y;
+        else if (r.YMax > v.YMax) dy = MathF.Max(v.YMax - r.YMax, v.Y - r.Y);
+        _velocity = Vector2.Zero;
+        if (dx != 0 || dy != 0) MoveByPixels(new Vector2(dx, dy));
+    }
 }

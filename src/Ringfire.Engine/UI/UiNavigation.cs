@@ -10,8 +10,9 @@ namespace Ringfire.Engine.UI;
 /// it to the nearest control that way (explicit neighbours first), Tab and Shift+Tab step through the controls in
 /// reading order, Enter or the gamepad's A presses; the back key stays with whoever answers it (Escape, B).
 /// A canvas that opens gets its first control; one that is uncovered again gets back what it had.
-/// The ring shows while keys or the gamepad drive the UI and hides when the mouse moves or clicks; a key press
-/// while it is hidden only shows it, so nothing is pressed unseen.
+/// The ring shows while keys or the gamepad drive the UI and hides when the mouse moves or clicks; a keyboard
+/// press while it is hidden only shows it, so nothing is pressed unseen (the gamepad shows it at once: a player
+/// on the pad has it showing already). Focus reaching a row of a scrolling list out of sight scrolls it in.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -64,13 +65,27 @@ public sealed partial class UiSystem
         if (visible) _focusVisible = true;
     }
 
-    private void ApplyFocus(Selectable? target)
+    private void ApplyFocus(Selectable? target, bool reveal = true)
     {
         if (_focus == target) return;
         // Focus leaving a text field in edit ends the edit.
         if (_focused != null && ReferenceEquals(_focused, _focus)) Focus(null);
         _focus = target;
-        if (target != null && target.GetComponent<RectTransform>() is { } r) _focusRect = r.ScreenRect;
+        if (target is null || target.GetComponent<RectTransform>() is not { } r) return;
+        if (reveal) ScrollToShow(target, r);
+        _focusRect = r.ScreenRect;
+    }
+
+    // A control in a scrolling list that focus reaches out of sight is scrolled into view.
+    private static void ScrollToShow(Selectable target, RectTransform rect)
+    {
+        for (var p = target.Transform.Parent; p != null; p = p.Parent)
+        {
+            var scroll = p.GameObject.GetComponent<ScrollRect>();
+            if (scroll is null || !scroll.IsActiveAndEnabled || scroll.Content is null) continue;
+            if (!target.Transform.IsChildOf(scroll.Content.Transform)) continue;
+            scroll.ScrollIntoView(rect.ScreenRect);
+        }
     }
 
     // ---- the frame ------------------------------------------------------------------------------------
@@ -188,7 +203,7 @@ public sealed partial class UiSystem
         for (var t = hit.Transform; t != null && s is null; t = t.Parent) s = t.GameObject.GetComponent<Selectable>();
         if (s is null || !s.CanFocus() || LayerOf(s.Transform) != _focusLayer) return;
         CollectCandidates(_focusLayer);
-        if (_candidates.Contains(s)) ApplyFocus(s);
+        if (_candidates.Contains(s)) ApplyFocus(s, reveal: false);
     }
 
     // ---- finding the canvas and the controls ----------------------------------------------------------
@@ -302,7 +317,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Collect(Transform t, Transform layerRoot, float alpha, Rect clip)
+    private void Collect(Transform t, Transform layerRoot, float alpha, Rect clip, bool inScroll = false)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -319,6 +334,7 @@ public sealed partial class UiSystem
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case Selectable sel when s is null: s = sel; break;
+                case ScrollRect sr when sr.IsActiveAndEnabled: inScroll = true; break;
             }
         }
         if (alpha <= 0.001f) return;
@@ -326,14 +342,15 @@ public sealed partial class UiSystem
         if (s != null && rect != null && s.Navigation == NavigationMode.Automatic && s.CanFocus())
         {
             var r = rect.ScreenRect;
-            if (r.Width > 0 && r.Height > 0 && Overlaps(r, clip))
+            // Rows of a scrolling list out of sight still count: reaching one scrolls it into view.
+            if (r.Width > 0 && r.Height > 0 && (inScroll || Overlaps(r, clip)))
             {
                 _candidates.Add(s);
                 _candidateRects.Add(r);
             }
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], layerRoot, alpha, clip);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], layerRoot, alpha, clip, inScroll);
     }
 
     private Selectable? DefaultFocus(Canvas layer)

@@ -18,6 +18,7 @@ public static class GameStatics
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
         ResourceManager.ResetStatics();
+        InstanceCache.ResetStatics();
         SoundManager.ResetStatics();
         PopupManager.ResetStatics();
         SimpleTextUI.ResetStatics();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
+using Ringfire.Game.Content;
 
 namespace Ringfire.Game;
 
@@ -8,30 +9,16 @@ namespace Ringfire.Game;
 public static class AimReticle
 {
     private static readonly Color Cyan = new(0.1f, 0.85f, 1f, 0.9f);
-    private static Material? _ring;
-    private static Material? _dot;
 
     /// <summary>Builds the reticle under the machine; it is part of the machine's tree, so it is pooled with it.</summary>
     public static GameObject Build(Engine.Transform machine)
     {
-        _ring ??= new Material(Cyan, "AimRing") { Unlit = true, Additive = true, DoubleSided = true };
-        _dot ??= new Material(Cyan, "AimDot") { Unlit = true, Additive = true, DoubleSided = true };
-        var root = new GameObject("AimReticle");
-        root.Transform.SetParent(machine, false);
-        var ring = new GameObject("Ring");
-        ring.Transform.SetParent(root.Transform, false);
-        ring.Transform.LocalScale = new Vector3(0.9f, 0.04f, 0.9f);
-        MeshRenderer.AddTo(ring, Mesh.Torus, _ring);
-        var dot = new GameObject("Dot");
-        dot.Transform.SetParent(root.Transform, false);
-        dot.Transform.LocalScale = new Vector3(0.18f, 0.02f, 0.18f);
-        MeshRenderer.AddTo(dot, Mesh.Cylinder, _dot);
+        var glow = Materials.Additive(Cyan);
+        var root = Kit.Node(machine, "AimReticle");
+        Kit.Part(root.Transform, "Ring", Mesh.Torus, glow, Vector3.Zero, new Vector3(0.9f, 0.04f, 0.9f));
+        Kit.Part(root.Transform, "Dot", Mesh.Cylinder, glow, Vector3.Zero, new Vector3(0.18f, 0.02f, 0.18f));
         // A short tick toward the far side shows the aim's direction even when the ring alone looks round.
-        var tick = new GameObject("Tick");
-        tick.Transform.SetParent(root.Transform, false);
-        tick.Transform.LocalPosition = new Vector3(0f, 0f, 0.55f);
-        tick.Transform.LocalScale = new Vector3(0.08f, 0.02f, 0.3f);
-        MeshRenderer.AddTo(tick, Mesh.Box, _dot);
+        Kit.Part(root.Transform, "Tick", Mesh.Box, glow, new Vector3(0f, 0f, 0.55f), new Vector3(0.08f, 0.02f, 0.3f));
         return root;
     }
 }

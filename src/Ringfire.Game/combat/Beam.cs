@@ -79,7 +79,8 @@ public sealed class Beam : Component
             _line.StartWidth = data._bulletSize * 0.15f;
             _line.EndWidth = data._bulletSize * 0.15f;
         }
-        _lineMaterial = _beam?.GetComponent<MeshRenderer>()?.Material;
+        // The line's own material: its texture runs along the beam at the length scale and scrolls.
+        _lineMaterial = _line?.Material;
         if (!string.IsNullOrEmpty(data._shotSound) && _source != null && !_mute)
             SoundManager.PlayEffectLoop(_source, SoundPaths.ForWeapon(data._shotSound), 0.7f);
         _hitTimer = 0f;

@@ -7,12 +7,12 @@ namespace Ringfire.Game;
 /// <summary>A unit of the other side: wave enemies, minions and bosses, with their movement kinds and the live registry.</summary>
 public sealed class Enemy : Unit
 {
-    public const float RECOIL_SPEED = 23f;
+    public const float RECOIL_UNITS_PER_SECOND = 23f;
     public const float RECOIL_TIME = 0.2f;
     public const float SUMMON_INTERVAL = 5f;
     public const float RUN_TIME = 3f;
     public const float PAUSE_TIME = 2f;
-    public const float BODY_TURN = 180f;
+    public const float BODY_TURN_DEGREES_PER_SECOND = 180f;
     public const float ROTOR_AIM = 360f;
     public const float ROTOR_SPIN = 40f;
     public const int DUMMY_HP = 50;
@@ -178,7 +178,7 @@ public sealed class Enemy : Unit
 
         if (_pushTime > 0f)
         {
-            _controller.Move(_moveVector * (RECOIL_SPEED * MathF.Min(dt, _pushTime)));
+            _controller.Move(_moveVector * (RECOIL_UNITS_PER_SECOND * MathF.Min(dt, _pushTime)));
             _pushTime -= dt;
             return;
         }
@@ -188,13 +188,13 @@ public sealed class Enemy : Unit
         {
             case ENEMY_AI.SIMPLE:
             case ENEMY_AI.SIMPLE_SHOT:
-                TurnToward(Transform, _moveVector, BODY_TURN * dt);
+                TurnToward(Transform, _moveVector, BODY_TURN_DEGREES_PER_SECOND * dt);
                 GroundMove(dt);
                 break;
             case ENEMY_AI.SIMPLE_FOLLOW:
             case ENEMY_AI.FAST_FOLLOW:
                 _moveVector = RotateTowards(_moveVector, flatTo, 180f * dt);
-                if (_moveVector != Vector3.Zero) TurnToward(Transform, _moveVector, BODY_TURN * dt);
+                if (_moveVector != Vector3.Zero) TurnToward(Transform, _moveVector, BODY_TURN_DEGREES_PER_SECOND * dt);
                 GroundMove(dt);
                 break;
             case ENEMY_AI.TURRET:
@@ -210,11 +210,11 @@ public sealed class Enemy : Unit
                     _waitTimer = PAUSE_TIME;
                     _moveVector = Mathf.DirectionOfYaw(GameObject.World.Random.Range(0f, 360f));
                 }
-                TurnToward(Transform, _moveVector, BODY_TURN * dt);
+                TurnToward(Transform, _moveVector, BODY_TURN_DEGREES_PER_SECOND * dt);
                 GroundMove(dt);
                 break;
             case ENEMY_AI.SIMPLE_TARGET:
-                TurnToward(Transform, _moveVector, BODY_TURN * dt);
+                TurnToward(Transform, _moveVector, BODY_TURN_DEGREES_PER_SECOND * dt);
                 _controller.SimpleMove(_moveVector * _speed);
                 AimRotor(flatTo, dt);
                 break;

@@ -137,7 +137,7 @@ public sealed class Meteor : FieldObject
 {
     public const float WARNING = 3f;
     public const float START_HEIGHT = 20f;
-    public const float FALL_SPEED = 30f;
+    public const float FALL_UNITS_PER_SECOND = 30f;
     public const float BLAST_RADIUS = 5.5f;
 
     public ParticleSystem? _ready;
@@ -187,7 +187,7 @@ public sealed class Meteor : FieldObject
             if (_y > 0f)
             {
                 _bullet?.Transform.SetLocalPositionY(_y);
-                _y -= FALL_SPEED * dt;
+                _y -= FALL_UNITS_PER_SECOND * dt;
                 return;
             }
             _bullet?.SetActive(false);

@@ -28,6 +28,8 @@ public sealed class PlayCamera : Component
 
     protected override void Update()
     {
+        // The shake runs on game time: a paused stage holds the view where it is, as it holds everything else.
+        if (Time.DeltaTime <= 0f) return;
         if (_time > 0f)
         {
             var random = GameObject.World.Random;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfire.Engine;
+using Ringfire.Engine.Input;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Input = Ringfire.Engine.Input.Input;
@@ -10,12 +11,12 @@ namespace Ringfire.Game;
 public sealed class Player : Unit
 {
     public const float DEAD_ZONE = 0.01f;
-    public const float BODY_TURN = 480f;
+    public const float BODY_TURN_DEGREES_PER_SECOND = 480f;
     public const float RING_RADIUS = 2f;
     public const float DRONE_HEIGHT = 0.8f;
-    public const float RING_TURN = 30f;
-    public const float IDLE_TURRET_SPIN = 10f;
-    public const float PUSH_SPEED = 23f;
+    public const float RING_TURN_DEGREES_PER_SECOND = 30f;
+    public const float IDLE_TURRET_SPIN_DEGREES_PER_SECOND = 10f;
+    public const float PUSH_UNITS_PER_SECOND = 23f;
     public const float PUSH_TIME = 0.15f;
     public const float SHAKE_TIME = 0.15f;
     public const float AIM_MARKER_DISTANCE = 3.5f;
@@ -256,19 +257,19 @@ public sealed class Player : Unit
         if (_status == UNIT_STATUS.READY)
         {
             PlaceDrones(dt);
-            _roterAutoRotate += IDLE_TURRET_SPIN * dt;
+            _roterAutoRotate += IDLE_TURRET_SPIN_DEGREES_PER_SECOND * dt;
             if (_roterAutoRotate >= 360f) _roterAutoRotate -= 360f;
             if (_roter != null) _roter.Transform.Rotation = Mathf.Euler(0f, _roterAutoRotate, 0f);
             return;
         }
         if (_status != UNIT_STATUS.MOVE) return;
 
-        float h = Input.GetAxis("Horizontal");
-        float v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis(InputSystem.Horizontal);
+        float v = Input.GetAxis(InputSystem.Vertical);
         if (MathF.Abs(v) > DEAD_ZONE || MathF.Abs(h) > DEAD_ZONE)
         {
             var d = Vector3.Normalize(new Vector3(h, 0f, v));
-            TurnToward(Transform, d, BODY_TURN * dt);
+            TurnToward(Transform, d, BODY_TURN_DEGREES_PER_SECOND * dt);
             _controller.Move(new Vector3(d.X, -1f, d.Z) * (_speed * dt));
         }
         else
@@ -279,15 +280,15 @@ public sealed class Player : Unit
 
         // The mouse aims from where the machine is now; the engine reads it at the start of the next frame.
         GameObject.World.Input.AimOrigin = Transform.Position;
-        float rh = Input.GetAxis("RotH");
-        float rv = Input.GetAxis("RotV");
+        float rh = Input.GetAxis(InputSystem.RotH);
+        float rv = Input.GetAxis(InputSystem.RotV);
         if (MathF.Abs(rh) > DEAD_ZONE || MathF.Abs(rv) > DEAD_ZONE) _shotVector = Vector3.Normalize(new Vector3(rh, 0f, rv));
         if (_shotVector != Vector3.Zero && _roter != null) _roter.Transform.Rotation = Mathf.LookRotation(_shotVector);
         PlaceAimMarker();
 
         if (_pushTime > 0f)
         {
-            _controller.Move(_pushVector * (PUSH_SPEED * MathF.Min(dt, _pushTime)));
+            _controller.Move(_pushVector * (PUSH_UNITS_PER_SECOND * MathF.Min(dt, _pushTime)));
             _pushTime -= dt;
             return;
         }
@@ -358,7 +359,7 @@ public sealed class Player : Unit
             var offset = Mathf.DirectionOfYaw(angle) * RING_RADIUS;
             drone.Transform.SetPositionAndRotation(origin + offset + new Vector3(0f, DRONE_HEIGHT, 0f), Mathf.LookRotation(offset));
         }
-        _currentRotate += RING_TURN * dt;
+        _currentRotate += RING_TURN_DEGREES_PER_SECOND * dt;
         if (_currentRotate > 360f) _currentRotate -= 360f;
     }
 

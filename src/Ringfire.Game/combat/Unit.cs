@@ -137,6 +137,7 @@ public static class SoundPaths
     public const string UnitHit = "Sound/Weapon/unit_hit";
     public const string UnitDead = "Sound/Weapon/unit_dead3";
 
+    [WorldFreeCache]
     private static readonly Dictionary<string, string> Weapon = new(StringComparer.Ordinal);
 
     /// <summary>"Sound/Weapon/" + name, or empty for an empty name.</summary>

@@ -16,6 +16,8 @@ public sealed class InstanceCache
     /// <summary>Instances made by every pool since start-up (benchmarks tell pool growth from steady play by it).</summary>
     public static long InstancesMade { get; private set; }
 
+    internal static void ResetStatics() => InstancesMade = 0;
+
     /// <summary>Instances the pools hold now, all of which may be parked at once.</summary>
     public static int Live { get; private set; }
 

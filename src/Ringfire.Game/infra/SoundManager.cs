@@ -10,9 +10,8 @@ namespace Ringfire.Game;
 /// starts at most once a frame, so a volley of identical hits sounds once; a request for the music
 /// already playing leaves it running. Lives on the "SoundManager" object, which survives scene loads.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : PersistentManager<SoundManager>
 {
-    internal static SoundManager? _instance;
     internal static string _bgmPath = "";
     internal static bool _bgmLoop = true;
     internal static float _bgmVolume = 1f;
@@ -30,19 +29,12 @@ public sealed class SoundManager : Component
     // Sounds are read from the built-in resource folder by path.
     private static AudioClip? LoadClip(string path) => Assets.Load<AudioClip>(path);
 
-    public static void Initialize()
-    {
-        if (HasInstance()) return;
-        _instance = GameObject.FindObjectOfType<SoundManager>();
-        if (_instance != null) return;
-        _instance = new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
-    }
-
-    private static bool HasInstance() => _instance != null && !_instance.GameObject.IsDestroyed;
+    public static void Initialize() => EnsureInstance(nameof(SoundManager));
 
     protected override void Awake()
     {
-        if (Transform.Parent is null) GameObject.DontDestroyOnLoad(GameObject);
+        base.Awake();
+        // Even a copy that stands aside gets its source, in case it is adopted once the first is gone.
         _bgmSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         _bgmSource.PlayOnAwake = false;
         _audio = GameObject.World.Audio;
@@ -54,7 +46,7 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         if (_audio != null) _audio.FrameEnded -= ClearPlayed;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        base.OnDestroy();
     }
 
     private void ClearPlayed() => _playedClipList.Clear();
@@ -64,7 +56,7 @@ public sealed class SoundManager : Component
         _bgmPath = path;
         _bgmLoop = loop;
         _bgmVolume = volume;
-        if (!IsMusicOn() || !HasInstance()) return;
+        if (!IsMusicOn() || !HasInstance) return;
         var clip = string.IsNullOrEmpty(path) ? null : LoadClip(path);
         var source = _instance!._bgmSource;
         if (source.IsPlaying)
@@ -81,7 +73,7 @@ public sealed class SoundManager : Component
 
     public static void StopBGM()
     {
-        if (!HasInstance()) return;
+        if (!HasInstance) return;
         var source = _instance!._bgmSource;
         if (source.IsPlaying) source.Stop();
     }
@@ -102,7 +94,7 @@ public sealed class SoundManager : Component
 
     public static void PlayEffect(AudioClip? clip, Vector3 pos, float volume)
     {
-        if (!HasInstance() || !IsEffectsOn() || clip is null) return;
+        if (!HasInstance || !IsEffectsOn() || clip is null) return;
         var played = _instance!._playedClipList;
         if (played.Contains(clip)) return;
         played.Add(clip);

@@ -10,7 +10,8 @@ public static partial class UserManager
     public const int DRONE_SLOT_COUNT = 6;
 
     public static string _userID = "";
-    public static readonly OrderedDictionary<MONEY_TYPE, ProtectedInt> _money = new();
+    // The three balances from the start, as the empty profile has them.
+    public static readonly OrderedDictionary<MONEY_TYPE, ProtectedInt> _money = new() { [MONEY_TYPE.COIN] = 0, [MONEY_TYPE.GEM] = 0, [MONEY_TYPE.PARTS] = 0 };
     public static readonly OrderedDictionary<UPGRADE_TYPE, ProtectedInt> _upgradeList = new();
     public static ProtectedInt _stage = 1;
     public static readonly List<string> _machineList = new();

@@ -47,6 +47,9 @@ public sealed partial class LobbyScene : Component
     public LOBBY_MODE _mode = LOBBY_MODE.NONE;
     public LOBBY_VIEW _view = LOBBY_VIEW.NONE;
 
+    /// <summary>True once the entry flow has run to its end and the lobby is the player's.</summary>
+    public bool _entryDone => _flow == LOBBY_FLOW.END;
+
     // Awake found no boot; the scene only waits for scene 0 to load.
     private bool _refused;
 
@@ -141,7 +144,9 @@ public sealed partial class LobbyScene : Component
             case LOBBY_FLOW.END:
                 FinishFlow();
                 break;
-            // REVIEW and MISSION have no step of their own.
+            default:
+                // REVIEW and MISSION have no step of their own.
+                break;
         }
     }
 
@@ -277,7 +282,9 @@ public sealed partial class LobbyScene : Component
             case LOBBY_VIEW.PREVIEW_MACHINE_SLOT:
                 ShowPreview(_previewAllView, enableDrone: true, UNIT_STATUS.READY, UNIT_STATUS.MOVE);
                 break;
-            // PREVIEW_DRONE: the caller fills the view.
+            default:
+                // PREVIEW_DRONE: the caller fills the view.
+                break;
         }
     }
 

@@ -24,9 +24,6 @@ public sealed partial class PlayScene : Component
     public Player? _player;
     public List<EnemyData> _stageEnemyList = new();
 
-    /// <summary>Called with a boss as it arrives; the HUD shows its bar.</summary>
-    public static Action<Enemy>? _bossVisible;
-
     private static readonly Collider[] RoomFound = new Collider[32];
 
     internal static void ResetSpawnStatics()
@@ -34,7 +31,6 @@ public sealed partial class PlayScene : Component
         _instance = null;
         _min = new Vector3(-22f, 0f, -22f);
         _max = new Vector3(22f, 0f, 22f);
-        _bossVisible = null;
     }
 
     /// <summary>The current machine; none without a scene or once it is gone.</summary>
@@ -63,7 +59,7 @@ public sealed partial class PlayScene : Component
         }
         enemy.Initialize(id, UserManager.GetEnemyLevel(), item);
         enemy.SetStatus(UNIT_STATUS.MOVE);
-        if (enemy.IsBoss()) _bossVisible?.Invoke(enemy);
+        if (enemy.IsBoss()) _instance?._playUI?.BossVisible(enemy); // the scene's HUD shows its bar
         return enemy;
     }
 
@@ -173,6 +169,7 @@ public sealed partial class PlayScene : Component
         return marker;
     }
 
+    [WorldFreeCache]
     private static readonly Dictionary<string, string> EnemyPaths = new(StringComparer.Ordinal);
     private static string BossId(int number) => EnemyTemplates.Bosses[Math.Clamp(number, 1, EnemyTemplates.Bosses.Length) - 1];
 

@@ -159,15 +159,10 @@ public sealed partial class PlayScene
         ShowHud(true);
     }
 
-    protected override void Update()
+    // The camera rig and the aim ring follow the machine once it has moved and turned this frame.
+    protected override void LateUpdate()
     {
         if (_refused) return;
-        if (Input.BackPressed && _playing)
-        {
-            if (PopupManager.Back()) return;
-            ExitToPause();
-        }
-
         var player = GetPlayer();
         if (player != null && player.IsLive())
         {
@@ -184,7 +179,18 @@ public sealed partial class PlayScene
         {
             _targetPoint.SetActive(false);
         }
+    }
 
+    protected override void Update()
+    {
+        if (_refused) return;
+        if (Input.BackPressed && _playing)
+        {
+            if (PopupManager.Back()) return;
+            ExitToPause();
+        }
+
+        var player = GetPlayer();
         if (!_playing) return;
         float dt = Time.DeltaTime;
 

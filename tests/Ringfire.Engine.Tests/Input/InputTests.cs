@@ -24,9 +24,9 @@ public sealed class InputTests : IDisposable
     {
         foreach (var k in keys) _host.Input.PressKey(k);
         _host.Step();
-        Assert.Equal(h, In.GetAxis("Horizontal"));
-        Assert.Equal(v, In.GetAxis("Vertical"));
-        Assert.Equal(h, In.GetAxisRaw("Horizontal"));
+        Assert.Equal(h, In.GetAxis(InputSystem.Horizontal));
+        Assert.Equal(v, In.GetAxis(InputSystem.Vertical));
+        Assert.Equal(h, In.GetAxisRaw(InputSystem.Horizontal));
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public sealed class InputTests : IDisposable
         _host.Input.SetLeftStick(0.6f, 0f);
         _host.Input.PressKey(Key.D);
         _host.Step();
-        Assert.Equal(1f, In.GetAxis("Horizontal"));
+        Assert.Equal(1f, In.GetAxis(InputSystem.Horizontal));
         Assert.Equal(InputDevice.Gamepad, In.LastDevice);
     }
 
@@ -58,8 +58,8 @@ public sealed class InputTests : IDisposable
         UseGroundMapping();
         _host.Input.MoveMouse(x, y);
         _host.Step();
-        Assert.Equal(rotH, In.GetAxis("RotH"), 3);
-        Assert.Equal(rotV, In.GetAxis("RotV"), 3);
+        Assert.Equal(rotH, In.GetAxis(InputSystem.RotH), 3);
+        Assert.Equal(rotV, In.GetAxis(InputSystem.RotV), 3);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class InputTests : IDisposable
         In.AimOrigin = new Vector3(20f, 0f, 0f); // pixel 840, 360
         _host.Input.MoveMouse(740f, 360f); // ground x 10: to the left of the origin
         _host.Step();
-        Assert.Equal(-1f, In.GetAxis("RotH"), 3);
+        Assert.Equal(-1f, In.GetAxis(InputSystem.RotH), 3);
     }
 
     [Fact]
@@ -79,19 +79,19 @@ public sealed class InputTests : IDisposable
         _host.Input.MoveMouse(740f, 360f);
         _host.Step();
         Assert.Equal(InputDevice.KeyboardMouse, In.LastDevice);
-        Assert.Equal(1f, In.GetAxis("RotH"), 3);
+        Assert.Equal(1f, In.GetAxis(InputSystem.RotH), 3);
 
         _host.Input.SetRightStick(0f, -1f);
         _host.Step();
         Assert.Equal(InputDevice.Gamepad, In.LastDevice);
-        Assert.Equal(0f, In.GetAxis("RotH"), 3);
-        Assert.Equal(-1f, In.GetAxis("RotV"), 3);
+        Assert.Equal(0f, In.GetAxis(InputSystem.RotH), 3);
+        Assert.Equal(-1f, In.GetAxis(InputSystem.RotV), 3);
 
         _host.Input.SetRightStick(0f, 0f);
         _host.Input.MoveMouse(640f, 200f);
         _host.Step();
         Assert.Equal(InputDevice.KeyboardMouse, In.LastDevice);
-        Assert.Equal(1f, In.GetAxis("RotV"), 3);
+        Assert.Equal(1f, In.GetAxis(InputSystem.RotV), 3);
     }
 
     [Fact]
@@ -119,10 +119,10 @@ public sealed class InputTests : IDisposable
         _host.Input.PressKey(Key.W);
         _host.Step();
         In.ResetInputAxes();
-        Assert.Equal(0f, In.GetAxis("Vertical"));
+        Assert.Equal(0f, In.GetAxis(InputSystem.Vertical));
         Assert.False(In.GetKeyDown(Key.W));
         _host.Step();
-        Assert.Equal(1f, In.GetAxis("Vertical"));
+        Assert.Equal(1f, In.GetAxis(InputSystem.Vertical));
     }
 
     private sealed class PauseProbe : Component
@@ -196,7 +196,7 @@ public sealed class InputTests : IDisposable
         int first = held.IndexOf(true), last = held.LastIndexOf(true);
         Assert.InRange(first, 29, 31);
         Assert.InRange(last - first, 28, 31);
-        Assert.Equal(0.7f, In.GetAxis("RotH"), 3);
+        Assert.Equal(0.7f, In.GetAxis(InputSystem.RotH), 3);
         Assert.Equal(new Vector2(100, 200), In.MousePosition);
     }
 
@@ -258,13 +258,13 @@ public sealed class InputTests : IDisposable
         Assert.True(stick.IsHeld);
         _host.Input.MoveMouse(250, 300); // right 50, up 100 → clamped to the radius
         _host.Step();
-        Assert.Equal(0.447f, In.GetAxis("Horizontal"), 2);
-        Assert.Equal(0.894f, In.GetAxis("Vertical"), 2);
+        Assert.Equal(0.447f, In.GetAxis(InputSystem.Horizontal), 2);
+        Assert.Equal(0.894f, In.GetAxis(InputSystem.Vertical), 2);
         Assert.Equal(InputDevice.Touch, In.LastDevice);
         _host.Input.ReleaseMouse();
         _host.Step();
         Assert.False(stick.IsHeld);
-        Assert.Equal(0f, In.GetAxis("Vertical"));
+        Assert.Equal(0f, In.GetAxis(InputSystem.Vertical));
 
         // A press in the right half (outside the region) or on a UI button starts nothing.
         var canvas = new GameObject("ui").AddComponent<Canvas>();

@@ -323,4 +323,29 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(new[] { "Ace!" }, submitted);
         Assert.Empty(_pressed);
     }
+
+    [Fact]
+    public void FocusReachingARowOutOfSightScrollsItIntoView()
+    {
+        var c = Canvas("Shop", 0);
+        var view = Image(c, "View", 100, 100, 300, 300);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Inertia = false;
+        var content = Box(view, "Content", 0, 0, 300, 0);
+        var list = content.GameObject.AddComponent<VerticalLayout>();
+        list.FitContent = true;
+        for (int i = 0; i < 10; i++) Button(content, "Row" + i, 0, 0, 300, 100, () => { });
+        scroll.Content = content;
+        _host.Step();
+        Assert.Equal("Row0", Focused);
+
+        for (int i = 0; i < 5; i++) Pad(PadButton.DPadDown);
+        Assert.Equal("Row5", Focused);
+        var row = Ui.FocusedSelectable!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal((300f, 400f), (row.Y, row.YMax)); // the least scroll: the row sits at the bottom of the view
+
+        for (int i = 0; i < 5; i++) Pad(PadButton.DPadUp);
+        Assert.Equal("Row0", Focused);
+        Assert.Equal(100f, content.ScreenRect.Y, 1);
+    }
 }

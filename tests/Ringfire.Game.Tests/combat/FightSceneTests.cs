@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringfire.Engine;
+using Ringfire.Engine.Input;
 
 namespace Ringfire.Game.Tests.Combat;
 
@@ -95,15 +96,15 @@ public class FightSceneTests : GameTestBase
     private void Steer(Player machine, float t)
     {
         var input = Host.Input;
-        input.SetAxis("Horizontal", MathF.Cos(t * 0.7f));
-        input.SetAxis("Vertical", MathF.Sin(t * 0.7f));
+        input.SetAxis(InputSystem.Horizontal, MathF.Cos(t * 0.7f));
+        input.SetAxis(InputSystem.Vertical, MathF.Sin(t * 0.7f));
         var target = Enemy.FindNearArcCollision(machine.Transform.Position, Vector3.UnitZ, 360f, 0f);
         if (target == null) return;
         var to = Mathf.Flat(target.Transform.Position - machine.Transform.Position);
         if (to.LengthSquared() < 1e-4f) return;
         to = Vector3.Normalize(to);
-        input.SetAxis("RotH", to.X);
-        input.SetAxis("RotV", to.Z);
+        input.SetAxis(InputSystem.RotH, to.X);
+        input.SetAxis(InputSystem.RotV, to.Z);
     }
 
     /// <summary>

@@ -101,7 +101,7 @@ public class UnitTests : CombatTestBase
         Assert.Same(shield, machine._shieldEffect);
         Assert.Single(SpawnProbe.Taken, e => e.Name == "FX_Shield");
 
-        Host.Input.SetAxis("Horizontal", 1f);
+        Host.Input.SetAxis(InputSystem.Horizontal, 1f);
         Host.StepSeconds(1f);
         Assert.Equal(machine.Transform.Position, shield.Transform.Position);
         var powerUp = GameObject.Find("FX_Powerup")!;
@@ -238,7 +238,7 @@ public class UnitTests : CombatTestBase
 
         Host.StepSeconds(0.5f);
         Assert.True(machine.GetItemTime(ITEM_TYPE.FURY) < fury - 0.3f);
-        Assert.Equal(Player.PUSH_SPEED * Player.PUSH_TIME, machine.Transform.Position.X, 1);
+        Assert.Equal(Player.PUSH_UNITS_PER_SECOND * Player.PUSH_TIME, machine.Transform.Position.X, 1);
     }
 
     [Theory]
@@ -249,10 +249,10 @@ public class UnitTests : CombatTestBase
     {
         GivenTablesAndProfile();
         var machine = GivenMachine(Vector3.Zero);
-        Host.Input.SetAxis("Horizontal", h);
-        Host.Input.SetAxis("Vertical", v);
-        Host.Input.SetAxis("RotH", h);
-        Host.Input.SetAxis("RotV", v);
+        Host.Input.SetAxis(InputSystem.Horizontal, h);
+        Host.Input.SetAxis(InputSystem.Vertical, v);
+        Host.Input.SetAxis(InputSystem.RotH, h);
+        Host.Input.SetAxis(InputSystem.RotV, v);
         Host.StepSeconds(1f);
 
         var moved = Mathf.Flat(machine.Transform.Position);
@@ -263,8 +263,8 @@ public class UnitTests : CombatTestBase
         Assert.Equal(yaw, Yaw(reticle), 1);
 
         // A released aim stick keeps the last aim.
-        Host.Input.SetAxis("RotH", 0f);
-        Host.Input.SetAxis("RotV", 0f);
+        Host.Input.SetAxis(InputSystem.RotH, 0f);
+        Host.Input.SetAxis(InputSystem.RotV, 0f);
         Host.StepSeconds(0.5f);
         Assert.Equal(yaw, Yaw(machine._shotVector), 1);
     }
@@ -274,8 +274,8 @@ public class UnitTests : CombatTestBase
     {
         GivenTablesAndProfile();
         var machine = GivenMachine(new Vector3(PlayScene._max.X - 1f, 0f, 0f));
-        Host.Input.SetAxis("RotH", 1f);
-        Host.Input.SetAxis("RotV", 1f);
+        Host.Input.SetAxis(InputSystem.RotH, 1f);
+        Host.Input.SetAxis(InputSystem.RotV, 1f);
         Host.StepFrames(3);
 
         var at = machine.Transform.Position;
@@ -324,7 +324,7 @@ public class UnitTests : CombatTestBase
         Host.Step();
         Assert.True(machine._aimMarker!.ActiveSelf);
         machine.SetStatus(UNIT_STATUS.DUMMY);
-        Host.Input.SetAxis("Horizontal", 1f);
+        Host.Input.SetAxis(InputSystem.Horizontal, 1f);
         Host.StepSeconds(1f);
 
         Assert.Equal(Vector3.Zero, machine.Transform.Position);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content;
@@ -123,5 +124,34 @@ public sealed class FxTemplatesTests : GameTestBase
         var again = ResourceManager.Load(FxTemplates.DEATH)!;
         Host.StepFrames(2);
         Assert.True(Largest(again) <= plainSize * 1.25f, "a reused burst kept the boss size");
+    }
+
+    // The shipped beam lines, as the beam weapons of the tables load them.
+    [Fact]
+    public void TheBeamLineTextureRunsAlongTheBeamAtItsLengthScaleAndScrolls()
+    {
+        var beams = DataManager.GetWeaponData().Values.Where(w => w._type == WEAPON_TYPE.BEAM).ToList();
+        Assert.NotEmpty(beams);
+        foreach (var data in beams) BeamLineShines(data);
+    }
+
+    private void BeamLineShines(WeaponData data)
+    {
+        string weaponId = data._id;
+        var holder = new GameObject("Holder");
+        var beam = ResourceManager.Load(Beam.PATH, holder.Transform, Vector3.Zero)!.GetComponent<Beam>()!;
+        beam.Initialize(data, isPlayer: true, power: 10f, mute: true);
+        beam.SetEnable(true);
+        Host.Step();
+        var material = beam._line?.Material;
+        Assert.True(material?.Texture != null, $"the line of {weaponId} has no texture for the beam to run");
+        float length = Vector3.Distance(beam._line!.GetPosition(0), beam._line.GetPosition(1));
+        Assert.Equal(length / beam._textureLengthScale, material!.TextureScale.X, 3);
+        var before = material.TextureOffset;
+        Host.StepSeconds(0.5f);
+        Assert.Equal(-beam._textureScrollSpeed * 0.5f, material.TextureOffset.X - before.X, 1);
+        // Pooled twins scroll apart: the material is the line's own.
+        var twin = ResourceManager.Load(data._bullet)!.GetComponent<Engine.Rendering.LineRenderer>()!;
+        Assert.NotSame(material, twin.Material);
     }
 }

@@ -18,8 +18,8 @@ public sealed class PlayEffectsTests : IDisposable
         GameStatics.ResetAll();
     }
 
-    [Fact]
-    public void SecondHitRestartsTheShakeInsteadOfAddingToIt()
+    // The play camera inside its rig, as the play scene sets it up; returns it with its resting place.
+    private (PlayCamera Camera, Vector3 Resting) GivenPlayCamera()
     {
         var rig = new GameObject("Rig");
         var go = new GameObject("Camera");
@@ -27,7 +27,13 @@ public sealed class PlayEffectsTests : IDisposable
         go.Transform.LocalPosition = new Vector3(0f, 20f, -8f);
         var camera = go.AddComponent<PlayCamera>();
         _host.Step();
-        var rest = camera.Transform.LocalPosition;
+        return (camera, camera.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SecondHitRestartsTheShakeInsteadOfAddingToIt()
+    {
+        var (camera, rest) = GivenPlayCamera();
 
         PlayCamera.PlayEffect(0.15f);
         _host.StepSeconds(0.05f);
@@ -36,6 +42,26 @@ public sealed class PlayEffectsTests : IDisposable
         Assert.NotEqual(rest, camera.Transform.LocalPosition);
         _host.StepSeconds(0.03f); // a frame of slack for float rounding of the countdown
         Assert.Equal(rest, camera.Transform.LocalPosition); // 0.15 s after the second hit, not 0.3 s in all
+    }
+
+    [Fact]
+    public void AShakeStandsStillThroughAPauseAndEndsAfterIt()
+    {
+        var (camera, rest) = GivenPlayCamera();
+
+        PlayCamera.PlayEffect(0.15f);
+        _host.StepSeconds(0.05f);
+        Time.TimeScale = 0f; // the pause, just after the hit
+        _host.Step();
+        var held = camera.Transform.LocalPosition;
+        for (int i = 0; i < 30; i++)
+        {
+            _host.Step();
+            Assert.Equal(held, camera.Transform.LocalPosition);
+        }
+        Time.TimeScale = 1f;
+        _host.StepSeconds(0.12f); // what was left of the shake, and a frame of slack
+        Assert.Equal(rest, camera.Transform.LocalPosition);
     }
 
     [Fact]

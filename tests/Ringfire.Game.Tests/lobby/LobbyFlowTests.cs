@@ -137,7 +137,7 @@ public sealed class LobbyFlowTests : LobbyTestBase
         Assert.Single(Backend.Uploads);
         Assert.Equal(UserManager.SECTION_NAMES, Backend.Uploads[0].Keys);
         Assert.DoesNotContain(LOBBY_FLOW.REWARD, seen); // no bonus waits at stage 1 or for a paid stage
-        Assert.Equal(0, UserManager._droneInventory.Count);
+        Assert.Empty(UserManager._droneInventory);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ringfire.Dev;
 using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests;

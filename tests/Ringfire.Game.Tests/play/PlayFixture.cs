@@ -38,21 +38,9 @@ public abstract class PlayTestBase : GameTestBase
         Host.World.Platform.Language = SystemLanguage.English;
         Host.Boot(world =>
         {
-            world.Catalog.AddSource(new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
-            Content.GameSounds.Register(world.Catalog);
-            Content.UiTemplates.Register(world.Catalog);
-            Content.HudTemplates.Register(world.Catalog);
-            Content.StagePopupTemplates.Register(world.Catalog);
-            Content.BannerTemplates.Register(world.Catalog);
-            Content.LobbyTemplates.Register(world.Catalog);
-            Content.LobbyPopupTemplates.Register(world.Catalog);
-            Content.LobbyIcons.Register(world.Catalog);
-            Content.HouseAdTemplates.Register(world.Catalog);
+            // A boot that stays put takes scene 0, where the play scene sends a player who skipped the boot.
             world.Scenes.Register("Boot", () => { });
-            LobbyScene.Register(world);
-            PlayScene.Register(world);
-            CombatLayers.Configure(world.Physics);
-            world.Catalog.RegisterTemplate(Content.Combat.CombatTemplates.ARENA, Content.Combat.MapTemplates.BuildArena);
+            GameEntry.Register(world);
         }, "Boot");
         ProjectGlobal.Initialize();
         SoundManager.Initialize();
@@ -112,7 +100,7 @@ public abstract class PlayTestBase : GameTestBase
 
     private static void RegisterStandIns(Catalog catalog)
     {
-        catalog.RegisterTemplate("Fighter/" + Machine, () =>
+        catalog.ReplaceTemplate("Fighter/" + Machine, () =>
         {
             var go = Tagged("Fighter/" + Machine);
             go.AddComponent<CharacterController>();
@@ -124,7 +112,7 @@ public abstract class PlayTestBase : GameTestBase
         foreach (var drone in DataManager.GetDroneList())
         {
             string path = "Drone/" + drone._id;
-            catalog.RegisterTemplate(path, () =>
+            catalog.ReplaceTemplate(path, () =>
             {
                 var go = Tagged(path);
                 go.AddComponent<Drone>();
@@ -137,21 +125,21 @@ public abstract class PlayTestBase : GameTestBase
         foreach (var id in enemies)
         {
             string path = "Enemy/" + id;
-            catalog.RegisterTemplate(path, () =>
+            catalog.ReplaceTemplate(path, () =>
             {
                 var go = Tagged(path);
                 go.AddComponent<Enemy>();
                 return go;
             });
         }
-        catalog.RegisterTemplate("EnemyGenerator", () =>
+        catalog.ReplaceTemplate("EnemyGenerator", () =>
         {
             var go = Tagged("EnemyGenerator");
             go.AddComponent<EnemyGenerator>();
             return go;
         });
         foreach (var path in new[] { "MapObject/SpikeWall", "MapObject/FireFloor", "MapObject/Meteor", "FX/FX_Revive" })
-            catalog.RegisterTemplate(path, () => Tagged(path));
+            catalog.ReplaceTemplate(path, () => Tagged(path));
     }
 
     private static GameObject Tagged(string path)

@@ -63,6 +63,7 @@ public static class ItemTemplates
         return r < 0.92f ? (r > 0.8f ? 1f : 0.55f) : 0f;
     });
 
+    [WorldFreeCache]
     private static readonly Dictionary<ITEM_TYPE, Sprite> Glyphs = new();
     private static readonly object GlyphLock = new();
 

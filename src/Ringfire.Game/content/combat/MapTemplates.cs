@@ -51,8 +51,8 @@ public static class MapTemplates
             endColor: new Color(1f, 0.2f, 0.1f, 0f), max: 40, playOnEnable: true);
         var generator = root.AddComponent<EnemyGenerator>();
         var look = root.AddComponent<MarkerLook>();
-        look._generator = generator;
-        look._ring = ring.Transform;
+        look.Generator = generator;
+        look.Ring = ring.Transform;
         return root;
     }
 
@@ -139,9 +139,9 @@ public static class MapTemplates
         floor._floorEffect = glow;
         floor._fireEffect = fire;
         var look = root.AddComponent<FireFloorLook>();
-        look._floor = floor;
-        look._heat = heat.GetComponent<MeshRenderer>();
-        look._tongues = tongues;
+        look.Floor = floor;
+        look.Heat = heat.GetComponent<MeshRenderer>();
+        look.Tongues = tongues;
         return root;
     }
 
@@ -196,8 +196,8 @@ public static class MapTemplates
             speedMin: 3f, speedMax: 9f, lifeMin: 0.5f, lifeMax: 1.1f, sizeMin: 0.278f, sizeMax: 0.611f, endSize: 1.8f, gravity: new Vector3(0f, 1f, 0f),
             drag: 2f, radius: 0.5f, endColor: new Color(0.4f, 0.1f, 0.05f, 0f), position: new Vector3(0f, 0.3f, 0f), max: 80, playOnEnable: true);
         var blastLook = explosion.AddComponent<BlastLook>();
-        blastLook._ball = ball.Transform;
-        blastLook._radius = blast;
+        blastLook.Ball = ball.Transform;
+        blastLook.Radius = blast;
 
         var meteor = root.AddComponent<Meteor>();
         meteor._ready = ready;
@@ -206,10 +206,10 @@ public static class MapTemplates
         rock.SetActive(false);
         explosion.SetActive(false);
         var look = root.AddComponent<MeteorLook>();
-        look._meteor = meteor;
-        look._warning = new[] { ring, zone, closing, cross };
-        look._closing = closing.Transform;
-        look._blastRadius = blast;
+        look.Meteor = meteor;
+        look.Warning = new[] { ring, zone, closing, cross };
+        look.Closing = closing.Transform;
+        look.BlastRadius = blast;
         return root;
     }
 
@@ -265,39 +265,39 @@ public static class MapTemplates
 /// <summary>The spawn marker's ring closes in as the enemy's arrival nears.</summary>
 public sealed class MarkerLook : Component
 {
-    public EnemyGenerator? _generator;
-    public Engine.Transform? _ring;
+    public EnemyGenerator? Generator { get; set; }
+    public Engine.Transform? Ring { get; set; }
 
     protected override void LateUpdate()
     {
-        if (_generator == null || _ring == null) return;
-        float k = 1f - Mathf.Clamp01(_generator._timer / EnemyGenerator.DELAY);
+        if (Generator == null || Ring == null) return;
+        float k = 1f - Mathf.Clamp01(Generator._timer / EnemyGenerator.DELAY);
         float s = 1.1f + 1.5f * k;
-        _ring.LocalScale = new Vector3(s);
+        Ring.LocalScale = new Vector3(s);
     }
 }
 
 /// <summary>Shows the fire floor's phase on the plate: dark while quiet, a pulsing glow as the warning, bright while burning.</summary>
 public sealed class FireFloorLook : Component
 {
-    public FireFloor? _floor;
-    public MeshRenderer? _heat;
-    public GameObject? _tongues;
+    public FireFloor? Floor { get; set; }
+    public MeshRenderer? Heat { get; set; }
+    public GameObject? Tongues { get; set; }
     private float _shown = -1f;
 
     protected override void LateUpdate()
     {
-        if (_floor == null || _heat == null) return;
-        float t = _floor._playTime;
+        if (Floor == null || Heat == null) return;
+        float t = Floor._playTime;
         bool burning = t >= FireFloor.FIRE_AT;
-        if (_tongues != null && _tongues.ActiveSelf != burning) _tongues.SetActive(burning);
+        if (Tongues != null && Tongues.ActiveSelf != burning) Tongues.SetActive(burning);
         float a;
         if (burning) a = 0.6f;
         else if (t >= FireFloor.GLOW_AT) a = 0.32f + 0.14f * MathF.Sin((t - FireFloor.GLOW_AT) * MathF.PI * 4f);
         else a = 0f;
         if (MathF.Abs(a - _shown) < 0.005f) return;
         _shown = a;
-        var m = _heat.Material;
+        var m = Heat.Material;
         m.Color = burning ? new Color(1f, 0.3f, 0.05f, a) : new Color(1f, 0.7f, 0.1f, a);
     }
 }
@@ -305,25 +305,25 @@ public sealed class FireFloorLook : Component
 /// <summary>The meteor's warning ring shows while the warning runs, with an inner ring closing on the point of impact.</summary>
 public sealed class MeteorLook : Component
 {
-    public Meteor? _meteor;
-    public GameObject[] _warning = Array.Empty<GameObject>();
-    public Engine.Transform? _closing;
-    public float _blastRadius = 5.5f;
+    public Meteor? Meteor { get; set; }
+    public GameObject[] Warning { get; set; } = Array.Empty<GameObject>();
+    public Engine.Transform? Closing { get; set; }
+    public float BlastRadius { get; set; } = 5.5f;
     private float _time;
     private bool _shown = true;
 
     // The blast waits inactive until the meteor lands; its material is made with the meteor instead.
-    protected override void Awake() => _meteor?._explosion?.GetComponent<BlastLook>()?.Prepare();
+    protected override void Awake() => Meteor?._explosion?.GetComponent<BlastLook>()?.Prepare();
 
     protected override void OnEnable() => _time = 0f;
 
     protected override void LateUpdate()
     {
-        bool warn = _meteor?._ready != null && _meteor._ready.IsPlaying;
+        bool warn = Meteor?._ready != null && Meteor._ready.IsPlaying;
         if (warn != _shown)
         {
             _shown = warn;
-            for (int i = 0; i < _warning.Length; i++) _warning[i].SetActive(warn);
+            for (int i = 0; i < Warning.Length; i++) Warning[i].SetActive(warn);
         }
         if (!warn)
         {
@@ -331,11 +331,11 @@ public sealed class MeteorLook : Component
             return;
         }
         _time += Time.DeltaTime;
-        if (_closing != null)
+        if (Closing != null)
         {
             float k = 1f - Mathf.Clamp01(_time / Meteor.WARNING);
-            float d = _blastRadius * 2f * k + 0.4f;
-            _closing.LocalScale = new Vector3(d);
+            float d = BlastRadius * 2f * k + 0.4f;
+            Closing.LocalScale = new Vector3(d);
         }
     }
 }
@@ -345,8 +345,8 @@ public sealed class BlastLook : Component
 {
     public const float FADE_SECONDS = 0.8f;
 
-    public Engine.Transform? _ball;
-    public float _radius = 5.5f;
+    public Engine.Transform? Ball { get; set; }
+    public float Radius { get; set; } = 5.5f;
     private float _time;
     private Material? _material;
     private Color _color;
@@ -354,8 +354,8 @@ public sealed class BlastLook : Component
     protected override void OnEnable()
     {
         _time = 0f;
-        if (_ball == null) return;
-        _ball.LocalScale = Vector3.One;
+        if (Ball == null) return;
+        Ball.LocalScale = Vector3.One;
         Prepare();
         if (_material != null) _material.Color = _color;
     }
@@ -363,8 +363,8 @@ public sealed class BlastLook : Component
     /// <summary>Gives the ball its own material, once.</summary>
     public void Prepare()
     {
-        if (_material != null || _ball == null) return;
-        if (_ball.GameObject.GetComponent<MeshRenderer>() is { } r)
+        if (_material != null || Ball == null) return;
+        if (Ball.GameObject.GetComponent<MeshRenderer>() is { } r)
         {
             _material = r.Material;
             _color = _material.Color;
@@ -373,11 +373,11 @@ public sealed class BlastLook : Component
 
     protected override void Update()
     {
-        if (_ball == null || _time > FADE_SECONDS) return;
+        if (Ball == null || _time > FADE_SECONDS) return;
         _time += Time.DeltaTime;
         float k = Mathf.Clamp01(_time / 0.3f);
-        float d = 1f + (_radius * 2f - 1f) * k;
-        _ball.LocalScale = _time <= FADE_SECONDS ? new Vector3(d, d * 0.5f, d) : Vector3.Zero;
+        float d = 1f + (Radius * 2f - 1f) * k;
+        Ball.LocalScale = _time <= FADE_SECONDS ? new Vector3(d, d * 0.5f, d) : Vector3.Zero;
         if (_material != null) _material.Color = _color with { A = _color.A * (1f - Mathf.Clamp01(_time / FADE_SECONDS)) };
     }
 }

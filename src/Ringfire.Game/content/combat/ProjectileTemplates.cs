@@ -137,9 +137,9 @@ public static class ProjectileTemplates
         var puffs = Kit.Particles(t, "Puffs", puff, puff with { A = puff.A * 0.5f }, rate: 18f, loop: true, speedMin: 0.05f, speedMax: 0.3f,
             lifeMin: 0.8f, lifeMax: 1.4f, sizeMin: 0.222f, sizeMax: 0.444f, endSize: 1.6f, radius: 0.6f, local: true, max: 40, playOnEnable: true);
         var look = root.AddComponent<CloudLook>();
-        look._gas = gas.Transform;
-        look._pulse = pulse;
-        look._puffs = puffs;
+        look.Gas = gas.Transform;
+        look.Pulse = pulse;
+        look.Puffs = puffs;
     }
 
     private static void Mine(Engine.Transform t, Material disc, Color light)
@@ -150,12 +150,20 @@ public static class ProjectileTemplates
         Kit.Breathing(core, new Vector3(0.2f), 0.45f, 2.5f);
     }
 
-    /// <summary>A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide.</summary>
+    /// <summary>Pulses of light one texture apart along a band soft at its edges; the beam scrolls it outward.</summary>
+    private static readonly Texture2D BeamTexture = Sprites.Paint(32, static (u, v) =>
+        (Color.White, (1f - MathF.Abs(2f * v)) * (0.7f + 0.3f * (0.5f + 0.5f * MathF.Cos(MathF.Tau * u)))), "BeamLine", samples: 2);
+
+    /// <summary>
+    /// A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide. Both run the
+    /// line's own material, whose texture scale and offset the beam sets each frame (so not a shared one).
+    /// </summary>
     public static GameObject BuildBeamLine(string pack)
     {
         bool enemy = pack == "EnemyBeam";
         var root = Kit.Root("BeamLine_" + pack);
         var line = root.AddComponent<LineRenderer>();
+        line.Material = new Material("BeamLine") { Texture = BeamTexture };
         line.PositionCount = 2;
         line.UseWorldSpace = true;
         line.Color = enemy ? new Color(1f, 0.55f, 0.75f) : new Color(0.6f, 1f, 1f);
@@ -167,6 +175,7 @@ public static class ProjectileTemplates
         glow.UseWorldSpace = true;
         glow.Color = enemy ? new Color(1f, 0.1f, 0.45f, 0.6f) : new Color(0.05f, 0.7f, 1f, 0.6f);
         glow.Additive = true;
+        glow.Material = line.Material;
         var keep = glowGo.AddComponent<BeamCore>();
         keep.Outer = line;
         keep.Core = glow;
@@ -178,9 +187,9 @@ public static class ProjectileTemplates
 /// <summary>Sizes a gas cloud's look to the damage radius of the weapon that fired it.</summary>
 public sealed class CloudLook : Component
 {
-    public Engine.Transform? _gas;
-    public Pulse? _pulse;
-    public ParticleSystem? _puffs;
+    public Engine.Transform? Gas { get; set; }
+    public Pulse? Pulse { get; set; }
+    public ParticleSystem? Puffs { get; set; }
     private Bullet? _bullet;
     private float _shownRange = -1f;
 
@@ -190,16 +199,16 @@ public sealed class CloudLook : Component
     {
         _bullet ??= GetComponent<Bullet>();
         var data = _bullet?._data;
-        if (data == null || _gas == null) return;
+        if (data == null || Gas == null) return;
         float range = data._range;
         if (range == _shownRange) return;
         _shownRange = range;
         float scale = data._bulletSize > 0f ? data._bulletSize : 1f;
         // The cloud's object is scaled by the shot size; the gas shows the real damage radius.
         var local = new Vector3(2f * range / scale);
-        if (_pulse != null) _pulse.BreathBase = local;
-        else _gas.LocalScale = local;
-        if (_puffs != null) _puffs.ShapeRadius = range / scale * 0.8f;
+        if (Pulse != null) Pulse.BreathBase = local;
+        else Gas.LocalScale = local;
+        if (Puffs != null) Puffs.ShapeRadius = range / scale * 0.8f;
     }
 }
 

@@ -13,6 +13,7 @@ public static class Materials
 {
     private enum Kind { Solid, Glow, Additive, Translucent }
 
+    [WorldFreeCache]
     private static readonly Dictionary<(Color, Color, Kind), Material> Cache = new();
     private static readonly object CacheLock = new();
 

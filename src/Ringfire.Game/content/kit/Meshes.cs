@@ -11,7 +11,9 @@ namespace Ringfire.Game.Content;
 public static class Meshes
 {
     private static readonly object CacheLock = new();
+    [WorldFreeCache]
     private static readonly Dictionary<int, Mesh> Prisms = new();
+    [WorldFreeCache]
     private static readonly Dictionary<float, Mesh> Rings = new();
 
     /// <summary>A thin ring 1 across for shock waves and halos: it stays thin as it grows, where the

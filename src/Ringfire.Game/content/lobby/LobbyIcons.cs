@@ -18,6 +18,7 @@ public static class LobbyIcons
     public const int DRONE_SIZE = 96;
     public const int FRAME_SIZE = 96;
 
+    [WorldFreeCache]
     private static readonly Dictionary<Kind, Sprite> Glyphs = new();
     private static readonly object CacheLock = new();
 

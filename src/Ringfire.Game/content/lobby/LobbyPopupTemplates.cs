@@ -248,7 +248,7 @@ public static class LobbyPopupTemplates
         var icon = UiKit.Box(rect, "Icon", Vector2.Zero, new Vector2(124f, 124f)).GameObject.AddComponent<Image>();
         icon.RaycastTarget = false;
         cell._icon = icon;
-        var label = UiKit.Label(rect, new Vector2(0f, -66f), new Vector2(150f, 26f), 18f, "grade_" + grade, name: "Grade");
+        var label = UiKit.Label(rect, new Vector2(0f, -96f), new Vector2(150f, 26f), 20f, "grade_" + grade, name: "Grade");
         label.RichText = true;
         return go;
     }

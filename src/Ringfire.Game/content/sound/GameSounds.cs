@@ -44,6 +44,7 @@ public static class GameSounds
         ["Sound/Weapon/hit_mine"] = HitMine,
     };
 
+    [WorldFreeCache]
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
 
     /// <summary>The UI button press sound.</summary>

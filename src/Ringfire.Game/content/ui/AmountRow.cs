@@ -10,9 +10,9 @@ namespace Ringfire.Game.Content;
 /// </summary>
 public sealed class AmountRow : Component
 {
-    public RectTransform? _icon;
-    public Text? _amount;
-    public float _gap = 12f;
+    public RectTransform? Icon { get; set; }
+    public Text? Amount { get; set; }
+    public float Gap { get; set; } = 12f;
 
     private string? _laidOut;
 
@@ -20,14 +20,14 @@ public sealed class AmountRow : Component
 
     protected override void LateUpdate()
     {
-        if (_icon is null || _amount is null || ReferenceEquals(_laidOut, _amount.Value)) return;
-        _laidOut = _amount.Value;
-        float iconWidth = _icon.SizeDelta.X;
-        float textWidth = _amount.PreferredWidth;
-        float left = -(iconWidth + _gap + textWidth) / 2f;
-        _icon.AnchoredPosition = new Vector2(left + iconWidth / 2f, _icon.AnchoredPosition.Y);
-        var box = _amount.Rect;
-        box.AnchoredPosition = new Vector2(left + iconWidth + _gap + box.SizeDelta.X / 2f, box.AnchoredPosition.Y);
+        if (Icon is null || Amount is null || ReferenceEquals(_laidOut, Amount.Value)) return;
+        _laidOut = Amount.Value;
+        float iconWidth = Icon.SizeDelta.X;
+        float textWidth = Amount.PreferredWidth;
+        float left = -(iconWidth + Gap + textWidth) / 2f;
+        Icon.AnchoredPosition = new Vector2(left + iconWidth / 2f, Icon.AnchoredPosition.Y);
+        var box = Amount.Rect;
+        box.AnchoredPosition = new Vector2(left + iconWidth + Gap + box.SizeDelta.X / 2f, box.AnchoredPosition.Y);
     }
 
     /// <summary>An icon and a bold left-aligned amount on the plate, kept centred together.</summary>
@@ -38,9 +38,9 @@ public sealed class AmountRow : Component
             alignment: TextAnchor.MiddleLeft, bold: true, name: name);
         amount.Wrap = false;
         var row = plate.GameObject.AddComponent<AmountRow>();
-        row._icon = icon?.Rect;
-        row._amount = amount;
-        row._gap = MathF.Max(8f, iconSize * 0.22f);
+        row.Icon = icon?.Rect;
+        row.Amount = amount;
+        row.Gap = MathF.Max(8f, iconSize * 0.22f);
         return amount;
     }
 }

@@ -10,9 +10,9 @@ public sealed class BannerAnimation : Component
 {
     public const float GROW_SECONDS = 0.25f;
 
-    public CanvasGroup? _group;
-    public Transform? _title;
-    public float _time;
+    public CanvasGroup? Group { get; set; }
+    public Transform? Title { get; set; }
+    private float _time;
 
     protected override void OnEnable()
     {
@@ -30,8 +30,8 @@ public sealed class BannerAnimation : Component
     private void Apply()
     {
         float t = MathF.Min(_time / GROW_SECONDS, 1f);
-        if (_group != null) _group.Alpha = t;
-        if (_title != null) _title.LocalScale = new Vector3(1.6f - 0.6f * t);
+        if (Group != null) Group.Alpha = t;
+        if (Title != null) Title.LocalScale = new Vector3(1.6f - 0.6f * t);
     }
 }
 
@@ -69,8 +69,8 @@ public static class BannerTemplates
         var title = UiKit.Label(band, Vector2.Zero, new Vector2(1200f, 140f), 96f, key, color: color, bold: true, name: "Title");
         title.RaycastTarget = false;
         var anim = root.GameObject.AddComponent<BannerAnimation>();
-        anim._group = group;
-        anim._title = title.Transform;
+        anim.Group = group;
+        anim.Title = title.Transform;
         return root.GameObject;
     }
 }

@@ -14,6 +14,7 @@ public static class CurrencyArt
 {
     public const int SIZE = 128;
 
+    [WorldFreeCache]
     private static readonly Dictionary<MONEY_TYPE, Sprite> _sprites = new();
 
     public static Sprite? Sprite(MONEY_TYPE type)

@@ -35,6 +35,7 @@ public static class HudArt
     public static readonly Color EnergyColor = new(0.3f, 0.95f, 0.45f);
     public static readonly Color BossColor = new(1f, 0.22f, 0.3f);
 
+    [WorldFreeCache]
     private static readonly Dictionary<HudGlyph, Sprite> _sprites = new();
 
     /// <summary>The colour of a pick-up kind's glyph and cell.</summary>

@@ -59,9 +59,9 @@ public static class HudTemplates
         BuildPauseButton(root, ui);
         ui._minimap = BuildMinimap(root);
         var fit = root.GameObject.AddComponent<HudTopFit>();
-        fit._centre = new[] { ui._stageRoot!.GetComponent<RectTransform>()!, ui._bossRoot!.GetComponent<RectTransform>()! };
-        fit._leftEdge = ScreenMargin + HpPanelSize.X + 12f;
-        fit._rightEdge = ScreenMargin + 60f + 12f;
+        fit.Centre = new[] { ui._stageRoot!.GetComponent<RectTransform>()!, ui._bossRoot!.GetComponent<RectTransform>()! };
+        fit.LeftEdge = ScreenMargin + HpPanelSize.X + 12f;
+        fit.RightEdge = ScreenMargin + 60f + 12f;
         return root.GameObject;
     }
 
@@ -133,9 +133,9 @@ public static class HudTemplates
         fill.FillMethod = FillMethod.Horizontal;
         ui._hpBar = fill;
         var look = panel.GameObject.AddComponent<HudBarLook>();
-        look._fill = fill;
-        look._trail = trail;
-        look._full = HpColor;
+        look.Fill = fill;
+        look.Trail = trail;
+        look.Full = HpColor;
     }
 
     private static void BuildStage(Canvas root, PlayUI ui)
@@ -294,11 +294,11 @@ public static class HudTemplates
         group.Interactable = false;
         var alert = root.GameObject.AddComponent<BossAlertUI>();
         var look = root.GameObject.AddComponent<BossAlertLook>();
-        look._alert = alert;
-        look._group = group;
+        look.Alert = alert;
+        look.Group = group;
 
         var band = Rect(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(1400f, 118f), new Color(0.32f, 0.02f, 0.06f, 0.78f), 0f);
-        look._stripes = new RectTransform[2];
+        look.Stripes = new RectTransform[2];
         for (int edge = 0; edge < 2; edge++)
         {
             float y = edge == 0 ? 59f - 6f : -59f + 6f;
@@ -308,15 +308,15 @@ public static class HudTemplates
                 float x = -700f - BossAlertLook.STRIPE_PERIOD + i * BossAlertLook.STRIPE_PERIOD;
                 Rect(strip, "Stripe", Middle, new Vector2(x, 0f), new Vector2(BossAlertLook.STRIPE_PERIOD * 0.5f, 12f), HudArt.BossColor, 0f);
             }
-            look._stripes[edge] = strip;
+            look.Stripes[edge] = strip;
         }
         var sign = Picture(band, "Sign", Middle, new Vector2(-330f, 0f), 70f, HudArt.Sprite(HudGlyph.Warning));
         var sign2 = Picture(band, "Sign2", Middle, new Vector2(330f, 0f), 70f, HudArt.Sprite(HudGlyph.Warning));
         var text = UiKit.Label(band, Vector2.Zero, new Vector2(560f, 70f), 38f, BOSS_WARNING_KEY, color: Color.White, bold: true, name: "Text");
         text.Wrap = false;
         text.ShadowColor = NumberShadow;
-        look._text = text;
-        look._signs = new[] { sign, sign2 };
+        look.Text = text;
+        look.Signs = new[] { sign, sign2 };
         return root.GameObject;
     }
 }
@@ -327,9 +327,9 @@ public sealed class HudBarLook : Component
     public const float TRAIL_DELAY = 0.35f;
     public const float TRAIL_DRAIN_PER_SECOND = 0.6f;
 
-    public Image? _fill;
-    public Image? _trail;
-    public Color _full = Color.White;
+    public Image? Fill { get; set; }
+    public Image? Trail { get; set; }
+    public Color Full { get; set; } = Color.White;
 
     private float _wait;
 
@@ -338,22 +338,22 @@ public sealed class HudBarLook : Component
 
     protected override void LateUpdate()
     {
-        if (_fill == null) return;
-        float f = _fill.FillAmount;
-        if (_trail != null)
+        if (Fill == null) return;
+        float f = Fill.FillAmount;
+        if (Trail != null)
         {
-            if (_trail.FillAmount <= f)
+            if (Trail.FillAmount <= f)
             {
-                _trail.FillAmount = f;
+                Trail.FillAmount = f;
                 _wait = TRAIL_DELAY;
             }
             else if (_wait > 0f) _wait -= Time.DeltaTime;
-            else _trail.FillAmount = MathF.Max(f, _trail.FillAmount - TRAIL_DRAIN_PER_SECOND * Time.DeltaTime);
+            else Trail.FillAmount = MathF.Max(f, Trail.FillAmount - TRAIL_DRAIN_PER_SECOND * Time.DeltaTime);
         }
-        var c = f > 0.5f ? _full : f > 0.25f ? Lerp(Low, _full, (f - 0.25f) / 0.25f) : Lerp(Critical, Low, f / 0.25f);
+        var c = f > 0.5f ? Full : f > 0.25f ? Lerp(Low, Full, (f - 0.25f) / 0.25f) : Lerp(Critical, Low, f / 0.25f);
         // Blink gently when close to death.
         if (f <= 0.25f) c = Lerp(c, Color.White, 0.25f * (0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * 10f)));
-        _fill.Color = c;
+        Fill.Color = c;
     }
 
     private static Color Lerp(Color a, Color b, float t) =>
@@ -367,24 +367,24 @@ public sealed class BossAlertLook : Component
     public const float FADE_IN = 0.15f;
     public const float FADE_OUT = 0.35f;
 
-    public BossAlertUI? _alert;
-    public CanvasGroup? _group;
-    public RectTransform[] _stripes = Array.Empty<RectTransform>();
-    public Text? _text;
-    public Image[] _signs = Array.Empty<Image>();
+    public BossAlertUI? Alert { get; set; }
+    public CanvasGroup? Group { get; set; }
+    public RectTransform[] Stripes { get; set; } = Array.Empty<RectTransform>();
+    public Text? Text { get; set; }
+    public Image[] Signs { get; set; } = Array.Empty<Image>();
 
     protected override void LateUpdate()
     {
-        if (_alert == null) return;
-        float t = _alert._timer;
+        if (Alert == null) return;
+        float t = Alert._timer;
         float alpha = MathF.Min(t / FADE_IN, 1f) * Mathf.Clamp01((BossAlertUI.SHOW_SECONDS - t) / FADE_OUT);
-        if (_group != null) _group.Alpha = alpha;
+        if (Group != null) Group.Alpha = alpha;
         float run = t * 120f % STRIPE_PERIOD;
-        for (int i = 0; i < _stripes.Length; i++)
-            _stripes[i].AnchoredPosition = new Vector2(i == 0 ? run : -run, _stripes[i].AnchoredPosition.Y);
+        for (int i = 0; i < Stripes.Length; i++)
+            Stripes[i].AnchoredPosition = new Vector2(i == 0 ? run : -run, Stripes[i].AnchoredPosition.Y);
         float pulse = 0.5f + 0.5f * MathF.Cos(t * MathF.PI * 4f);
-        if (_text != null) _text.Color = new Color(1f, 0.75f + 0.25f * pulse, 0.75f + 0.25f * pulse);
-        for (int i = 0; i < _signs.Length; i++) _signs[i].Color = new Color(1f, 1f, 1f, 0.6f + 0.4f * pulse);
+        if (Text != null) Text.Color = new Color(1f, 0.75f + 0.25f * pulse, 0.75f + 0.25f * pulse);
+        for (int i = 0; i < Signs.Length; i++) Signs[i].Color = new Color(1f, 1f, 1f, 0.6f + 0.4f * pulse);
     }
 }
 
@@ -394,11 +394,11 @@ public sealed class BossAlertLook : Component
 /// </summary>
 public sealed class HudTopFit : Component
 {
-    public RectTransform[] _centre = Array.Empty<RectTransform>();
+    public RectTransform[] Centre { get; set; } = Array.Empty<RectTransform>();
     /// <summary>Canvas units from the left edge that the centre panels must stay right of.</summary>
-    public float _leftEdge;
+    public float LeftEdge { get; set; }
     /// <summary>Canvas units from the right edge that the centre panels must stay left of.</summary>
-    public float _rightEdge;
+    public float RightEdge { get; set; }
 
     private float _fittedWidth = -1f;
 
@@ -409,12 +409,12 @@ public sealed class HudTopFit : Component
         float width = rect.Size.X;
         if (width == _fittedWidth) return;
         _fittedWidth = width;
-        for (int i = 0; i < _centre.Length; i++)
+        for (int i = 0; i < Centre.Length; i++)
         {
-            var panel = _centre[i];
+            var panel = Centre[i];
             float half = panel.SizeDelta.X / 2f;
             // Clearing the hit points wins when both cannot be met.
-            float lo = _leftEdge + half - width / 2f, hi = width / 2f - _rightEdge - half;
+            float lo = LeftEdge + half - width / 2f, hi = width / 2f - RightEdge - half;
             float x = MathF.Max(lo, MathF.Min(0f, hi));
             panel.AnchoredPosition = new Vector2(x, panel.AnchoredPosition.Y);
         }

@@ -12,8 +12,8 @@ public sealed class LoadingSpinner : Component
 {
     public const float TURNS_PER_SECOND = 1.1f;
 
-    public readonly List<Image> _dots = new();
-    public Color _color = UiKit.Accent;
+    private readonly List<Image> _dots = new();
+    private Color _color = UiKit.Accent;
     private float _turn;
 
     /// <summary>Where the head is, 0..1 of a turn clockwise from the top.</summary>

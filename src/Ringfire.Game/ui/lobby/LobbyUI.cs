@@ -136,7 +136,10 @@ public sealed class LobbyUI : Component
         _freeDrone?.GameObject.SetActive(false);
     }
 
-    public void Rank() => PopupManager.Popup(RANK_UI, false);
+    public void Rank() => OpenRank();
+
+    /// <summary>The leaderboard screen as a popup.</summary>
+    public static void OpenRank() => PopupManager.Popup(RANK_UI, false);
 
     public void Achievement() => PopupManager.Popup(ACHIEVEMENT_UI, false);
 

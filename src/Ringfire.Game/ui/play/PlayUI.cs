@@ -52,8 +52,6 @@ public sealed class PlayUI : Component
         _player = player;
         if (_stageNum != null) _stageNum.Value = "STAGE " + stage.ToString(CultureInfo.InvariantCulture);
         if (_hpMaxNum != null && player != null) _hpMaxNum.Value = "/" + player._maxHP.ToString(CultureInfo.InvariantCulture);
-        // The boss arrives through the spawn code, which knows the HUD only by this hook.
-        PlayScene._bossVisible = BossVisible;
         foreach (var cell in _buffUI) cell?.Refresh();
         UpdateHud();
     }
@@ -176,6 +174,7 @@ public sealed class PlayUI : Component
 
     // Hit points take the same values again and again (a boss from full down, a machine after each hit):
     // each text is made once, bounded for odd values.
+    [WorldFreeCache]
     private static readonly Dictionary<float, string> HpTexts = new();
     private const int HP_TEXT_CACHE = 8192;
 }

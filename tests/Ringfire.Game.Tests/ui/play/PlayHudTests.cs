@@ -96,7 +96,7 @@ public sealed class PlayHudTests : HudTestBase
         Assert.Equal(new Vector3(2f / 3f, 1f, 1f), hud._stageBar.Transform.LocalScale);
 
         var boss = NewEnemy(Vector3.Zero, 5000, boss: true);
-        PlayScene._bossVisible!(boss); // how the spawn code tells the HUD
+        hud.BossVisible(boss); // what the spawn code calls on its scene's HUD
         Assert.Same(boss, hud._boss);
         Assert.False(hud._stageRoot.ActiveSelf);
         Assert.True(hud._bossRoot.ActiveSelf);

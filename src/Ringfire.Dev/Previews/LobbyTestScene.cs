@@ -2,7 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The lobby with a sample profile of a player some stages in, so its screens can be looked at and

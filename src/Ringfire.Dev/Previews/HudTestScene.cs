@@ -4,7 +4,7 @@ using Ringfire.Engine.Platform;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The play HUD with sample values over a dark arena floor, for looking at it in the real window: a machine

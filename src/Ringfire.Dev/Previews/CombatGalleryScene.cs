@@ -4,7 +4,7 @@ using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 using Ringfire.Game.Content.Combat;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// Every combat template laid out on the arena floor under a play-like camera, one group per station: the

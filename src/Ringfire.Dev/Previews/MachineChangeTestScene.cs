@@ -5,7 +5,7 @@ using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The machine panel over the machine alone on a lit pad, for looking at it in the real window: a profile at

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 static partial class EngineTestScene
 {
@@ -11,6 +11,9 @@ static partial class EngineTestScene
 
     /// <summary>Where the test button sits, in pixels at 1280 × 720; screenshots and scripted clicks use it.</summary>
     internal static readonly Ringfire.Engine.Platform.Rect TestButtonRect = new(40, 300, 240, 64);
+
+    /// <summary>A name field under the scene, in pixels at 1280 × 720: typed names in any script, a box for what no font has.</summary>
+    internal static readonly Ringfire.Engine.Platform.Rect TestFieldRect = new(340, 590, 600, 72);
 
     internal const float TestPanelCornerRadius = 18f;
     // Bluer than the clear colour, so a rounded corner tells apart from a square one in a screenshot.
@@ -68,6 +71,24 @@ static partial class EngineTestScene
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = new Color(0.02f, 0.05f, 0.08f);
         label.Bold = true;
+
+        var fieldImage = UiBox(canvas, "NameField", TestFieldRect).GameObject.AddComponent<Image>();
+        fieldImage.Color = new Color(0.03f, 0.06f, 0.1f, 0.92f);
+        fieldImage.CornerRadius = 12f;
+        var field = fieldImage.GameObject.AddComponent<InputField>();
+        field.CharacterLimit = 40;
+        var text = UiBox(fieldImage, "Text", new(18, 0, TestFieldRect.Width - 36, TestFieldRect.Height)).GameObject.AddComponent<Text>();
+        text.FontSize = 34f;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = new Color(0.93f, 0.96f, 0.99f);
+        text.Wrap = false;
+        var placeholder = UiBox(fieldImage, "Placeholder", new(18, 0, TestFieldRect.Width - 36, TestFieldRect.Height)).GameObject.AddComponent<Text>();
+        placeholder.Value = "Type a name";
+        placeholder.FontSize = 34f;
+        placeholder.Alignment = TextAnchor.MiddleLeft;
+        placeholder.Color = new Color(0.5f, 0.56f, 0.62f);
+        field.TextComponent = text;
+        field.Placeholder = placeholder;
     }
 
     // A fixed box from the parent's top-left, in canvas units.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>The key light at the play scene's angle and a main camera, as every preview scene sets them up.</summary>
 internal static class PreviewStage

@@ -5,7 +5,7 @@ using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// One scene per stage popup, each over a dim stand-in arena with sample values, so every popup can be

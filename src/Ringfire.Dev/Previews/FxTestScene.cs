@@ -4,7 +4,7 @@ using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The game's effects on the arena floor under a play-like camera, replayed from their pools every

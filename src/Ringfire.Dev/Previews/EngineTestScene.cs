@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// A fixed scene the window tests photograph: three lit shapes in known colours at known places, a beam,

@@ -6,7 +6,7 @@ using Ringfire.Engine.UI;
 using Ringfire.Game;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The popup layer in the real window, over a hangar-like backdrop: a coin notice, then a confirmation

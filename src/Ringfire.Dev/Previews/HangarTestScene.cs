@@ -2,7 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The drone hangar and the shop with a sample collection, for looking at and photographing in the real

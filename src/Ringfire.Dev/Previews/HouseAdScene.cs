@@ -2,7 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The desktop's rewarded advertisement, the house card, as a player meets it: the boot, then a request on

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ringfire.Engine;
 using Ringfire.Engine.Input;
+using Ringfire.Game;
 
-namespace Ringfire.Game;
+namespace Ringfire.Dev;
 
 /// <summary>
 /// A scripted player for balance runs and benchmarks. Each frame it reads the arena as a player would see it,
@@ -13,10 +14,6 @@ namespace Ringfire.Game;
 /// </summary>
 public sealed class BotPilot
 {
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string RotH = "RotH";
-    public const string RotV = "RotV";
 
     /// <summary>Distance kept from the nearest enemy: inside the turret's reach, outside a rammer's lunge.</summary>
     public float FightDistance = 8f;
@@ -183,18 +180,18 @@ public sealed class BotPilot
     /// <summary>Stops every axis the pilot set.</summary>
     public static void Release(ScriptedInputSource input)
     {
-        input.ClearAxis(Horizontal);
-        input.ClearAxis(Vertical);
-        input.ClearAxis(RotH);
-        input.ClearAxis(RotV);
+        input.ClearAxis(InputSystem.Horizontal);
+        input.ClearAxis(InputSystem.Vertical);
+        input.ClearAxis(InputSystem.RotH);
+        input.ClearAxis(InputSystem.RotV);
     }
 
     private static void Set(ScriptedInputSource input, Vector2 move, Vector2 aim)
     {
-        input.SetAxis(Horizontal, move.X);
-        input.SetAxis(Vertical, move.Y);
-        input.SetAxis(RotH, aim.X);
-        input.SetAxis(RotV, aim.Y);
+        input.SetAxis(InputSystem.Horizontal, move.X);
+        input.SetAxis(InputSystem.Vertical, move.Y);
+        input.SetAxis(InputSystem.RotH, aim.X);
+        input.SetAxis(InputSystem.RotV, aim.Y);
     }
 
     // Aims where the enemy will be when a turret shot gets there.
@@ -304,18 +301,18 @@ public sealed class BotPilot
         switch (field)
         {
             case FireFloor floor:
-            {
-                // Leave the square while it glows or burns, and keep off it just before.
-                if (floor._playTime < FireFloor.GLOW_AT - 1f) return 0f;
-                float margin = 1.5f;
-                if (me.X < floor._min.X - margin || me.X > floor._max.X + margin || me.Y < floor._min.Z - margin || me.Y > floor._max.Z + margin)
-                    return 0f;
-                var centre = new Vector2((floor._min.X + floor._max.X) * 0.5f, (floor._min.Z + floor._max.Z) * 0.5f);
-                var out_ = me - centre;
-                if (out_.LengthSquared() < 1e-4f) out_ = Vector2.UnitX;
-                push += Vector2.Normalize(out_) * 2f;
-                return 1f;
-            }
+                {
+                    // Leave the square while it glows or burns, and keep off it just before.
+                    if (floor._playTime < FireFloor.GLOW_AT - 1f) return 0f;
+                    float margin = 1.5f;
+                    if (me.X < floor._min.X - margin || me.X > floor._max.X + margin || me.Y < floor._min.Z - margin || me.Y > floor._max.Z + margin)
+                        return 0f;
+                    var centre = new Vector2((floor._min.X + floor._max.X) * 0.5f, (floor._min.Z + floor._max.Z) * 0.5f);
+                    var out_ = me - centre;
+                    if (out_.LengthSquared() < 1e-4f) out_ = Vector2.UnitX;
+                    push += Vector2.Normalize(out_) * 2f;
+                    return 1f;
+                }
             case Meteor:
                 return Away(rel, Meteor.BLAST_RADIUS + 1.5f, 3f, ref push);
             case SpikeWall wall:

@@ -4,7 +4,7 @@ using Ringfire.Engine.Rendering;
 using Ringfire.Game;
 using Ringfire.Game.Content.Combat;
 
-namespace Ringfire.Desktop.TestScenes;
+namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// One fight in the arena under the play camera's view, for a showcase picture: a machine with six drones on its
