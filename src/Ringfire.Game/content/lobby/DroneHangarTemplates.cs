@@ -197,17 +197,18 @@ public static class DroneHangarTemplates
         return go;
     }
 
-    private static Sprite? _padlock;
-
-    // A shackle over a rounded body with a keyhole, painted once.
-    private static Sprite Padlock() => _padlock ??= Sprites.PaintWhite("Icon/Lobby/Padlock", 64, (x, y) =>
+    // A shackle over a rounded body with a keyhole, painted once per process.
+    [WorldFreeCache]
+    private static readonly Lazy<Sprite> PadlockSprite = new(() => Sprites.PaintWhite("Icon/Lobby/Padlock", 64, (x, y) =>
     {
         float body = MathF.Abs(x) <= 0.62f && y >= -0.85f && y <= 0.1f ? 1f : 0f;
         float d = MathF.Sqrt(x * x + (y - 0.1f) * (y - 0.1f));
         float shackle = y >= 0.1f && d >= 0.3f && d <= 0.46f ? 1f : 0f;
         float hole = x * x + (y + 0.32f) * (y + 0.32f) <= 0.02f ? 1f : 0f;
         return MathF.Max(body * (1f - hole), shackle);
-    });
+    }));
+
+    private static Sprite Padlock() => PadlockSprite.Value;
 
     // ---- detail page ------------------------------------------------------------------------------------
 
