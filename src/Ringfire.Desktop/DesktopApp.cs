@@ -15,6 +15,13 @@ public static class DesktopApp
     /// previews); route may send the first scene elsewhere.</summary>
     public static int Run(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
     {
+        // Without a route the shipped game has no way past the logo and the start scene: those scenes would
+        // open on an unread profile.
+        if (route == null && options.Scene is { } asked && Game.GameEntry.NeedsBoot(asked))
+        {
+            Console.Error.WriteLine($"Ringfire: --scene {asked} opens only in the development host (src/Ringfire.Dev); the game reaches it through the logo");
+            return WindowHost.ExitUsage;
+        }
         if (!DesktopBackend.Configure(options.Server, options.DataFolder, out var backendError))
         {
             Console.Error.WriteLine($"Ringfire: {backendError}");

@@ -16,6 +16,8 @@ public static class GameEntry
         Content.LobbyTemplates.Register(world.Catalog);
         Content.LobbyPopupTemplates.Register(world.Catalog);
         Content.LobbyIcons.Register(world.Catalog);
+        Content.DroneHangarTemplates.Register(world.Catalog);
+        Content.ShopTemplates.Register(world.Catalog);
         Content.HouseAdTemplates.Register(world.Catalog);
         LogoScene.Register(world); // scene 0: every start of the shipped game goes through the logo
         BootScene.Register(world);
@@ -40,7 +42,7 @@ public static class GameEntry
     /// </summary>
     public static void BootAndOpen(string sceneName)
     {
-        ProjectGlobal.Initialize();
+        if (!ProjectGlobal.Boot()) return;
         // A new player, or a file that owns no machine, starts with the first machine and levels.
         if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
         Engine.SceneManager.LoadScene(sceneName);

@@ -49,7 +49,8 @@ public sealed class SaveWindowTests : IDisposable
         });
         var before = File.ReadAllBytes(Path.Combine(data, UserManager.SAVE_FILE));
 
-        var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "120", "--size", "640x360"], programFolder: program);
+        // The tables are read when the logo hands over to the start scene.
+        var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "600", "--size", "640x360"], programFolder: program);
 
         Assert.Equal(ProjectGlobal.EXIT_DATA_ERROR, r.ExitCode);
         Assert.Contains("data error : table drone", r.StdErr);
@@ -78,7 +79,7 @@ public sealed class SaveWindowTests : IDisposable
         });
 
         string shot = Path.Combine(_root, "victory.png");
-        var first = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "640x360", "--screenshot", "2700:" + shot],
+        var first = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "640x360", "--screenshot", "2700:" + shot],
             timeoutSeconds: 240);
 
         Assert.True(first.ExitCode == 0, $"Ringfire exited with {first.ExitCode}: {first.StdErr}");
@@ -90,7 +91,7 @@ public sealed class SaveWindowTests : IDisposable
         Assert.True(File.Exists(shot));
 
         // The next start opens stage 2; closing during its ready card pays nothing again.
-        var second = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "30", "--size", "640x360"]);
+        var second = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "30", "--size", "640x360"]);
         Assert.True(second.ExitCode == 0, $"Ringfire exited with {second.ExitCode}: {second.StdErr}");
         var again = ReadSave(data);
         Assert.Equal(2, again["player"]!["stage"]!.GetValue<int>());
@@ -120,7 +121,8 @@ public sealed class SaveWindowTests : IDisposable
         if (kind == "a read-only folder" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         string shot = Path.Combine(_root, "refused.png");
 
-        var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "60", "--screenshot", "60:" + shot]);
+        // The folder is checked when the logo hands over to the start scene, about four seconds in.
+        var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "330", "--screenshot", "320:" + shot]);
 
         Assert.Equal(ProjectGlobal.EXIT_DATA_FOLDER, r.ExitCode);
         Assert.Contains($"the data folder {data} cannot be written", r.StdErr);

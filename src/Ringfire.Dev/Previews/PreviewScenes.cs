@@ -54,5 +54,6 @@ public static class PreviewScenes
         MachineChangeTestScene.Register(world);
         OnlineTestScene.Register(world);
         LobbyEntryScene.Register(world);
+        HangarTestScene.Register(world);
     }
 }

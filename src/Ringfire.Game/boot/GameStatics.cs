@@ -34,5 +34,7 @@ public static class GameStatics
         PreviewMachine.ResetStatics();
         StartScene.ResetStatics();
         GDPRUI.ResetStatics();
+        DroneUI.ResetStatics();
+        ShopUI.ResetStatics();
     }
 }

@@ -18,6 +18,7 @@ public static class ProjectGlobal
     public const int EXIT_DATA_FOLDER = 73;
 
     private static bool _initialized;
+    private static bool _folderChecked;
     private static Vector2 _originScreenSize;
     private static string? _failure;
     private static int _exitCode;
@@ -48,9 +49,35 @@ public static class ProjectGlobal
     internal static void Reset()
     {
         _initialized = false;
+        _folderChecked = false;
         _originScreenSize = Vector2.Zero;
         _failure = null;
         _exitCode = 0;
+    }
+
+    /// <summary>
+    /// The boot and the start-up checks, for the first scene that reads or writes the profile: false when the
+    /// run was stopped (damaged tables, a data folder that cannot be written), with the quit under way.
+    /// </summary>
+    public static bool Boot()
+    {
+        Initialize();
+        if (HasFailed) return false;
+        if (_folderChecked) return true;
+        _folderChecked = true;
+        return DataFolderWritable();
+    }
+
+    // Progress that cannot be written is lost at the first save: refuse the folder before anything is played.
+    private static bool DataFolderWritable()
+    {
+        var why = Util.CheckDataFolder();
+        if (why == null) return true;
+        var folder = Path.GetDirectoryName(Util.PathForDocumentsFile("probe")) ?? "";
+        Stop(EXIT_DATA_FOLDER, $"the data folder {folder} cannot be written : {why}");
+        if (PopupManager.NoticePopup(StringManager.GetString(ProfileNotices.DATA_FOLDER_ERROR, folder), _ => Application.Quit()) == null)
+            Application.Quit();
+        return false;
     }
 
     public static void Initialize()

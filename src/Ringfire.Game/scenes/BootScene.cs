@@ -24,9 +24,7 @@ public sealed class BootScene : Component
 
     protected override void Awake()
     {
-        ProjectGlobal.Initialize();
-        if (ProjectGlobal.HasFailed) return; // bad game data: the quit is under way, nothing is read or written
-        if (!DataFolderWritable()) return;
+        if (!ProjectGlobal.Boot()) return; // the quit is under way: nothing is read or written
         // A new player, or a file that owns no machine, starts with the first machine and levels.
         if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
     }
@@ -36,17 +34,5 @@ public sealed class BootScene : Component
     {
         if (ProjectGlobal.HasFailed) return;
         ProfileNotices.ShowPending(() => SceneManager.LoadScene(PlayScene.SCENE_NAME));
-    }
-
-    // Progress that cannot be written is lost at the first save: refuse the folder before anything is played.
-    private static bool DataFolderWritable()
-    {
-        var why = Util.CheckDataFolder();
-        if (why == null) return true;
-        var folder = Path.GetDirectoryName(Util.PathForDocumentsFile("probe")) ?? "";
-        ProjectGlobal.Stop(ProjectGlobal.EXIT_DATA_FOLDER, $"the data folder {folder} cannot be written : {why}");
-        if (PopupManager.NoticePopup(StringManager.GetString(ProfileNotices.DATA_FOLDER_ERROR, folder), _ => Application.Quit()) == null)
-            Application.Quit();
-        return false;
     }
 }

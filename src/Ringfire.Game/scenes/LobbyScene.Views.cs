@@ -8,18 +8,14 @@ public sealed partial class LobbyScene
     {
         lobby._previewMachineView?.AddComponent<PreviewMachine>();
         lobby._previewAllView?.AddComponent<PreviewMachine>();
+        lobby._previewDroneView?.AddComponent<PreviewDrone>();
     }
 
     private static void ShowPreview(Engine.GameObject? view, bool enableDrone, UNIT_STATUS bodyStatus, UNIT_STATUS droneStatus) =>
         view?.GetComponent<PreviewMachine>()?.Initialize(UserManager._mountedMachineID, enableDrone, bodyStatus, droneStatus);
 
-    // The drone hangar opens the drone's page here once it is in the lobby.
-    private static void SelectDroneInHangar(UserDroneData data)
-    {
-    }
+    private static void SelectDroneInHangar(UserDroneData data) => DroneUI.SetSelectedData(data);
 
-    // The drone hangar's preview shows the drone here once it is in the lobby.
-    private static void ShowDroneInView(Engine.GameObject? view, UserDroneData data)
-    {
-    }
+    private static void ShowDroneInView(Engine.GameObject? view, UserDroneData data) =>
+        view?.GetComponent<PreviewDrone>()?.Initialize(data);
 }

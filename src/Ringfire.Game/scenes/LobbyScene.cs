@@ -144,7 +144,9 @@ public sealed partial class LobbyScene : Component
             case LOBBY_FLOW.END:
                 FinishFlow();
                 break;
-            // REVIEW and MISSION have no step of their own.
+            default:
+                // REVIEW and MISSION have no step of their own.
+                break;
         }
     }
 
@@ -280,7 +282,9 @@ public sealed partial class LobbyScene : Component
             case LOBBY_VIEW.PREVIEW_MACHINE_SLOT:
                 ShowPreview(_previewAllView, enableDrone: true, UNIT_STATUS.READY, UNIT_STATUS.MOVE);
                 break;
-            // PREVIEW_DRONE: the caller fills the view.
+            default:
+                // PREVIEW_DRONE: the caller fills the view.
+                break;
         }
     }
 

@@ -76,8 +76,8 @@ public sealed class StartScene : Component
 
     protected override void Awake()
     {
-        ProjectGlobal.Initialize();
         _instance = this;
+        if (!ProjectGlobal.Boot()) return; // the quit is under way: no sign-in, nothing read or written
         Time.TimeScale = 1f;
         var layout = Assets.Instantiate(TITLE_UI);
         var title = layout?.GetComponent<TitleUI>();
@@ -103,6 +103,7 @@ public sealed class StartScene : Component
 
     protected override void Start()
     {
+        if (ProjectGlobal.HasFailed) return;
         ShowLoading();
         if (ServerManager.LoadAccount())
         {

@@ -121,13 +121,13 @@ public sealed class LobbyUI : Component
     public void FreeGem()
     {
         HideFreeButtons();
-        LobbyFreeOffers.FreeGem();
+        ShopAdCell.ViewAdProcess();
     }
 
     public void FreeDrone()
     {
         HideFreeButtons();
-        LobbyFreeOffers.FreeDrone();
+        ShopAdDroneCell.ViewAdProcess(null);
     }
 
     private void HideFreeButtons()
