@@ -2,6 +2,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Raylib;
+using Ringfire.Game;
 
 namespace Ringfire.Desktop;
 

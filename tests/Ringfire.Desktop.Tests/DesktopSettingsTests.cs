@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ringfire.Engine.Raylib;
+using Ringfire.Game;
 
 namespace Ringfire.Desktop.Tests;
 

@@ -14,6 +14,7 @@ public static class GameStatics
         DataManager.Reset();
         StringManager.Reset();
         OptionManager.Reset();
+        SettingsManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         PlayCamera.ResetStatics();
