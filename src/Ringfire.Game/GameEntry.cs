@@ -17,6 +17,7 @@ public static class GameEntry
         Content.LobbyPopupTemplates.Register(world.Catalog);
         Content.LobbyIcons.Register(world.Catalog);
         Content.HouseAdTemplates.Register(world.Catalog);
+        Content.OptionTemplates.Register(world.Catalog);
         LogoScene.Register(world); // scene 0: every start of the shipped game goes through the logo
         BootScene.Register(world);
         LobbyScene.Register(world);

@@ -31,5 +31,6 @@ public static class GameStatics
         ResultUI.ResetStatics();
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
+        OptionUI.ResetStatics();
     }
 }
