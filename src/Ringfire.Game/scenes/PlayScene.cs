@@ -162,7 +162,7 @@ public sealed partial class PlayScene
     protected override void Update()
     {
         if (_refused) return;
-        if (Input.BackPressed && _playing)
+        if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;
             ExitToPause();

@@ -73,15 +73,16 @@ public static class StagePopupTemplates
         var root = UiKit.PopupRoot("PauseUI");
         var ui = root.GameObject.AddComponent<PauseUI>();
         Background(root);
-        var size = new Vector2(560f, 380f);
+        var size = new Vector2(560f, 470f);
         var panel = UiKit.Panel(root, size);
         // Two accent bars, the pause sign, ahead of the title.
-        var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 132f), new Vector2(40f, 40f));
+        var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 177f), new Vector2(40f, 40f));
         Plate(sign, "BarLeft", new Vector2(-9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
         Plate(sign, "BarRight", new Vector2(9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
-        UiKit.Label(panel, new Vector2(0, 80f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
-        UiKit.Button(panel, "resume", new Vector2(0, -14f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
-        UiKit.Button(panel, "leave", new Vector2(0, -118f), new Vector2(380f, 68f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
+        UiKit.Label(panel, new Vector2(0, 125f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
+        UiKit.Button(panel, "resume", new Vector2(0, 31f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
+        UiKit.Button(panel, "settings", new Vector2(0, -65f), new Vector2(380f, 64f), UiButtonStyle.Secondary, ui.Settings, "SettingsButton");
+        UiKit.Button(panel, "leave", new Vector2(0, -155f), new Vector2(380f, 64f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
         return root.GameObject;
     }
 
