@@ -32,5 +32,6 @@ public static class GameStatics
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
         OptionUI.ResetStatics();
+        StageStats.Reset();
     }
 }

@@ -156,6 +156,7 @@ public sealed partial class PlayScene
             _player.SetDroneStatus(UNIT_STATUS.MOVE);
         }
         _playing = true;
+        StageStats.Begin(_player);
         ShowHud(true);
     }
 
@@ -187,6 +188,7 @@ public sealed partial class PlayScene
 
         if (!_playing) return;
         float dt = Time.DeltaTime;
+        StageStats._timePlayed += dt;
 
         if (_stageStep < _maxStageStep)
         {
