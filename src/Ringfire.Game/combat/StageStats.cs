@@ -14,6 +14,8 @@ public static class StageStats
     public static float _machineDamage;
     public static readonly float[] _droneDamage = new float[MAX_DRONES];
     public static int _droneCount;
+    /// <summary>The mounted drones' ids at the start, for their names on the result.</summary>
+    public static readonly string[] _droneIds = new string[MAX_DRONES];
     public static int _items;
     public static float _hpLost;
 
@@ -30,7 +32,11 @@ public static class StageStats
         _player = player;
         if (player == null) return;
         _droneCount = Math.Min(player._drone.Count, MAX_DRONES);
-        for (int i = 0; i < _droneCount; i++) _drones[i] = player._drone[i];
+        for (int i = 0; i < _droneCount; i++)
+        {
+            _drones[i] = player._drone[i];
+            _droneIds[i] = player._drone[i]._data?.ID ?? "";
+        }
     }
 
     public static void Reset()
@@ -44,6 +50,7 @@ public static class StageStats
         _hpLost = 0f;
         _player = null;
         Array.Clear(_drones);
+        Array.Fill(_droneIds, "");
         _attacker = null;
     }
 
@@ -80,7 +87,7 @@ public static class StageStats
     internal static void Item() => _items++;
 
     /// <summary>The id of the drone in a counted slot, for its name on the result.</summary>
-    public static string DroneID(int i) => i < _droneCount && _drones[i]?._data is { } d ? d.ID : "";
+    public static string DroneID(int i) => i < _droneCount ? _droneIds[i] ?? "" : "";
 }
 
 /// <summary>The stage's figures as the result writes them.</summary>
