@@ -191,6 +191,8 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             _windowedWidth = screen.Width;
             _windowedHeight = screen.Height;
         }
+        screen.WindowedWidth = _windowedWidth;
+        screen.WindowedHeight = _windowedHeight;
     }
 
     private WindowModeState ModeState() => new(IsFull, _windowedWidth, _windowedHeight);

@@ -136,6 +136,13 @@ public static class SettingsManager
     public static void SetFullScreen(bool on)
     {
         TakeDisplayFromDisk();
+        // The window goes back to the size it had, which the window knows better than the file.
+        var screen = Application.Screen;
+        if (screen.WindowedWidth > 0 && screen.WindowedHeight > 0)
+        {
+            _settings.WindowWidth = screen.WindowedWidth;
+            _settings.WindowHeight = screen.WindowedHeight;
+        }
         _settings.FullScreen = on;
         _displayChanged = true;
         Application.Screen.SetResolution(_settings.WindowWidth, _settings.WindowHeight, on);

@@ -85,7 +85,8 @@ public sealed class SettingsPage : Component
             case SettingKind.WindowSize:
             {
                 var sizes = SettingsManager.WindowSizes;
-                int at = NearestSize(s.WindowWidth, s.WindowHeight);
+                var now = WindowedSize();
+                int at = NearestSize(now.Width, now.Height);
                 var next = sizes[Wrap(at + direction, sizes.Length)];
                 SettingsManager.SetWindowSize(next.Width, next.Height);
                 break;
@@ -113,6 +114,15 @@ public sealed class SettingsPage : Component
     // Kept on whole tenths, so ten steps down always reach exactly 0.
     private static float StepLevel(float level, int direction) =>
         Math.Clamp(MathF.Round(level / LEVEL_STEP + direction) * LEVEL_STEP, 0f, 1f);
+
+    // What the window really has when it tells us; the file's size otherwise (no window, as in tests).
+    private static (int Width, int Height) WindowedSize()
+    {
+        var screen = Application.Screen;
+        return screen.WindowedWidth > 0 && screen.WindowedHeight > 0
+            ? (screen.WindowedWidth, screen.WindowedHeight)
+            : (SettingsManager.Current.WindowWidth, SettingsManager.Current.WindowHeight);
+    }
 
     private static int Wrap(int i, int n) => ((i % n) + n) % n;
 
@@ -142,7 +152,7 @@ public sealed class SettingsPage : Component
             SettingKind.HitFlash => OnOff(s.HitFlash),
             SettingKind.VSync => OnOff(s.VSync),
             SettingKind.DisplayMode => StringManager.GetString(SettingsManager.IsFullScreen ? "fullscreen" : "windowed"),
-            SettingKind.WindowSize => $"{s.WindowWidth} x {s.WindowHeight}",
+            SettingKind.WindowSize => $"{WindowedSize().Width} x {WindowedSize().Height}",
             SettingKind.FrameRate => s.FrameRate > 0 ? s.FrameRate + " FPS" : StringManager.GetString("no_cap"),
             SettingKind.Language => StringManager.GetString(LanguageKey(StringManager.GetLanguage())),
             _ => "",
