@@ -9,19 +9,12 @@ namespace Ringfire.Desktop;
 /// <summary>Wires the game to the window: the host options, the layers, input and sound.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options) => Run(options, Register);
+    public static int Run(HostOptions options) => Run(options, Register, Game.GameEntry.Route);
 
     /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its
     /// previews); route may send the first scene elsewhere.</summary>
     public static int Run(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
     {
-        // Without a route the shipped game has no way past the logo and the start scene: those scenes would
-        // open on an unread profile.
-        if (route == null && options.Scene is { } asked && Game.GameEntry.NeedsBoot(asked))
-        {
-            Console.Error.WriteLine($"Ringfire: --scene {asked} opens only in the development host (src/Ringfire.Dev); the game reaches it through the logo");
-            return WindowHost.ExitUsage;
-        }
         if (!DesktopBackend.Configure(options.Server, options.DataFolder, out var backendError))
         {
             Console.Error.WriteLine($"Ringfire: {backendError}");

@@ -17,4 +17,4 @@ if (options.Help)
     Console.WriteLine("The preview scenes: " + string.Join(", ", PreviewScenes.Names));
     return 0;
 }
-return DesktopApp.Run(options, PreviewScenes.Register, PreviewScenes.Route);
+return DesktopApp.Run(options, PreviewScenes.Register, Ringfire.Game.GameEntry.Route);

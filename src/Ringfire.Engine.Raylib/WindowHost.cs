@@ -85,6 +85,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
         World.Platform.Screen.ResolutionRequested += OnResolutionRequested;
+        World.Platform.Screen.VSync = options.VSync;
         World.Input.Source = options.InputSource;
         Renderer = this;
     }
@@ -132,6 +133,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             {
                 HandleWindowKeys();
                 ApplyFrameRate();
+                ApplyVSync();
                 TrackWindow();
                 float dt = _options.FixedFrameSeconds ?? GetFrameTime();
                 RunFrame(dt);
@@ -165,6 +167,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             return false;
         }
         _windowOpen = true;
+        _appliedVSync = _options.VSync;
         World.Ui.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         World.Platform.Screen.Dpi = MonitorDpi();
@@ -188,6 +191,8 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             _windowedWidth = screen.Width;
             _windowedHeight = screen.Height;
         }
+        screen.WindowedWidth = _windowedWidth;
+        screen.WindowedHeight = _windowedHeight;
     }
 
     private WindowModeState ModeState() => new(IsFull, _windowedWidth, _windowedHeight);
@@ -236,6 +241,18 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         if (wanted == _appliedFrameRate) return;
         _appliedFrameRate = wanted;
         SetTargetFPS(wanted > 0 ? wanted : 0);
+    }
+
+    private bool _appliedVSync = true;
+
+    // A run started without vsync (tests, --no-vsync) keeps it off whatever the game asks.
+    private void ApplyVSync()
+    {
+        bool wanted = _options.VSync && World.Platform.Screen.VSync;
+        if (wanted == _appliedVSync) return;
+        _appliedVSync = wanted;
+        if (wanted) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void HandleWindowKeys()

@@ -95,7 +95,7 @@ public sealed class GamepadPlayWindowTests
             Assert.DoesNotContain("key ", File.ReadAllText(script));
             string Shot(string name) => Path.Combine(folder, name + ".png");
             var r = RingfireProcess.Run([
-                "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
+                "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", $"{Frame(SHOT_LEAVE)}:{Shot("leave")}", "--screenshot", $"{Frame(SHOT_ASK)}:{Shot("ask")}",
                 "--screenshot", $"{Frame(SHOT_BACK)}:{Shot("back")}",
                 "--quit-after", Frame(QUIT_AT).ToString(CultureInfo.InvariantCulture),

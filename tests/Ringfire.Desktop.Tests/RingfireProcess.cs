@@ -69,8 +69,7 @@ public static class RingfireProcess
     private static string ProgramFor(IReadOnlyList<string> list)
     {
         int scene = IndexOf(list, "--scene");
-        bool dev = scene >= 0 && scene + 1 < list.Count
-            && (Dev.Previews.PreviewScenes.Names.Contains(list[scene + 1]) || Ringfire.Game.GameEntry.NeedsBoot(list[scene + 1]));
+        bool dev = scene >= 0 && scene + 1 < list.Count && Dev.Previews.PreviewScenes.Names.Contains(list[scene + 1]);
         return dev ? DevHost : Game;
     }
 

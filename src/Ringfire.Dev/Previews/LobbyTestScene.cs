@@ -6,7 +6,7 @@ namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The lobby with a sample profile of a player some stages in, so its screens can be looked at and
-/// photographed in the real window: --scene Lobby.Main, .TimeReward (away 95 minutes), .Buffs, .Missions, .Machines, .Drones.
+/// photographed in the real window: --scene Lobby.Main, .TimeReward (away 95 minutes), .Buffs, .Missions, .Machines, .Drones, .Options, .Settings, .Controls.
 /// The boot runs first, then the real lobby scene opens and runs its entry flow.
 /// </summary>
 public static class LobbyTestScene
@@ -22,6 +22,9 @@ public static class LobbyTestScene
         ("Missions", () => { }, () => PopupManager.Popup(LobbyUI.ACHIEVEMENT_UI, false)),
         ("Machines", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.MACHINE)),
         ("Drones", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.WEAPON)),
+        ("Options", () => { }, () => PopupManager.Popup(LobbyUI.OPTION_UI, false)),
+        ("Settings", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowSettings()),
+        ("Controls", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowControls()),
     ];
 
     public static void Register(World world)

@@ -45,9 +45,29 @@ public static class StagePopupTestScene
 
     private static ResultUI? OpenResult(bool clear, float percent)
     {
+        SampleFigures();
         var result = PopupManager.Popup<ResultUI>(StagePopupTemplates.RESULT_UI);
         result?.Initialize(clear, percent, _ => { });
         return result;
+    }
+
+    // What a few minutes of a stage with four drones mounted count up to.
+    private static void SampleFigures()
+    {
+        StageStats.Reset();
+        StageStats._timePlayed = 194.5f;
+        StageStats._kills = 87;
+        StageStats._items = 4;
+        StageStats._hpLost = 1320f;
+        StageStats._machineDamage = 18450f;
+        string[] drones = ["D_03", "D_01", "D_05", "D_09"];
+        float[] damage = [9120f, 7480f, 5210f, 3960f];
+        StageStats._droneCount = drones.Length;
+        for (int i = 0; i < drones.Length; i++)
+        {
+            StageStats._droneIds[i] = drones[i];
+            StageStats._droneDamage[i] = damage[i];
+        }
     }
 
     private static void Build(Action<Director> open)

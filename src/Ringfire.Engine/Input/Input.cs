@@ -21,6 +21,10 @@ public static class Input
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static bool BackPressed => S.BackPressed;
     public static bool BackReleased => S.BackReleased;
+    public static bool PausePressed => S.PausePressed;
+    public static InputBindings Bindings => S.Bindings;
+    public static bool GetKeyDownAny(out Key key) => S.TryGetKeyDown(out key);
+    public static bool GetPadButtonDownAny(out PadButton button) => S.TryGetPadButtonDown(out button);
     public static bool AnyKeyDown => S.AnyKeyDown;
     public static IReadOnlyList<char> TypedText => S.TypedText;
     public static InputDevice LastDevice => S.LastDevice;

@@ -31,6 +31,7 @@ public sealed class InputSystem
     private bool _reset;
     private bool _backConsumed;
     private Vector2 _move, _aim, _mouseAim;
+    private bool _keyAimLast;
 
     internal InputSystem(World world) => _world = world;
 
@@ -48,6 +49,9 @@ public sealed class InputSystem
 
     /// <summary>Analog stick values below this are read as zero.</summary>
     public float DeadZone { get; set; } = 0.15f;
+
+    /// <summary>Keys and pad controls of the actions; the player may rebind them.</summary>
+    public InputBindings Bindings { get; } = new();
 
     /// <summary>The device that drove input last.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
@@ -89,10 +93,49 @@ public sealed class InputSystem
     public float MouseWheel => _reset ? 0f : _frame.MouseWheel;
 
     /// <summary>The back key went down this frame: Escape or the gamepad's B button (not when a text field took it).</summary>
-    public bool BackPressed => !_backConsumed && (GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.B));
+    public bool BackPressed => !_backConsumed && (ActionDown(InputAction.Back) || GetPadButtonDown(Bindings.BackButton));
 
     /// <summary>The back key was let go this frame.</summary>
-    public bool BackReleased => !_backConsumed && (GetKeyUp(Key.Escape) || GetPadButtonUp(PadButton.B));
+    public bool BackReleased => !_backConsumed && (ActionUp(InputAction.Back) || GetPadButtonUp(Bindings.BackButton));
+
+    /// <summary>The pause key or button went down this frame (P and Start unless rebound).</summary>
+    public bool PausePressed => ActionDown(InputAction.Pause) || GetPadButtonDown(Bindings.PauseButton);
+
+    /// <summary>One of the action's keys went down this frame.</summary>
+    public bool ActionDown(InputAction action) => KeyDownOrNone(Bindings.KeyOf(action)) || KeyDownOrNone(Bindings.AltKeyOf(action));
+
+    private bool ActionUp(InputAction action) =>
+        (Bindings.KeyOf(action) is var k && k != Key.None && GetKeyUp(k)) || (Bindings.AltKeyOf(action) is var a && a != Key.None && GetKeyUp(a));
+
+    private bool KeyDownOrNone(Key key) => key != Key.None && GetKeyDown(key);
+
+    /// <summary>The first key that went down this frame, for a screen waiting for a key to bind.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        key = Key.None;
+        if (_reset) return false;
+        for (int i = 1; i < InputFrame.KeyCount; i++)
+        {
+            if (!_frame.Keys[i] || _prevKeys[i] || !Enum.IsDefined((Key)i)) continue;
+            key = (Key)i;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first gamepad button that went down this frame.</summary>
+    public bool TryGetPadButtonDown(out PadButton button)
+    {
+        button = PadButton.None;
+        if (_reset) return false;
+        for (int i = 1; i < 32; i++)
+        {
+            if (!_frame.PadButtons[i] || _prevPad[i] || !Enum.IsDefined((PadButton)i)) continue;
+            button = (PadButton)i;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>Hides this frame's back key from the game; a text field uses Escape to give up its edit.</summary>
     public void ConsumeBack() => _backConsumed = true;
@@ -195,7 +238,12 @@ public sealed class InputSystem
         if (AnySticksHeld()) return;
         for (int i = 0; i < 3; i++)
             if (f.MouseButtons[i] && !_prevMouse[i]) { LastDevice = InputDevice.KeyboardMouse; return; }
-        if (!_firstFrame && Vector2.DistanceSquared(f.MousePosition, _prevMousePosition) > 4f) { LastDevice = InputDevice.KeyboardMouse; return; }
+        if (!_firstFrame && Vector2.DistanceSquared(f.MousePosition, _prevMousePosition) > 4f)
+        {
+            LastDevice = InputDevice.KeyboardMouse;
+            _keyAimLast = false;
+            return;
+        }
         for (int i = 0; i < InputFrame.KeyCount; i++)
             if (f.Keys[i] && !_prevKeys[i]) { LastDevice = InputDevice.KeyboardMouse; return; }
     }
@@ -209,14 +257,22 @@ public sealed class InputSystem
     private void ComputeAxes()
     {
         var f = _frame;
+        var b = Bindings;
         float h = 0f, v = 0f;
-        if (f.Keys[(int)Key.D] || f.Keys[(int)Key.Right]) h += 1f;
-        if (f.Keys[(int)Key.A] || f.Keys[(int)Key.Left]) h -= 1f;
-        if (f.Keys[(int)Key.W] || f.Keys[(int)Key.Up]) v += 1f;
-        if (f.Keys[(int)Key.S] || f.Keys[(int)Key.Down]) v -= 1f;
-        var left = Dead(f.LeftStick);
-        h += left.X;
-        v += left.Y;
+        if (b.Held(f.Keys, InputAction.MoveRight)) h += 1f;
+        if (b.Held(f.Keys, InputAction.MoveLeft)) h -= 1f;
+        if (b.Held(f.Keys, InputAction.MoveUp)) v += 1f;
+        if (b.Held(f.Keys, InputAction.MoveDown)) v -= 1f;
+        var moveStick = Dead(b.MoveStick == PadStick.Left ? f.LeftStick : f.RightStick);
+        h += moveStick.X;
+        v += moveStick.Y;
+
+        float ah = 0f, av = 0f;
+        if (b.Held(f.Keys, InputAction.AimRight)) ah += 1f;
+        if (b.Held(f.Keys, InputAction.AimLeft)) ah -= 1f;
+        if (b.Held(f.Keys, InputAction.AimUp)) av += 1f;
+        if (b.Held(f.Keys, InputAction.AimDown)) av -= 1f;
+        var keyAim = new Vector2(ah, av);
 
         Vector2 stickAim = Vector2.Zero;
         for (int i = 0; i < _sticks.Count; i++)
@@ -230,11 +286,23 @@ public sealed class InputSystem
 
         _aim = LastDevice switch
         {
-            InputDevice.Gamepad => Dead(f.RightStick),
+            InputDevice.Gamepad => Dead(b.AimStick == PadStick.Left ? f.LeftStick : f.RightStick),
             InputDevice.Touch => stickAim,
-            _ => MouseAim(),
+            _ => KeyOrMouseAim(keyAim),
         };
         _aim = new Vector2(Math.Clamp(_aim.X, -1f, 1f), Math.Clamp(_aim.Y, -1f, 1f));
+    }
+
+    // Aim keys win while held and their direction stays after they are let go, until the mouse moves again.
+    private Vector2 KeyOrMouseAim(Vector2 keyAim)
+    {
+        if (keyAim != Vector2.Zero)
+        {
+            _keyAimLast = true;
+            _mouseAim = Vector2.Normalize(keyAim);
+            return _mouseAim;
+        }
+        return _keyAimLast ? _mouseAim : MouseAim();
     }
 
     // Mouse aim is a unit direction on the ground; a pointer right on the machine keeps the last one.

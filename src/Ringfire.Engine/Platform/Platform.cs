@@ -72,6 +72,13 @@ public sealed class ScreenState
     public bool FullScreen { get; set; }
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>Whether frames wait for the display's refresh; the window host applies a change on the next frame.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The size the window has, or goes back to, when not fullscreen; 0 where no window tells it.</summary>
+    public int WindowedWidth { get; set; }
+    public int WindowedHeight { get; set; }
+
     /// <summary>The part of the screen free of notches and rounded corners; the whole screen on the desktop.</summary>
     public Rect? SafeAreaOverride { get; set; }
     public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);

@@ -14,6 +14,7 @@ public static class GameStatics
         DataManager.Reset();
         StringManager.Reset();
         OptionManager.Reset();
+        SettingsManager.Reset();
         ServerManager.ResetStatics();
         UserManager.ResetStatics();
         ProfileNotices.ResetStatics();
@@ -36,5 +37,7 @@ public static class GameStatics
         GDPRUI.ResetStatics();
         DroneUI.ResetStatics();
         ShopUI.ResetStatics();
+        OptionUI.ResetStatics();
+        StageStats.Reset();
     }
 }

@@ -107,7 +107,9 @@ public static class ProjectGlobal
             return;
         }
         OptionManager.Initialize();
-        StringManager.SetLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage);
+        SettingsManager.Initialize();
+        // A language the player chose in the settings wins over the device's.
+        StringManager.SetLanguage(SettingsManager.BootLanguage(Application.IsEditor ? SystemLanguage.Vietnamese : Application.SystemLanguage));
         PlatformManager.Initialize();
         UserManager.Initialize(); // profile defaults only; the sign-in flow reads the save file
         SoundManager.Initialize();

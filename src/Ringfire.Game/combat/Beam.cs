@@ -9,6 +9,9 @@ namespace Ringfire.Game;
 /// <summary>A continuous ray from a shot point: hurts the first unit of the other side in its path in ticks; walls stop it.</summary>
 public sealed class Beam : Component
 {
+    /// <summary>The unit that fires the beam, for the stage's damage figures.</summary>
+    public Unit? _shooter;
+
     public const float TICK = 0.1f;
     public const float DEFAULT_LENGTH = 100f;
 
@@ -116,7 +119,7 @@ public sealed class Beam : Component
             {
                 _hitTimer -= TICK;
                 var unit = hit.Collider.GetComponentInParent<Unit>();
-                if (unit != null && unit._isPlayer != _isPlayer) unit.Damage(_power * TICK * _attackSpeed);
+                if (unit != null && unit._isPlayer != _isPlayer) { StageStats.Hit(_shooter); unit.Damage(_power * TICK * _attackSpeed); }
             }
         }
         else

@@ -23,6 +23,9 @@ public sealed class Bullet : Component
     public float _speed;
     public float _gravity;
     public Unit? _target;
+
+    /// <summary>The unit that fired, for the stage's damage figures.</summary>
+    public Unit? _source;
     // Room for a spear through a whole swarm, made with the pooled projectile rather than grown mid-flight.
     public readonly List<Unit> _damagedList = new(64);
     public Vector3 _lastPos;
@@ -120,7 +123,7 @@ public sealed class Bullet : Component
         {
             var unit = Found[i].GetComponentInParent<Unit>();
             Found[i] = null!;
-            if (unit != null && unit._isPlayer != _isPlayer) unit.Damage(damage);
+            if (unit != null && unit._isPlayer != _isPlayer) { StageStats.Hit(_source); unit.Damage(damage); }
         }
     }
 
@@ -160,10 +163,12 @@ public sealed class Bullet : Component
             {
                 if (_damagedList.Contains(unit)) return;
                 _damagedList.Add(unit);
+                StageStats.Hit(_source);
                 unit.Damage(_power);
                 HitEffect(point);
                 return;
             }
+            StageStats.Hit(_source);
             unit.Damage(_power);
         }
         Finish(point);
@@ -182,7 +187,7 @@ public sealed class Bullet : Component
         {
             var unit = Found[i].GetComponentInParent<Unit>();
             Found[i] = null!;
-            if (unit != null && unit._isPlayer != _isPlayer) unit.Damage(_power);
+            if (unit != null && unit._isPlayer != _isPlayer) { StageStats.Hit(_source); unit.Damage(_power); }
         }
         End(p);
     }

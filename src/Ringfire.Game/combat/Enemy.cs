@@ -97,6 +97,7 @@ public sealed class Enemy : Unit
         if (_damagedList.Contains(u)) return;
         _damagedList.Add(u);
         u.Damage(GetPower());
+        StageStats.Hit(u);
         Damage(u.GetPower() * 0.5f);
         _pushTime = RECOIL_TIME;
     }

@@ -250,6 +250,7 @@ public sealed class Item : Component
         if (dx * dx + dz * dz > PICK_SQR_DISTANCE) return;
         player.AddItem(_type);
         UserManager.AddUserAchievementData(ACHIEVEMENT.INGAME_ITEM, 1);
+        StageStats.Item();
         ResourceManager.Release(GameObject);
     }
 }

@@ -45,6 +45,7 @@ public sealed class MaterialChangeEffect : Component
     /// <summary>Flashes for the given seconds; a hit during a flash extends it.</summary>
     public void Visible(float time)
     {
+        if (!SettingsManager._hitFlash) return; // turned off in the settings, for players bothered by flashes
         _endTime = time;
         if (_running || !GameObject.ActiveInHierarchy) return;
         _running = true;

@@ -33,7 +33,8 @@ public sealed class PlayCamera : Component
         if (_time > 0f)
         {
             var random = GameObject.World.Random;
-            _offset = new Vector3(random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f), random.Range(-0.5f, 0.5f));
+            float r = SettingsManager.SHAKE_RANGE * SettingsManager._shakeStrength;
+            _offset = new Vector3(random.Range(-r, r), random.Range(-r, r), random.Range(-r, r));
             Transform.LocalPosition = _originPos + _offset;
         }
         else
@@ -52,6 +53,7 @@ public sealed class PlayCamera : Component
     public static void PlayEffect(float time)
     {
         if (_instance is null || !GameObject.IsAlive(_instance.GameObject)) return;
+        if (!SettingsManager._screenShake) return; // the player turned it off
         _instance._time = time;
     }
 }

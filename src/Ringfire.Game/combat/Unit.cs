@@ -36,14 +36,23 @@ public abstract class Unit : Component
 
     public virtual void Damage(float damage)
     {
-        if (_status == UNIT_STATUS.DIE) return;
+        if (_status == UNIT_STATUS.DIE)
+        {
+            StageStats.Hit(null); // a shot at a wreck counts for nobody
+            return;
+        }
         if (_status == UNIT_STATUS.DUMMY)
         {
+            StageStats.Hit(null);
             _damageEffect?.Visible(HIT_FLASH);
             SoundManager.PlayEffect(SoundPaths.UnitHit, 1f);
             return;
         }
+        float before = _hp;
         _hp = _hp - damage;
+        float taken = MathF.Min(damage, MathF.Max(before, 0f));
+        if (_isPlayer) StageStats.Lost(taken);
+        else StageStats.Dealt(taken);
         SoundManager.PlayEffect(SoundPaths.UnitHit, 1f);
         var number = ResourceManager.Load("UI/DamageUI", null, Transform.Position + new Vector3(0f, DAMAGE_UI_HEIGHT, 0f));
         number?.GetComponent<IDamageNumber>()?.Initialize((int)damage, _isPlayer ? PlayerSideColor : EnemySideColor);
@@ -51,7 +60,11 @@ public abstract class Unit : Component
         {
             _hp = 0f;
             SetStatus(UNIT_STATUS.DIE);
-            if (!_isPlayer) UserManager.AddUserAchievementData(ACHIEVEMENT.KILL, 1);
+            if (!_isPlayer)
+            {
+                UserManager.AddUserAchievementData(ACHIEVEMENT.KILL, 1);
+                StageStats.Kill();
+            }
         }
         else
         {
@@ -64,7 +77,9 @@ public abstract class Unit : Component
     /// <summary>Body collision: u takes this unit's power, then this unit takes u's.</summary>
     public virtual void ClashUnit(Unit u)
     {
+        StageStats.Hit(this);
         u.Damage(GetPower());
+        StageStats.Hit(u);
         Damage(u.GetPower());
     }
 

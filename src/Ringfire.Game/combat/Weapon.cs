@@ -69,6 +69,7 @@ public sealed class Weapon : Component
             if (go != null && _beam == null) ResourceManager.Release(go);
         }
         _beam?.Initialize(_data, _parent != null && _parent._isPlayer, GetPower(), _soundMute);
+        if (_beam != null) _beam._shooter = _parent;
     }
 
     public void SetAttackSpeed(float speed) => _attackSpeed = speed;
@@ -139,6 +140,7 @@ public sealed class Weapon : Component
         go.Transform.Rotation = Mathf.LookRotation(forward);
         var bullet = go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>();
         bullet.Initialize(data, _parent != null && _parent._isPlayer, (int)GetPower(), _soundMute);
+        bullet._source = _parent;
         if (!string.IsNullOrEmpty(data._muzzle))
         {
             var muzzle = ResourceManager.Load(data._muzzle, _shotPoint, Vector3.Zero);

@@ -15,6 +15,10 @@ public sealed class SoundManager : PersistentManager<SoundManager>
     internal static string _bgmPath = "";
     internal static bool _bgmLoop = true;
     internal static float _bgmVolume = 1f;
+    // The player's levels from the desktop settings, 0 to 1, over every requested volume. The options'
+    // switches come first: off is silent whatever the level.
+    internal static float _musicVolume = 1f;
+    internal static float _effectsVolume = 1f;
     internal static readonly Dictionary<string, AudioClip> _clipList = new(StringComparer.Ordinal);
 
     internal AudioSource _bgmSource = null!;
@@ -51,6 +55,14 @@ public sealed class SoundManager : PersistentManager<SoundManager>
 
     private void ClearPlayed() => _playedClipList.Clear();
 
+    /// <summary>Sets the music and effects levels; the music playing follows at once.</summary>
+    public static void SetVolumes(float music, float effects)
+    {
+        _musicVolume = Math.Clamp(float.IsFinite(music) ? music : 1f, 0f, 1f);
+        _effectsVolume = Math.Clamp(float.IsFinite(effects) ? effects : 1f, 0f, 1f);
+        if (HasInstance && _instance!._bgmSource.IsPlaying) _instance._bgmSource.Volume = _bgmVolume * _musicVolume;
+    }
+
     public static void PlayBGM(string path, bool loop, float volume)
     {
         _bgmPath = path;
@@ -67,7 +79,7 @@ public sealed class SoundManager : PersistentManager<SoundManager>
         if (clip is null) return;
         source.Clip = clip;
         source.Loop = loop;
-        source.Volume = volume;
+        source.Volume = volume * _musicVolume;
         source.Play();
     }
 
@@ -94,22 +106,22 @@ public sealed class SoundManager : PersistentManager<SoundManager>
 
     public static void PlayEffect(AudioClip? clip, Vector3 pos, float volume)
     {
-        if (!HasInstance || !IsEffectsOn() || clip is null) return;
+        if (!HasInstance || !IsEffectsOn() || clip is null || _effectsVolume <= 0f) return;
         var played = _instance!._playedClipList;
         if (played.Contains(clip)) return;
         played.Add(clip);
-        AudioSource.PlayClipAtPoint(clip, pos, volume);
+        AudioSource.PlayClipAtPoint(clip, pos, volume * _effectsVolume);
     }
 
     /// <summary>Loops a clip on the caller's source (a beam's hum); the caller stops its own source.</summary>
     public static void PlayEffectLoop(AudioSource? source, string path, float volume)
     {
-        if (!IsEffectsOn() || string.IsNullOrEmpty(path) || source is null) return;
+        if (!IsEffectsOn() || _effectsVolume <= 0f || string.IsNullOrEmpty(path) || source is null) return;
         var clip = CachedClip(path);
         if (clip is null) return;
         source.Clip = clip;
         source.Loop = true;
-        source.Volume = volume;
+        source.Volume = volume * _effectsVolume;
         source.Play();
     }
 
@@ -128,6 +140,8 @@ public sealed class SoundManager : PersistentManager<SoundManager>
         _bgmPath = "";
         _bgmLoop = true;
         _bgmVolume = 1f;
+        _musicVolume = 1f;
+        _effectsVolume = 1f;
         _clipList.Clear();
     }
 }

@@ -3,12 +3,15 @@ using System.Net;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ringfire.Engine;
+using Ringfire.Engine.Input;
 
 namespace Ringfire.Game;
 
 /// <summary>
-/// The settings only the desktop build has, kept in "settings.json" in the user's data folder. A file that
-/// does not read is moved aside under a dated name (as a damaged save is) and the defaults are used.
+/// The settings only the desktop build has, kept in "settings.json" in the user's data folder: the server, the
+/// window, sound levels, effects, display, controls and language. A file that does not read is moved aside
+/// under a dated name (as a damaged save is) and the defaults are used; keys this version does not know are
+/// written back as they were.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -35,6 +38,105 @@ public sealed class DesktopSettings
     [JsonPropertyName("window_height")]
     public int WindowHeight { get; set; } = DEFAULT_HEIGHT;
 
+    public const int DEFAULT_FRAME_RATE = ProjectGlobal.TARGET_FRAME_RATE;
+    public const int MIN_FRAME_RATE = 30;
+    public const int MAX_FRAME_RATE = 360;
+
+    /// <summary>Music and effects loudness, 0 to 1; the music and effects switches of the options still
+    /// decide whether anything plays at all.</summary>
+    [JsonPropertyName("music_volume")]
+    public float MusicVolume { get; set; } = 1f;
+
+    [JsonPropertyName("effects_volume")]
+    public float EffectsVolume { get; set; } = 1f;
+
+    [JsonPropertyName("screen_shake")]
+    public bool ScreenShake { get; set; } = true;
+
+    /// <summary>How far the camera shakes, 0 to 1 of the full shake.</summary>
+    [JsonPropertyName("shake_strength")]
+    public float ShakeStrength { get; set; } = 1f;
+
+    [JsonPropertyName("hit_flash")]
+    public bool HitFlash { get; set; } = true;
+
+    [JsonPropertyName("vsync")]
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames per second at most; 0 draws as fast as the display (or vsync) allows.</summary>
+    [JsonPropertyName("frame_rate")]
+    public int FrameRate { get; set; } = DEFAULT_FRAME_RATE;
+
+    /// <summary>The text table column the player chose ("en", "kr", …); empty follows the device.</summary>
+    [JsonPropertyName("language")]
+    public string Language { get; set; } = "";
+
+    /// <summary>Action name → its main and second key by name ("MoveUp": ["W", "Up"]); a missing action keeps its default.</summary>
+    [JsonPropertyName("keys")]
+    public Dictionary<string, string[]>? Keys { get; set; }
+
+    [JsonPropertyName("pad")]
+    public PadSettings? Pad { get; set; }
+
+    /// <summary>The gamepad's bindings by name: the stick that moves, the back and pause buttons.</summary>
+    public sealed class PadSettings
+    {
+        [JsonPropertyName("move_stick")]
+        public string MoveStick { get; set; } = nameof(PadStick.Left);
+
+        [JsonPropertyName("back")]
+        public string Back { get; set; } = nameof(PadButton.B);
+
+        [JsonPropertyName("pause")]
+        public string Pause { get; set; } = nameof(PadButton.Start);
+
+        [JsonExtensionData]
+        public Dictionary<string, JsonElement>? Other { get; set; }
+    }
+
+    /// <summary>Writes the bindings into the file's form.</summary>
+    public void StoreBindings(InputBindings bindings)
+    {
+        Keys ??= new Dictionary<string, string[]>();
+        for (int i = 0; i < InputBindings.ActionCount; i++)
+        {
+            var action = (InputAction)i;
+            Keys[action.ToString()] = [bindings.KeyOf(action).ToString(), bindings.AltKeyOf(action).ToString()];
+        }
+        Pad ??= new PadSettings();
+        Pad.MoveStick = bindings.MoveStick.ToString();
+        Pad.Back = bindings.BackButton.ToString();
+        Pad.Pause = bindings.PauseButton.ToString();
+    }
+
+    /// <summary>Puts the file's bindings in place; a name this version does not know keeps that default.</summary>
+    public void ApplyBindings(InputBindings bindings)
+    {
+        var keys = new Dictionary<InputAction, (Key, Key)>();
+        if (Keys != null)
+            foreach (var (name, pair) in Keys)
+            {
+                if (!Enum.TryParse<InputAction>(name, false, out var action) || !Enum.IsDefined(action) || pair is not { Length: > 0 }) continue;
+                var main = ParseKey(pair[0]);
+                var alt = pair.Length > 1 ? ParseKey(pair[1]) : Key.None;
+                if (main == Key.None) continue;
+                keys[action] = (main, alt);
+            }
+        var stick = Enum.TryParse<PadStick>(Pad?.MoveStick, false, out var s) && Enum.IsDefined(s) ? s : PadStick.Left;
+        var back = ParseButton(Pad?.Back, PadButton.B);
+        var pause = ParseButton(Pad?.Pause, PadButton.Start);
+        bindings.Load(keys, stick, back, pause);
+    }
+
+    // Names only: a number would name keys by code, and codes differ between window libraries.
+    private static Key ParseKey(string? name) =>
+        name != null && !char.IsAsciiDigit(name.FirstOrDefault()) && name.FirstOrDefault() != '-'
+        && Enum.TryParse<Key>(name, false, out var k) && Enum.IsDefined(k) ? k : Key.None;
+
+    private static PadButton ParseButton(string? name, PadButton fallback) =>
+        name != null && !char.IsAsciiDigit(name.FirstOrDefault()) && name.FirstOrDefault() != '-'
+        && Enum.TryParse<PadButton>(name, false, out var b) && Enum.IsDefined(b) && b != PadButton.None ? b : fallback;
+
     /// <summary>Keys this version does not know, written back as they were.</summary>
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Other { get; set; }
@@ -46,6 +148,8 @@ public sealed class DesktopSettings
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    public static string PathIn(string folder) => Path.Combine(folder, FILE_NAME);
 
     /// <summary>Reads the file in the folder; a missing file is written with the defaults, so the keys are
     /// there to be found and edited.</summary>
@@ -73,15 +177,10 @@ public sealed class DesktopSettings
             var settings = JsonSerializer.Deserialize<DesktopSettings>(text, Options);
             if (settings == null) throw new JsonException("the file holds null");
             settings.Server ??= "";
-            // A size no window can have falls back to the default rather than opening something unusable.
-            if (settings.WindowWidth is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE || settings.WindowHeight is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE)
-            {
-                settings.WindowWidth = DEFAULT_WIDTH;
-                settings.WindowHeight = DEFAULT_HEIGHT;
-            }
+            settings.Sanitize();
             return settings;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             KeepAside(path, e.Message);
             return new DesktopSettings();
@@ -107,6 +206,24 @@ public sealed class DesktopSettings
             return false;
         }
     }
+
+    // A size outside what a window can be falls back to the default rather than opening something unusable;
+    // a value out of its range likewise goes back to its default.
+    internal void Sanitize()
+    {
+        MusicVolume = Unit(MusicVolume, 1f);
+        EffectsVolume = Unit(EffectsVolume, 1f);
+        ShakeStrength = Unit(ShakeStrength, 1f);
+        if (FrameRate != 0 && FrameRate is < MIN_FRAME_RATE or > MAX_FRAME_RATE) FrameRate = DEFAULT_FRAME_RATE;
+        Language ??= "";
+        if (WindowWidth is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE || WindowHeight is < MIN_WINDOW_SIZE or > MAX_WINDOW_SIZE)
+        {
+            WindowWidth = DEFAULT_WIDTH;
+            WindowHeight = DEFAULT_HEIGHT;
+        }
+    }
+
+    private static float Unit(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
     private static void KeepAside(string path, string reason)
     {

@@ -118,6 +118,9 @@ public sealed class PlatformSocial
     }
 
     public string GetID() => _devicePlatformID;
+
+    /// <summary>Whether this platform has a game service to sign in to at all (phones only).</summary>
+    public static bool IsAvailable => Application.Platform.IsMobile();
 }
 
 /// <summary>A social-network sign-in that no build offers yet: every sign-in fails at once.</summary>

@@ -183,6 +183,7 @@ public sealed partial class PlayScene
             _player.SetDroneStatus(UNIT_STATUS.MOVE);
         }
         _playing = true;
+        StageStats.Begin(_player);
         ShowHud(true);
         PauseIfAway();
     }
@@ -219,7 +220,7 @@ public sealed partial class PlayScene
     protected override void Update()
     {
         if (_refused) return;
-        if (Input.BackPressed && _playing)
+        if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;
             ExitToPause();
@@ -228,6 +229,7 @@ public sealed partial class PlayScene
         var player = GetPlayer();
         if (!_playing) return;
         float dt = Time.DeltaTime;
+        StageStats._timePlayed += dt;
 
         if (_stageStep < _maxStageStep)
         {

@@ -27,6 +27,7 @@ public static class StagePopupTemplates
     {
         catalog.RegisterTemplate(STAGE_READY_UI, StageReady);
         catalog.RegisterTemplate(PAUSE_UI, Pause);
+        catalog.RegisterTemplate(StageHintUI.PATH, StageHint);
         catalog.RegisterTemplate(REVIVE_UI, Revive);
         catalog.RegisterTemplate(RESULT_UI, Result);
         catalog.RegisterTemplate(BREAK_UI, Break);
@@ -67,6 +68,7 @@ public static class StagePopupTemplates
         ui._stageText = UiKit.Label(band, new Vector2(0, 18f), new Vector2(900f, 90f), 76f, text: "STAGE 1",
             color: UiKit.Accent, bold: true, name: "StageText");
         UiKit.Label(band, new Vector2(0, -50f), new Vector2(900f, 40f), 28f, "ready", color: UiKit.TextDim, name: "Ready");
+        ui._hint = HintPlate(root, new Vector2(0, -190f), "Hint");
         return root.GameObject;
     }
 
@@ -76,20 +78,37 @@ public static class StagePopupTemplates
         rect.AnchorMax = new Vector2(1f, 0.5f);
     }
 
+    /// <summary>The first stages' help in play: low on the screen, clear of the machine, over no touches.</summary>
+    private static GameObject StageHint()
+    {
+        var root = UiKit.Canvas("StageHint", PopupManager.FIRST_SORT_INDEX - 1);
+        var ui = root.GameObject.AddComponent<StageHintUI>();
+        ui._group = root.GameObject.AddComponent<CanvasGroup>();
+        ui._text = HintPlate(root, new Vector2(0, -230f), "Hint");
+        return root.GameObject;
+    }
+
+    private static Text HintPlate(Component parent, Vector2 at, string name)
+    {
+        var plate = Plate(parent, name + "Plate", at, new Vector2(620f, 118f), UiKit.PanelFill with { A = 0.82f }, 16f);
+        return UiKit.Label(plate, Vector2.Zero, new Vector2(600f, 108f), 24f, color: UiKit.TextMain, name: name);
+    }
+
     private static GameObject Pause()
     {
         var root = UiKit.PopupRoot("PauseUI");
         var ui = root.GameObject.AddComponent<PauseUI>();
         Background(root);
-        var size = new Vector2(560f, 380f);
+        var size = new Vector2(560f, 470f);
         var panel = UiKit.Panel(root, size);
         // Two accent bars, the pause sign, ahead of the title.
-        var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 132f), new Vector2(40f, 40f));
+        var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 177f), new Vector2(40f, 40f));
         Plate(sign, "BarLeft", new Vector2(-9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
         Plate(sign, "BarRight", new Vector2(9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
-        UiKit.Label(panel, new Vector2(0, 80f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
-        UiKit.Button(panel, "resume", new Vector2(0, -14f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
-        UiKit.Button(panel, "leave", new Vector2(0, -118f), new Vector2(380f, 68f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
+        UiKit.Label(panel, new Vector2(0, 125f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
+        UiKit.Button(panel, "resume", new Vector2(0, 31f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
+        UiKit.Button(panel, "settings", new Vector2(0, -65f), new Vector2(380f, 64f), UiButtonStyle.Secondary, ui.Settings, "SettingsButton");
+        UiKit.Button(panel, "leave", new Vector2(0, -155f), new Vector2(380f, 64f), UiButtonStyle.Secondary, ui.Exit, "LeaveButton");
         return root.GameObject;
     }
 
@@ -120,24 +139,30 @@ public static class StagePopupTemplates
         var root = UiKit.PopupRoot("ResultUI");
         var ui = root.GameObject.AddComponent<ResultUI>();
         Background(root);
-        var size = new Vector2(660f, 520f);
+        var size = new Vector2(820f, 660f);
         var panel = UiKit.Panel(root, size);
 
         ui._clearIcon = Banner(panel, "ClearIcon", "result_clear", UiKit.Accent).GameObject;
         ui._failureIcon = Banner(panel, "FailureIcon", "result_fail", Failure).GameObject;
+        foreach (var banner in new[] { ui._clearIcon, ui._failureIcon }) banner.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 240f);
 
         // The coins earned: a large number beside the coin icon on a darker plate.
-        var plate = Plate(panel, "CoinPlate", new Vector2(0, 24f), new Vector2(420f, 110f), UiKit.AccentDark with { A = 0.9f }, 18f);
+        var plate = Plate(panel, "CoinPlate", new Vector2(0, 128f), new Vector2(420f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
         ui._coin = AmountRow.Build(plate, MONEY_TYPE.COIN, 72f, 64f, 300f, "Coin");
 
-        var ad = UiKit.Button(panel, "reward_ad_x5", new Vector2(0, -104f), WideButton, UiButtonStyle.Primary, ui.ViewAD, "AdButton");
+        // The stage's figures below the reward: the machine's on the left, each drone's on the right.
+        var figures = Plate(panel, "Figures", new Vector2(0, -20f), new Vector2(740f, 170f), new Color(0.01f, 0.02f, 0.035f, 0.6f), 14f);
+        ui._figuresLeft = UiKit.Label(figures, new Vector2(-180f, 0f), new Vector2(350f, 160f), 19f, alignment: TextAnchor.MiddleLeft, color: UiKit.TextMain, name: "FiguresLeft");
+        ui._figuresRight = UiKit.Label(figures, new Vector2(190f, 0f), new Vector2(330f, 160f), 19f, alignment: TextAnchor.MiddleLeft, color: UiKit.TextDim, name: "FiguresRight");
+
+        var ad = UiKit.Button(panel, "reward_ad_x5", new Vector2(0, -164f), WideButton, UiButtonStyle.Primary, ui.ViewAD, "AdButton");
         var caption = ad.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(WideButton.X - 160f, WideButton.Y));
         caption.FontSize = 26f;
         var price = Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._adCoin = AmountRow.Build(price, MONEY_TYPE.COIN, 34f, 28f, 96f, "AdCoin");
 
-        UiKit.Button(panel, "collect", new Vector2(0, -200f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
+        UiKit.Button(panel, "collect", new Vector2(0, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
         return root.GameObject;
     }
 

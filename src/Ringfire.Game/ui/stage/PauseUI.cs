@@ -1,6 +1,6 @@
 namespace Ringfire.Game;
 
-/// <summary>The pause popup over a frozen stage (the HUD set the time scale to 0): resume or leave.</summary>
+/// <summary>The pause popup over a frozen stage (the HUD set the time scale to 0): resume, settings or leave.</summary>
 public class PauseUI : PopupBase
 {
     public const string EXIT_KEY = "exit_play";
@@ -20,6 +20,9 @@ public class PauseUI : PopupBase
         base.Close();
         _callback?.Invoke(false);
     }
+
+    /// <summary>The settings and controls pages over the paused stage; closing them comes back here.</summary>
+    public void Settings() => OptionUI.OpenInPlay();
 
     /// <summary>Leave: asks first; leaving keeps nothing of the stage.</summary>
     public void Exit()

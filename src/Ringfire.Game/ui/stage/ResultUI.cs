@@ -38,6 +38,7 @@ public class ResultUI : PopupBase
         _playedStage = UserManager._stage;
         _paid = false;
         if (_coin != null) _coin.Value = Util.IntToShortStr(GetReward());
+        ShowFigures();
         if (_adCoin != null) _adCoin.Value = Util.IntToShortStr((long)AD_RATE * GetReward());
         _clearIcon?.SetActive(clear);
         _failureIcon?.SetActive(!clear);
@@ -48,6 +49,16 @@ public class ResultUI : PopupBase
     }
 
     /// <summary>Coins for the stage just played at the progress reached, three leading digits kept.</summary>
+    /// <summary>The stage's figures below the reward, for a victory and a defeat alike.</summary>
+    public Text? _figuresLeft;
+    public Text? _figuresRight;
+
+    private void ShowFigures()
+    {
+        if (_figuresLeft != null) _figuresLeft.Value = StageFigures.Main();
+        if (_figuresRight != null) _figuresRight.Value = StageFigures.Drones();
+    }
+
     public int GetReward() => (int)Util.CutInt((long)MathF.Floor(_percent * UserManager.GetStageReward(_playedStage)));
 
     /// <summary>Pays rate times the reward, advances the stage on a clear and saves; the amount paid.</summary>

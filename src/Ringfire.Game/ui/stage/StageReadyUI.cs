@@ -12,11 +12,18 @@ public class StageReadyUI : PopupBase
     public float _time;
     public PopupCallback? _callback;
 
+    /// <summary>How to play, on the first stages only.</summary>
+    public Text? _hint;
+    public bool _firstStage;
+
     public void Initialize(int stage, PopupCallback? callback)
     {
         if (_stageText != null) _stageText.Value = "STAGE " + stage;
         _time = 0f;
         _callback = callback;
+        _firstStage = StageHintUI.IsFirstStage(stage);
+        (_hint?.Transform.Parent?.GameObject ?? _hint?.GameObject)?.SetActive(_firstStage);
+        if (_firstStage && _hint != null) _hint.Value = ControlNames.Help(Engine.Input.Input.LastDevice);
         OpenFadeAnimation(0f, null);
     }
 
@@ -29,6 +36,8 @@ public class StageReadyUI : PopupBase
         var callback = _callback;
         _callback = null;
         callback(true);
+        // The help stays a few seconds into the stage.
+        if (_firstStage) StageHintUI.Show();
         Close();
     }
 

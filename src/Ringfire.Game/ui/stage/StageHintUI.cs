@@ -1,0 +1,49 @@
+using Ringfire.Engine;
+using Ringfire.Engine.Input;
+using Ringfire.Engine.UI;
+
+namespace Ringfire.Game;
+
+/// <summary>
+/// The first stages' help for the first seconds of play: how to move and aim with the device in use and
+/// that the drones fire by themselves. Not a popup: it takes no touches and no back key, and it waits
+/// while the stage is paused.
+/// </summary>
+public sealed class StageHintUI : Component
+{
+    public const string PATH = "UI/StageHint";
+    public const int FIRST_STAGES = 3;
+    public const float SHOW_SECONDS = 6f;
+    public const float FADE_SECONDS = 0.6f;
+
+    public Text? _text;
+    public CanvasGroup? _group;
+    public float _time;
+
+    private InputDevice _device;
+
+    /// <summary>Whether a stage is one of the first few, where the help shows.</summary>
+    public static bool IsFirstStage(int stage) => stage >= 1 && stage <= FIRST_STAGES;
+
+    public static StageHintUI? Show() => ResourceManager.Load(PATH)?.GetComponent<StageHintUI>();
+
+    protected override void OnEnable()
+    {
+        _time = 0f;
+        _device = Input.LastDevice;
+        if (_text != null) _text.Value = ControlNames.Help(_device);
+        if (_group != null) _group.Alpha = 1f;
+    }
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        if (Input.LastDevice != _device)
+        {
+            _device = Input.LastDevice;
+            if (_text != null) _text.Value = ControlNames.Help(_device);
+        }
+        if (_group != null) _group.Alpha = Math.Clamp((SHOW_SECONDS - _time) / FADE_SECONDS, 0f, 1f);
+        if (_time >= SHOW_SECONDS) ResourceManager.Release(GameObject);
+    }
+}
