@@ -14,6 +14,8 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
 fi
 
 dotnet build Ringfire.slnx -c Release -nologo -v quiet
+# The code keeps one format; `dotnet format Ringfire.slnx` puts a change right.
+dotnet format Ringfire.slnx --verify-no-changes -v quiet
 args=(test Ringfire.slnx -c Release --no-build -nologo --logger "console;verbosity=normal")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "${args[@]}"

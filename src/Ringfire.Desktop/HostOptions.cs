@@ -61,47 +61,47 @@ public sealed class HostOptions
                     if (string.IsNullOrWhiteSpace(o.DataFolder)) return Fail($"{a} needs a folder", out error);
                     break;
                 case "--size":
-                {
-                    var v = Value();
-                    if (v is null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs <width>x<height>, for example 1280x720", out error);
-                    o.Width = w;
-                    o.Height = h;
-                    o.SizeGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is null || !TryParseSize(v, out int w, out int h)) return Fail($"{a} needs <width>x<height>, for example 1280x720", out error);
+                        o.Width = w;
+                        o.Height = h;
+                        o.SizeGiven = true;
+                        break;
+                    }
                 case "--input":
                     o.InputScript = Value();
                     if (string.IsNullOrWhiteSpace(o.InputScript)) return Fail($"{a} needs a script file", out error);
                     if (!File.Exists(o.InputScript)) return Fail($"input script not found: {o.InputScript}", out error);
                     break;
                 case "--screenshot":
-                {
-                    var v = Value();
-                    int colon = v?.IndexOf(':') ?? -1;
-                    if (v is null || colon <= 0 || colon == v.Length - 1
-                        || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                        return Fail($"{a} needs <frame>:<png path> with a frame of 1 or more, for example 30:shot.png", out error);
-                    o.Screenshots[frame] = v[(colon + 1)..];
-                    break;
-                }
+                    {
+                        var v = Value();
+                        int colon = v?.IndexOf(':') ?? -1;
+                        if (v is null || colon <= 0 || colon == v.Length - 1
+                            || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                            return Fail($"{a} needs <frame>:<png path> with a frame of 1 or more, for example 30:shot.png", out error);
+                        o.Screenshots[frame] = v[(colon + 1)..];
+                        break;
+                    }
                 case "--layout":
-                {
-                    var v = Value();
-                    int colon = v?.IndexOf(':') ?? -1;
-                    if (v is null || colon <= 0 || colon == v.Length - 1
-                        || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                        return Fail($"{a} needs <frame>:<json path> with a frame of 1 or more, for example 30:layout.json", out error);
-                    o.LayoutReports[frame] = v[(colon + 1)..];
-                    break;
-                }
+                    {
+                        var v = Value();
+                        int colon = v?.IndexOf(':') ?? -1;
+                        if (v is null || colon <= 0 || colon == v.Length - 1
+                            || !int.TryParse(v.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                            return Fail($"{a} needs <frame>:<json path> with a frame of 1 or more, for example 30:layout.json", out error);
+                        o.LayoutReports[frame] = v[(colon + 1)..];
+                        break;
+                    }
                 case "--quit-after":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"{a} needs a number of frames of 1 or more", out error);
-                    o.QuitAfterFrames = n;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            return Fail($"{a} needs a number of frames of 1 or more", out error);
+                        o.QuitAfterFrames = n;
+                        break;
+                    }
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail($"{a} needs a scene name", out error);
@@ -111,25 +111,25 @@ public sealed class HostOptions
                     if (!DesktopSettingsAddress(o.Server, out var why)) return Fail($"{a}: {why}", out error);
                     break;
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail($"{a} needs a whole number", out error);
-                    o.Seed = seed;
-                    break;
-                }
-                case "--fixed-dt":
-                {
-                    o.FixedFrameSeconds = 1f / 60f;
-                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
-                        if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
-                            return Fail($"{a} takes seconds between 0 and 1, for example 0.016667", out error);
-                        o.FixedFrameSeconds = dt;
-                        i++;
+                        var v = Value();
+                        if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                            return Fail($"{a} needs a whole number", out error);
+                        o.Seed = seed;
+                        break;
                     }
-                    break;
-                }
+                case "--fixed-dt":
+                    {
+                        o.FixedFrameSeconds = 1f / 60f;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            if (!float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                                return Fail($"{a} takes seconds between 0 and 1, for example 0.016667", out error);
+                            o.FixedFrameSeconds = dt;
+                            i++;
+                        }
+                        break;
+                    }
                 case "--no-vsync":
                     o.VSync = false;
                     break;

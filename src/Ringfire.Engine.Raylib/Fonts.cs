@@ -1,5 +1,5 @@
-using Ringfire.Engine.UI;
 using Raylib_cs;
+using Ringfire.Engine.UI;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Ringfire.Engine.Raylib;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine.Input;
 using Raylib_cs;
+using Ringfire.Engine.Input;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Ringfire.Engine.Raylib;

@@ -1,6 +1,6 @@
 using Ringfire.Engine.Rendering;
-using RlTexture = Raylib_cs.Texture2D;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ringfire.Engine.Raylib;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Ringfire.Engine.UI;
 using Raylib_cs;
-using RaylibApi = Raylib_cs.Raylib;
+using Ringfire.Engine.UI;
 using EngineColor = Ringfire.Engine.Color;
 using EngineRect = Ringfire.Engine.Platform.Rect;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Ringfire.Engine.Raylib;
 

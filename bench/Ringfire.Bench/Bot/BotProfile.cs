@@ -23,8 +23,15 @@ public sealed class BotProfile
     {
         var copy = new BotProfile
         {
-            Stage = Stage, Coins = Coins, Gems = Gems, Parts = Parts, HpLevel = HpLevel, PowerLevel = PowerLevel,
-            SpeedLevel = SpeedLevel, SlotCount = SlotCount, CoinsEarned = CoinsEarned,
+            Stage = Stage,
+            Coins = Coins,
+            Gems = Gems,
+            Parts = Parts,
+            HpLevel = HpLevel,
+            PowerLevel = PowerLevel,
+            SpeedLevel = SpeedLevel,
+            SlotCount = SlotCount,
+            CoinsEarned = CoinsEarned,
         };
         copy.Drones.AddRange(Drones);
         return copy;

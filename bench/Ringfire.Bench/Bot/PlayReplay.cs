@@ -158,8 +158,12 @@ internal sealed unsafe class PlayReplay : IDisposable
             var rect = s.Sprite.Rect;
             f.Quads.Add(new QuadItem
             {
-                Position = s.Transform.Position, Size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y), Color = SceneRenderer.ToRl(s.Color),
-                Additive = s.Additive, Texture = tex, Source = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height),
+                Position = s.Transform.Position,
+                Size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y),
+                Color = SceneRenderer.ToRl(s.Color),
+                Additive = s.Additive,
+                Texture = tex,
+                Source = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height),
             });
         }
         for (int i = 0; i < reg.Particles.Count; i++)
@@ -221,11 +225,17 @@ internal sealed unsafe class PlayReplay : IDisposable
                         if (col.A <= 0.001f) continue;
                         items.Add(new UiItem
                         {
-                            Kind = 2, Text = c.Layout.Plain.Substring(seg.Start, seg.Length),
+                            Kind = 2,
+                            Text = c.Layout.Plain.Substring(seg.Start, seg.Length),
                             Rect = new Rectangle(MathF.Round(c.Rect.X + seg.X * c.Scale), MathF.Round(c.Rect.Y + seg.Y * c.Scale), 0, 0),
-                            Size = c.FontSize, Spacing = fonts.Spacing(c.FontSize), Color = SceneRenderer.ToRl(col),
-                            HasShadow = c.ShadowColor.A > 0.001f, Shadow = SceneRenderer.ToRl(c.ShadowColor with { A = c.ShadowColor.A * col.A }),
-                            ShadowOffset = MathF.Max(1f, MathF.Round(c.FontSize / 24f)), Bold = c.Bold || seg.Bold, BoldOffset = MathF.Max(1f, c.FontSize / 32f),
+                            Size = c.FontSize,
+                            Spacing = fonts.Spacing(c.FontSize),
+                            Color = SceneRenderer.ToRl(col),
+                            HasShadow = c.ShadowColor.A > 0.001f,
+                            Shadow = SceneRenderer.ToRl(c.ShadowColor with { A = c.ShadowColor.A * col.A }),
+                            ShadowOffset = MathF.Max(1f, MathF.Round(c.FontSize / 24f)),
+                            Bold = c.Bold || seg.Bold,
+                            BoldOffset = MathF.Max(1f, c.FontSize / 32f),
                         });
                     }
                     break;

@@ -115,12 +115,12 @@ public sealed class InputScript
                 if (w[3].Equals("off", StringComparison.OrdinalIgnoreCase)) return new InputEvent(t, InputEventKind.AxisOff, Text: w[2], Line: n);
                 return new InputEvent(t, InputEventKind.Axis, Value: new Vector2(Num(w[3], n), 0), Text: w[2], Line: n);
             case "type":
-            {
-                int at = line.IndexOf("type", StringComparison.OrdinalIgnoreCase);
-                string typed = line[(at + 4)..].TrimStart();
-                if (typed.Length == 0) throw new InputScriptException(n, "type needs some text");
-                return new InputEvent(t, InputEventKind.Type, Text: typed, Line: n);
-            }
+                {
+                    int at = line.IndexOf("type", StringComparison.OrdinalIgnoreCase);
+                    string typed = line[(at + 4)..].TrimStart();
+                    if (typed.Length == 0) throw new InputScriptException(n, "type needs some text");
+                    return new InputEvent(t, InputEventKind.Type, Text: typed, Line: n);
+                }
             case "focus":
                 Need(w, 3, n, "focus lost|gained");
                 return w[2].ToLowerInvariant() switch

@@ -264,15 +264,15 @@ public sealed class ParticleSystem : RenderComponent
         switch (Shape)
         {
             case ParticleShape.Cone:
-            {
-                float half = ConeAngle * Mathf.Deg2Rad;
-                float cosA = 1f - rnd.Value * (1f - MathF.Cos(half));
-                float sinA = MathF.Sqrt(MathF.Max(0f, 1f - cosA * cosA));
-                float phi = rnd.Value * MathF.PI * 2f;
-                dir = new Vector3(MathF.Cos(phi) * sinA, MathF.Sin(phi) * sinA, cosA);
-                offset = new Vector3(dir.X, dir.Y, 0f) * (ShapeRadius * rnd.Value);
-                break;
-            }
+                {
+                    float half = ConeAngle * Mathf.Deg2Rad;
+                    float cosA = 1f - rnd.Value * (1f - MathF.Cos(half));
+                    float sinA = MathF.Sqrt(MathF.Max(0f, 1f - cosA * cosA));
+                    float phi = rnd.Value * MathF.PI * 2f;
+                    dir = new Vector3(MathF.Cos(phi) * sinA, MathF.Sin(phi) * sinA, cosA);
+                    offset = new Vector3(dir.X, dir.Y, 0f) * (ShapeRadius * rnd.Value);
+                    break;
+                }
             case ParticleShape.Sphere:
                 dir = RandomDirection(rnd);
                 offset = dir * (ShapeRadius * MathF.Cbrt(rnd.Value));

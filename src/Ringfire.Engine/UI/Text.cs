@@ -234,8 +234,14 @@ public sealed class TextLayout
                 float before = Sum(ls, a);
                 Segments.Add(new TextSegment
                 {
-                    Start = a, Length = b - a, X = x + before, Y = y, Width = Sum(a, b),
-                    Color = run.Color, HasColor = run.HasColor, Bold = run.Bold,
+                    Start = a,
+                    Length = b - a,
+                    X = x + before,
+                    Y = y,
+                    Width = Sum(a, b),
+                    Color = run.Color,
+                    HasColor = run.HasColor,
+                    Bold = run.Bold,
                 });
             }
         }

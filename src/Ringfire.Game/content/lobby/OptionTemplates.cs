@@ -25,7 +25,10 @@ public static class OptionTemplates
         var dim = UiKit.Backdrop(root);
         dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
         {
-            Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White,
+            Normal = Color.White,
+            Highlighted = Color.White,
+            Pressed = Color.White,
+            Disabled = Color.White,
         };
         var panel = UiKit.Panel(root, PanelSize);
         var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();

@@ -83,29 +83,29 @@ public sealed class SettingsPage : Component
                 SettingsManager.SetFullScreen(!SettingsManager.IsFullScreen);
                 break;
             case SettingKind.WindowSize:
-            {
-                var sizes = SettingsManager.WindowSizes;
-                var now = WindowedSize();
-                int at = NearestSize(now.Width, now.Height);
-                var next = sizes[Wrap(at + direction, sizes.Length)];
-                SettingsManager.SetWindowSize(next.Width, next.Height);
-                break;
-            }
+                {
+                    var sizes = SettingsManager.WindowSizes;
+                    var now = WindowedSize();
+                    int at = NearestSize(now.Width, now.Height);
+                    var next = sizes[Wrap(at + direction, sizes.Length)];
+                    SettingsManager.SetWindowSize(next.Width, next.Height);
+                    break;
+                }
             case SettingKind.FrameRate:
-            {
-                var rates = SettingsManager.FrameRates;
-                int at = Array.IndexOf(rates, s.FrameRate);
-                if (at < 0) at = Array.IndexOf(rates, DesktopSettings.DEFAULT_FRAME_RATE);
-                SettingsManager.SetFrameRate(rates[Wrap(at + direction, rates.Length)]);
-                break;
-            }
+                {
+                    var rates = SettingsManager.FrameRates;
+                    int at = Array.IndexOf(rates, s.FrameRate);
+                    if (at < 0) at = Array.IndexOf(rates, DesktopSettings.DEFAULT_FRAME_RATE);
+                    SettingsManager.SetFrameRate(rates[Wrap(at + direction, rates.Length)]);
+                    break;
+                }
             case SettingKind.Language:
-            {
-                var langs = SettingsManager.Languages;
-                int at = Array.IndexOf(langs, Normalised(StringManager.GetLanguage()));
-                SettingsManager.SetLanguage(langs[Wrap(at + direction, langs.Length)]);
-                break;
-            }
+                {
+                    var langs = SettingsManager.Languages;
+                    int at = Array.IndexOf(langs, Normalised(StringManager.GetLanguage()));
+                    SettingsManager.SetLanguage(langs[Wrap(at + direction, langs.Length)]);
+                    break;
+                }
         }
     }
 
