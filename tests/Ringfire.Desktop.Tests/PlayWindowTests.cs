@@ -22,7 +22,7 @@ public sealed class PlayWindowTests
     private const int RESULT_FRAME = 45 * FPS;
 
     // Buttons in pixels at 1280 × 720, where the popups' canvas units are pixels and panels are centred.
-    private static readonly (int X, int Y) Resume = (640, 374);
+    private static readonly (int X, int Y) Resume = (640, 329);
     private static readonly (int X, int Y) GiveUp = (640, 511);
 
     // The seed keeps the fight the same from run to run, and so the moment the machine falls.
