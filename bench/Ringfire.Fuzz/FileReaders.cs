@@ -29,10 +29,10 @@ public sealed record FileReader(
 /// </summary>
 public sealed record FileLayers(Func<string, string> Open, Func<string, string> Close);
 
-/// <summary>Every reader of a file from disk. A new file ("opts.dat", "account.dat", the settings) joins this list.</summary>
+/// <summary>Every reader of a file from disk; a new file the game reads joins this list.</summary>
 public static class FileReaders
 {
-    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables() };
+    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings() };
 
     public static FileReader? Find(string name) => All.Find(r => r.Name == name);
 
@@ -89,6 +89,63 @@ public static class FileReaders
         }
         return file.ToJsonString();
     }
+
+    /// <summary>"opts.dat" read, then written as a change of option would.</summary>
+    private static FileReader Options() => new(
+        "options", OptionManager.OPTION_FILE,
+        world => new[]
+        {
+            """<option music="true" effect="true" push="true" />""",
+            """<option music="false" effect="true" push="false" />""",
+            """<option music="true" effect="false" />""",
+        },
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            OptionManager.Load();
+            OptionManager.Save();
+            return KeptAsideIn(world) ? ReadOutcome.Refused : ReadOutcome.Read;
+        },
+        WritesAfterReading: true);
+
+    /// <summary>"account.dat" read, then written as a sign-in would: its secret must never be buried.</summary>
+    private static FileReader Account() => new(
+        "account", ServerManager.SAVE_FILE,
+        world => new[]
+        {
+            """<info type="0" session="123456" />""",
+            """<info id="g-4f2a9c" type="1" session="654321" secret="c2VjcmV0LXRoYXQtb3BlbnMtaXQ" />""",
+            """<info id="p&amp;&quot;id" type="2" session="100000" secret="x&lt;y" />""",
+        },
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            ServerManager.LoadAccount();
+            ServerManager.SaveAccount();
+            return KeptAsideIn(world) ? ReadOutcome.Refused : ReadOutcome.Read;
+        },
+        WritesAfterReading: true);
+
+    /// <summary>The desktop's "settings.json" read at start, then written as a changed setting would.</summary>
+    private static FileReader Settings() => new(
+        "settings", DesktopSettings.FILE_NAME,
+        world => new[]
+        {
+            "{}",
+            """{ "server": "https://play.example.org", "fullscreen": true, "window_width": 1600, "window_height": 900 }""",
+            """{ "music_volume": 0.3, "frame_rate": 144, "language": "de", "keys": { "MoveUp": ["W", "Up"] }, "pad": { "back": "B" }, "later": [1] }""",
+        },
+        Scrambled: false,
+        (world, input, seed) =>
+        {
+            var settings = DesktopSettings.Load(world.DataFolder);
+            settings.Save(world.DataFolder);
+            return KeptAsideIn(world) ? ReadOutcome.Refused : ReadOutcome.Read;
+        },
+        WritesAfterReading: true);
+
+    // The readers above answer a file they cannot read by moving it aside under a dated name.
+    private static bool KeptAsideIn(FuzzWorld world) => Directory.GetFiles(world.DataFolder, "*.damaged-*").Length > 0;
 
     /// <summary>The game data tables through the loader and its checks, one table replaced by the input.</summary>
     private static FileReader DataTables() => new(

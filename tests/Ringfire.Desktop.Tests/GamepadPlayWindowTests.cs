@@ -5,7 +5,7 @@ namespace Ringfire.Desktop.Tests;
 
 /// <summary>
 /// A stage played and its popups answered in the real window with the gamepad alone: sticks to move and aim,
-/// B to pause, the d-pad to move the focus ring and A to press, through the pause, its exit question, the
+/// B to pause, the d-pad to move the focus ring (past Settings to Leave) and A to press, through the pause, its exit question, the
 /// revive offer and the result, back to the lobby.
 /// </summary>
 [Collection("window")]
@@ -21,8 +21,8 @@ public sealed class GamepadPlayWindowTests
     private const double SHOT_LEAVE = 23.0, SHOT_ASK = 23.5, SHOT_BACK = 23.95; // the question has faded out by then
 
     // Buttons in pixels at 1280 × 720 (centre, size): the popups' canvas units are pixels there.
-    private static readonly (int X, int Y, int W, int H) Resume = (640, 374, 380, 76);
-    private static readonly (int X, int Y, int W, int H) Leave = (640, 478, 380, 68);
+    private static readonly (int X, int Y, int W, int H) Resume = (640, 329, 380, 76);
+    private static readonly (int X, int Y, int W, int H) Leave = (640, 515, 380, 64);
     private static readonly (int X, int Y, int W, int H) Cancel = (500, 456, 240, 68);
     private static readonly (int X, int Y, int W, int H) Ok = (780, 456, 240, 68);
 
@@ -64,11 +64,13 @@ public sealed class GamepadPlayWindowTests
 
         Fight(1.6, 21.6);
         Tap(PAUSE_AT, "B"); // pause: the ring on Resume
-        Tap(LEAVE_AT, "DPadDown"); // to Leave
+        Tap(LEAVE_AT, "DPadDown"); // past Settings
+        Tap(LEAVE_AT + 0.25, "DPadDown"); // to Leave
         Tap(ASK_AT, "A"); // "leave the stage?": the ring on Cancel
         Tap(CANCEL_AT, "A"); // no: back on the pause, the ring on Leave again
         Tap(RESUME_AT, "DPadUp");
-        Tap(RESUME_AT + 0.3, "A"); // Resume
+        Tap(RESUME_AT + 0.2, "DPadUp");
+        Tap(RESUME_AT + 0.45, "A"); // Resume
         Fight(RESUME_AT + 0.8, ANSWER_FROM);
         for (double t = ANSWER_FROM; t < ANSWER_UNTIL; t += 1.2)
         {

@@ -22,8 +22,10 @@ public sealed class PlayWindowTests
     private const int RESULT_FRAME = 45 * FPS;
 
     // Buttons in pixels at 1280 × 720, where the popups' canvas units are pixels and panels are centred.
-    private static readonly (int X, int Y) Resume = (640, 374);
-    private static readonly (int X, int Y) GiveUp = (640, 511);
+    private static readonly (int X, int Y) Resume = (640, 329);
+    // The top edge of "Give up", which on the result that follows is the gap between the figures and the
+    // video button: the clicks that go on after the offer closes press nothing.
+    private static readonly (int X, int Y) GiveUp = (640, 483);
 
     // The seed keeps the fight the same from run to run, and so the moment the machine falls.
     private const int SEED = 1;
@@ -33,7 +35,7 @@ public sealed class PlayWindowTests
     /// so a scripted player cannot clear it, and a prepared save would only test the save. So the machine is
     /// left to fall (about 33 s in with this seed; the revive offer follows 2.5 s later). The script keeps
     /// clicking the offer's "Give up" from 30 s on (a click on the floor during the fight does nothing, and the
-    /// same spot on the result lies in the gap between its two buttons), which opens the defeat result at about
+    /// same spot on the result lies in the gap above its buttons), which opens the defeat result at about
     /// 37 s; the result shot at 45 s leaves a margin.
     /// </summary>
     private static string Script()
@@ -146,8 +148,8 @@ public sealed class PlayWindowTests
         // The opaque panel, the pause sign's bars and the bright cyan Resume button.
         var panel = img.Mean(400, 450, 3);
         Assert.True(Math.Abs(panel.R - 14) <= 10 && Math.Abs(panel.G - 22) <= 10 && Math.Abs(panel.B - 33) <= 10, $"pause panel is rgb{panel}");
-        Assert.True(Cyan(img.Mean(631, 228, 2)), $"pause sign is rgb{img.Mean(631, 228, 2)}");
-        var resume = img.Mean(500, 374, 3);
+        Assert.True(Cyan(img.Mean(631, 183, 2)), $"pause sign is rgb{img.Mean(631, 183, 2)}");
+        var resume = img.Mean(500, Resume.Y, 3);
         Assert.True(resume.B > 200 && resume.G > 170 && resume.R < 120, $"Resume button is rgb{resume}");
         // The stage under it is dimmed: the hit-point fill has lost its brightness.
         var hp = img.Mean(60, 86, 2);
@@ -156,14 +158,14 @@ public sealed class PlayWindowTests
 
     private static void CheckResult(PngImage img)
     {
-        // The defeat banner's underline in the failure orange-red.
-        var line = img.Mean(640, 240, 1);
+        // The defeat banner's underline in the failure orange-red, the stage figures below the reward.
+        var line = img.Mean(640, 168, 1);
         Assert.True(line.R > 200 && line.G < 140 && line.B < 120, $"defeat banner line is rgb{line}");
         // The gold coin left of the amount.
         bool coin = false;
         for (int x = 460; x < 640 && !coin; x += 4)
         {
-            var c = img.Mean(x, 336, 2);
+            var c = img.Mean(x, 233, 2);
             coin = c.R > 180 && c.G > 130 && c.B < 90;
         }
         Assert.True(coin, "no gold coin left of the amount");

@@ -56,7 +56,8 @@ public sealed class SaveWindowTests : IDisposable
         Assert.Contains("data error : table drone", r.StdErr);
         Assert.Contains("\"D_01\" is already in the table", r.StdErr);
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, UserManager.SAVE_FILE)));
-        Assert.Equal(new[] { UserManager.SAVE_FILE }, Directory.GetFiles(data).Select(Path.GetFileName));
+        // The window's own settings file is made before the boot; nothing of the profile is.
+        Assert.Equal(new[] { UserManager.SAVE_FILE }, Directory.GetFiles(data).Select(Path.GetFileName).Where(n => n != DesktopSettings.FILE_NAME));
     }
 
     [Fact]

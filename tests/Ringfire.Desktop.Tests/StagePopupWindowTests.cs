@@ -6,8 +6,8 @@ namespace Ringfire.Desktop.Tests;
 [Collection("window")]
 public sealed class StagePopupWindowTests
 {
-    // The banner's underline and the coin icon, in pixels at 1280 × 720 (the panel is centred).
-    private const int LineX = 640, LineY = 240;
+    // The banner's underline and the coin icon's row, in pixels at 1280 × 720 (the panel is centred, the stage figures below them).
+    private const int LineX = 640, LineY = 168, CoinY = 233;
 
     [Theory]
     [InlineData("ResultClear", true)]
@@ -37,7 +37,7 @@ public sealed class StagePopupWindowTests
             bool coin = false;
             for (int x = 460; x < 640 && !coin; x += 4)
             {
-                var c = img.Mean(x, 336, 2);
+                var c = img.Mean(x, CoinY, 2);
                 coin = c.R > 180 && c.G > 130 && c.B < 90;
             }
             Assert.True(coin, "no gold coin left of the amount");

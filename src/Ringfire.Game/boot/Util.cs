@@ -143,6 +143,30 @@ public static class Util
         }
     }
 
+    /// <summary>
+    /// Moves a file the game could not read to "&lt;name&gt;.damaged-&lt;time&gt;" beside it, so that nothing writes
+    /// over it. The copy's path; null when there is no file or it could not be moved (it then stays where it
+    /// is, and why is in the log). What names the file in the log lines.
+    /// </summary>
+    public static string? KeepAside(string path, DateTime now, string what, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = path + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, kept);
+            Log.Info($"{what} unreadable ({reason}), kept as {Path.GetFileName(kept)}");
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"{what} unreadable ({reason}), could not keep it aside : {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Where the game keeps a file of its own on this device.</summary>
     public static string PathForDocumentsFile(string filename)
     {

@@ -225,21 +225,8 @@ public sealed class DesktopSettings
 
     private static float Unit(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
-    private static void KeepAside(string path, string reason)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var kept = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
-        try
-        {
-            File.Move(path, kept);
-            Log.Info($"settings unreadable ({reason}), kept as {Path.GetFileName(kept)}; using the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"settings unreadable ({reason}), could not keep them aside : {e.Message}");
-        }
-    }
+    // Read before any world runs, so the clock is the machine's.
+    private static void KeepAside(string path, string reason) => Util.KeepAside(path, DateTime.UtcNow, "settings", reason);
 
     /// <summary>
     /// A server address the game will talk to: absolute http or https. Plain http only to this machine,

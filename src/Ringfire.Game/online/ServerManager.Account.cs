@@ -32,21 +32,42 @@ public sealed partial class ServerManager
 
     internal static bool HasAccountSecret => _accountSecret.Length > 0;
 
+    // The account file was there but could not be read or kept aside this run: it is not written over.
+    private static bool _accountUnread;
+
     // ---- the account file ------------------------------------------------------------------------------
 
-    /// <summary>Reads "account.dat"; true when it names a credential to sign in with.</summary>
+    /// <summary>
+    /// Reads "account.dat"; true when it names a credential to sign in with. The file holds the account's
+    /// secret, the only way back into it: a file that does not read is kept aside before anything is written
+    /// in its place, and one that could not be read at all is never written over.
+    /// </summary>
     public static bool LoadAccount()
     {
         _loginType = LOGIN_TYPE.NONE;
-        var text = Util.ReadStringFromFile(SAVE_FILE);
-        if (string.IsNullOrEmpty(text)) return false;
+        _accountUnread = false;
+        string? line;
+        try
+        {
+            line = Util.ReadEncryFromFile(SAVE_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("account file could not be read : " + e.Message);
+            _accountUnread = true;
+            return false;
+        }
+        if (line == null) return false;
         XElement root;
         try
         {
+            new GameSecurity.Decoder().Converter(line, out string text, out _);
+            if (text.Length == 0) return false;
             root = XElement.Parse(text);
         }
-        catch (XmlException)
+        catch (Exception e) when (e is FormatException or XmlException or ArgumentException or DecoderFallbackException)
         {
+            _accountUnread = Util.KeepAside(Util.PathForDocumentsFile(SAVE_FILE), DateTime.UtcNow, "account file", e.Message) == null;
             return false;
         }
         _loginID = (string?)root.Attribute("id") ?? "";
@@ -60,6 +81,17 @@ public sealed partial class ServerManager
     /// <summary>Writes "account.dat" from the current fields; the first write of an install makes the session number.</summary>
     public static void SaveAccount()
     {
+        if (_accountUnread)
+        {
+            // Never seen this run: writing now could bury the only copy of another account's secret.
+            _accountUnread = Util.KeepAside(Util.PathForDocumentsFile(SAVE_FILE), DateTime.UtcNow, "account file", "it could not be read at start") == null
+                && File.Exists(Util.PathForDocumentsFile(SAVE_FILE));
+            if (_accountUnread)
+            {
+                Log.Info("Account save skipped : the account file could not be read");
+                return;
+            }
+        }
         if (string.IsNullOrEmpty(_sessionID))
             _sessionID = World.Current.Random.Range(100000, 1000000).ToString(CultureInfo.InvariantCulture);
         Util.WriteStringToFile(AccountText(), SAVE_FILE);
@@ -303,5 +335,6 @@ public sealed partial class ServerManager
         _displayName = "";
         _accountSecret = "";
         _lastLoginError = 0;
+        _accountUnread = false;
     }
 }

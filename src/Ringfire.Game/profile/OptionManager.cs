@@ -147,20 +147,6 @@ public static class OptionManager
     private static bool KeepDamagedFile(string reason)
     {
         var path = Util.PathForDocumentsFile(OPTION_FILE);
-        if (!File.Exists(path)) return true;
-        var stamp = ServerManager.GetNetworkDateTime(true).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var kept = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
-        try
-        {
-            File.Move(path, kept);
-            Log.Info($"option file unreadable ({reason}), kept as {Path.GetFileName(kept)}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"option file unreadable ({reason}), could not keep it aside : {e.Message}");
-            return false;
-        }
+        return !File.Exists(path) || Util.KeepAside(path, ServerManager.GetNetworkDateTime(true), "option file", reason) != null;
     }
 }

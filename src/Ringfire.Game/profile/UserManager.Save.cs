@@ -427,22 +427,9 @@ public static partial class UserManager
             _unreadFileInPlace = false;
             return null;
         }
-        var stamp = ServerManager.GetNetworkDateTime(true).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var kept = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(kept); n++) kept = path + ".damaged-" + stamp + "-" + n;
-        try
-        {
-            File.Move(path, kept);
-            _unreadFileInPlace = false;
-            Log.Info($"save file unreadable ({reason}), kept as {Path.GetFileName(kept)}");
-            return kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _unreadFileInPlace = true;
-            Log.Info($"save file unreadable ({reason}), could not keep it aside : {e.Message}");
-            return null;
-        }
+        var kept = Util.KeepAside(path, ServerManager.GetNetworkDateTime(true), "save file", reason);
+        _unreadFileInPlace = kept == null;
+        return kept;
     }
 
     // ---- sections --------------------------------------------------------------------------------------

@@ -14,7 +14,6 @@ public class AccountFileTests : OnlineTestBase
     [InlineData("<info id=\"g77\" type=\"2\" />", true, "g77", LOGIN_TYPE.SOCIAL)]
     [InlineData("<info id=\"QZT1\" session=\"1\" />", false, "QZT1", LOGIN_TYPE.NONE)]
     [InlineData("<info id=\"QZT1\" type=\"x\" />", false, "QZT1", LOGIN_TYPE.NONE)]
-    [InlineData("not xml at all", false, "", LOGIN_TYPE.NONE)]
     [InlineData("", false, "", LOGIN_TYPE.NONE)]
     public void LoadAccountNeedsAnIdAndATypeOtherThanNone(string text, bool usable, string id, LOGIN_TYPE type)
     {
@@ -22,6 +21,53 @@ public class AccountFileTests : OnlineTestBase
         Assert.Equal(usable, ServerManager.LoadAccount());
         Assert.Equal(id, ServerManager._loginID);
         Assert.Equal(type, ServerManager._loginType);
+    }
+
+    private static string AccountPath => Util.PathForDocumentsFile(ServerManager.SAVE_FILE);
+
+    private static string[] KeptAside() =>
+        Directory.GetFiles(Path.GetDirectoryName(AccountPath)!, ServerManager.SAVE_FILE + ".damaged-*");
+
+    [Theory]
+    [InlineData("scrambled", "not xml at all")] // a damaged text inside the codec
+    [InlineData("plain", "<info id=\"QZT1\" type=\"1\" secret=\"s\" />")] // a hand-edited file outside it
+    public void AnAccountFileThatDoesNotReadIsKeptAsideBeforeANewAccountIsWritten(string form, string text)
+    {
+        if (form == "scrambled") WriteAccount(text);
+        else File.WriteAllText(AccountPath, text + "\n");
+        var original = File.ReadAllBytes(AccountPath);
+
+        Assert.False(ServerManager.LoadAccount());
+        ServerManager._loginType = LOGIN_TYPE.CUSTOM;
+        ServerManager._loginID = "QZT2";
+        ServerManager.SaveAccount();
+
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(KeptAside())));
+        Assert.True(ServerManager.LoadAccount());
+        Assert.Equal("QZT2", ServerManager._loginID);
+    }
+
+    [Fact]
+    public void AnAccountFileThatCannotBeOpenedIsNeitherSignedInWithNorWrittenOver()
+    {
+        WriteAccount("<info id=\"QZT1\" type=\"1\" session=\"123456\" secret=\"only-copy\" />");
+        var original = File.ReadAllBytes(AccountPath);
+        Util.ReadStreamOpener = _ => throw new IOException("the file is in use by another program");
+        try
+        {
+            Assert.False(ServerManager.LoadAccount());
+            ServerManager._loginType = LOGIN_TYPE.CUSTOM;
+            ServerManager._loginID = "QZT2";
+            ServerManager.SaveAccount();
+        }
+        finally
+        {
+            Util.ReadStreamOpener = null;
+        }
+
+        // The other program let go: the file is set aside whole before the new account goes in its place.
+        ServerManager.SaveAccount();
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(KeptAside())));
     }
 
     [Fact]

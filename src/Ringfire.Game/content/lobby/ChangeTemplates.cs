@@ -51,7 +51,7 @@ public static class ChangeTemplates
         ui._page = UiKit.Label(panel, new Vector2(0, 62f), new Vector2(150f, 40f), 24f, color: UiKit.TextDim, name: "Page");
         UiKit.Button(panel, ">", new Vector2(120f, 62f), new Vector2(72f, 52f), UiButtonStyle.Secondary, ui.Next, "NextButton");
 
-        var cpPlate = Plate(panel, "CombatPlate", new Vector2(0, -6f), new Vector2(320f, 56f), UiKit.AccentDark with { A = 0.9f }, 14f);
+        var cpPlate = UiKit.Plate(panel, "CombatPlate", new Vector2(0, -6f), new Vector2(320f, 56f), UiKit.AccentDark with { A = 0.9f }, 14f);
         ui._combatPoint = UiKit.Label(cpPlate, Vector2.Zero, new Vector2(300f, 44f), 28f, color: UiKit.Accent, bold: true, name: "CombatPoint");
 
         // One action at a time, all in the same place at the bottom of the card.
@@ -70,8 +70,8 @@ public static class ChangeTemplates
 
         ui._mountButton = UiKit.Button(panel, "mount", actionAt, ActionSize, UiButtonStyle.Primary, ui.Mount, "MountButton").GameObject;
 
-        var mounted = Plate(panel, "Mounted", actionAt, ActionSize, UiKit.Accent with { A = 0.16f }, UiKit.ButtonRadius);
-        Plate(mounted, "Edge", new Vector2(0, -ActionSize.Y / 2f + 3f), new Vector2(ActionSize.X - 40f, 3f), UiKit.Accent, 1.5f);
+        var mounted = UiKit.Plate(panel, "Mounted", actionAt, ActionSize, UiKit.Accent with { A = 0.16f }, UiKit.ButtonRadius);
+        UiKit.Plate(mounted, "Edge", new Vector2(0, -ActionSize.Y / 2f + 3f), new Vector2(ActionSize.X - 40f, 3f), UiKit.Accent, 1.5f);
         UiKit.Label(mounted, Vector2.Zero, ActionSize, 30f, "mounted", color: UiKit.Accent, bold: true, name: "Text");
         ui._mounted = mounted.GameObject;
     }
@@ -81,7 +81,7 @@ public static class ChangeTemplates
     {
         var caption = button.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-78f, 0f), new Vector2(ActionSize.X - 190f, ActionSize.Y));
-        var plate = Plate(button, "Price", new Vector2(ActionSize.X / 2f - 86f, 0f), new Vector2(156f, 56f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        var plate = UiKit.Plate(button, "Price", new Vector2(ActionSize.X / 2f - 86f, 0f), new Vector2(156f, 56f), UiKit.AccentDark with { A = 0.85f }, 10f);
         var amount = AmountRow.Build(plate, type, 36f, 30f, 100f, name);
         amount.Color = UiKit.TextMain;
         return amount;
@@ -104,18 +104,18 @@ public static class ChangeTemplates
     private static void Cell(Component parent, UPGRADE_TYPE type, Vector2 at)
     {
         var color = TypeColor(type);
-        var box = Plate(parent, type + "Cell", at, CellSize, UiKit.SecondaryFill with { A = 0.55f }, 16f);
+        var box = UiKit.Plate(parent, type + "Cell", at, CellSize, UiKit.SecondaryFill with { A = 0.55f }, 16f);
         var cell = box.GameObject.AddComponent<UpgradeCell>();
         cell._type = type;
 
         // The highlight sits under everything else of the cell and fades by itself.
-        var press = Plate(box, "PressImage", Vector2.Zero, CellSize, UiKit.Accent with { A = 0.35f }, 16f);
+        var press = UiKit.Plate(box, "PressImage", Vector2.Zero, CellSize, UiKit.Accent with { A = 0.35f }, 16f);
         press.GameObject.AddComponent<FadeOutFlash>();
         cell._pressImage = press.GameObject;
         press.GameObject.SetActive(false);
 
         float left = -CellSize.X / 2f;
-        var iconPlate = Plate(box, "IconPlate", new Vector2(left + 50f, 0f), new Vector2(76f, 76f), color with { A = 0.16f }, 38f);
+        var iconPlate = UiKit.Plate(box, "IconPlate", new Vector2(left + 50f, 0f), new Vector2(76f, 76f), color with { A = 0.16f }, 38f);
         var icon = UiKit.Box(iconPlate, "Icon", Vector2.Zero, new Vector2(58f, 58f)).GameObject.AddComponent<Image>();
         icon.Sprite = HudArt.Sprite(Glyph(type));
         icon.RaycastTarget = false;
@@ -140,7 +140,7 @@ public static class ChangeTemplates
         cell._cost.Color = UiKit.AccentDark;
         cell._upgrade = button.GameObject;
 
-        var max = Plate(box, "Max", buttonAt, UpgradeButtonSize, UiKit.Accent with { A = 0.14f }, UiKit.ButtonRadius);
+        var max = UiKit.Plate(box, "Max", buttonAt, UpgradeButtonSize, UiKit.Accent with { A = 0.14f }, UiKit.ButtonRadius);
         UiKit.Label(max, Vector2.Zero, UpgradeButtonSize, 30f, "max", color: UiKit.Accent, bold: true, name: "Text");
         cell._max = max.GameObject;
         max.GameObject.SetActive(false);
@@ -167,14 +167,6 @@ public static class ChangeTemplates
         _ => "hp",
     };
 
-    private static Image Plate(Component parent, string name, Vector2 at, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, at, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 }
 
 /// <summary>A highlight that shows at full strength when switched on, fades in a third of a second and hides.</summary>

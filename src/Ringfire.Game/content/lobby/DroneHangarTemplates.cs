@@ -88,7 +88,7 @@ public static class DroneHangarTemplates
         ui._menu = menu.GameObject;
 
         var breakMenu = UiKit.Box(list, "BreakMenu", menuAt + new Vector2(0f, 8f), new Vector2(ListPanelSize.X - 40f, 86f));
-        var sum = Plate(breakMenu, "Sum", new Vector2(-142f, 18f), new Vector2(110f, 40f), UiKit.AccentDark with { A = 0.9f }, 10f);
+        var sum = UiKit.Plate(breakMenu, "Sum", new Vector2(-142f, 18f), new Vector2(110f, 40f), UiKit.AccentDark with { A = 0.9f }, 10f);
         ui._breakCount = AmountRow.Build(sum, MONEY_TYPE.PARTS, 28f, 24f, 60f, "BreakCount");
         UiKit.Button(breakMenu, "select_all", new Vector2(-142f, -26f), new Vector2(110f, 44f), UiButtonStyle.Secondary, ui.SelectAll, "SelectAllButton")
             .GetComponentInChildren<Text>()!.FontSize = 17f;
@@ -132,7 +132,7 @@ public static class DroneHangarTemplates
         var cell = go.AddComponent<DroneCellUI>();
 
         // The light of a cell that would take the drone on the move, just outside its frame.
-        var accept = Plate(rect, "Accept", Vector2.Zero, CellSize + new Vector2(12f, 12f), UiKit.Accent with { A = 0.55f }, 24f);
+        var accept = UiKit.Plate(rect, "Accept", Vector2.Zero, CellSize + new Vector2(12f, 12f), UiKit.Accent with { A = 0.55f }, 24f);
         cell._accept = accept.GameObject;
         accept.GameObject.SetActive(false);
 
@@ -162,7 +162,7 @@ public static class DroneHangarTemplates
         icon.RaycastTarget = false;
         cell._icon = icon;
 
-        var levelBox = Plate(rect, "LevelBox", new Vector2(-CellSize.X / 2f + 32f, -CellSize.Y / 2f + 15f), new Vector2(58f, 24f),
+        var levelBox = UiKit.Plate(rect, "LevelBox", new Vector2(-CellSize.X / 2f + 32f, -CellSize.Y / 2f + 15f), new Vector2(58f, 24f),
             UiKit.AccentDark with { A = 0.92f }, 8f);
         cell._level = UiKit.Label(levelBox, Vector2.Zero, new Vector2(58f, 24f), 16f, text: "Lv.1", bold: true, name: "Level");
         cell._level.Wrap = false;
@@ -170,7 +170,7 @@ public static class DroneHangarTemplates
 
         cell._newIcon = LobbyTemplates.Mark(rect, new Vector2(-4f, -4f));
 
-        var selected = Plate(rect, "Selected", Vector2.Zero, CellSize - new Vector2(8f, 8f), new Color(0.9f, 0.2f, 0.25f, 0.35f), 18f);
+        var selected = UiKit.Plate(rect, "Selected", Vector2.Zero, CellSize - new Vector2(8f, 8f), new Color(0.9f, 0.2f, 0.25f, 0.35f), 18f);
         var tick = UiKit.Box(selected, "Tick", new Vector2(CellSize.X / 2f - 26f, CellSize.Y / 2f - 26f), new Vector2(30f, 30f)).GameObject.AddComponent<Image>();
         tick.Sprite = LobbyIcons.Sprite(LobbyIcons.Kind.Missions);
         tick.Color = new Color(1f, 0.4f, 0.42f);
@@ -178,7 +178,7 @@ public static class DroneHangarTemplates
         cell._selected = selected.GameObject;
         selected.GameObject.SetActive(false);
 
-        var locked = Plate(rect, "Locked", Vector2.Zero, CellSize - new Vector2(4f, 4f), LockDim, 20f);
+        var locked = UiKit.Plate(rect, "Locked", Vector2.Zero, CellSize - new Vector2(4f, 4f), LockDim, 20f);
         var padlock = UiKit.Box(locked, "Padlock", Vector2.Zero, new Vector2(46f, 46f)).GameObject.AddComponent<Image>();
         padlock.Sprite = Padlock();
         padlock.Color = UiKit.TextDim;
@@ -224,7 +224,7 @@ public static class DroneHangarTemplates
         ui._grade.RichText = true;
         ui._name = UiKit.Label(card, new Vector2(0f, top - 82f), new Vector2(360f, 50f), 40f, bold: true, name: "Name");
         ui._name.Wrap = false;
-        var frame = Plate(card, "PictureFrame", new Vector2(0f, -12f), PictureSize + new Vector2(8f, 8f), UiKit.PanelEdge, 18f);
+        var frame = UiKit.Plate(card, "PictureFrame", new Vector2(0f, -12f), PictureSize + new Vector2(8f, 8f), UiKit.PanelEdge, 18f);
         var picture = UiKit.Box(frame, "Picture", Vector2.Zero, PictureSize).GameObject.AddComponent<Image>();
         picture.RaycastTarget = false;
         ui._shotPreview = picture;
@@ -241,18 +241,18 @@ public static class DroneHangarTemplates
         Row(info, "power", top - 100f, out ui._power, left);
         ui._next = UiKit.Label(info, new Vector2(0f, top - 140f), new Vector2(InfoPanelSize.X - 72f, 28f), 20f, alignment: TextAnchor.MiddleLeft,
             color: UiKit.TextDim, name: "Next");
-        var att = Plate(info, "AttPlate", new Vector2(0f, top - 214f), new Vector2(InfoPanelSize.X - 60f, 96f), UiKit.AccentDark with { A = 0.9f }, 14f);
+        var att = UiKit.Plate(info, "AttPlate", new Vector2(0f, top - 214f), new Vector2(InfoPanelSize.X - 60f, 96f), UiKit.AccentDark with { A = 0.9f }, 14f);
         ui._att = UiKit.Label(att, Vector2.Zero, new Vector2(InfoPanelSize.X - 90f, 84f), 21f, name: "Att");
 
         var upgrade = UiKit.Button(info, "upgrade", new Vector2(0f, -20f), new Vector2(360f, 72f), UiButtonStyle.Primary, ui.Upgrade, "UpgradeButton");
         var caption = upgrade.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(200f, 72f));
-        var cost = Plate(upgrade, "Price", new Vector2(104f, 0f), new Vector2(132f, 54f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        var cost = UiKit.Plate(upgrade, "Price", new Vector2(104f, 0f), new Vector2(132f, 54f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._upgradeCost = AmountRow.Build(cost, MONEY_TYPE.PARTS, 32f, 28f, 70f, "UpgradeCost");
 
         var actionAt = new Vector2(0f, -112f);
         ui._mount = UiKit.Button(info, "mount", actionAt, new Vector2(360f, 72f), UiButtonStyle.Primary, ui.Mount, "MountButton").GameObject;
-        var mounted = Plate(info, "Mounted", actionAt, new Vector2(360f, 72f), UiKit.Accent with { A = 0.16f }, UiKit.ButtonRadius);
+        var mounted = UiKit.Plate(info, "Mounted", actionAt, new Vector2(360f, 72f), UiKit.Accent with { A = 0.16f }, UiKit.ButtonRadius);
         UiKit.Label(mounted, Vector2.Zero, new Vector2(360f, 72f), 30f, "mounted", color: UiKit.Accent, bold: true, name: "Text");
         ui._mounted = mounted.GameObject;
         UiKit.Button(info, "break", new Vector2(0f, -top + 56f), new Vector2(360f, 64f), UiButtonStyle.Secondary, ui.Break, "BreakButton");
@@ -277,9 +277,7 @@ public static class DroneHangarTemplates
         canvas.OverrideSorting = true;
         canvas.SortingOrder = MOUNT_SORT_ORDER;
         var ui = layer.GameObject.AddComponent<DroneMountUI>();
-        var dim = UiKit.Backdrop(layer);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
-        dim.GameObject.GetComponent<Button>()!.Navigation = NavigationMode.None;
+        UiKit.TouchBackdrop(layer).Navigation = NavigationMode.None;
         var panel = UiKit.Panel(layer, MountPanelSize, new Vector2(0f, -DROP / 2f), "MountPanel");
         UiKit.Label(panel, new Vector2(0f, MountPanelSize.Y / 2f - 44f), new Vector2(MountPanelSize.X - 40f, 40f), 28f, "choose_slot",
             color: UiKit.Accent, bold: true, name: "Title");
@@ -310,12 +308,4 @@ public static class DroneHangarTemplates
         return root;
     }
 
-    private static Image Plate(Component parent, string name, Vector2 at, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, at, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 }

@@ -39,33 +39,11 @@ public static class LobbyPopupTemplates
     {
         var root = UiKit.PopupRoot(name);
         ui = root.GameObject.AddComponent<T>();
-        var dim = UiKit.Backdrop(root);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
-        {
-            Normal = Color.White,
-            Highlighted = Color.White,
-            Pressed = Color.White,
-            Disabled = Color.White,
-        };
+        UiKit.TouchBackdrop(root);
         return root;
     }
 
-    private static Image Panel(Canvas root, Vector2 size)
-    {
-        var panel = UiKit.Panel(root, size);
-        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
-        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
-        return panel;
-    }
 
-    private static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, offset, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 
     private static Text Title(Component panel, Vector2 size, string key, Color? color = null) =>
         UiKit.Label(panel, new Vector2(0f, size.Y / 2f - 50f), new Vector2(size.X - 80f, 54f), 40f, key,
@@ -86,12 +64,12 @@ public static class LobbyPopupTemplates
     {
         var root = Root<TimeRewardUI>("TimeRewardUI", out var ui);
         var size = new Vector2(680f, 540f);
-        var panel = Panel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         Title(panel, size, "time_reward_title");
         UiKit.Label(panel, new Vector2(0f, 150f), new Vector2(size.X - 100f, 56f), 24f, "time_reward_info", color: UiKit.TextDim, name: "Info");
 
         // The time away against the most that is paid, as a bar.
-        var track = Plate(panel, "Track", new Vector2(0f, 82f), new Vector2(520f, 26f), new Color(0.01f, 0.02f, 0.035f, 0.9f), 13f);
+        var track = UiKit.Plate(panel, "Track", new Vector2(0f, 82f), new Vector2(520f, 26f), new Color(0.01f, 0.02f, 0.035f, 0.9f), 13f);
         var bar = UiKit.Fill(track, "Bar").GameObject.AddComponent<Image>();
         bar.Color = UiKit.Accent;
         bar.CornerRadius = 13f;
@@ -104,7 +82,7 @@ public static class LobbyPopupTemplates
         ui._maxTime = UiKit.Label(times, new Vector2(102f, 0f), new Vector2(200f, 36f), 24f, text: "/600 min", alignment: TextAnchor.MiddleLeft,
             color: UiKit.TextDim, name: "MaxTime");
 
-        var plate = Plate(panel, "RewardPlate", new Vector2(0f, -40f), new Vector2(400f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
+        var plate = UiKit.Plate(panel, "RewardPlate", new Vector2(0f, -40f), new Vector2(400f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
         ui._reward = AmountRow.Build(plate, MONEY_TYPE.COIN, 64f, 60f, 260f, "Reward");
 
         UiKit.Button(panel, "reward_ad_x2", new Vector2(0f, -140f), WideButton, UiButtonStyle.Primary, ui.ViewAD, "AdButton")
@@ -119,7 +97,7 @@ public static class LobbyPopupTemplates
     {
         var root = Root<BuffUI>("BuffUI", out var ui);
         var size = new Vector2(820f, 520f);
-        var panel = Panel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         Title(panel, size, "buff_title", Gold);
         CloseButton(panel, ui.Close);
         UiKit.Label(panel, new Vector2(0f, 150f), new Vector2(size.X - 100f, 64f), 22f, "buff_info", color: UiKit.TextDim, name: "Info");
@@ -128,7 +106,7 @@ public static class LobbyPopupTemplates
         ui._buttonGem = UiKit.Button(gem, "buy", new Vector2(0f, -98f), new Vector2(280f, 68f), UiButtonStyle.Primary, ui.BuyGem, "GemButton");
         var caption = ui._buttonGem.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(120f, 68f));
-        var price = Plate(ui._buttonGem, "Price", new Vector2(62f, 0f), new Vector2(124f, 50f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        var price = UiKit.Plate(ui._buttonGem, "Price", new Vector2(62f, 0f), new Vector2(124f, 50f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._costGem = AmountRow.Build(price, MONEY_TYPE.GEM, 32f, 28f, 70f, "Cost");
 
         var ad = Offer(panel, "AdOffer", new Vector2(190f, -50f), out ui._infoAd, out ui._countAd);
@@ -139,7 +117,7 @@ public static class LobbyPopupTemplates
     // One buff card: a bolt, its strength and how many stages it lasts.
     private static RectTransform Offer(Component panel, string name, Vector2 at, out Text? info, out Text? count)
     {
-        var card = Plate(panel, name, at, new Vector2(340f, 300f), UiKit.AccentDark with { A = 0.9f }, 18f);
+        var card = UiKit.Plate(panel, name, at, new Vector2(340f, 300f), UiKit.AccentDark with { A = 0.9f }, 18f);
         var bolt = UiKit.Box(card, "Icon", new Vector2(0f, 88f), new Vector2(76f, 76f)).GameObject.AddComponent<Image>();
         bolt.Sprite = LobbyIcons.Sprite(LobbyIcons.Kind.Buff);
         bolt.Color = Gold;
@@ -155,7 +133,7 @@ public static class LobbyPopupTemplates
     {
         var root = Root<AchievementUI>("AchievementUI", out var ui);
         var size = new Vector2(880f, 620f);
-        var panel = Panel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         Title(panel, size, "achievement");
         CloseButton(panel, ui.Close);
 
@@ -220,9 +198,9 @@ public static class LobbyPopupTemplates
     {
         var root = Root<GetDroneUI>("GetDroneUI", out var ui);
         var size = new Vector2(640f, 500f);
-        var panel = Panel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         // A soft halo behind the cells, so the new drone reads at a glance.
-        Plate(panel, "Halo", new Vector2(0f, 40f), new Vector2(230f, 230f), UiKit.Accent with { A = 0.1f }, 115f);
+        UiKit.Plate(panel, "Halo", new Vector2(0f, 40f), new Vector2(230f, 230f), UiKit.Accent with { A = 0.1f }, 115f);
         ui._name = UiKit.Label(panel, new Vector2(0f, size.Y / 2f - 52f), new Vector2(size.X - 60f, 56f), 36f, bold: true, color: UiKit.Accent, name: "Name");
         var cells = UiKit.Box(panel, "Cells", new Vector2(0f, 40f), new Vector2(size.X - 60f, 170f));
         var row = cells.GameObject.AddComponent<HorizontalLayout>();
@@ -260,7 +238,7 @@ public static class LobbyPopupTemplates
     {
         var root = Root<OkCancelUI>("ReviewUI", out var ui);
         var size = new Vector2(640f, 360f);
-        var panel = Panel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         Title(panel, size, "review_title", Gold);
         UiKit.Label(panel, new Vector2(0f, 30f), new Vector2(size.X - 90f, 110f), 26f, "review_msg", name: "Message");
         var later = UiKit.Button(panel, "later", new Vector2(-140f, -size.Y / 2f + 64f), new Vector2(240f, 68f), UiButtonStyle.Secondary, ui.OnClickCancel, "CancelButton");

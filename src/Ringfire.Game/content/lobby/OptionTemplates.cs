@@ -22,17 +22,8 @@ public static class OptionTemplates
     {
         var root = UiKit.PopupRoot("OptionUI");
         var ui = root.GameObject.AddComponent<OptionUI>();
-        var dim = UiKit.Backdrop(root);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
-        {
-            Normal = Color.White,
-            Highlighted = Color.White,
-            Pressed = Color.White,
-            Disabled = Color.White,
-        };
-        var panel = UiKit.Panel(root, PanelSize);
-        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
-        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
+        UiKit.TouchBackdrop(root);
+        var panel = UiKit.OpaquePanel(root, PanelSize);
         UiKit.Label(panel, new Vector2(0f, PanelSize.Y / 2f - 46f), new Vector2(600f, 50f), 38f, "option", color: UiKit.Accent, bold: true, name: "Title");
         var close = UiKit.Button(panel, "close", Vector2.Zero, new Vector2(130f, 50f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-22f, -20f), new Vector2(130f, 50f));

@@ -107,8 +107,8 @@ public static class ShopTemplates
     private static void Timer(Component card, ShopAdCell cell)
     {
         var timer = UiKit.Box(card, "Timer", new Vector2(0f, -CardSize.Y / 2f + 44f), ButtonSize);
-        var back = Plate(timer, "Plate", Vector2.Zero, ButtonSize, UiKit.AccentDark with { A = 0.9f }, UiKit.ButtonRadius);
-        var ringBack = Plate(back, "RingBack", new Vector2(-ButtonSize.X / 2f + 34f, 0f), new Vector2(44f, 44f), UiKit.SecondaryFill, 22f);
+        var back = UiKit.Plate(timer, "Plate", Vector2.Zero, ButtonSize, UiKit.AccentDark with { A = 0.9f }, UiKit.ButtonRadius);
+        var ringBack = UiKit.Plate(back, "RingBack", new Vector2(-ButtonSize.X / 2f + 34f, 0f), new Vector2(44f, 44f), UiKit.SecondaryFill, 22f);
         var ring = UiKit.Box(ringBack, "Ring", Vector2.Zero, new Vector2(44f, 44f)).GameObject.AddComponent<Image>();
         ring.Color = UiKit.Accent;
         ring.CornerRadius = 22f;
@@ -123,7 +123,7 @@ public static class ShopTemplates
     // The dimmed look of a daily offer that is used up, with the time until the day's reset.
     private static GameObject Finished(Component card, out Text refresh)
     {
-        var dim = Plate(card, "AdFinish", Vector2.Zero, CardSize - new Vector2(4f, 4f), new Color(0.02f, 0.03f, 0.05f, 0.78f), UiKit.PanelRadius);
+        var dim = UiKit.Plate(card, "AdFinish", Vector2.Zero, CardSize - new Vector2(4f, 4f), new Color(0.02f, 0.03f, 0.05f, 0.78f), UiKit.PanelRadius);
         UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 72f), new Vector2(CardSize.X - 30f, 30f), 22f, "ad_limit", color: UiKit.TextMain,
             bold: true, name: "Limit");
         UiKit.Label(dim, new Vector2(0f, -CardSize.Y / 2f + 46f), new Vector2(CardSize.X - 30f, 26f), 18f, "next_reset", color: UiKit.TextDim,
@@ -172,11 +172,8 @@ public static class ShopTemplates
     {
         var root = UiKit.PopupRoot("GetDroneMultiUI");
         var ui = root.GameObject.AddComponent<GetDroneUI>();
-        var dim = UiKit.Backdrop(root);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
-        var panel = UiKit.Panel(root, MultiSize);
-        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
-        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
+        UiKit.TouchBackdrop(root);
+        var panel = UiKit.OpaquePanel(root, MultiSize);
         UiKit.Label(panel, new Vector2(0f, MultiSize.Y / 2f - 50f), new Vector2(MultiSize.X - 80f, 54f), 38f, "shop_box", color: UiKit.Accent,
             bold: true, name: "Title");
         var cells = UiKit.Box(panel, "Cells", new Vector2(0f, 24f), new Vector2(5 * 160f + 4 * 14f, 2 * 160f + 14f));
@@ -280,12 +277,4 @@ public static class ShopTemplates
         return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
-    private static Image Plate(Component parent, string name, Vector2 at, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, at, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 }

@@ -33,35 +33,8 @@ public static class OnlineTemplates
         catalog.RegisterTemplate(NicknameUI.PATH, Nickname);
     }
 
-    // A dim that swallows touches beside the panel, without any hover look.
-    private static void Background(Canvas root)
-    {
-        var dim = UiKit.Backdrop(root);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
-        {
-            Normal = Color.White,
-            Highlighted = Color.White,
-            Pressed = Color.White,
-            Disabled = Color.White,
-        };
-    }
 
-    private static Image OpaquePanel(Canvas root, Vector2 size)
-    {
-        var panel = UiKit.Panel(root, size);
-        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
-        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
-        return panel;
-    }
 
-    private static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, offset, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 
     // ---- title screen ----------------------------------------------------------------------------------
 
@@ -71,9 +44,9 @@ public static class OnlineTemplates
         var ui = root.GameObject.AddComponent<TitleUI>();
 
         // The name large in the upper third, over the arena drifting by below.
-        var band = Plate(root, "TitleBand", new Vector2(0, 150f), new Vector2(1400f, 210f), UiKit.PanelFill with { A = 0.55f }, 0f);
-        Plate(band, "EdgeTop", new Vector2(0, 105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
-        Plate(band, "EdgeBottom", new Vector2(0, -105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
+        var band = UiKit.Plate(root, "TitleBand", new Vector2(0, 150f), new Vector2(1400f, 210f), UiKit.PanelFill with { A = 0.55f }, 0f);
+        UiKit.Plate(band, "EdgeTop", new Vector2(0, 105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
+        UiKit.Plate(band, "EdgeBottom", new Vector2(0, -105f), new Vector2(1400f, 2f), UiKit.PanelEdge, 0f);
         UiKit.Label(band, new Vector2(0, 8f), new Vector2(1100f, 150f), 128f, "game_title", color: UiKit.Accent, bold: true, name: "GameName");
 
         var menu = UiKit.Box(root, "Menu", new Vector2(0, -150f), new Vector2(480f, 220f));
@@ -102,9 +75,9 @@ public static class OnlineTemplates
     {
         var root = UiKit.PopupRoot("GDPRUI");
         var ui = root.GameObject.AddComponent<GDPRUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = GdprSize;
-        var panel = OpaquePanel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 62f), new Vector2(size.X - 80f, 56f), 40f, "gdpr_title", color: UiKit.Accent, bold: true, name: "Title");
         var msg = UiKit.Label(panel, new Vector2(0, 14f), new Vector2(size.X - 100f, 200f), 26f, "gdpr_msg", name: "Message");
         msg.Wrap = true;
@@ -120,9 +93,9 @@ public static class OnlineTemplates
     {
         var root = UiKit.PopupRoot("RankUI");
         var ui = root.GameObject.AddComponent<RankUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = RankSize;
-        var panel = OpaquePanel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         float top = size.Y / 2f;
         UiKit.Label(panel, new Vector2(0, top - 52f), new Vector2(600f, 56f), 40f, "rank_title", color: UiKit.Accent, bold: true, name: "Title");
         UiKit.Button(panel, "close", new Vector2(size.X / 2f - 110f, top - 52f), new Vector2(160f, 56f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
@@ -185,9 +158,9 @@ public static class OnlineTemplates
     {
         var root = UiKit.PopupRoot("NicknameUI");
         var ui = root.GameObject.AddComponent<NicknameUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = NicknameSize;
-        var panel = OpaquePanel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 58f), new Vector2(size.X - 80f, 56f), 40f, "nickname_title", color: UiKit.Accent, bold: true, name: "Title");
 
         var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(500f, 72f)).GameObject.AddComponent<Image>();

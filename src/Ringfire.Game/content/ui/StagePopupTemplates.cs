@@ -33,27 +33,7 @@ public static class StagePopupTemplates
         catalog.RegisterTemplate(BREAK_UI, Break);
     }
 
-    // A dim that takes touches beside the panel, without any hover look.
-    private static void Background(Canvas root)
-    {
-        var dim = UiKit.Backdrop(root);
-        dim.GameObject.AddComponent<Button>().Colors = new ColorBlock
-        {
-            Normal = Color.White,
-            Highlighted = Color.White,
-            Pressed = Color.White,
-            Disabled = Color.White,
-        };
-    }
 
-    private static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
-    {
-        var img = UiKit.Box(parent, name, offset, size).GameObject.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
-    }
 
     private static GameObject StageReady()
     {
@@ -61,10 +41,10 @@ public static class StagePopupTemplates
         var ui = root.GameObject.AddComponent<StageReadyUI>();
         // A band across the arena rather than a box: the stage is about to start under it.
         // It runs from edge to edge of any window, however wide.
-        var band = Plate(root, "Band", Vector2.Zero, new Vector2(0f, 170f), UiKit.PanelFill with { A = 0.78f }, 0f);
+        var band = UiKit.Plate(root, "Band", Vector2.Zero, new Vector2(0f, 170f), UiKit.PanelFill with { A = 0.78f }, 0f);
         AcrossParent(band.Rect);
-        AcrossParent(Plate(band, "EdgeTop", new Vector2(0, 85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
-        AcrossParent(Plate(band, "EdgeBottom", new Vector2(0, -85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
+        AcrossParent(UiKit.Plate(band, "EdgeTop", new Vector2(0, 85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
+        AcrossParent(UiKit.Plate(band, "EdgeBottom", new Vector2(0, -85f), new Vector2(0f, 3f), UiKit.PanelEdge, 0f).Rect);
         ui._stageText = UiKit.Label(band, new Vector2(0, 18f), new Vector2(900f, 90f), 76f, text: "STAGE 1",
             color: UiKit.Accent, bold: true, name: "StageText");
         UiKit.Label(band, new Vector2(0, -50f), new Vector2(900f, 40f), 28f, "ready", color: UiKit.TextDim, name: "Ready");
@@ -90,7 +70,7 @@ public static class StagePopupTemplates
 
     private static Text HintPlate(Component parent, Vector2 at, string name)
     {
-        var plate = Plate(parent, name + "Plate", at, new Vector2(620f, 118f), UiKit.PanelFill with { A = 0.82f }, 16f);
+        var plate = UiKit.Plate(parent, name + "Plate", at, new Vector2(620f, 118f), UiKit.PanelFill with { A = 0.82f }, 16f);
         return UiKit.Label(plate, Vector2.Zero, new Vector2(600f, 108f), 24f, color: UiKit.TextMain, name: name);
     }
 
@@ -98,13 +78,13 @@ public static class StagePopupTemplates
     {
         var root = UiKit.PopupRoot("PauseUI");
         var ui = root.GameObject.AddComponent<PauseUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = new Vector2(560f, 470f);
         var panel = UiKit.Panel(root, size);
         // Two accent bars, the pause sign, ahead of the title.
         var sign = UiKit.Box(panel, "PauseSign", new Vector2(0, 177f), new Vector2(40f, 40f));
-        Plate(sign, "BarLeft", new Vector2(-9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
-        Plate(sign, "BarRight", new Vector2(9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
+        UiKit.Plate(sign, "BarLeft", new Vector2(-9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
+        UiKit.Plate(sign, "BarRight", new Vector2(9f, 0f), new Vector2(11f, 36f), UiKit.Accent, 3f);
         UiKit.Label(panel, new Vector2(0, 125f), new Vector2(480f, 60f), 46f, "pause_title", bold: true, name: "Title");
         UiKit.Button(panel, "resume", new Vector2(0, 31f), new Vector2(380f, 76f), UiButtonStyle.Primary, ui.Close, "ResumeButton");
         UiKit.Button(panel, "settings", new Vector2(0, -65f), new Vector2(380f, 64f), UiButtonStyle.Secondary, ui.Settings, "SettingsButton");
@@ -116,7 +96,7 @@ public static class StagePopupTemplates
     {
         var root = UiKit.PopupRoot("ReviveUI");
         var ui = root.GameObject.AddComponent<ReviveUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = new Vector2(640f, 470f);
         var panel = UiKit.Panel(root, size);
         UiKit.Label(panel, new Vector2(0, 170f), new Vector2(560f, 60f), 46f, "revive_title", color: UiKit.Accent, bold: true, name: "Title");
@@ -127,7 +107,7 @@ public static class StagePopupTemplates
         var gem = UiKit.Button(panel, "revive_gem", new Vector2(0, -36f), WideButton, UiButtonStyle.Primary, ui.BuyGem, "GemButton");
         var caption = gem.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(WideButton.X - 140f, WideButton.Y));
-        var price = Plate(gem, "Price", new Vector2(WideButton.X / 2f - 72f, 0f), new Vector2(124f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        var price = UiKit.Plate(gem, "Price", new Vector2(WideButton.X / 2f - 72f, 0f), new Vector2(124f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._gemCost = AmountRow.Build(price, MONEY_TYPE.GEM, 34f, 30f, 70f, "GemCost");
 
         UiKit.Button(panel, "give_up", new Vector2(0, -150f), new Vector2(300f, 62f), UiButtonStyle.Secondary, ui.NoBuy, "GiveUpButton");
@@ -138,7 +118,7 @@ public static class StagePopupTemplates
     {
         var root = UiKit.PopupRoot("ResultUI");
         var ui = root.GameObject.AddComponent<ResultUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = new Vector2(820f, 660f);
         var panel = UiKit.Panel(root, size);
 
@@ -147,11 +127,11 @@ public static class StagePopupTemplates
         foreach (var banner in new[] { ui._clearIcon, ui._failureIcon }) banner.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 240f);
 
         // The coins earned: a large number beside the coin icon on a darker plate.
-        var plate = Plate(panel, "CoinPlate", new Vector2(0, 128f), new Vector2(420f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
+        var plate = UiKit.Plate(panel, "CoinPlate", new Vector2(0, 128f), new Vector2(420f, 100f), UiKit.AccentDark with { A = 0.9f }, 18f);
         ui._coin = AmountRow.Build(plate, MONEY_TYPE.COIN, 72f, 64f, 300f, "Coin");
 
         // The stage's figures below the reward: the machine's on the left, each drone's on the right.
-        var figures = Plate(panel, "Figures", new Vector2(0, -20f), new Vector2(740f, 170f), new Color(0.01f, 0.02f, 0.035f, 0.6f), 14f);
+        var figures = UiKit.Plate(panel, "Figures", new Vector2(0, -20f), new Vector2(740f, 170f), new Color(0.01f, 0.02f, 0.035f, 0.6f), 14f);
         ui._figuresLeft = UiKit.Label(figures, new Vector2(-180f, 0f), new Vector2(350f, 160f), 19f, alignment: TextAnchor.MiddleLeft, color: UiKit.TextMain, name: "FiguresLeft");
         ui._figuresRight = UiKit.Label(figures, new Vector2(190f, 0f), new Vector2(330f, 160f), 19f, alignment: TextAnchor.MiddleLeft, color: UiKit.TextDim, name: "FiguresRight");
 
@@ -159,7 +139,7 @@ public static class StagePopupTemplates
         var caption = ad.GetComponentInChildren<Text>()!;
         caption.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f), new Vector2(WideButton.X - 160f, WideButton.Y));
         caption.FontSize = 26f;
-        var price = Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
+        var price = UiKit.Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._adCoin = AmountRow.Build(price, MONEY_TYPE.COIN, 34f, 28f, 96f, "AdCoin");
 
         UiKit.Button(panel, "collect", new Vector2(0, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
@@ -170,8 +150,8 @@ public static class StagePopupTemplates
     private static RectTransform Banner(Component panel, string name, string key, Color color)
     {
         var box = UiKit.Box(panel, name, new Vector2(0, 168f), new Vector2(600f, 110f));
-        Plate(box, "Glow", new Vector2(0, 0f), new Vector2(420f, 86f), color with { A = 0.12f }, 43f);
-        Plate(box, "Line", new Vector2(0, -48f), new Vector2(260f, 4f), color, 2f);
+        UiKit.Plate(box, "Glow", new Vector2(0, 0f), new Vector2(420f, 86f), color with { A = 0.12f }, 43f);
+        UiKit.Plate(box, "Line", new Vector2(0, -48f), new Vector2(260f, 4f), color, 2f);
         UiKit.Label(box, Vector2.Zero, new Vector2(580f, 90f), 64f, key, color: color, bold: true, name: "Title");
         return box;
     }
@@ -180,12 +160,12 @@ public static class StagePopupTemplates
     {
         var root = UiKit.PopupRoot("BreakUI");
         var ui = root.GameObject.AddComponent<BreakUI>();
-        Background(root);
+        UiKit.TouchBackdrop(root);
         var size = new Vector2(640f, 400f);
         var panel = UiKit.Panel(root, size);
         UiKit.Label(panel, new Vector2(0, 140f), new Vector2(560f, 50f), 38f, "break_title", color: UiKit.Accent, bold: true, name: "Title");
         UiKit.Label(panel, new Vector2(0, 64f), new Vector2(560f, 80f), 26f, "break_msg", color: UiKit.TextDim, name: "Message");
-        var plate = Plate(panel, "PartsPlate", new Vector2(0, -24f), new Vector2(300f, 80f), UiKit.AccentDark with { A = 0.9f }, 16f);
+        var plate = UiKit.Plate(panel, "PartsPlate", new Vector2(0, -24f), new Vector2(300f, 80f), UiKit.AccentDark with { A = 0.9f }, 16f);
         ui._value = AmountRow.Build(plate, MONEY_TYPE.PARTS, 52f, 48f, 200f, "Value");
         float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
         UiKit.Button(panel, UiTemplates.CANCEL_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Close, "CancelButton");

@@ -88,7 +88,45 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>A dim that swallows touches beside a popup's panel, without any hover look; its button is
+    /// returned for a popup that answers a touch there.</summary>
+    public static Button TouchBackdrop(Component parent)
+    {
+        var button = Backdrop(parent).GameObject.AddComponent<Button>();
+        button.Colors = FlatColors;
+        return button;
+    }
+
+    /// <summary>The same look in every state: for things that take touches but are not buttons to the eye.</summary>
+    public static ColorBlock FlatColors => new()
+    {
+        Normal = Color.White,
+        Highlighted = Color.White,
+        Pressed = Color.White,
+        Disabled = Color.White,
+    };
+
     // ---- pieces -----------------------------------------------------------------------------------------
+
+    /// <summary>A popup's panel, opaque: popups stack at the centre of the screen and a box below must not
+    /// show through the one above it.</summary>
+    public static Image OpaquePanel(Component parent, Vector2 size)
+    {
+        var panel = Panel(parent, size);
+        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
+        if (fill != null) fill.Color = PanelFill with { A = 1f };
+        return panel;
+    }
+
+    /// <summary>A flat rounded plate of one colour that takes no touches: bands, underlines, backings.</summary>
+    public static Image Plate(Component parent, string name, Vector2 offset, Vector2 size, Color color, float radius)
+    {
+        var img = Box(parent, name, offset, size).GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.RaycastTarget = false;
+        return img;
+    }
 
     /// <summary>A dark translucent rounded panel with a thin cyan edge and an accent bar along its top.</summary>
     public static Image Panel(Component parent, Vector2 size, Vector2 offset = default, string name = "Panel")

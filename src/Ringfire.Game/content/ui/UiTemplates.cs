@@ -35,23 +35,11 @@ public static class UiTemplates
         catalog.RegisterTemplate(PopupManager.FADE_UI, FadeTemplate);
     }
 
-    // Popups stack at the centre of the screen, so their panels are opaque: a box below must not show
-    // through the one above it.
-    private static Image PopupPanel(Canvas root, Vector2 size)
-    {
-        var panel = UiKit.Panel(root, size);
-        var fill = panel.Transform.Find("Fill")?.GameObject.GetComponent<Image>();
-        if (fill != null) fill.Color = UiKit.PanelFill with { A = 1f };
-        return panel;
-    }
 
     // A dim that swallows touches beside the panel (the box stays open) without any hover look.
     private static void Background(Canvas root, OkCancelUI ui)
     {
-        var dim = UiKit.Backdrop(root);
-        var button = dim.GameObject.AddComponent<Button>();
-        button.Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
-        button.OnClick.AddListener(ui.OnClickBackground);
+        UiKit.TouchBackdrop(root).OnClick.AddListener(ui.OnClickBackground);
     }
 
     private static GameObject MessageBox(string name, bool twoButtons)
@@ -60,7 +48,7 @@ public static class UiTemplates
         var ui = root.GameObject.AddComponent<OkCancelUI>();
         Background(root, ui);
         var size = twoButtons ? ConfirmBoxSize : MessageBoxSize;
-        var panel = PopupPanel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         float buttonY = -size.Y / 2f + 30f + ButtonSize.Y / 2f;
         float textTop = size.Y / 2f - 34f, textBottom = buttonY + ButtonSize.Y / 2f + 16f;
         ui._msgText = UiKit.Label(panel, new Vector2(0, (textTop + textBottom) / 2f), new Vector2(size.X - 80f, textTop - textBottom), 30f, name: "Message");
@@ -85,7 +73,7 @@ public static class UiTemplates
         var ui = root.GameObject.AddComponent<OkCancelUI>();
         Background(root, ui);
         var size = MoneyBoxSize;
-        var panel = PopupPanel(root, size);
+        var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 46f), new Vector2(size.X - 80f, 40f), 24f, titleKey,
             color: UiKit.Accent, bold: true, name: "Title");
 
