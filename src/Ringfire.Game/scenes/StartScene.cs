@@ -35,7 +35,7 @@ public sealed class StartScene : Component
 
     /// <summary>
     /// The platform's game-service sign-in: answers (signed in, platform player id). Only phones have a game
-    /// service; the desktop answers "not signed in" at once. Tests put a working one in its place.
+    /// service; the desktop answers "not signed in" at once. Tests may put another one in its place.
     /// </summary>
     internal static Action<Action<bool, string>> _platformLogin = DefaultPlatformLogin;
 
@@ -58,7 +58,8 @@ public sealed class StartScene : Component
     /// <summary>True where the platform has a game service to sign in with.</summary>
     public static bool HasGameService => Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
-    private static void DefaultPlatformLogin(Action<bool, string> done) => done(false, "");
+    // Looked up at each sign-in: the platform manager's kits can be swapped after this class is loaded.
+    private static void DefaultPlatformLogin(Action<bool, string> done) => PlatformManager.Social.Login((ok, id) => done(ok, id));
 
     // The title screen sits over the arena seen from high above, the camera drifting slowly round it.
     private static void Build()

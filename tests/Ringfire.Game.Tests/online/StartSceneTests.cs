@@ -70,6 +70,35 @@ public class StartSceneTests : OnlineTestBase
         Assert.Equal((LOGIN_TYPE.SOCIAL, "g-platform-1"), (ServerManager._loginType, ServerManager._loginID));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnAPhoneTheFirstLaunchSignsInThroughThePlatformsGameService(bool signedIn)
+    {
+        var service = new FakeGameServiceKit();
+        PlatformManager.UseKits(new KitSet { GameService = service }.Build());
+        Host.World.Platform.Kind = Engine.Platform.RuntimePlatform.Android;
+        Launch();
+        Assert.NotNull(service.Pending); // the start scene asked the game service, and waits for it
+        Assert.False(MenuShown);
+
+        service.PlayerId = "g-phone-5";
+        service.Pending!(signedIn);
+        if (signedIn)
+        {
+            ReachLobby();
+            Assert.Equal(1, Faults.CallCount(BackendCall.LoginWithPlatformId));
+            Assert.Equal((LOGIN_TYPE.SOCIAL, "g-phone-5"), (ServerManager._loginType, ServerManager._loginID));
+            Assert.Equal("g-phone-5", PlatformManager.Social.GetID());
+        }
+        else
+        {
+            Assert.True(Settle(() => MenuShown));
+            Assert.True(Scene._loginButton!.ActiveSelf);
+            Assert.Equal(0, Faults.CallCount(BackendCall.LoginWithPlatformId));
+        }
+    }
+
     [Fact]
     public void AStoredPlatformAccountWhoseSignInFailsIsClearedAndTheMenuShows()
     {

@@ -218,7 +218,10 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
         foreach (var cell in _slotList) cell.SetAccept(on && cell.GetSlot() < open && !ReferenceEquals(cell.GetData(), _dragData));
         bool fromSlot = on && _dragSlot >= 0;
         foreach (var cell in _cellList) cell.SetAccept(fromSlot);
-        if (_toListButton != null) _toListButton.GameObject.SetActive(fromSlot && _keyPick);
+        bool toList = fromSlot && _keyPick;
+        if (_toListButton != null) _toListButton.GameObject.SetActive(toList);
+        // The drop button takes the menu's place: two buttons on one spot would leave one out of the focus's reach.
+        _menu?.SetActive(!_breakMode && !toList);
     }
 
     /// <summary>Puts drone data, taken from slot from (−1 for the list), onto target (none: off every cell).</summary>
