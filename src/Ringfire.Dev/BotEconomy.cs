@@ -294,6 +294,7 @@ public sealed class BotEconomy
         Frames();
         var hangar = Hangar;
         if (hangar?._slotUI == null || hangar._mountUI == null || hangar._detailUI == null) return;
+        MountBest(hangar);
         BuySlots(hangar);
         MountBest(hangar);
         BreakSpares(hangar);
