@@ -5,51 +5,23 @@ using Ringfire.Game;
 
 namespace Ringfire.Bench.Bot;
 
-// Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance [--seeds N] [--stages A-B]).
-// Each seed starts a new profile with "R_01"; the bot plays stage after stage, spends its coins and parts
-// between stages, retries a lost stage up to five times and stops at the fifth loss. Clear rate = clears /
-// attempts at that stage; "reached" counts the seeds that played it.
-//
-// Last recorded curve (10 seeds, stages 1-40, real templates; `balance --seeds 10 --stages 1-40`):
-//   stage  reached  attempts  clears  clear rate  mean s  hp left on clear  kills/try
-//       1       10        10      10      100 %      32              94 %         10
-//       2       10        10      10      100 %      33              92 %         10
-//       3       10        10      10      100 %      35              98 %         12
-//       4       10        10      10      100 %      33              99 %         11
-//       5       10        10      10      100 %      40              99 %         18
-//       6       10        10      10      100 %      41             100 %         17
-//       7       10        10      10      100 %      43              90 %         19
-//       8       10        10      10      100 %      47              87 %         21
-//       9       10        10      10      100 %      55              89 %         26
-//      10       10        10      10      100 %      60              80 %         35
-//      11       10        10      10      100 %      48              72 %         26
-//      12       10        10      10      100 %      59              58 %         35
-//      13       10        10      10      100 %      57              71 %         32
-//      14       10        12      10       83 %      62              61 %         41
-//      15       10        27      10       37 %      74              53 %         43
-//      16       10        25       9       36 %      57              53 %         27
-//      17        9        28       9       32 %      68              28 %         38
-//      18        9        11       9       82 %      69              54 %         40
-//      19        9        18       9       50 %      70              36 %         43
-//      20        9        30       7       23 %      68              22 %         47
-//      21        7        30       3       10 %      54              32 %         34
-//      22        3         7       3       43 %      67              36 %         56
-//      23        3         6       3       50 %      75              44 %         65
-//      24        3         4       3       75 %      62              66 %         47
-//      25        3         6       3       50 %      75              52 %         68
-//      26        3        11       1        9 %      53              44 %         33
-//      27        1         5       0        0 %      60               0 %         39
-//   10 seeds, stages 1-40, 34 s wall time, 0 errors
-// Stages 15, 20 and 25 bring Boss5 and a step in wave size or enemy level; stage 18 (Boss3) is a breather.
+// Balance measured by bot players (dotnet run -c Release --project bench/Ringfire.Bench -- balance
+// [--seeds N] [--stages 1-B] [--ads all|none|both] [--jobs J]). Each seed is a career from a new profile:
+// the bot plays stage after stage, spends in the lobby between attempts (BotEconomy), retries a lost stage
+// and stops at the fifth loss in a row. "all" takes every rewarded advertisement offered (result x5,
+// revive, time reward x2, free gems and drones, the buff), "none" takes none. Clear rate = clears /
+// attempts at that stage; "reached" counts the seeds that played it. The recorded curves and the table
+// changes they led to are in docs/balance.md.
 
 /// <summary>The balance run: bot players from new profiles play stage after stage, spending through the lobby, and the clear rate per stage is printed.</summary>
 public static class BalanceBench
 {
-    public const int MaxTries = 5;
+    /// <summary>Losses in a row at one stage before a career stops.</summary>
+    public static int MaxTries = 5;
     public const float MaxStageSeconds = 300f;
 
     private const string Usage =
-        "usage: Ringfire.Bench balance [--seeds N | --seed-list a,b,c] [--stages 1-B] [--ads all|none|both] [--jobs J] [-v (each try)]";
+        "usage: Ringfire.Bench balance [--seeds N | --seed-list a,b,c] [--stages 1-B] [--ads all|none|both] [--jobs J] [--tries T (losses in a row before giving up, 5)] [-v (each try)]";
 
     /// <summary>One attempt as a worker reports it.</summary>
     public readonly record struct Row(bool Ads, int Seed, int Stage, int Try, AttemptResult R);
@@ -79,6 +51,7 @@ public static class BalanceBench
                     break;
                 case "--ads" when i + 1 < args.Length: ads = args[++i]; break;
                 case "--jobs" when i + 1 < args.Length: jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tries" when i + 1 < args.Length: MaxTries = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--worker": worker = true; break;
                 case "-v" or "--verbose": verbose = true; break;
                 default:
@@ -86,7 +59,7 @@ public static class BalanceBench
                     return 2;
             }
         }
-        if (ads is not ("all" or "none" or "both") || to < 1 || jobs < 1)
+        if (ads is not ("all" or "none" or "both") || to < 1 || jobs < 1 || MaxTries < 1)
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -186,7 +159,7 @@ public static class BalanceBench
             while (work.TryDequeue(out var job))
             {
                 var psi = new ProcessStartInfo(exe, prefix + string.Format(CultureInfo.InvariantCulture,
-                    "balance --worker --ads {0} --seed-list {1} --stages 1-{2}", job.Ads ? "all" : "none", job.Seed, to))
+                    "balance --worker --ads {0} --seed-list {1} --stages 1-{2} --tries {3}", job.Ads ? "all" : "none", job.Seed, to, MaxTries))
                 {
                     RedirectStandardOutput = true,
                     UseShellExecute = false,
