@@ -80,3 +80,43 @@ public sealed class BotEconomyTests : LobbyTestBase
         return sum;
     }
 }
+
+/// <summary>With advertisements on, the bot takes every card through the platform's kit, and each one is paid where the game pays it.</summary>
+public sealed class BotEconomyAdTests : GameTestBase
+{
+    private readonly BotAdKit _ads = new();
+
+    public BotEconomyAdTests()
+    {
+        PlatformManager.UseKits(_ads.Kits());
+        Host.Boot(world =>
+        {
+            GameEntry.Register(world);
+            world.Scenes.Register("Elsewhere", () => { });
+        }, "Elsewhere");
+        ProjectGlobal.Initialize();
+        UserManager.SetDefaultData();
+        Host.Step();
+    }
+
+    [Fact]
+    public void EveryAdvertisementTheBotTakesIsWatchedThroughTheKitAndCounted()
+    {
+        UserManager._stage = 3;
+        Host.World.Scenes.LoadNow(Host.World.Scenes.IndexOf(LobbyScene.SCENE_NAME));
+        var bot = new BotEconomy(Host, ads: true);
+        Assert.True(bot.EnterLobby());
+        bot.Spend();
+        int Took(string what) => bot.Counts.GetValueOrDefault(what);
+
+        // Free gems once (then the timer runs), the day's five free drones, the advertisement buff.
+        Assert.Equal(1, Took("free gems"));
+        Assert.Equal(UserManager.SHOP_DRONE_AD_DAILY, Took("free drone"));
+        Assert.Equal(1, Took("ad buff"));
+        Assert.Equal(BUFF_TYPE.ADS, UserManager._buffType);
+        Assert.Equal(DataManager.GetEtcData(BuffUI.AD_KEY)!.GetIntMax(), (int)UserManager._buffCount);
+        Assert.Equal(0, (int)UserManager._shopDroneAdCount);
+        Assert.Equal(Took("free gems") + Took("free drone") + Took("ad buff"), _ads.Watched);
+        Assert.Equal(_ads.Watched, (int)UserManager.GetUserAchievementData(ACHIEVEMENT.ADS)._current);
+    }
+}
