@@ -5,149 +5,227 @@ using Ringfire.Game;
 
 namespace Ringfire.Bench.Bot;
 
-// Balance measured by the bot (dotnet run -c Release --project bench/Ringfire.Bench -- balance [--seeds N] [--stages A-B]).
-// Each seed starts a new profile with "R_01"; the bot plays stage after stage, spends its coins and parts
-// between stages, retries a lost stage up to five times and stops at the fifth loss. Clear rate = clears /
-// attempts at that stage; "reached" counts the seeds that played it.
-//
-// Last recorded curve (10 seeds, stages 1-40, real templates; `balance --seeds 10 --stages 1-40`):
-//   stage  reached  attempts  clears  clear rate  mean s  hp left on clear  kills/try
-//       1       10        10      10      100 %      32              94 %         10
-//       2       10        10      10      100 %      33              92 %         10
-//       3       10        10      10      100 %      35              98 %         12
-//       4       10        10      10      100 %      33              99 %         11
-//       5       10        10      10      100 %      40              99 %         18
-//       6       10        10      10      100 %      41             100 %         17
-//       7       10        10      10      100 %      43              90 %         19
-//       8       10        10      10      100 %      47              87 %         21
-//       9       10        10      10      100 %      55              89 %         26
-//      10       10        10      10      100 %      60              80 %         35
-//      11       10        10      10      100 %      48              72 %         26
-//      12       10        10      10      100 %      59              58 %         35
-//      13       10        10      10      100 %      57              71 %         32
-//      14       10        12      10       83 %      62              61 %         41
-//      15       10        27      10       37 %      74              53 %         43
-//      16       10        25       9       36 %      57              53 %         27
-//      17        9        28       9       32 %      68              28 %         38
-//      18        9        11       9       82 %      69              54 %         40
-//      19        9        18       9       50 %      70              36 %         43
-//      20        9        30       7       23 %      68              22 %         47
-//      21        7        30       3       10 %      54              32 %         34
-//      22        3         7       3       43 %      67              36 %         56
-//      23        3         6       3       50 %      75              44 %         65
-//      24        3         4       3       75 %      62              66 %         47
-//      25        3         6       3       50 %      75              52 %         68
-//      26        3        11       1        9 %      53              44 %         33
-//      27        1         5       0        0 %      60               0 %         39
-//   10 seeds, stages 1-40, 34 s wall time, 0 errors
-// Stages 15, 20 and 25 bring Boss5 and a step in wave size or enemy level; stage 18 (Boss3) is a breather.
+// Balance measured by bot players (dotnet run -c Release --project bench/Ringfire.Bench -- balance
+// [--seeds N] [--stages 1-B] [--ads all|none|both] [--jobs J]). Each seed is a career from a new profile:
+// the bot plays stage after stage, spends in the lobby between attempts (BotEconomy), retries a lost stage
+// and stops at the fifth loss in a row. "all" takes every rewarded advertisement offered (result x5,
+// revive, time reward x2, free gems and drones, the buff), "none" takes none. Clear rate = clears /
+// attempts at that stage; "reached" counts the seeds that played it. The recorded curves and the table
+// changes they led to are in docs/balance.md.
 
-/// <summary>The balance run: the bot plays seeded stages with a growing profile and prints the clear rate per stage.</summary>
+/// <summary>The balance run: bot players from new profiles play stage after stage, spending through the lobby, and the clear rate per stage is printed.</summary>
 public static class BalanceBench
 {
-    public const int MaxTries = 5;
+    /// <summary>Losses in a row at one stage before a career stops.</summary>
+    public static int MaxTries = 5;
     public const float MaxStageSeconds = 300f;
+
+    private const string Usage =
+        "usage: Ringfire.Bench balance [--seeds N | --seed-list a,b,c] [--stages 1-B] [--ads all|none|both] [--jobs J] [--tries T (losses in a row before giving up, 5)] [-v (each try)]";
+
+    /// <summary>One attempt as a worker reports it.</summary>
+    public readonly record struct Row(bool Ads, int Seed, int Stage, int Try, AttemptResult R);
 
     public static int Run(string[] args)
     {
-        int seeds = 6, from = 1, to = 10;
-        bool verbose = false, trace = false;
+        var seedList = new List<int>();
+        int seeds = 8, to = 10, jobs = 1;
+        string ads = "both";
+        bool verbose = false, worker = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--seeds" when i + 1 < args.Length: seeds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seed-list" when i + 1 < args.Length:
+                    seedList.AddRange(args[++i].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)));
+                    break;
                 case "--stages" when i + 1 < args.Length:
                     var parts = args[++i].Split('-');
-                    from = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                    to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
+                    if (parts.Length != 2 || parts[0] != "1")
+                    {
+                        Console.Error.WriteLine("a career starts from a new profile: --stages 1-B");
+                        return 2;
+                    }
+                    to = int.Parse(parts[1], CultureInfo.InvariantCulture);
                     break;
+                case "--ads" when i + 1 < args.Length: ads = args[++i]; break;
+                case "--jobs" when i + 1 < args.Length: jobs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--tries" when i + 1 < args.Length: MaxTries = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--worker": worker = true; break;
                 case "-v" or "--verbose": verbose = true; break;
-                case "--trace": trace = verbose = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench balance [--seeds N] [--stages A-B] [-v (each try)] [--trace (state every 5 s, each hit taken, losses by cause)]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
-        if (from < 1 || to < from)
+        if (ads is not ("all" or "none" or "both") || to < 1 || jobs < 1 || MaxTries < 1)
         {
-            Console.Error.WriteLine("stages must be A-B with 1 <= A <= B");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (seedList.Count == 0) seedList.AddRange(Enumerable.Range(1, seeds));
+        // The game's log would bury the table.
+        Ringfire.Engine.Log.Sink = _ => { };
+        var modes = ads == "both" ? new[] { true, false } : new[] { ads == "all" };
 
-        int n = to - from + 1;
-        var attempts = new int[n];
-        var clears = new int[n];
-        var reached = new int[n];
-        var seconds = new double[n];
-        var hpLeft = new double[n];
-        var kills = new long[n];
-        int errors = 0;
-        string? firstError = null;
-        var sw = Stopwatch.StartNew();
-
-        for (int seed = 1; seed <= seeds; seed++)
+        if (worker)
         {
-            var profile = StartingProfile(from);
-            int stage = from;
-            int tries = 0;
-            while (stage <= to)
-            {
-                int k = stage - from;
-                if (tries == 0) reached[k]++;
-                tries++;
-                attempts[k]++;
-                AttemptResult r;
-                using (var run = new BotStage(profile, seed * 7919 + stage * 131 + tries))
-                {
-                    run.Trace = trace;
-                    r = run.Play(MaxStageSeconds);
-                    profile.Settle(r.Clear, r.Rate);
-                }
-                seconds[k] += r.Seconds;
-                kills[k] += r.Kills;
-                if (r.Errors > 0)
-                {
-                    errors += r.Errors;
-                    firstError ??= r.FirstError;
-                }
-                if (verbose)
-                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                        "seed {0} stage {1} try {2}: {3} at {4:P0} after {5:F0} s, {6} kills, hp left {7:P0}{8}; {9}",
-                        seed, stage, tries, r.Clear ? "clear" : "lost", r.Rate, r.Seconds, r.Kills, r.HpLeft, r.TimedOut ? " (timed out)" : "", profile));
-                if (r.Clear)
-                {
-                    clears[k]++;
-                    hpLeft[k] += r.HpLeft;
-                    stage++;
-                    tries = 0;
-                }
-                else if (tries >= MaxTries) break;
-            }
-            Console.WriteLine($"seed {seed}: reached stage {Math.Min(stage, to)}{(stage > to ? " and cleared it" : "")}; {profile}");
+            foreach (bool mode in modes)
+                foreach (int seed in seedList)
+                    Career(mode, seed, to, row => Console.WriteLine(Format(row)), line => Console.WriteLine("# " + line));
+            return 0;
         }
 
-        if (trace)
-            foreach (var kv in BotStage.Causes.OrderByDescending(k => k.Value)) Console.WriteLine($"  lost {kv.Value,7:F0} hp to {kv.Key}");
+        var sw = Stopwatch.StartNew();
+        var rows = new List<Row>();
+        var summaries = new List<string>();
+        if (jobs == 1)
+        {
+            foreach (bool mode in modes)
+                foreach (int seed in seedList)
+                    Career(mode, seed, to, row =>
+                    {
+                        rows.Add(row);
+                        if (verbose) Console.WriteLine(Format(row));
+                    }, line =>
+                    {
+                        summaries.Add(line);
+                        Console.WriteLine(line);
+                    });
+        }
+        else
+        {
+            RunWorkers(modes, seedList, to, jobs, rows, summaries, verbose);
+        }
         Console.WriteLine();
-        Console.WriteLine(Table(from, attempts, clears, reached, seconds, hpLeft, kills));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} seeds, stages {1}-{2}, {3:F0} s wall time, {4} errors{5}",
-            seeds, from, to, sw.Elapsed.TotalSeconds, errors, firstError != null ? " (first: " + firstError + ")" : ""));
+        foreach (bool mode in modes)
+        {
+            var mine = rows.Where(r => r.Ads == mode).ToList();
+            Console.WriteLine($"== advertisements: {(mode ? "all" : "none")} ==");
+            Console.WriteLine(Table(mine, to));
+            Console.WriteLine();
+            Console.WriteLine(Bands(mine, to, seedList.Count));
+            Console.WriteLine();
+        }
+        int errors = rows.Sum(r => r.R.Errors);
+        string? first = rows.Select(r => r.R.FirstError).FirstOrDefault(e => e != null);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "seeds {0}, stages 1-{1}, {2:F0} s wall time, {3} errors{4}",
+            string.Join(',', seedList), to, sw.Elapsed.TotalSeconds, errors, first != null ? " (first: " + first + ")" : ""));
         return 0;
     }
 
-    internal static string Table(int from, int[] attempts, int[] clears, int[] reached, double[] seconds, double[] hpLeft, long[] kills)
+    /// <summary>One player's career: retries a lost stage up to <see cref="MaxTries"/> times in a row, stops at the last loss or after stage to.</summary>
+    public static void Career(bool ads, int seed, int to, Action<Row> report, Action<string> summary)
+    {
+        var career = new BotCareer(seed, ads);
+        int losses = 0;
+        while (career.Stage <= to)
+        {
+            int stage = career.Stage;
+            var r = career.Attempt(losses, MaxStageSeconds);
+            report(new Row(ads, seed, stage, losses + 1, r));
+            if (career.Stage > stage) losses = 0;
+            else if (++losses >= MaxTries) break;
+        }
+        string counts = string.Join(", ", career.Counts.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + " " + k.Value));
+        summary($"{(ads ? "ads" : "no ads")} seed {seed}: {(career.Stage > to ? "cleared stage " + to : "stopped at stage " + career.Stage)}; {career.Summary}; {counts}");
+    }
+
+    private static string Format(Row row) => string.Format(CultureInfo.InvariantCulture, "A {0} {1} {2} {3} {4} {5} {6:F1} {7} {8:F3} {9:F3} {10}",
+        row.Ads ? 1 : 0, row.Seed, row.Stage, row.Try, row.R.Clear ? 1 : 0, row.R.TimedOut ? 1 : 0, row.R.Seconds, row.R.Kills, row.R.HpLeft, row.R.Rate, row.R.Errors);
+
+    private static Row? Parse(string line)
+    {
+        var f = line.Split(' ');
+        if (f.Length != 12 || f[0] != "A") return null;
+        var inv = CultureInfo.InvariantCulture;
+        var r = new AttemptResult(f[5] == "1", f[6] == "1", float.Parse(f[10], inv), float.Parse(f[7], inv), int.Parse(f[8], inv), float.Parse(f[9], inv), int.Parse(f[11], inv), null);
+        return new Row(f[1] == "1", int.Parse(f[2], inv), int.Parse(f[3], inv), int.Parse(f[4], inv), r);
+    }
+
+    // Every career is a process of its own: the game keeps its state in statics.
+    private static void RunWorkers(bool[] modes, List<int> seeds, int to, int jobs, List<Row> rows, List<string> summaries, bool verbose)
+    {
+        var work = new System.Collections.Concurrent.ConcurrentQueue<(bool Ads, int Seed)>();
+        foreach (bool mode in modes)
+            foreach (int seed in seeds) work.Enqueue((mode, seed));
+        string exe = Environment.ProcessPath!;
+        string prefix = exe.EndsWith("dotnet", StringComparison.Ordinal) || exe.EndsWith("dotnet.exe", StringComparison.Ordinal)
+            ? "\"" + typeof(BalanceBench).Assembly.Location + "\" " : "";
+        var gate = new object();
+        var threads = Enumerable.Range(0, jobs).Select(_ => new Thread(() =>
+        {
+            while (work.TryDequeue(out var job))
+            {
+                var psi = new ProcessStartInfo(exe, prefix + string.Format(CultureInfo.InvariantCulture,
+                    "balance --worker --ads {0} --seed-list {1} --stages 1-{2} --tries {3}", job.Ads ? "all" : "none", job.Seed, to, MaxTries))
+                {
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                };
+                using var p = Process.Start(psi)!;
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                {
+                    lock (gate)
+                    {
+                        if (Parse(line) is { } row)
+                        {
+                            rows.Add(row);
+                            if (verbose) Console.WriteLine(line);
+                        }
+                        else if (line.StartsWith("# ", StringComparison.Ordinal))
+                        {
+                            summaries.Add(line[2..]);
+                            Console.WriteLine(line[2..]);
+                        }
+                    }
+                }
+                p.WaitForExit();
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        rows.Sort((a, b) => (a.Ads, a.Seed, a.Stage, a.Try).CompareTo((b.Ads, b.Seed, b.Stage, b.Try)));
+    }
+
+    internal static string Table(List<Row> rows, int to)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("stage  reached  attempts  clears  clear rate  mean s  hp left on clear  kills/try");
-        for (int k = 0; k < attempts.Length; k++)
+        sb.AppendLine("stage  reached  attempts  clears  clear rate  gave up  mean s  hp left on clear  kills/try");
+        for (int stage = 1; stage <= to; stage++)
         {
-            if (attempts[k] == 0) continue;
-            double rate = (double)clears[k] / attempts[k];
-            sb.AppendLine(string.Format(inv, "{0,5}  {1,7}  {2,8}  {3,6}  {4,9:P0}  {5,6:F0}  {6,16:P0}  {7,9:F0}",
-                from + k, reached[k], attempts[k], clears[k], rate, seconds[k] / attempts[k],
-                clears[k] > 0 ? hpLeft[k] / clears[k] : 0, (double)kills[k] / attempts[k]));
+            var at = rows.Where(r => r.Stage == stage).ToList();
+            if (at.Count == 0) continue;
+            int reached = at.Count(r => r.Try == 1);
+            int clears = at.Count(r => r.R.Clear);
+            int gaveUp = at.Count(r => r.Try == MaxTries && !r.R.Clear);
+            sb.AppendLine(string.Format(inv, "{0,5}  {1,7}  {2,8}  {3,6}  {4,9:P0}  {5,7}  {6,6:F0}  {7,16:P0}  {8,9:F0}",
+                stage, reached, at.Count, clears, (double)clears / at.Count, gaveUp, at.Average(r => r.R.Seconds),
+                clears > 0 ? at.Where(r => r.R.Clear).Average(r => r.R.HpLeft) : 0, at.Average(r => r.R.Kills)));
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    /// <summary>Clear rate by bands of ten stages, and how many of the seeds reached each band's start and cleared its end.</summary>
+    internal static string Bands(List<Row> rows, int to, int seeds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("stages  attempts  clear rate  seeds in  seeds through  gave up at");
+        for (int a = 1; a <= to; a += 10)
+        {
+            int b = Math.Min(a + 9, to);
+            var band = rows.Where(r => r.Stage >= a && r.Stage <= b).ToList();
+            if (band.Count == 0) continue;
+            int clears = band.Count(r => r.R.Clear);
+            int seedsIn = band.Where(r => r.Stage == a && r.Try == 1).Select(r => r.Seed).Distinct().Count();
+            int through = band.Where(r => r.Stage == b && r.R.Clear).Select(r => r.Seed).Distinct().Count();
+            var gaveUp = band.Where(r => r.Try == MaxTries && !r.R.Clear).Select(r => r.Stage.ToString(inv)).ToList();
+            sb.AppendLine(string.Format(inv, "{0,6}  {1,8}  {2,9:P0}  {3,8}  {4,13}  {5}",
+                a + "-" + b, band.Count, (double)clears / band.Count, seedsIn + "/" + seeds, through + "/" + seeds, string.Join(' ', gaveUp)));
         }
         return sb.ToString().TrimEnd();
     }
