@@ -11,6 +11,28 @@ public static class DesktopApp
 {
     public static int Run(HostOptions options) => Run(options, Register, Game.GameEntry.Route);
 
+    /// <summary>
+    /// A host's whole start: the command line read (a usage error names the program), --help answered with
+    /// the options and what the host adds, then the window with the scenes register adds.
+    /// </summary>
+    public static int Start(string program, string[] args, Action<World> register, string? moreHelp = null)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"{program}: {error}");
+            Console.Error.WriteLine($"{program} --help lists the options");
+            return WindowHost.ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            if (moreHelp != null) Console.WriteLine(moreHelp);
+            return 0;
+        }
+        return Run(options, register, Game.GameEntry.Route);
+    }
+
     /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its
     /// previews); route may send the first scene elsewhere.</summary>
     public static int Run(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
