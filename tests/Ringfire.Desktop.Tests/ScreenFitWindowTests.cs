@@ -21,6 +21,9 @@ public sealed class ScreenFitWindowTests
     {
         Dev.Previews.LobbyEntryScene.Name,
         Dev.Previews.MachineChangeTestScene.LockedName,
+        Dev.Previews.LobbyTestScene.Prefix + "TimeReward",
+        Dev.Previews.LobbyTestScene.Prefix + "Buffs",
+        Dev.Previews.LobbyTestScene.Prefix + "Missions",
         Dev.Previews.HudTestScene.Name,
         "StagePopup.Ready",
         "StagePopup.Pause",

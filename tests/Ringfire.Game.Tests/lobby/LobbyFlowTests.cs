@@ -118,11 +118,12 @@ public sealed class LobbyFlowTests : LobbyTestBase
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    public void TheRankIsPostedOnlyOnceAStageIsCleared(int stage, bool posts)
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)] // a profile at stage 1 whose bonus flag is still open: stage 1 has nothing to pay
+    [InlineData(2, false, true)]
+    public void TheRankIsPostedOnlyOnceAStageIsCleared(int stage, bool bonusOpen, bool posts)
     {
-        GivenStage(stage);
+        GivenStage(stage, cleared: bonusOpen);
         var seen = new List<LOBBY_FLOW>();
         OpenLobby();
         Host.StepUntil(() =>
@@ -138,6 +139,8 @@ public sealed class LobbyFlowTests : LobbyTestBase
         Assert.Equal(UserManager.SECTION_NAMES, Backend.Uploads[0].Keys);
         Assert.DoesNotContain(LOBBY_FLOW.REWARD, seen); // no bonus waits at stage 1 or for a paid stage
         Assert.Empty(UserManager._droneInventory);
+        Assert.Equal(0, UserManager.GetMoney(MONEY_TYPE.COIN));
+        if (!posts) Assert.Equal([LOBBY_FLOW.SAVE, LOBBY_FLOW.END], seen[^2..]);
     }
 
     [Fact]
