@@ -239,3 +239,48 @@ public sealed class LobbyFlowTests : LobbyTestBase
         Assert.NotEqual(LobbyScene.SCENE_NAME, Host.World.Scenes.Active.Name);
     }
 }
+
+/// <summary>What the lobby hands to the platform once the entry flow is through, and the burst of an upgrade.</summary>
+public sealed class LobbyEndTests : LobbyTestBase
+{
+    [Fact]
+    public void AtTheEndTheReminderIsPlannedAgainAndAPendingOfferwallNoticeShows()
+    {
+        Reminders.Schedule(new LocalNotification(PlatformManager.CHANNEL_ID, "old", "old", Host.Clock.UtcNow.AddHours(1), ""));
+        HoldServer();
+        OpenLobby();
+        Offerwall.Events!.Connected!();
+        Assert.Empty(Offerwall.Shown); // the notice waits for the end of the flow
+
+        ReleaseServer();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 30);
+        Assert.Equal(new[] { "Lobby1" }, Offerwall.Shown);
+        var reminder = Assert.Single(Reminders.Scheduled);
+        // Twelve hours from the frame the flow ended in.
+        var due = Host.Clock.UtcNow.ToLocalTime().AddHours(12);
+        Assert.InRange(reminder.FireTime, due.AddSeconds(-1), due);
+        Assert.Equal(StringManager.GetString("push_title"), reminder.Title);
+    }
+
+    [Theory]
+    [InlineData(UPGRADE_TYPE.POWER, "FX_Power2")]
+    [InlineData(UPGRADE_TYPE.HP, "FX_EnemyGen")]
+    [InlineData(UPGRADE_TYPE.SPEED, "FX_Revive")]
+    public void AnUpgradeBurstsOverTheMachineWithItsSoundAndGoesAfterTwoSeconds(UPGRADE_TYPE type, string effect)
+    {
+        EnterLobby();
+        var fury = Engine.Resources.Assets.Load<Engine.Audio.AudioClip>("Sound/Fury")!;
+        LobbyScene.UpgradeEffect(type);
+        Host.Step();
+        var fx = GameObject.Find(effect);
+        Assert.NotNull(fx);
+        Assert.True(fx!.ActiveInHierarchy);
+        Assert.Null(fx.Transform.Parent);
+        Assert.Equal(1, Host.World.Audio.PlayCount(fury));
+
+        Host.StepSeconds(1.8f);
+        Assert.True(fx.ActiveInHierarchy);
+        Host.StepSeconds(0.4f);
+        Assert.False(fx.ActiveInHierarchy); // back in the pool
+    }
+}
