@@ -284,3 +284,48 @@ public sealed class LobbyEndTests : LobbyTestBase
         Assert.False(fx.ActiveInHierarchy); // back in the pool
     }
 }
+
+/// <summary>The entry flow when the server is out of reach for a while.</summary>
+public sealed class LobbyServerFailureTests : LobbyTestBase
+{
+    [Theory]
+    [InlineData("time", LOBBY_FLOW.START)]
+    [InlineData("upload", LOBBY_FLOW.SAVE)]
+    public void AFailedCallWaitsOnItsRetryAndTheFlowGoesOnOnceItIsThrough(string call, LOBBY_FLOW waitsAt)
+    {
+        GivenStage(4);
+        PrepareBackend = b =>
+        {
+            if (call == "time") b.TimeFailures = 1;
+            else b.UploadFailures = 1;
+        };
+        OpenLobby();
+        Host.StepFrames(60);
+
+        Assert.Equal(waitsAt, Lobby._flow);
+        Assert.True(PopupManager.IsLoading());
+        var retry = Shown<OkCancelUI>();
+        Assert.NotNull(retry);
+
+        retry!.OnClickOK();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 60);
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Equal(call == "time" ? 2 : 1, Backend.TimeFetches);
+        Assert.Equal(call == "upload" ? 2 : 1, Backend.Uploads.Count);
+        Assert.Equal(new[] { ("stage_rank", 3) }, Backend.Posts);
+    }
+
+    [Fact]
+    public void AFailedRankPostIsOnlyLoggedAndTheLobbyOpens()
+    {
+        GivenStage(4);
+        PrepareBackend = b => b.PostFailures = 1;
+        OpenLobby();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 60);
+
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Equal(new[] { ("stage_rank", 3) }, Backend.Posts);
+        Assert.Null(Shown<OkCancelUI>());
+        Assert.False(PopupManager.IsLoading());
+    }
+}
