@@ -110,7 +110,7 @@ public sealed class ScreenFitWindowTests
 
     // The window tests' display is 1280 × 720 and the host keeps a window within its monitor, so the larger
     // shapes run on a virtual display of their own, room for 3840 × 2160, when xvfb-run is there.
-    private static RingfireProcess.Result RunOnLargeScreen(IReadOnlyList<string> args)
+    internal static RingfireProcess.Result RunOnLargeScreen(IReadOnlyList<string> args)
     {
         if (!OperatingSystem.IsLinux() || !CanRun("xvfb-run"))
         {
