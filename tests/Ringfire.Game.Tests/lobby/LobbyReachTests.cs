@@ -6,23 +6,31 @@ using Ringfire.Engine.UI;
 namespace Ringfire.Game.Tests.Lobby;
 
 /// <summary>
-/// A player on the gamepad reaches every control of each lobby screen with the d-pad alone, starting where
-/// the screen puts the focus; the keyboard's arrows move the same way.
+/// A player on the gamepad reaches every control of each lobby screen with the d-pad alone, and one on the
+/// keyboard with the arrow keys, starting where the screen puts the focus.
 /// </summary>
 public sealed class LobbyReachTests : LobbyTestBase
 {
     private static readonly PadButton[] DPad = [PadButton.DPadUp, PadButton.DPadRight, PadButton.DPadDown, PadButton.DPadLeft];
 
+    private static readonly Key[] Arrows = [Key.Up, Key.Right, Key.Down, Key.Left];
+
     private UiSystem Ui => Host.World.Ui;
 
-    public static TheoryData<string> Screens => new()
+    public static TheoryData<string, bool> Screens()
     {
-        "main", "machine", "machine-locked", "time-reward", "buffs", "missions", "drone-received", "exit",
-    };
+        var data = new TheoryData<string, bool>();
+        foreach (var screen in new[] { "main", "machine", "machine-locked", "time-reward", "buffs", "missions", "drone-received", "exit" })
+        {
+            data.Add(screen, true);
+            data.Add(screen, false);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryControlIsReachedWithTheDPad(string screen)
+    public void EveryControlIsReachedWithTheDPadOrTheArrowKeys(string screen, bool pad)
     {
         GivenStage(12);
         UserManager._review = true;
@@ -44,19 +52,21 @@ public sealed class LobbyReachTests : LobbyTestBase
         while (queue.Count > 0)
         {
             var from = queue.Dequeue();
-            foreach (var button in DPad)
+            for (int way = 0; way < 4; way++)
             {
                 Ui.SetFocus(from, visible: true);
-                Host.Input.PressPad(button);
+                if (pad) Host.Input.PressPad(DPad[way]);
+                else Host.Input.PressKey(Arrows[way]);
                 Host.Step();
-                Host.Input.ReleasePad(button);
+                if (pad) Host.Input.ReleasePad(DPad[way]);
+                else Host.Input.ReleaseKey(Arrows[way]);
                 Host.Step();
                 Assert.Same(layer, Ui.FocusLayer);
                 if (Ui.FocusedSelectable is { } to && seen.Add(to)) queue.Enqueue(to);
             }
         }
         var missed = controls.Where(c => !seen.Contains(c)).Select(c => c.GameObject.Name).ToList();
-        Assert.True(missed.Count == 0, $"{screen}: the d-pad never reaches {string.Join(", ", missed)}");
+        Assert.True(missed.Count == 0, $"{screen}: {(pad ? "the d-pad" : "the arrow keys")} never reach {string.Join(", ", missed)}");
     }
 
     private void Open(string screen)
