@@ -5,14 +5,17 @@ namespace Ringfire.Desktop.Tests;
 
 /// <summary>
 /// The loop a player plays, in the real window: the bot pilot clears stage 1, the result is collected, the
-/// lobby shows the stage's drone bonus, the next POWER level is bought on the machine panel and stage 2
-/// starts from the base panel's start button.
+/// lobby shows the stage's drone bonus, the next POWER level is bought on the machine panel, the next machine
+/// is bought with gems and mounted, and stage 2 starts with it from the base panel's start button.
 /// </summary>
 [Collection("window")]
 public sealed partial class LobbyLoopWindowTests
 {
     [GeneratedRegex(@"loop : power (\d+) -> (\d+) coins (\d+)")]
     private static partial Regex PowerLine();
+
+    [GeneratedRegex(@"loop : machine (\S+) mounted gems (\d+)")]
+    private static partial Regex MountLine();
 
     [GeneratedRegex(@"loop : lobby coins (\d+)")]
     private static partial Regex LobbyLine();
@@ -39,16 +42,20 @@ public sealed partial class LobbyLoopWindowTests
                 Assert.True(i >= 0, $"the loop never reached \"{prefix}\":\n{string.Join('\n', steps)}");
                 return i;
             }
-            int result = At("result clear"), bonus = At("bonus D_03 stage 2"), lobby = At("lobby coins"), power = At("power "), next = At("next stage 2 running");
-            Assert.True(result < bonus && bonus < lobby && lobby < power && power < next, string.Join('\n', steps));
+            int result = At("result clear"), bonus = At("bonus D_03 stage 2"), lobby = At("lobby coins"), power = At("power "), mount = At("machine "), next = At("next stage 2 running with R_02");
+            Assert.True(result < bonus && bonus < lobby && lobby < power && power < mount && mount < next, string.Join('\n', steps));
 
             // The next POWER level was bought with coins: level 10 costs 200 + 50 × 10.
             var coins = int.Parse(LobbyLine().Match(steps[lobby]).Groups[1].Value);
             var bought = PowerLine().Match(steps[power]);
             Assert.Equal(int.Parse(bought.Groups[1].Value) + 1, int.Parse(bought.Groups[2].Value));
             Assert.Equal(coins - 700, int.Parse(bought.Groups[3].Value));
+            // R_02 is locked until stage 5, so at stage 2 it is bought for its 120 gems.
+            var mounted = MountLine().Match(steps[mount]);
+            Assert.Equal("R_02", mounted.Groups[1].Value);
+            Assert.Equal(150 - 120, int.Parse(mounted.Groups[2].Value));
 
-            foreach (var shot in new[] { "loop-result.png", "loop-bonus.png", "loop-lobby.png", "loop-machine.png", "loop-next.png" })
+            foreach (var shot in new[] { "loop-result.png", "loop-bonus.png", "loop-lobby.png", "loop-machine.png", "loop-change.png", "loop-next.png" })
                 Assert.True(File.Exists(Path.Combine(folder, shot)), shot + " was not written");
             // The bonus popup's OK button is lit in the middle of the screen.
             var img = PngImage.Load(Path.Combine(folder, "loop-bonus.png"));

@@ -27,10 +27,12 @@ public sealed class LobbyWindowTests
         try
         {
             string shot = Path.Combine(folder, "shot.png"), layout = Path.Combine(folder, "layout.json");
-            var r = RingfireProcess.Run([
+            string[] args = [
                 "--scene", LobbyTestScene.Prefix + scene, "--screenshot", $"{SHOT_FRAME}:{shot}", "--layout", $"{SHOT_FRAME}:{layout}",
                 "--quit-after", (SHOT_FRAME + 1).ToString(), "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
-            ]);
+            ];
+            // Windows larger than the test display's get a display of their own, or the host would shrink them.
+            var r = width > 1280 || height > 720 ? ScreenFitWindowTests.RunOnLargeScreen(args) : RingfireProcess.Run(args);
             Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
             Assert.DoesNotContain("Exception", r.StdErr);
             return (PngImage.Load(shot), ReadLayers(layout), r.StdErr);
@@ -95,7 +97,8 @@ public sealed class LobbyWindowTests
     [InlineData(1600, 1200)]
     public void TheLobbyFitsEveryWindowShapeWithNoPanelCutOrOverlapping(int width, int height)
     {
-        var (_, layers, _) = Run("Main", width, height);
+        var (shot, layers, _) = Run("Main", width, height);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
         var lobby = Assert.Single(layers, l => l.Name == "LobbyCanvas");
         Assert.Empty(lobby.Outside);
         Assert.Empty(lobby.Overflow);

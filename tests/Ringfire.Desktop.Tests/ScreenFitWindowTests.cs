@@ -4,15 +4,15 @@ using System.Text.Json;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>
-/// Every screen in the real window at a small 16:9 window, an ultra-wide 21:9 one and a tall 4:3 one: the
-/// window has the size asked for, no graphic reaches past its edges, no one-line label is wider than its box,
-/// and no two panels overlap — within a layer, and across the layers below the popups (popups cover the
+/// Every screen in the real window at a small 16:9 window, an ultra-wide 21:9 one, a tall 4:3 one, a 16:10 one
+/// and a 4K one: the window has the size asked for, no graphic reaches past its edges, no one-line label is
+/// wider than its box, and no two panels overlap — within a layer, and across the layers below the popups (popups cover the
 /// screen below them on purpose). The rectangles come from the host's layout report of the frame shot.
 /// </summary>
 [Collection("window")]
 public sealed class ScreenFitWindowTests
 {
-    public static readonly (int W, int H)[] Sizes = [(1024, 576), (2560, 1080), (1600, 1200)];
+    public static readonly (int W, int H)[] Sizes = [(1024, 576), (2560, 1080), (1600, 1200), (1680, 1050), (3840, 2160)];
 
     /// <summary>The popup layers start at this sorting order.</summary>
     private const int PopupOrder = 1000;
@@ -21,6 +21,9 @@ public sealed class ScreenFitWindowTests
     {
         Dev.Previews.LobbyEntryScene.Name,
         Dev.Previews.MachineChangeTestScene.LockedName,
+        Dev.Previews.LobbyTestScene.Prefix + "TimeReward",
+        Dev.Previews.LobbyTestScene.Prefix + "Buffs",
+        Dev.Previews.LobbyTestScene.Prefix + "Missions",
         Dev.Previews.HudTestScene.Name,
         "StagePopup.Ready",
         "StagePopup.Pause",
@@ -106,8 +109,8 @@ public sealed class ScreenFitWindowTests
             .ToList();
 
     // The window tests' display is 1280 × 720 and the host keeps a window within its monitor, so the larger
-    // shapes run on a virtual display of their own when xvfb-run is there.
-    private static RingfireProcess.Result RunOnLargeScreen(IReadOnlyList<string> args)
+    // shapes run on a virtual display of their own, room for 3840 × 2160, when xvfb-run is there.
+    internal static RingfireProcess.Result RunOnLargeScreen(IReadOnlyList<string> args)
     {
         if (!OperatingSystem.IsLinux() || !CanRun("xvfb-run"))
         {
@@ -115,7 +118,7 @@ public sealed class ScreenFitWindowTests
             return RingfireProcess.Run(args);
         }
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 2600x1300x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 3900x2200x24" }) psi.ArgumentList.Add(a);
         // Through the same dotnet that runs the tests when there is one, else the program's own launcher.
         if (Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet")
         {

@@ -9,8 +9,8 @@ namespace Ringfire.Dev.Previews;
 /// <summary>
 /// The loop a player plays, in the real window, for the loop window test: --scene Lobby.Loop. The bot pilot
 /// flies stage 1 with a machine a few upgrades in; then a director presses the buttons a player would —
-/// collect on the result, OK on the lobby's bonus popup, the machine tab, the next POWER level, back to the
-/// base and start — by clicking where they are drawn. Each step is logged ("loop : ...") and photographed
+/// collect on the result, OK on the lobby's bonus popup, the machine tab, the next POWER level, the next
+/// machine bought with gems and mounted, back to the base and start — by clicking where they are drawn. Each step is logged ("loop : ...") and photographed
 /// into the data folder (loop-*.png); the program quits once the next stage runs.
 /// </summary>
 public static class LobbyLoopScene
@@ -32,6 +32,8 @@ public static class LobbyLoopScene
         UserManager.SetDroneSlot(0, new UserDroneData(DataManager.GetDroneData("D_06"), 5, false));
         UserManager.SetDroneSlot(1, new UserDroneData(DataManager.GetDroneData("D_01"), 5, false));
         UserManager.SetMoney(MONEY_TYPE.COIN, 1000);
+        // The second machine is still stage-locked at stage 2: enough gems to buy it early.
+        UserManager.SetMoney(MONEY_TYPE.GEM, 150);
         UserManager._review = true;
         UserManager._shopAdRefreshTime = UserManager.GetServerDayStart();
 
@@ -43,7 +45,7 @@ public static class LobbyLoopScene
         director.AddComponent<Director>()._clicks = clicks;
     }
 
-    private enum Step { Play, Result, Bonus, BonusOk, Lobby, Tab, Machine, Upgraded, Base, Next, Done }
+    private enum Step { Play, Result, Bonus, BonusOk, Lobby, Tab, Machine, Upgraded, Page, Buy, Confirm, Mount, Mounted, Base, Next, Done }
 
     public sealed class Director : Component
     {
@@ -106,6 +108,23 @@ public static class LobbyLoopScene
                 case Step.Upgraded:
                     Log.Info(LOG + "power " + _power + " -> " + UserManager.GetUpgrade(UPGRADE_TYPE.POWER) + " coins " + UserManager.GetMoney(MONEY_TYPE.COIN));
                     Shot("loop-machine.png");
+                    Next(Step.Page, 0.3f);
+                    break;
+                case Step.Page:
+                    if (Press(Shown<ChangeUI>(), "NextButton")) Next(Step.Buy, 0.6f);
+                    break;
+                case Step.Buy:
+                    if (Press(Shown<ChangeUI>(), "BuyGemButton")) Next(Step.Confirm, 0.6f);
+                    break;
+                case Step.Confirm:
+                    if (Press(Shown<OkCancelUI>(), "OkButton")) Next(Step.Mount, 0.6f);
+                    break;
+                case Step.Mount:
+                    if (Press(Shown<ChangeUI>(), "MountButton")) Next(Step.Mounted, 0.6f);
+                    break;
+                case Step.Mounted:
+                    Log.Info(LOG + "machine " + UserManager._mountedMachineID + " mounted gems " + UserManager.GetMoney(MONEY_TYPE.GEM));
+                    Shot("loop-change.png");
                     if (Press(TopUI._instance, "LobbyTab")) Next(Step.Base, 1f);
                     break;
                 case Step.Base:
@@ -113,7 +132,7 @@ public static class LobbyLoopScene
                     break;
                 case Step.Next:
                     if (PlayScene._instance is not { _playing: true }) return;
-                    Log.Info(LOG + "next stage " + UserManager._stage + " running");
+                    Log.Info(LOG + "next stage " + UserManager._stage + " running with " + (PlayScene.GetPlayer()?._data?._id ?? "?"));
                     Shot("loop-next.png");
                     Next(Step.Done, 0.3f);
                     break;

@@ -6,7 +6,8 @@ namespace Ringfire.Dev.Previews;
 
 /// <summary>
 /// The lobby with a sample profile of a player some stages in, so its screens can be looked at and
-/// photographed in the real window: --scene Lobby.Main, .TimeReward (away 95 minutes), .Buffs, .Missions, .Machines, .Drones, .Options, .Settings, .Controls.
+/// photographed in the real window: --scene Lobby.Main, .Stocked (a buff in stock, free gems offered), .TimeReward
+/// (away 95 minutes), .Buffs, .Missions, .Machines, .Drones, .Options, .Settings, .Controls.
 /// The boot runs first, then the real lobby scene opens and runs its entry flow.
 /// </summary>
 public static class LobbyTestScene
@@ -17,6 +18,7 @@ public static class LobbyTestScene
     private static readonly (string Name, Action Prepare, Action? AfterFlow)[] Cases =
     [
         ("Main", () => { }, null),
+        ("Stocked", Stocked, null),
         ("TimeReward", () => UserManager._lastSaveTime = ServerManager.GetNetworkTime(true) - 95 * 60, null),
         ("Buffs", () => { }, () => PopupManager.Popup(LobbyUI.BUFF_UI, false)),
         ("Missions", () => { }, () => PopupManager.Popup(LobbyUI.ACHIEVEMENT_UI, false)),
@@ -44,7 +46,7 @@ public static class LobbyTestScene
         director.AddComponent<Director>()._afterFlow = afterFlow;
     }
 
-    // Stage 12 with coins, gems and parts to spend, four drones mounted, a buff running and missions under way.
+    // Stage 12 with coins, gems and parts to spend, four drones mounted and missions under way.
     private static void SampleProfile()
     {
         UserManager.Initialize();
@@ -65,6 +67,16 @@ public static class LobbyTestScene
         UserManager.AddUserAchievementData(ACHIEVEMENT.UPGRADE, 4);
         UserManager.AddUserAchievementData(ACHIEVEMENT.INGAME_ITEM, 12);
         UserManager.AddUserAchievementData(ACHIEVEMENT.REVIVE, 1);
+    }
+
+    // Two stages of the gem buff left; the free drones are used up today and the free gems are ready.
+    private static void Stocked()
+    {
+        UserManager._buffType = BUFF_TYPE.GEM;
+        UserManager._buffCount = 2;
+        UserManager._shopAdCount = 0;
+        UserManager._shopDroneAdCount = 0;
+        UserManager._shopAdTime = 0;
     }
 
     /// <summary>Opens the lobby on the first frame, and a screen over it once the entry flow is through.</summary>

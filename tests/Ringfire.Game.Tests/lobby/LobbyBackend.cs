@@ -13,7 +13,19 @@ internal sealed class LobbyBackend(IBackendDispatcher dispatcher, IClock clock) 
     public readonly List<(string Board, int Value)> Posts = new();
     public int TimeFetches;
 
+    /// <summary>How many of the next calls of each kind the server is out of reach for.</summary>
+    public int TimeFailures, UploadFailures, PostFailures;
+
     private void Answer<T>(Action<BackendResult<T>> onResult, T value) => dispatcher.Post(() => onResult(BackendResult<T>.Success(value)));
+
+    // True when this call is refused; the failure comes on a later frame like an answer.
+    private bool Refuse<T>(ref int failures, Action<BackendResult<T>> onResult)
+    {
+        if (failures <= 0) return false;
+        failures--;
+        dispatcher.Post(() => onResult(BackendResult<T>.Failure(BackendErrorCodes.CannotReachServer, "timed out")));
+        return true;
+    }
 
     private static void Unused<T>(Action<BackendResult<T>> onResult) =>
         onResult(BackendResult<T>.Failure(BackendErrorCodes.CannotReachServer, "not in the lobby's backend"));
@@ -25,18 +37,21 @@ internal sealed class LobbyBackend(IBackendDispatcher dispatcher, IClock clock) 
     public void GetServerTime(Action<BackendResult<ServerTimeResult>> onResult)
     {
         TimeFetches++;
+        if (Refuse(ref TimeFailures, onResult)) return;
         Answer(onResult, new ServerTimeResult(clock.UtcNow));
     }
 
     public void UpdatePlayerData(IReadOnlyDictionary<string, string> data, Action<BackendResult<BackendAck>> onResult)
     {
         Uploads.Add(new Dictionary<string, string>(data));
+        if (Refuse(ref UploadFailures, onResult)) return;
         Answer(onResult, BackendAck.Instance);
     }
 
     public void SetStatistic(string statistic, int value, Action<BackendResult<BackendAck>> onResult)
     {
         Posts.Add((statistic, value));
+        if (Refuse(ref PostFailures, onResult)) return;
         Answer(onResult, BackendAck.Instance);
     }
 

@@ -19,9 +19,32 @@ public abstract class LobbyTestBase : GameTestBase
 
     private LobbyBackend? _backend;
 
+    /// <summary>Runs on the backend as the game's first call makes it, before that call is answered.</summary>
+    internal Action<LobbyBackend>? PrepareBackend;
+
+    /// <summary>The offerwall and the reminder notifications the lobby talks to; the other kits are the desktop's.</summary>
+    internal readonly Online.FakeOfferwallKit Offerwall = new();
+
+    internal readonly DesktopLocalNotificationKit Reminders = new();
+
     protected LobbyTestBase()
     {
-        ServerManager.ClientFactory = dispatcher => _backend = new LobbyBackend(dispatcher, Host.Clock);
+        ServerManager.ClientFactory = dispatcher =>
+        {
+            _backend = new LobbyBackend(dispatcher, Host.Clock);
+            PrepareBackend?.Invoke(_backend);
+            return _backend;
+        };
+        var desktop = PlatformKits.Desktop();
+        PlatformManager.UseKits(new PlatformKits
+        {
+            Ads = desktop.Ads,
+            PushAnalytics = desktop.PushAnalytics,
+            GameService = desktop.GameService,
+            Offerwall = Offerwall,
+            Attribution = desktop.Attribution,
+            LocalNotifications = Reminders,
+        });
         Host.World.Platform.Language = SystemLanguage.English;
         Host.Boot(world =>
         {

@@ -118,11 +118,12 @@ public sealed class LobbyFlowTests : LobbyTestBase
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    public void TheRankIsPostedOnlyOnceAStageIsCleared(int stage, bool posts)
+    [InlineData(1, false, false)]
+    [InlineData(1, true, false)] // a profile at stage 1 whose bonus flag is still open: stage 1 has nothing to pay
+    [InlineData(2, false, true)]
+    public void TheRankIsPostedOnlyOnceAStageIsCleared(int stage, bool bonusOpen, bool posts)
     {
-        GivenStage(stage);
+        GivenStage(stage, cleared: bonusOpen);
         var seen = new List<LOBBY_FLOW>();
         OpenLobby();
         Host.StepUntil(() =>
@@ -138,6 +139,8 @@ public sealed class LobbyFlowTests : LobbyTestBase
         Assert.Equal(UserManager.SECTION_NAMES, Backend.Uploads[0].Keys);
         Assert.DoesNotContain(LOBBY_FLOW.REWARD, seen); // no bonus waits at stage 1 or for a paid stage
         Assert.Empty(UserManager._droneInventory);
+        Assert.Equal(0, UserManager.GetMoney(MONEY_TYPE.COIN));
+        if (!posts) Assert.Equal([LOBBY_FLOW.SAVE, LOBBY_FLOW.END], seen[^2..]);
     }
 
     [Fact]
@@ -234,5 +237,95 @@ public sealed class LobbyFlowTests : LobbyTestBase
         Host.Step();
         Assert.Null(LobbyScene._instance);
         Assert.NotEqual(LobbyScene.SCENE_NAME, Host.World.Scenes.Active.Name);
+    }
+}
+
+/// <summary>What the lobby hands to the platform once the entry flow is through, and the burst of an upgrade.</summary>
+public sealed class LobbyEndTests : LobbyTestBase
+{
+    [Fact]
+    public void AtTheEndTheReminderIsPlannedAgainAndAPendingOfferwallNoticeShows()
+    {
+        Reminders.Schedule(new LocalNotification(PlatformManager.CHANNEL_ID, "old", "old", Host.Clock.UtcNow.AddHours(1), ""));
+        HoldServer();
+        OpenLobby();
+        Offerwall.Events!.Connected!();
+        Assert.Empty(Offerwall.Shown); // the notice waits for the end of the flow
+
+        ReleaseServer();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 30);
+        Assert.Equal(new[] { "Lobby1" }, Offerwall.Shown);
+        var reminder = Assert.Single(Reminders.Scheduled);
+        // Twelve hours from the frame the flow ended in.
+        var due = Host.Clock.UtcNow.ToLocalTime().AddHours(12);
+        Assert.InRange(reminder.FireTime, due.AddSeconds(-1), due);
+        Assert.Equal(StringManager.GetString("push_title"), reminder.Title);
+    }
+
+    [Theory]
+    [InlineData(UPGRADE_TYPE.POWER, "FX_Power2")]
+    [InlineData(UPGRADE_TYPE.HP, "FX_EnemyGen")]
+    [InlineData(UPGRADE_TYPE.SPEED, "FX_Revive")]
+    public void AnUpgradeBurstsOverTheMachineWithItsSoundAndGoesAfterTwoSeconds(UPGRADE_TYPE type, string effect)
+    {
+        EnterLobby();
+        var fury = Engine.Resources.Assets.Load<Engine.Audio.AudioClip>("Sound/Fury")!;
+        LobbyScene.UpgradeEffect(type);
+        Host.Step();
+        var fx = GameObject.Find(effect);
+        Assert.NotNull(fx);
+        Assert.True(fx!.ActiveInHierarchy);
+        Assert.Null(fx.Transform.Parent);
+        Assert.Equal(1, Host.World.Audio.PlayCount(fury));
+
+        Host.StepSeconds(1.8f);
+        Assert.True(fx.ActiveInHierarchy);
+        Host.StepSeconds(0.4f);
+        Assert.False(fx.ActiveInHierarchy); // back in the pool
+    }
+}
+
+/// <summary>The entry flow when the server is out of reach for a while.</summary>
+public sealed class LobbyServerFailureTests : LobbyTestBase
+{
+    [Theory]
+    [InlineData("time", LOBBY_FLOW.START)]
+    [InlineData("upload", LOBBY_FLOW.SAVE)]
+    public void AFailedCallWaitsOnItsRetryAndTheFlowGoesOnOnceItIsThrough(string call, LOBBY_FLOW waitsAt)
+    {
+        GivenStage(4);
+        PrepareBackend = b =>
+        {
+            if (call == "time") b.TimeFailures = 1;
+            else b.UploadFailures = 1;
+        };
+        OpenLobby();
+        Host.StepFrames(60);
+
+        Assert.Equal(waitsAt, Lobby._flow);
+        Assert.True(PopupManager.IsLoading());
+        var retry = Shown<OkCancelUI>();
+        Assert.NotNull(retry);
+
+        retry!.OnClickOK();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 60);
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Equal(call == "time" ? 2 : 1, Backend.TimeFetches);
+        Assert.Equal(call == "upload" ? 2 : 1, Backend.Uploads.Count);
+        Assert.Equal(new[] { ("stage_rank", 3) }, Backend.Posts);
+    }
+
+    [Fact]
+    public void AFailedRankPostIsOnlyLoggedAndTheLobbyOpens()
+    {
+        GivenStage(4);
+        PrepareBackend = b => b.PostFailures = 1;
+        OpenLobby();
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 60);
+
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Equal(new[] { ("stage_rank", 3) }, Backend.Posts);
+        Assert.Null(Shown<OkCancelUI>());
+        Assert.False(PopupManager.IsLoading());
     }
 }

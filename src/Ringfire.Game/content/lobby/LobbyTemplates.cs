@@ -105,7 +105,8 @@ public static class LobbyTemplates
         var label = UiKit.Label(box, new Vector2(20f, 0f), new Vector2(TabSize.X - 56f, TabSize.Y), 22f, key, bold: true, name: "Text");
         label.Wrap = false;
         label.RaycastTarget = false;
-        return (button, mark ? Mark(box, new Vector2(-6f, -6f)) : null);
+        // The mark sits over the tab's corner, clear of a long label.
+        return (button, mark ? Mark(box, new Vector2(6f, 6f)) : null);
     }
 
     /// <summary>A small glowing dot on the top-right corner of a tab or button.</summary>
