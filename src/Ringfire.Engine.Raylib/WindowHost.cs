@@ -255,11 +255,14 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         else ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    // Read from the frame's input like every other key, so an input script presses them as a player would.
     private void HandleWindowKeys()
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)))) ToggleFullScreen();
-        if (IsKeyPressed(KeyboardKey.F12))
+        var input = World.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool enter = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+        if (input.GetKeyDown(Key.F11) || (alt && enter)) ToggleFullScreen();
+        if (input.GetKeyDown(Key.F12))
             _pendingShot = Path.Combine(World.Platform.PersistentDataPath,
                 "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
     }

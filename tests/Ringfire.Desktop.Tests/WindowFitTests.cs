@@ -1,6 +1,6 @@
 namespace Ringfire.Desktop.Tests;
 
-/// <summary>A window asked for larger than the screen is fitted to it before the first frame.</summary>
+/// <summary>The window's size and mode: fitted to the screen, and fullscreen and back from the keyboard.</summary>
 [Collection("window")]
 public sealed class WindowFitTests
 {
@@ -27,5 +27,45 @@ public sealed class WindowFitTests
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void F11AndAltEnterSwitchToFullscreenAndBackAndTheModeIsKept()
+    {
+        RingfireProcess.RequireDisplay();
+        string folder = Path.Combine(Path.GetTempPath(), "ringfire-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string script = Path.Combine(folder, "keys.txt");
+            File.WriteAllText(script, string.Join('\n',
+                "1.00 key down F11", "1.10 key up F11",
+                "2.00 key down LeftAlt", "2.05 key down Enter", "2.15 key up Enter", "2.20 key up LeftAlt",
+                "3.00 key down F11", "3.10 key up F11") + "\n");
+            string Shot(string name) => Path.Combine(folder, name + ".png");
+            var r = RingfireProcess.Run(["--size", "960x540", "--fixed-dt", "--data", folder, "--input", script,
+                "--screenshot", "90:" + Shot("full"), "--screenshot", "150:" + Shot("back"), "--screenshot", "210:" + Shot("again"),
+                "--quit-after", "212"]);
+
+            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+            // The test display is 1280 × 720: fullscreen is the whole of it, the window its own size again.
+            Assert.Equal((1280, 720), Size(Shot("full")));
+            Assert.Equal((960, 540), Size(Shot("back")));
+            Assert.Equal((1280, 720), Size(Shot("again")));
+            // Quitting in fullscreen starts the next run in fullscreen; the size given for this run is not kept.
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Game.DesktopSettings.FILE_NAME)));
+            Assert.True(doc.RootElement.GetProperty("fullscreen").GetBoolean());
+            Assert.Equal(1280, doc.RootElement.GetProperty("window_width").GetInt32());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static (int, int) Size(string png)
+    {
+        var img = PngImage.Load(png);
+        return (img.Width, img.Height);
     }
 }
