@@ -18,6 +18,18 @@ public abstract class GameTestBase : IDisposable
 
     protected HeadlessHost Host { get; }
 
+    /// <summary>
+    /// Runs as on this platform. A phone keeps its files beside or above the app's data folder, so that folder
+    /// moves one level into the test's own: nothing is written next to the temporary folder, where it would
+    /// outlive the test and be read by the next one.
+    /// </summary>
+    protected void UsePlatform(Engine.Platform.RuntimePlatform kind)
+    {
+        Host.World.Platform.Kind = kind;
+        if (kind is Engine.Platform.RuntimePlatform.Android or Engine.Platform.RuntimePlatform.IPhonePlayer)
+            Host.World.Platform.PersistentDataPath = Path.Combine(Host.DataFolder, "app", "files");
+    }
+
     public virtual void Dispose()
     {
         Host.Dispose();

@@ -390,7 +390,7 @@ public sealed class PlatformServiceTests : PlatformTestBase
     {
         var service = new FakeGameServiceKit();
         Kits.GameService = service;
-        Host.World.Platform.Kind = RuntimePlatform.Android;
+        UsePlatform(RuntimePlatform.Android);
         GivenManager();
         Assert.True(service.Activated);
         var answers = new List<(bool, string)>();

@@ -77,7 +77,7 @@ public class StartSceneTests : OnlineTestBase
     {
         var service = new FakeGameServiceKit();
         PlatformManager.UseKits(new KitSet { GameService = service }.Build());
-        Host.World.Platform.Kind = Engine.Platform.RuntimePlatform.Android;
+        UsePlatform(Engine.Platform.RuntimePlatform.Android);
         Launch();
         Assert.NotNull(service.Pending); // the start scene asked the game service, and waits for it
         Assert.False(MenuShown);

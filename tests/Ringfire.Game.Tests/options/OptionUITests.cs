@@ -73,7 +73,7 @@ public sealed class OptionUITests : LobbyTestBase
     [InlineData(RuntimePlatform.WindowsPlayer, LOGIN_TYPE.CUSTOM, false, false)]
     public void AccountSectionOnlyForAGuestWhereThereIsAGameService(RuntimePlatform platform, LOGIN_TYPE login, bool clickedLogin, bool shown)
     {
-        Host.World.Platform.Kind = platform;
+        UsePlatform(platform);
         ServerManager.LoginType = login;
         OptionUI._clickedIOSLogin = clickedLogin;
         var ui = Open();
@@ -85,7 +85,7 @@ public sealed class OptionUITests : LobbyTestBase
     [Fact]
     public void LinkingTheGuestHidesTheSectionAndTellsSo()
     {
-        Host.World.Platform.Kind = RuntimePlatform.Android;
+        UsePlatform(RuntimePlatform.Android);
         var ui = Open();
         ui.LinkAccount();
         Assert.True(PopupManager.IsLoading());
@@ -103,7 +103,7 @@ public sealed class OptionUITests : LobbyTestBase
     [Fact]
     public void AFailedSignInOnlyTakesTheLoadingIndicatorAway()
     {
-        Host.World.Platform.Kind = RuntimePlatform.Android;
+        UsePlatform(RuntimePlatform.Android);
         var ui = Open();
         ui.LinkAccount();
         _service.Pending!(false);
@@ -117,7 +117,7 @@ public sealed class OptionUITests : LobbyTestBase
     [Fact]
     public void LinkingAnIdOfAnotherAccountDeletesTheLocalProfileAndQuitsAfterTheNotice()
     {
-        Host.World.Platform.Kind = RuntimePlatform.Android;
+        UsePlatform(RuntimePlatform.Android);
         UserManager.Save(true);
         string save = Util.PathForDocumentsFile(UserManager.SAVE_FILE);
         Assert.True(File.Exists(save));
