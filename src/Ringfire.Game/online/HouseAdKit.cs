@@ -3,20 +3,11 @@ using Ringfire.Engine;
 namespace Ringfire.Game;
 
 /// <summary>
-/// The desktop's rewarded advertisements: the game's own "house" card ("UI/HouseAdUI"), a few seconds of a
-/// game tip with a countdown. Sitting it out earns the reward; closing it early earns nothing, as with any
-/// rewarded advertisement. The house has no interstitials, so none is ever ready and nobody is made to sit
-/// through a card they did not ask for.
+/// A kit with rewarded advertisements only, always loaded at once: the subclass shows one and reports how it
+/// went through its events. Interstitials are never ready, so nobody is made to sit through one.
 /// </summary>
-public sealed class HouseAdKit : IAdMediationKit
+public abstract class RewardedOnlyAdKit : IAdMediationKit
 {
-    public const string REWARD_UNIT_ID = "686f757365726577"; // "houserew" in hex
-    public const string INTERSTITIAL_UNIT_ID = "686f757365696e74"; // "houseint"
-    public const string CARD_PATH = "UI/HouseAdUI";
-
-    /// <summary>Error code reported when the card cannot be shown (its template is missing).</summary>
-    public const int NO_CARD = -1;
-
     private readonly Dictionary<string, AdUnitEvents> _rewarded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
 
@@ -24,7 +15,7 @@ public sealed class HouseAdKit : IAdMediationKit
 
     public void SetRewardedEvents(string unitId, AdUnitEvents events) => _rewarded[unitId] = events;
 
-    // The card is made when it is shown, so a load always succeeds at once.
+    // Nothing is fetched, so a load always succeeds at once.
     public void LoadRewarded(string unitId)
     {
         if (!_rewarded.TryGetValue(unitId, out var events)) return;
@@ -37,6 +28,37 @@ public sealed class HouseAdKit : IAdMediationKit
     public void ShowRewarded(string unitId)
     {
         if (!_loaded.Remove(unitId) || !_rewarded.TryGetValue(unitId, out var events)) return;
+        Show(events);
+    }
+
+    /// <summary>Shows one loaded advertisement; its events say what came of it.</summary>
+    protected abstract void Show(AdUnitEvents events);
+
+    public void SetInterstitialEvents(string unitId, AdUnitEvents events) { }
+
+    public void LoadInterstitial(string unitId) { }
+
+    public bool IsInterstitialReady(string unitId) => false;
+
+    public void ShowInterstitial(string unitId) { }
+}
+
+/// <summary>
+/// The desktop's rewarded advertisements: the game's own "house" card ("UI/HouseAdUI"), a few seconds of a
+/// game tip with a countdown. Sitting it out earns the reward; closing it early earns nothing, as with any
+/// rewarded advertisement. The house has no interstitials.
+/// </summary>
+public sealed class HouseAdKit : RewardedOnlyAdKit
+{
+    public const string REWARD_UNIT_ID = "686f757365726577"; // "houserew" in hex
+    public const string INTERSTITIAL_UNIT_ID = "686f757365696e74"; // "houseint"
+    public const string CARD_PATH = "UI/HouseAdUI";
+
+    /// <summary>Error code reported when the card cannot be shown (its template is missing).</summary>
+    public const int NO_CARD = -1;
+
+    protected override void Show(AdUnitEvents events)
+    {
         var card = PopupManager.Popup<HouseAdUI>(CARD_PATH, true);
         if (card is null)
         {
@@ -46,14 +68,6 @@ public sealed class HouseAdKit : IAdMediationKit
         card.Show(events);
         events.Displayed?.Invoke();
     }
-
-    public void SetInterstitialEvents(string unitId, AdUnitEvents events) { }
-
-    public void LoadInterstitial(string unitId) { }
-
-    public bool IsInterstitialReady(string unitId) => false;
-
-    public void ShowInterstitial(string unitId) { }
 }
 
 /// <summary>

@@ -33,6 +33,27 @@ public static partial class UserManager
         return drone;
     }
 
+    /// <summary>
+    /// Puts the drone into an open slot. From the inventory it sends the slot's drone back there; from another
+    /// slot the two trade places. Saving is the caller's.
+    /// </summary>
+    public static void MountDrone(UserDroneData drone, int slot)
+    {
+        var before = GetDroneSlot(slot);
+        int from = FindDroneSlot(drone);
+        if (from < 0)
+        {
+            AddDroneInventory(before);
+            RemoveDroneInventory(drone);
+            SetDroneSlot(slot, drone);
+        }
+        else
+        {
+            SetDroneSlot(slot, drone);
+            SetDroneSlot(from, before);
+        }
+    }
+
     public static void AddDroneInventory(UserDroneData? data)
     {
         if (data != null) _droneInventory.Add(data);

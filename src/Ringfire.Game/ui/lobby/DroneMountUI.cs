@@ -28,19 +28,7 @@ public sealed class DroneMountUI : Component
     {
         var drone = _data;
         if (drone == null || slot < 0 || slot >= UserManager._droneSlotCount) return;
-        var before = UserManager.GetDroneSlot(slot);
-        int from = UserManager.FindDroneSlot(drone);
-        if (from < 0)
-        {
-            UserManager.AddDroneInventory(before);
-            UserManager.RemoveDroneInventory(drone);
-            UserManager.SetDroneSlot(slot, drone);
-        }
-        else
-        {
-            UserManager.SetDroneSlot(slot, drone);
-            UserManager.SetDroneSlot(from, before);
-        }
+        UserManager.MountDrone(drone, slot);
         UserManager.Save(true);
         PreviewMachine._changedDrone = true;
         DroneUI.SetSelectedData(drone);

@@ -232,18 +232,7 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
         {
             int to = target.GetSlot();
             if (to >= UserManager._droneSlotCount) return;
-            var before = UserManager.GetDroneSlot(to);
-            if (from < 0)
-            {
-                UserManager.AddDroneInventory(before);
-                UserManager.RemoveDroneInventory(data);
-                UserManager.SetDroneSlot(to, data);
-            }
-            else
-            {
-                UserManager.SetDroneSlot(to, data);
-                UserManager.SetDroneSlot(from, before);
-            }
+            UserManager.MountDrone(data, to);
             Changed();
             return;
         }
