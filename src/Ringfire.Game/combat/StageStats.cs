@@ -117,6 +117,8 @@ public static class StageFigures
             string id = StageStats.DroneID(i);
             lines.Add(Line(id, Number(StageStats._droneDamage[i]), literalWhenMissing: true));
         }
+        // A heading over nothing reads as a figure that failed to show.
+        if (StageStats._droneCount == 0) lines.Add(StringManager.GetString("result_no_drones"));
         return string.Join("\n", lines);
     }
 

@@ -105,4 +105,12 @@ public sealed class StageHelpAndFiguresTests : PlayTestBase
         target.Damage(10f); // a wreck
         Assert.Equal(65f, StageStats._droneDamage[0], 3);
     }
+
+    [Fact]
+    public void TheDroneColumnSaysSoWhenNoDroneFlew()
+    {
+        StageStats.Begin(null);
+        var lines = StageFigures.Drones().Split('\n');
+        Assert.Equal(new[] { StringManager.GetString("result_damage_drones"), StringManager.GetString("result_no_drones") }, lines);
+    }
 }
