@@ -156,6 +156,7 @@ public static class LoadBench
         var top = new Stats();
         var own = new Stats();
         var near = new Stats();
+        var page = new Stats();
         var sessions = new List<string>();
         for (var i = 0; i < 200; i++)
         {
@@ -182,12 +183,17 @@ public static class LoadBench
                 var n = await client.GetLeaderboardAroundPlayerAsync(token, "stage_rank", 11);
                 if (round >= warmUpRounds)
                     near.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, n.Error);
+                s = Stopwatch.GetTimestamp();
+                var d = await client.GetLeaderboardAsync(token, "stage_rank", boardSize / 2, 50);
+                if (round >= warmUpRounds)
+                    page.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, d.Error);
             }
         }
         Console.WriteLine($"{title} board of {boardSize} players (seeded in {seeding.Elapsed.TotalSeconds:F1} s), over HTTP, one request at a time, {top.Requests} samples a kind:");
         Console.WriteLine($"  top 50     p50 {top.Percentile(50):F2} ms  p99 {top.Percentile(99):F2} ms  max {top.Percentile(100):F2} ms  errors {top.Errors}");
         Console.WriteLine($"  own rank   p50 {own.Percentile(50):F2} ms  p99 {own.Percentile(99):F2} ms  max {own.Percentile(100):F2} ms  errors {own.Errors}");
         Console.WriteLine($"  11 around  p50 {near.Percentile(50):F2} ms  p99 {near.Percentile(99):F2} ms  max {near.Percentile(100):F2} ms  errors {near.Errors}");
+        Console.WriteLine($"  mid page   p50 {page.Percentile(50):F2} ms  p99 {page.Percentile(99):F2} ms  max {page.Percentile(100):F2} ms  errors {page.Errors}  (50 rows from the middle)");
 
         // The same queries straight on the store, without HTTP: what the database itself costs.
         IBackendStore direct = postgres is null ? new SqliteBackendStore(db["sqlite:".Length..]) : new PostgresBackendStore(connection!);

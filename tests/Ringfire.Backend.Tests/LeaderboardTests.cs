@@ -169,6 +169,9 @@ public class LeaderboardTests
                 Assert.Equal(expected.Skip(first).Take(count), rows.Select(r => (r.Position, r.PlayerId, r.Value)));
             }
         }
-        Assert.Equal(expected.Skip(100).Take(40), (await f.Store.GetLeaderboardAsync(BOARD, 100, 40)).Select(r => (r.Position, r.PlayerId, r.Value)));
+        // Pages that start inside a run of ties, on its first row, and at or past the end.
+        var firstOfValue = expected.First(r => r.Value == 2).Position;
+        foreach (var page in new[] { 0, 1, 37, firstOfValue - 1, firstOfValue, firstOfValue + 1, expected.Count - 5, expected.Count, expected.Count + 10 })
+            Assert.Equal(expected.Skip(page).Take(40), (await f.Store.GetLeaderboardAsync(BOARD, page, 40)).Select(r => (r.Position, r.PlayerId, r.Value)));
     }
 }

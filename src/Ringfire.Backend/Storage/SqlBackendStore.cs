@@ -411,19 +411,24 @@ public abstract class SqlBackendStore : IBackendStore
         return rows;
     }
 
+    // The offset is walked over the rank index alone; only the rows kept are joined to their players.
     private const string RowsFromOffset =
         """
         SELECT s.player_id, s.stat_value, p.display_name, p.country
-        FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
-        WHERE s.board = @b AND s.hidden = 0
+        FROM (SELECT player_id, stat_value, reached_ticks FROM leaderboard_rows
+            WHERE board = @b AND hidden = 0 AND stat_value <= @top
+            ORDER BY stat_value DESC, reached_ticks ASC, player_id ASC
+            LIMIT @n OFFSET @o) AS s
+        JOIN players p ON p.player_id = s.player_id
         ORDER BY s.stat_value DESC, s.reached_ticks ASC, s.player_id ASC
-        LIMIT @n OFFSET @o
         """;
 
-    private static async Task<IReadOnlyList<StoredRow>> RowsAsync(DbConnection c, DbTransaction? t, string board, int start, int count, CancellationToken ct)
+    /// <summary>Rows from <paramref name="start"/> on; <paramref name="top"/> is the highest value to read from and
+    /// <paramref name="skip"/> how many of the rows from there on lie ahead of <paramref name="start"/>.</summary>
+    private static async Task<IReadOnlyList<StoredRow>> RowsAsync(DbConnection c, DbTransaction? t, string board, int start, int count, long top, long skip, CancellationToken ct)
     {
         var rows = new List<StoredRow>(count);
-        await using var command = Command(c, t, RowsFromOffset, ("@b", board), ("@n", (long)count), ("@o", (long)start));
+        await using var command = Command(c, t, RowsFromOffset, ("@b", board), ("@top", top), ("@n", (long)count), ("@o", skip));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var position = start;
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -431,8 +436,36 @@ public abstract class SqlBackendStore : IBackendStore
         return rows;
     }
 
-    public Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default) =>
-        ReadAsync(c => RowsAsync(c, null, board, startPosition, maxCount, ct), ct);
+    public Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
+    {
+        if (startPosition == 0)
+            return await RowsAsync(c, null, board, 0, maxCount, int.MaxValue, 0, ct).ConfigureAwait(false);
+        // A later page starts from the value that holds its first position, found from the per-value counts, so
+        // the offset only walks that value's ties instead of everyone ahead. Both reads see one snapshot.
+        await using var transaction = BeginSnapshotRead(c);
+        long above = 0;
+        long? holding = null;
+        await using (var command = Command(c, transaction,
+            "SELECT stat_value, players FROM leaderboard_counts WHERE board = @b AND players > 0 ORDER BY stat_value DESC", ("@b", board)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            {
+                var players = Long(reader.GetValue(1));
+                if (above + players > startPosition)
+                {
+                    holding = Long(reader.GetValue(0));
+                    break;
+                }
+                above += players;
+            }
+        }
+        var rows = holding is { } value
+            ? await RowsAsync(c, transaction, board, startPosition, maxCount, value, startPosition - above, ct).ConfigureAwait(false)
+            : Array.Empty<StoredRow>();
+        await transaction.CommitAsync(ct).ConfigureAwait(false);
+        return rows;
+    }, ct);
 
     public Task<IReadOnlyList<StoredRow>> GetLeaderboardAroundAsync(string board, string playerId, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
     {
