@@ -155,6 +155,8 @@ public static class LoadBench
         var random = new Random(7);
         var top = new Stats();
         var own = new Stats();
+        var near = new Stats();
+        var page = new Stats();
         var sessions = new List<string>();
         for (var i = 0; i < 200; i++)
         {
@@ -162,40 +164,62 @@ public static class LoadBench
             var login = await client.LoginWithCustomIdAsync(new CustomIdLoginRequest(customId, false, secret, null));
             sessions.Add(login.Value!.SessionToken);
         }
-        for (var round = 0; round < 2; round++)
+        // The first rounds only warm up (JIT tiers, pools, caches); the rest give 1,000 samples a kind, enough for
+        // a p99 that is not just the second-worst request.
+        const int warmUpRounds = 2, rounds = 7;
+        for (var round = 0; round < rounds; round++)
         {
             foreach (var token in sessions)
             {
                 var s = Stopwatch.GetTimestamp();
                 var t = await client.GetLeaderboardAsync(token, "stage_rank", 0, 50);
-                if (round > 0)
+                if (round >= warmUpRounds)
                     top.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, t.Error);
                 s = Stopwatch.GetTimestamp();
                 var o = await client.GetLeaderboardAroundPlayerAsync(token, "stage_rank", 1);
-                if (round > 0)
+                if (round >= warmUpRounds)
                     own.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, o.Error);
+                s = Stopwatch.GetTimestamp();
+                var n = await client.GetLeaderboardAroundPlayerAsync(token, "stage_rank", 11);
+                if (round >= warmUpRounds)
+                    near.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, n.Error);
+                s = Stopwatch.GetTimestamp();
+                var d = await client.GetLeaderboardAsync(token, "stage_rank", boardSize / 2, 50);
+                if (round >= warmUpRounds)
+                    page.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, d.Error);
             }
         }
-        Console.WriteLine($"{title} board of {boardSize} players (seeded in {seeding.Elapsed.TotalSeconds:F1} s), over HTTP, one request at a time:");
+        Console.WriteLine($"{title} board of {boardSize} players (seeded in {seeding.Elapsed.TotalSeconds:F1} s), over HTTP, one request at a time, {top.Requests} samples a kind:");
         Console.WriteLine($"  top 50     p50 {top.Percentile(50):F2} ms  p99 {top.Percentile(99):F2} ms  max {top.Percentile(100):F2} ms  errors {top.Errors}");
         Console.WriteLine($"  own rank   p50 {own.Percentile(50):F2} ms  p99 {own.Percentile(99):F2} ms  max {own.Percentile(100):F2} ms  errors {own.Errors}");
+        Console.WriteLine($"  11 around  p50 {near.Percentile(50):F2} ms  p99 {near.Percentile(99):F2} ms  max {near.Percentile(100):F2} ms  errors {near.Errors}");
+        Console.WriteLine($"  mid page   p50 {page.Percentile(50):F2} ms  p99 {page.Percentile(99):F2} ms  max {page.Percentile(100):F2} ms  errors {page.Errors}  (50 rows from the middle)");
 
-        // The same two queries straight on the store, without HTTP: what the database itself costs.
+        // The same queries straight on the store, without HTTP: what the database itself costs.
         IBackendStore direct = postgres is null ? new SqliteBackendStore(db["sqlite:".Length..]) : new PostgresBackendStore(connection!);
         var directTop = new Stats();
         var directOwn = new Stats();
-        for (var i = 0; i < 400; i++)
+        var directNear = new Stats();
+        for (var i = 0; i < 1200; i++)
         {
+            var player = $"{random.Next(boardSize):X16}";
             var s = Stopwatch.GetTimestamp();
             await direct.GetLeaderboardAsync("stage_rank", 0, 50);
-            directTop.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
+            if (i >= 200)
+                directTop.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
             s = Stopwatch.GetTimestamp();
-            await direct.GetLeaderboardAroundAsync("stage_rank", $"{random.Next(boardSize):X16}", 1);
-            directOwn.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
+            await direct.GetLeaderboardAroundAsync("stage_rank", player, 1);
+            if (i >= 200)
+                directOwn.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
+            s = Stopwatch.GetTimestamp();
+            await direct.GetLeaderboardAroundAsync("stage_rank", player, 11);
+            if (i >= 200)
+                directNear.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, null);
         }
         await direct.DisposeAsync();
         Console.WriteLine($"  in-process store: top 50 p50 {directTop.Percentile(50):F2} ms p99 {directTop.Percentile(99):F2} ms; " +
-            $"own rank p50 {directOwn.Percentile(50):F2} ms p99 {directOwn.Percentile(99):F2} ms");
+            $"own rank p50 {directOwn.Percentile(50):F2} ms p99 {directOwn.Percentile(99):F2} ms; " +
+            $"11 around p50 {directNear.Percentile(50):F2} ms p99 {directNear.Percentile(99):F2} ms");
         Console.WriteLine("  goal: each under 5 ms");
     }
 

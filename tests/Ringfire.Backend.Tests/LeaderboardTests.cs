@@ -133,4 +133,45 @@ public class LeaderboardTests
             }
         }
     }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task RowsAroundAPlayerMatchAPlainOrderingOfTheWholeBoard(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        // Few values and few distinct times, so most neighbours are ties decided by the time or by the id;
+        // some players are banned or lose their score, and must neither show nor count.
+        var random = new Random(3);
+        var start = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var board = new List<(string Id, int Value, long Ticks)>();
+        for (var i = 0; i < 240; i++)
+        {
+            var id = $"P{random.Next(1_000_000):D6}{i:D3}";
+            var reached = start.AddSeconds(random.Next(6));
+            var value = random.Next(1, 5);
+            Assert.True(await f.Store.CreatePlayerAsync(id, "hash", "QZT-deep-" + i, null, start));
+            await f.Store.SetStatisticAsync(BOARD, id, value, reached);
+            switch (i % 9)
+            {
+                case 4: await f.Store.SetBannedAsync(id, true); break;
+                case 7: await f.Store.RemoveStatisticAsync(BOARD, id); break;
+                default: board.Add((id, value, reached.Ticks)); break;
+            }
+        }
+        var expected = board.OrderByDescending(r => r.Value).ThenBy(r => r.Ticks).ThenBy(r => r.Id, StringComparer.Ordinal)
+            .Select((r, i) => (Position: i, r.Id, r.Value)).ToList();
+
+        foreach (var (position, id, _) in expected.Where(r => r.Position % 5 == 0 || r.Position < 3 || r.Position >= expected.Count - 3))
+        {
+            foreach (var count in new[] { 1, 2, 3, 10, 25 })
+            {
+                var first = Math.Max(0, position - (count - 1) / 2);
+                var rows = await f.Store.GetLeaderboardAroundAsync(BOARD, id, count);
+                Assert.Equal(expected.Skip(first).Take(count), rows.Select(r => (r.Position, r.PlayerId, r.Value)));
+            }
+        }
+        // Pages that start inside a run of ties, on its first row, and at or past the end.
+        var firstOfValue = expected.First(r => r.Value == 2).Position;
+        foreach (var page in new[] { 0, 1, 37, firstOfValue - 1, firstOfValue, firstOfValue + 1, expected.Count - 5, expected.Count, expected.Count + 10 })
+            Assert.Equal(expected.Skip(page).Take(40), (await f.Store.GetLeaderboardAsync(BOARD, page, 40)).Select(r => (r.Position, r.PlayerId, r.Value)));
+    }
 }

@@ -15,6 +15,14 @@ public sealed class PostgresBackendStore : SqlBackendStore
     public PostgresBackendStore(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run on every request, and planning them costs more than running them (a rank
+        // read plans in about 0.3 ms and runs in 0.1): let each pooled connection keep them prepared, unless the
+        // operator chose otherwise. The store never changes session state, so handing a connection back needs no reset.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 32;
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder);
     }
 

@@ -411,19 +411,24 @@ public abstract class SqlBackendStore : IBackendStore
         return rows;
     }
 
+    // The offset is walked over the rank index alone; only the rows kept are joined to their players.
     private const string RowsFromOffset =
         """
         SELECT s.player_id, s.stat_value, p.display_name, p.country
-        FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
-        WHERE s.board = @b AND s.hidden = 0
+        FROM (SELECT player_id, stat_value, reached_ticks FROM leaderboard_rows
+            WHERE board = @b AND hidden = 0 AND stat_value <= @top
+            ORDER BY stat_value DESC, reached_ticks ASC, player_id ASC
+            LIMIT @n OFFSET @o) AS s
+        JOIN players p ON p.player_id = s.player_id
         ORDER BY s.stat_value DESC, s.reached_ticks ASC, s.player_id ASC
-        LIMIT @n OFFSET @o
         """;
 
-    private static async Task<IReadOnlyList<StoredRow>> RowsAsync(DbConnection c, DbTransaction? t, string board, int start, int count, CancellationToken ct)
+    /// <summary>Rows from <paramref name="start"/> on; <paramref name="top"/> is the highest value to read from and
+    /// <paramref name="skip"/> how many of the rows from there on lie ahead of <paramref name="start"/>.</summary>
+    private static async Task<IReadOnlyList<StoredRow>> RowsAsync(DbConnection c, DbTransaction? t, string board, int start, int count, long top, long skip, CancellationToken ct)
     {
         var rows = new List<StoredRow>(count);
-        await using var command = Command(c, t, RowsFromOffset, ("@b", board), ("@n", (long)count), ("@o", (long)start));
+        await using var command = Command(c, t, RowsFromOffset, ("@b", board), ("@top", top), ("@n", (long)count), ("@o", skip));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var position = start;
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -431,8 +436,36 @@ public abstract class SqlBackendStore : IBackendStore
         return rows;
     }
 
-    public Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default) =>
-        ReadAsync(c => RowsAsync(c, null, board, startPosition, maxCount, ct), ct);
+    public Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
+    {
+        if (startPosition == 0)
+            return await RowsAsync(c, null, board, 0, maxCount, int.MaxValue, 0, ct).ConfigureAwait(false);
+        // A later page starts from the value that holds its first position, found from the per-value counts, so
+        // the offset only walks that value's ties instead of everyone ahead. Both reads see one snapshot.
+        await using var transaction = BeginSnapshotRead(c);
+        long above = 0;
+        long? holding = null;
+        await using (var command = Command(c, transaction,
+            "SELECT stat_value, players FROM leaderboard_counts WHERE board = @b AND players > 0 ORDER BY stat_value DESC", ("@b", board)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+            {
+                var players = Long(reader.GetValue(1));
+                if (above + players > startPosition)
+                {
+                    holding = Long(reader.GetValue(0));
+                    break;
+                }
+                above += players;
+            }
+        }
+        var rows = holding is { } value
+            ? await RowsAsync(c, transaction, board, startPosition, maxCount, value, startPosition - above, ct).ConfigureAwait(false)
+            : Array.Empty<StoredRow>();
+        await transaction.CommitAsync(ct).ConfigureAwait(false);
+        return rows;
+    }, ct);
 
     public Task<IReadOnlyList<StoredRow>> GetLeaderboardAroundAsync(string board, string playerId, int maxCount, CancellationToken ct = default) => ReadAsync(async c =>
     {
@@ -441,12 +474,13 @@ public abstract class SqlBackendStore : IBackendStore
         // Several rows come from a second statement; both then read one snapshot.
         await using var transaction = maxCount > 1 ? BeginSnapshotRead(c) : null;
         StoredRow own;
+        long reached;
         await using (var command = Command(c, transaction,
             """
-            SELECT r.stat_value, r.hidden, p.display_name, p.country,
+            SELECT r.stat_value, r.hidden, p.display_name, p.country, r.reached_ticks,
                 (SELECT SUM(n.players) FROM leaderboard_counts n WHERE n.board = r.board AND n.stat_value > r.stat_value),
                 (SELECT COUNT(*) FROM leaderboard_rows q WHERE q.board = r.board AND q.hidden = 0 AND q.stat_value = r.stat_value
-                    AND (q.reached_ticks < r.reached_ticks OR (q.reached_ticks = r.reached_ticks AND q.player_id < r.player_id)))
+                    AND (q.reached_ticks, q.player_id) < (r.reached_ticks, r.player_id))
             FROM leaderboard_rows r JOIN players p ON p.player_id = r.player_id
             WHERE r.board = @b AND r.player_id = @p
             """, ("@b", board), ("@p", playerId)))
@@ -454,16 +488,60 @@ public abstract class SqlBackendStore : IBackendStore
         {
             if (!await reader.ReadAsync(ct).ConfigureAwait(false) || Long(reader.GetValue(1)) != 0)
                 return (IReadOnlyList<StoredRow>)Array.Empty<StoredRow>();
-            var above = reader.IsDBNull(4) ? 0 : Long(reader.GetValue(4));
-            var position = (int)(above + Long(reader.GetValue(5)));
+            reached = Long(reader.GetValue(4));
+            var above = reader.IsDBNull(5) ? 0 : Long(reader.GetValue(5));
+            var position = (int)(above + Long(reader.GetValue(6)));
             own = new StoredRow(position, playerId, NullableString(reader, 2), NullableString(reader, 3), (int)Long(reader.GetValue(0)));
         }
         if (transaction is null)
             return [own];
-        var rows = await RowsAsync(c, transaction, board, Math.Max(0, own.Position - (maxCount - 1) / 2), maxCount, ct).ConfigureAwait(false);
+        var ahead = Math.Min(own.Position, (maxCount - 1) / 2);
+        var rows = await NeighboursAsync(c, transaction, board, own, reached, ahead, maxCount - 1 - ahead, ct).ConfigureAwait(false);
         await transaction.CommitAsync(ct).ConfigureAwait(false);
         return rows;
     }, ct);
+
+    // The rows next to a player, read from the player's own key outward instead of counting off everyone ahead:
+    // each part is one short range of the rank index. Parts 0 and 1 run towards the top (nearest first), 2 and 3
+    // away from it; within one direction every row of the first part is nearer than any row of the second.
+    private const string Neighbours =
+        """
+        SELECT * FROM (SELECT 0 AS part, s.player_id, s.stat_value, p.display_name, p.country
+            FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
+            WHERE s.board = @b AND s.hidden = 0 AND s.stat_value = @v AND (s.reached_ticks, s.player_id) < (@t, @p)
+            ORDER BY s.reached_ticks DESC, s.player_id DESC LIMIT @ahead) AS same_ahead
+        UNION ALL
+        SELECT * FROM (SELECT 1 AS part, s.player_id, s.stat_value, p.display_name, p.country
+            FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
+            WHERE s.board = @b AND s.hidden = 0 AND s.stat_value > @v
+            ORDER BY s.stat_value ASC, s.reached_ticks DESC, s.player_id DESC LIMIT @ahead) AS higher
+        UNION ALL
+        SELECT * FROM (SELECT 2 AS part, s.player_id, s.stat_value, p.display_name, p.country
+            FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
+            WHERE s.board = @b AND s.hidden = 0 AND s.stat_value = @v AND (s.reached_ticks, s.player_id) > (@t, @p)
+            ORDER BY s.reached_ticks ASC, s.player_id ASC LIMIT @behind) AS same_behind
+        UNION ALL
+        SELECT * FROM (SELECT 3 AS part, s.player_id, s.stat_value, p.display_name, p.country
+            FROM leaderboard_rows s JOIN players p ON p.player_id = s.player_id
+            WHERE s.board = @b AND s.hidden = 0 AND s.stat_value < @v
+            ORDER BY s.stat_value DESC, s.reached_ticks ASC, s.player_id ASC LIMIT @behind) AS below
+        """;
+
+    private static async Task<IReadOnlyList<StoredRow>> NeighboursAsync(DbConnection c, DbTransaction t, string board, StoredRow own, long reached, int ahead, int behind, CancellationToken ct)
+    {
+        var parts = new List<StoredRow>[] { new(), new(), new(), new() };
+        await using (var command = Command(c, t, Neighbours, ("@b", board), ("@v", (long)own.Value), ("@t", reached), ("@p", own.PlayerId),
+            ("@ahead", (long)ahead), ("@behind", (long)behind)))
+        await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                parts[(int)Long(reader.GetValue(0))].Add(new StoredRow(0, reader.GetString(1), NullableString(reader, 3), NullableString(reader, 4), (int)Long(reader.GetValue(2))));
+        }
+        var before = parts[0].Concat(parts[1]).Take(ahead).Reverse().ToList();
+        var after = parts[2].Concat(parts[3]).Take(behind);
+        var first = own.Position - before.Count;
+        return before.Append(own).Concat(after).Select((r, i) => r with { Position = first + i }).ToList();
+    }
 
     // ---- title data ----
 
