@@ -99,6 +99,27 @@ public sealed class SaveWindowTests : IDisposable
         Assert.Equal(1500, again["money"]!["COIN"]!.GetValue<int>());
     }
 
+    [Theory]
+    [InlineData(100)] // on the logo
+    [InlineData(330)] // on the title screen, before any sign-in
+    public void ClosingTheWindowBeforeTheProfileIsReadLeavesTheSaveAlone(int quitAfter)
+    {
+        RingfireProcess.RequireDisplay();
+        var data = Folder("data");
+        WriteSave(data, new JsonObject
+        {
+            ["player"] = new JsonObject { ["mount"] = "R_01", ["stage"] = 30, ["slot_count"] = 4 },
+            ["money"] = new JsonObject { ["COIN"] = 98765, ["GEM"] = 321 },
+            ["inven"] = new JsonObject { ["machine"] = new JsonArray("R_01"), ["drone"] = new JsonArray() },
+        });
+        var before = File.ReadAllBytes(Path.Combine(data, UserManager.SAVE_FILE));
+
+        var r = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "640x360"]);
+
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, UserManager.SAVE_FILE)));
+    }
+
     public static TheoryData<string> UnwritableFolders()
     {
         var data = new TheoryData<string> { "a regular file" };

@@ -117,13 +117,15 @@ public static class ProjectGlobal
 
     /// <summary>
     /// The process is ending (the window was closed). On a stage's result that counts as Collect; during a stage
-    /// nothing of it is saved; anywhere else the profile is saved, as when the lobby is sent to the background.
+    /// nothing of it is saved; anywhere else the profile is saved, as when the lobby is sent to the background,
+    /// once it is the player's (on the logo or the title it is not read yet).
     /// </summary>
     public static void OnApplicationQuit()
     {
         if (!_initialized || HasFailed) return;
         if (PlayScene._instance is { } play) play.OnApplicationQuit();
-        else UserManager.Save(true);
+        else if (UserManager.ProfileInUse) UserManager.Save(true);
+        else Log.Info("Quit before the profile was read : nothing saved");
     }
 
     private static void CapResolution()

@@ -162,6 +162,13 @@ public static partial class UserManager
     // The player was told that saving failed; told again only after a save has succeeded.
     private static bool _saveFailureTold;
 
+    // The profile in memory is the player's: read from the device, chosen as a new one, or written. Until then
+    // it holds only defaults, and a save on the way out would put them over the player's file.
+    private static bool _profileInUse;
+
+    /// <summary>True once the profile in memory is the player's own rather than the defaults of the boot.</summary>
+    public static bool ProfileInUse => _profileInUse;
+
     /// <summary>
     /// Writes the profile to the device; with newTime it is stamped with the server time of the last fetch.
     /// False when nothing was written: the player is told, and the next save tries again.
@@ -196,6 +203,7 @@ public static partial class UserManager
         // The file layer logs a refused write and keeps the old file.
         if (!Util.WriteStringToFile(Encoding.UTF8.GetString(buffer.WrittenSpan), SAVE_FILE)) return SaveFailed();
         _saveFailureTold = false;
+        _profileInUse = true;
         Log.Info("Save! : " + (long)_lastSaveTime);
         ProfileNotices.ShowPending(null);
         return true;
@@ -269,6 +277,7 @@ public static partial class UserManager
             }
         }
         RepairProfile();
+        _profileInUse = true;
         Log.Info("Load! : " + (long)_lastSaveTime);
         return true;
     }

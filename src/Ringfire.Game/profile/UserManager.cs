@@ -71,6 +71,7 @@ public static partial class UserManager
     /// <summary>What a new player starts with; levels are added, so call it on a freshly initialised profile.</summary>
     public static void SetDefaultData()
     {
+        _profileInUse = true;
         _machineList.Add(DEFAULT_MACHINE_ID);
         AddUpgrade(UPGRADE_TYPE.HP, 1);
         AddUpgrade(UPGRADE_TYPE.POWER, 1);
@@ -193,5 +194,6 @@ public static partial class UserManager
         _superMan = false;
         _unreadFileInPlace = false;
         _saveFailureTold = false;
+        _profileInUse = false;
     }
 }
