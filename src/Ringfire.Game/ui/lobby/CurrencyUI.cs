@@ -40,13 +40,9 @@ public sealed class CurrencyUI : Component
     {
         var label = CostText;
         if (label != null) label.Value = text;
-        Show(_coinIcon, type == MONEY_TYPE.COIN);
-        Show(_gemIcon, type == MONEY_TYPE.GEM);
-        Show(_partsIcon, type == MONEY_TYPE.PARTS);
+        _coinIcon?.SetActive(type == MONEY_TYPE.COIN);
+        _gemIcon?.SetActive(type == MONEY_TYPE.GEM);
+        _partsIcon?.SetActive(type == MONEY_TYPE.PARTS);
     }
 
-    private static void Show(GameObject? icon, bool on)
-    {
-        if (icon != null && icon.ActiveSelf != on) icon.SetActive(on);
-    }
 }

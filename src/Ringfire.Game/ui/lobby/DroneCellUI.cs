@@ -44,38 +44,38 @@ public sealed class DroneCellUI : Component
         int open = UserManager._droneSlotCount;
         if (slot < 0)
         {
-            Show(_cost?.GameObject, false);
-            Show(_money, false);
-            Show(_locked, false);
-            Show(_buy, false);
+            _cost?.GameObject?.SetActive(false);
+            _money?.SetActive(false);
+            _locked?.SetActive(false);
+            _buy?.SetActive(false);
         }
         else if (slot == open)
         {
-            Show(_buy, true);
-            Show(_money, true);
-            Show(_cost?.GameObject, true);
+            _buy?.SetActive(true);
+            _money?.SetActive(true);
+            _cost?.GameObject?.SetActive(true);
             if (_cost != null) _cost.Value = UserManager.GetNextSlotCost().ToString();
-            Show(_locked, false);
+            _locked?.SetActive(false);
             _data = null;
         }
         else if (slot > open)
         {
-            Show(_locked, true);
-            Show(_buy, false);
-            Show(_money, false);
-            Show(_cost?.GameObject, false);
+            _locked?.SetActive(true);
+            _buy?.SetActive(false);
+            _money?.SetActive(false);
+            _cost?.GameObject?.SetActive(false);
             _data = null;
         }
         else
         {
-            Show(_locked, false);
-            Show(_buy, false);
-            Show(_money, false);
-            Show(_cost?.GameObject, false);
+            _locked?.SetActive(false);
+            _buy?.SetActive(false);
+            _money?.SetActive(false);
+            _cost?.GameObject?.SetActive(false);
         }
         ShowDrone(_data);
-        Show(_selected, false);
-        Show(_accept, false);
+        _selected?.SetActive(false);
+        _accept?.SetActive(false);
         _isDragCell = false;
         _selectionMode = false;
         _mountReadySlot = false;
@@ -88,14 +88,14 @@ public sealed class DroneCellUI : Component
     {
         _data = data;
         _slot = slot;
-        Show(_cost?.GameObject, false);
-        Show(_money, false);
-        Show(_locked, false);
-        Show(_buy, false);
-        Show(_levelBox, false);
-        Show(_newIcon, false);
-        Show(_selected, false);
-        Show(_accept, false);
+        _cost?.GameObject?.SetActive(false);
+        _money?.SetActive(false);
+        _locked?.SetActive(false);
+        _buy?.SetActive(false);
+        _levelBox?.SetActive(false);
+        _newIcon?.SetActive(false);
+        _selected?.SetActive(false);
+        _accept?.SetActive(false);
         SetIcon(data);
         _isDragCell = true;
         _selectionMode = false;
@@ -106,16 +106,16 @@ public sealed class DroneCellUI : Component
     {
         if (data == null)
         {
-            Show(_icon?.GameObject, false);
-            Show(_levelBox, false);
+            _icon?.GameObject?.SetActive(false);
+            _levelBox?.SetActive(false);
             if (_slotBg != null) _slotBg.Sprite = ResourceManager.Load<Sprite>(FRAME_PATH + 1);
-            Show(_newIcon, false);
+            _newIcon?.SetActive(false);
             return;
         }
-        Show(_levelBox, true);
+        _levelBox?.SetActive(true);
         if (_level != null) _level.Value = string.Format("Lv.{0}", (int)data._level);
         SetIcon(data);
-        Show(_newIcon, data._isNew);
+        _newIcon?.SetActive(data._isNew);
     }
 
     private void SetIcon(UserDroneData data)
@@ -123,7 +123,7 @@ public sealed class DroneCellUI : Component
         if (_icon != null)
         {
             _icon.Sprite = ResourceManager.Load<Sprite>(ICON_PATH + data.ID);
-            Show(_icon.GameObject, true);
+            _icon.GameObject?.SetActive(true);
         }
         if (_slotBg != null) _slotBg.Sprite = ResourceManager.Load<Sprite>(FRAME_PATH + Math.Clamp(data.Grade, 1, 4));
     }
@@ -160,12 +160,12 @@ public sealed class DroneCellUI : Component
                 data._isNew = false;
                 UserManager.Save(true);
             }
-            Show(_newIcon, false);
+            _newIcon?.SetActive(false);
             TopUI.CheckDroneNewIcon();
             return;
         }
         bool on = !IsSelected;
-        Show(_selected, on);
+        _selected?.SetActive(on);
         _selectionCallback?.Invoke(data, on);
     }
 
@@ -178,15 +178,15 @@ public sealed class DroneCellUI : Component
     }
 
     /// <summary>Marks the cell as taken by the selection of break mode without calling back.</summary>
-    public void SetSelected(bool on) => Show(_selected, on);
+    public void SetSelected(bool on) => _selected?.SetActive(on);
 
-    public void SetAccept(bool on) => Show(_accept, on);
+    public void SetAccept(bool on) => _accept?.SetActive(on);
 
     public void SetSelectionMode(bool enable, DroneSelectionCallback? callback)
     {
         _selectionMode = enable;
         _selectionCallback = enable ? callback : null;
-        if (!enable) Show(_selected, false);
+        if (!enable) _selected?.SetActive(false);
     }
 
     public void SetSlotSelectionMode(bool enable, DroneSlotSelectionCallback? callback)
@@ -213,10 +213,6 @@ public sealed class DroneCellUI : Component
         });
     }
 
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
 }
 
 /// <summary>

@@ -44,23 +44,23 @@ public sealed class ShopAdCell : Component
     {
         if (UserManager._shopAdCount >= MAX_AD)
         {
-            Show(_adFinish, true);
-            Show(_button, false);
-            Show(_timer, false);
+            _adFinish?.SetActive(true);
+            _button?.SetActive(false);
+            _timer?.SetActive(false);
             CheckAdRefresh();
             return;
         }
-        Show(_adFinish, false);
+        _adFinish?.SetActive(false);
         long remaining = UserManager._shopAdTime + _reloadTime - ServerManager.GetNetworkTime(true);
         if (remaining <= 0)
         {
-            Show(_button, true);
-            Show(_timer, false);
+            _button?.SetActive(true);
+            _timer?.SetActive(false);
             if (_timerProgress != null) _timerProgress.FillAmount = 1f;
             return;
         }
-        Show(_button, false);
-        Show(_timer, true);
+        _button?.SetActive(false);
+        _timer?.SetActive(true);
         if (remaining != _shownTime)
         {
             _shownTime = remaining;
@@ -103,8 +103,4 @@ public sealed class ShopAdCell : Component
         });
     }
 
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
 }

@@ -43,8 +43,8 @@ public sealed class ShopAdDroneCell : Component
         RefreshCount();
         if (UserManager._shopDroneAdCount <= 0)
         {
-            Show(_adFinish, true);
-            Show(_button, false);
+            _adFinish?.SetActive(true);
+            _button?.SetActive(false);
             long wait = UserManager.GetShopAdRefreshWait();
             if (wait != _shownRefresh)
             {
@@ -53,8 +53,8 @@ public sealed class ShopAdDroneCell : Component
             }
             return;
         }
-        Show(_adFinish, false);
-        Show(_button, true);
+        _adFinish?.SetActive(false);
+        _button?.SetActive(true);
     }
 
     public void ViewAd() => ViewAdProcess(_ => RefreshCount());
@@ -92,8 +92,4 @@ public sealed class ShopAdDroneCell : Component
     /// <summary>Draws the free drone into the inventory.</summary>
     public static UserDroneData? GetRandomDrone() => ShopDroneCell.Draw(GRADE3_BELOW, GRADE2_BELOW);
 
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
 }

@@ -73,7 +73,7 @@ public sealed class TopUI : Component
         var top = _instance;
         if (top?._droneNewIcon == null) return;
         bool on = UserManager.HasNewDrone();
-        if (top._droneNewIcon.ActiveSelf != on) top._droneNewIcon.SetActive(on);
+        top._droneNewIcon.SetActive(on);
     }
 
     protected override void Update()
@@ -82,20 +82,16 @@ public sealed class TopUI : Component
         if (_checkTime > SHOP_CHECK_SECONDS)
         {
             _checkTime = 0f;
-            Show(_shopNewIcon, UserManager._shopAdCount < UserManager.SHOP_AD_DAILY_LIMIT && CheckShopAdReady());
+            _shopNewIcon?.SetActive(UserManager._shopAdCount < UserManager.SHOP_AD_DAILY_LIMIT && CheckShopAdReady());
         }
         int coins = UserManager.GetMoney(MONEY_TYPE.COIN);
         if (coins != _lastMoney)
         {
             _lastMoney = coins;
-            Show(_machineNewIcon, CheckNewMachine());
+            _machineNewIcon?.SetActive(CheckNewMachine());
         }
     }
 
-    private static void Show(GameObject? mark, bool on)
-    {
-        if (mark != null && mark.ActiveSelf != on) mark.SetActive(on);
-    }
 
     /// <summary>True when a free-gem advertisement may be watched now.</summary>
     public static bool CheckShopAdReady()
