@@ -24,6 +24,11 @@ public static class DesktopApp
             Console.Error.WriteLine($"{program} --help lists the options");
             return WindowHost.ExitUsage;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Ringfire {Engine.Platform.PlatformState.BuildVersion}");
+            return 0;
+        }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
@@ -61,6 +66,7 @@ public static class DesktopApp
         var settings = DesktopSettings.Load(dataFolder);
         var wo = new WindowHostOptions
         {
+            IconPath = Path.Combine(AppContext.BaseDirectory, "Icon", "ringfire.png"),
             Width = options.SizeGiven ? options.Width : settings.WindowWidth,
             Height = options.SizeGiven ? options.Height : settings.WindowHeight,
             FullScreen = !options.SizeGiven && settings.FullScreen,
