@@ -155,12 +155,16 @@ server() { # <rid>
   tar_gz "$name" "$OUT/$name.tar.gz"
 }
 
-wants linux-x64 && linux_game
-wants win-x64 && windows_game
-wants osx-arm64 && mac_game osx-arm64
-wants osx-x64 && mac_game osx-x64
-wants server-linux-x64 && server linux-x64
-wants server-linux-arm64 && server linux-arm64
+# Packing is mostly compression: side by side too.
+pids=()
+wants linux-x64 && { linux_game & pids+=($!); }
+wants win-x64 && { windows_game & pids+=($!); }
+wants osx-arm64 && { mac_game osx-arm64 & pids+=($!); }
+wants osx-x64 && { mac_game osx-x64 & pids+=($!); }
+wants server-linux-x64 && { server linux-x64 & pids+=($!); }
+wants server-linux-arm64 && { server linux-arm64 & pids+=($!); }
+for p in "${pids[@]}"; do wait "$p" || failed=1; done
+[ $failed -eq 0 ] || { echo "release: packing failed" >&2; exit 1; }
 tar_gz "Ringfire-$VERSION-symbols" "$OUT/Ringfire-$VERSION-symbols.tar.gz"
 
 (cd "$OUT" && rm -f SHA256SUMS && sha256sum -- *.tar.gz *.zip 2>/dev/null >SHA256SUMS)
