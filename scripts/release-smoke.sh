@@ -24,10 +24,20 @@ cleanup() {
 }
 trap cleanup EXIT
 
-command -v python3 >/dev/null 2>&1 || { apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq python3 >/dev/null; }
-if ! command -v systemd-analyze >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
-  echo "installing systemd for systemd-analyze"
-  apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq systemd >/dev/null
+# What a fresh machine may lack: tool, then the Debian package that brings it.
+missing=()
+for pair in python3:python3 systemd-analyze:systemd curl:curl unzip:unzip zip:zip xvfb-run:xvfb xauth:xauth unshare:util-linux; do
+  command -v "${pair%%:*}" >/dev/null 2>&1 || missing+=("${pair#*:}")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  if command -v apt-get >/dev/null 2>&1 && [ "$(id -u)" = 0 ]; then
+    echo "release smoke: installing ${missing[*]}"
+    apt-get update -qq >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+  else
+    echo "release smoke: missing ${missing[*]}" >&2
+    exit 1
+  fi
 fi
 
 fail() { echo "release smoke: $*" >&2; exit 1; }

@@ -44,7 +44,7 @@ need() {
     exit 1
   fi
 }
-need zip tar gzip sha256sum
+need zip unzip tar gzip sha256sum
 wants win-x64 && need node npm
 
 OUT="$ROOT/artifacts"
@@ -169,4 +169,4 @@ tar_gz "Ringfire-$VERSION-symbols" "$OUT/Ringfire-$VERSION-symbols.tar.gz"
 
 (cd "$OUT" && rm -f SHA256SUMS && sha256sum -- *.tar.gz *.zip 2>/dev/null >SHA256SUMS)
 echo "release: $VERSION in $(($(date +%s) - started)) s"
-(cd "$OUT" && for f in *.tar.gz *.zip; do [ -e "$f" ] && printf '  %-48s %6.1f MB\n' "$f" "$(stat -c %s "$f" | awk '{print $1 / 1048576}')"; done; true)
+(cd "$OUT" && for f in *.tar.gz *.zip; do [ -e "$f" ] && printf '  %-48s %6.1f MB (10^6 bytes)\n' "$f" "$(stat -c %s "$f" | awk '{print $1 / 1000000}')"; done; true)
