@@ -1,6 +1,6 @@
 using Ringfire.Bench;
 
-// dotnet run -c Release --project bench/Ringfire.Bench -- frame | draw | balance | play | playdraw
+// dotnet run -c Release --project bench/Ringfire.Bench -- frame | draw | balance | play | playdraw | boot
 string which = args.Length > 0 ? args[0] : "frame";
 string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 return which switch
@@ -11,11 +11,12 @@ return which switch
     "play" => Ringfire.Bench.Bot.PlayBench.Run(rest),
     "playdraw" => Ringfire.Bench.Bot.PlayDrawBench.Run(rest),
     "fuzz" => Ringfire.Fuzz.FuzzCommand.Run(rest),
+    "boot" => BootBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Ringfire.Bench frame|draw|balance|play|playdraw [options]");
+    Console.Error.WriteLine("usage: Ringfire.Bench frame|draw|balance|play|playdraw|boot [options]");
     return 2;
 }

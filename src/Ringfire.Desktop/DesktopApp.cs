@@ -24,13 +24,57 @@ public static class DesktopApp
             Console.Error.WriteLine($"{program} --help lists the options");
             return WindowHost.ExitUsage;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Ringfire {Engine.Platform.PlatformState.BuildVersion}");
+            return 0;
+        }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
             if (moreHelp != null) Console.WriteLine(moreHelp);
             return 0;
         }
-        return Run(options, register, Game.GameEntry.Route);
+        return RunReportingCrashes(options, register, Game.GameEntry.Route);
+    }
+
+    /// <summary>Exit code of a run that ended on an error nothing else caught (the crash report says which).</summary>
+    public const int ExitCrashed = 70;
+
+    /// <summary>
+    /// Runs the game; an error that nothing inside caught ends the run with a crash report in the data folder
+    /// instead of a bare stack on a console the player may never see.
+    /// </summary>
+    public static int RunReportingCrashes(HostOptions options, Action<World> register, Func<string?, string?>? route = null)
+    {
+        string dataFolder = Path.GetFullPath(options.DataFolder ?? Engine.Platform.PlatformState.DefaultDataPath());
+        // Another thread's error ends the process whatever is done here; the report is still written.
+        UnhandledExceptionEventHandler onOtherThread = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(dataFolder, error);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onOtherThread;
+        try
+        {
+            return Run(options, register, route);
+        }
+        catch (Exception error)
+        {
+            ReportCrash(dataFolder, error);
+            return ExitCrashed;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onOtherThread;
+        }
+    }
+
+    private static void ReportCrash(string dataFolder, Exception error)
+    {
+        string? path = CrashReport.Write(dataFolder, error, DateTime.UtcNow);
+        Console.Error.WriteLine(path != null
+            ? $"Ringfire stopped on an error; the report is in {path}"
+            : "Ringfire stopped on an error; the report could not be written to the data folder");
     }
 
     /// <summary>Runs the window with the scenes and assets that register adds (the development host adds its
@@ -61,6 +105,7 @@ public static class DesktopApp
         var settings = DesktopSettings.Load(dataFolder);
         var wo = new WindowHostOptions
         {
+            IconPath = Path.Combine(AppContext.BaseDirectory, "Icon", "ringfire.png"),
             Width = options.SizeGiven ? options.Width : settings.WindowWidth,
             Height = options.SizeGiven ? options.Height : settings.WindowHeight,
             FullScreen = !options.SizeGiven && settings.FullScreen,
@@ -80,7 +125,12 @@ public static class DesktopApp
         wo.Layers.Add(new UiRenderer());
 
         using var host = new WindowHost(wo);
-        Log.Sink = line => Console.Error.WriteLine(line);
+        Log.Sink = line =>
+        {
+            CrashReport.Remember(line);
+            Console.Error.WriteLine(line);
+        };
+        ShowCrashNoticeOnTheTitle(host.World, dataFolder);
         string? first = route != null ? route(options.Scene) : options.Scene;
         int code = host.Run(register, first);
         // The window is gone but the world is not: what the game keeps on the way out is written now.
@@ -91,6 +141,21 @@ public static class DesktopApp
             return Game.ProjectGlobal.ExitCode;
         }
         return code;
+    }
+
+    // The last run's report, named once on the title screen, in the player's language.
+    private static void ShowCrashNoticeOnTheTitle(World world, string dataFolder)
+    {
+        string? report = CrashReport.TakeNotice(dataFolder);
+        if (report == null) return;
+        Console.Error.WriteLine($"Ringfire: the last run stopped on an error; its report is {report}");
+        void OnLoaded(Engine.Scene scene)
+        {
+            if (scene.Name != Game.StartScene.SCENE_NAME) return;
+            world.Scenes.SceneLoaded -= OnLoaded;
+            Game.PopupManager.OKPopup(Game.StringManager.GetString(CrashReport.NOTICE_KEY, report), null);
+        }
+        world.Scenes.SceneLoaded += OnLoaded;
     }
 
     // Read again before writing, so keys changed by others since the start are not undone.

@@ -18,6 +18,7 @@ public sealed class HostOptions
           --seed <n>                 seed of the random source
           --fixed-dt [seconds]       step every frame by a fixed time (default 1/60 s)
           --no-vsync                 draw as fast as possible
+          --version                  print the game's version
           --help                     show this text
         """;
 
@@ -37,6 +38,7 @@ public sealed class HostOptions
     public float? FixedFrameSeconds { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Reads the arguments; on a bad one, error says what is wrong and the options are null.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +57,9 @@ public sealed class HostOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "--data":
                     o.DataFolder = Value();

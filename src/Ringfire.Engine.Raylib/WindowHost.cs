@@ -11,6 +11,9 @@ namespace Ringfire.Engine.Raylib;
 public sealed class WindowHostOptions
 {
     public string Title { get; set; } = "Ringfire";
+
+    /// <summary>A PNG for the window and its title bar; none (or a file not there) keeps the system's.</summary>
+    public string? IconPath { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Resizable { get; set; } = true;
@@ -167,6 +170,7 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             return false;
         }
         _windowOpen = true;
+        SetIcon(_options.IconPath);
         _appliedVSync = _options.VSync;
         World.Ui.Clipboard = new RaylibClipboard();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
@@ -174,6 +178,21 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         if (_options.FullScreen) ToggleFullScreen();
         TrackWindow();
         return true;
+    }
+
+    // A missing or unreadable icon is no reason not to play: the window keeps the system's.
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Log.Info($"window icon not readable: {path}");
+            return;
+        }
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private bool IsFull => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();

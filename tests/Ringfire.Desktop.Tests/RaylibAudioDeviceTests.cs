@@ -4,6 +4,7 @@ using Ringfire.Engine.Raylib;
 
 namespace Ringfire.Desktop.Tests;
 
+[Collection("log sink")]
 public sealed class RaylibAudioDeviceTests
 {
     private static AudioClip Tone(float seconds)

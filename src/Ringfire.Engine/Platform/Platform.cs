@@ -122,7 +122,24 @@ public sealed class PlatformState
     public IClock Clock { get; set; } = new SystemClock();
     public ScreenState Screen { get; } = new();
     public int TargetFrameRate { get; set; } = -1;
-    public string Version { get; set; } = "1.0.0";
+    /// <summary>The build's version (every assembly of the game carries the same one).</summary>
+    public string Version { get; set; } = BuildVersion;
+
+    public static readonly string BuildVersion = ReadBuildVersion();
+
+    private static string ReadBuildVersion()
+    {
+        var asm = typeof(PlatformState).Assembly;
+        var info = (System.Reflection.AssemblyInformationalVersionAttribute?)Attribute.GetCustomAttribute(asm,
+            typeof(System.Reflection.AssemblyInformationalVersionAttribute));
+        string? v = info?.InformationalVersion;
+        if (!string.IsNullOrEmpty(v))
+        {
+            int plus = v.IndexOf('+');
+            return plus > 0 ? v[..plus] : v;
+        }
+        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>What quitting does; the host ends its loop, tests record the call.</summary>

@@ -39,6 +39,11 @@ public static class OptionTemplates
             ui._tabs[i] = tab;
         }
 
+        // The version, small in the panel's corner below the pages, as on the title.
+        var version = UiKit.Label(panel, Vector2.Zero, new Vector2(300f, 22f), 17f, text: StartScene.VERSION_PREFIX + Engine.Platform.Application.Version,
+            alignment: TextAnchor.LowerRight, color: UiKit.TextDim, name: "Version");
+        version.Rect.Place(new Vector2(1f, 0f), new Vector2(-28f, 12f), new Vector2(300f, 22f));
+
         ui._pages[0] = OptionsPage(panel, ui).GameObject;
         ui._pages[1] = SettingsPageBuild(panel).GameObject;
         ui._pages[2] = ControlsPageBuild(panel).GameObject;
