@@ -17,10 +17,13 @@ public class AccountTests
         Assert.NotNull(created.AccountSecret);
         Assert.True(Convert.FromBase64String(created.AccountSecret!.Replace('-', '+').Replace('_', '/') + "=").Length == 32);
 
-        // Knowing the id is not enough, whether or not the create flag is set.
+        // Knowing the id is not enough: without the secret it opens nothing, or with the create flag a new account.
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null)));
-        Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null, create: true)));
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret + "x")));
+        Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret + "x", create: true)));
+        var squatter = Ok(await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null, create: true)));
+        Assert.True(squatter.NewlyCreated);
+        Assert.NotEqual(created.PlayerId, squatter.PlayerId);
 
         var again = Ok(await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret)));
         Assert.Equal(created.PlayerId, again.PlayerId);
@@ -103,7 +106,7 @@ public class AccountTests
     }
 
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
-    public async Task LinkingAddsAnIdentifierButNeverTakesAnotherAccountsOne(string store)
+    public async Task LinkingAddsAnIdentifierThatOpensOnlyTheAccountWhoseSecretComesWithIt(string store)
     {
         await using var f = await BackendFixture.OpenAsync(store);
         var guest = await f.NewGuestAsync("QZT-guest");
@@ -111,14 +114,45 @@ public class AccountTests
 
         Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-42"));
         Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-42"));
-        Code(BackendErrorCodes.LinkedIdentifierAlreadyClaimed, await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-holder"));
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-holder"));
         Code(BackendErrorCodes.NotAuthenticated, await f.Service.LinkCustomIdAsync(null, "platform-43"));
 
-        // Both identifiers now open the one account, with its one secret.
+        // Both identifiers now open the one account, with its one secret; a shared one opens each with its own.
         var byPlatform = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-42", guest.AccountSecret)));
         Assert.Equal(guest.PlayerId, byPlatform.PlayerId);
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("platform-42", holder.AccountSecret)));
+        Assert.Equal(guest.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-holder", guest.AccountSecret))).PlayerId);
+        Assert.Equal(holder.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-holder", holder.AccountSecret))).PlayerId);
         Code(BackendErrorCodes.AccountNotFound, await f.Service.LinkSocialTokenAsync(guest.SessionToken, "token"));
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task SomeoneClaimingAPlatformIdFirstLocksNobodyOut(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var squatter = await f.NewGuestAsync("QZT-squat");
+        Ok(await f.Service.LinkCustomIdAsync(squatter.SessionToken, "platform-victim"));
+        var early = await f.NewGuestAsync("platform-victim-2");
+
+        // The owner's first sign-ins with their platform id, as the game sends them (no secret yet).
+        var owner = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", null, create: true)));
+        var owner2 = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim-2", null, create: true)));
+        Assert.True(owner.NewlyCreated && owner2.NewlyCreated);
+        Assert.NotEqual(squatter.PlayerId, owner.PlayerId);
+        Assert.NotEqual(early.PlayerId, owner2.PlayerId);
+        Assert.Equal(owner.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", owner.AccountSecret))).PlayerId);
+        Assert.Equal(squatter.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", squatter.AccountSecret))).PlayerId);
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task AnAccountCarriesABoundedNumberOfIdentifiers(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store, new BackendOptions { MaxIdentifiersPerPlayer = 3 });
+        var guest = await f.NewGuestAsync("QZT-many");
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-1"));
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-2"));
+        Code(BackendErrorCodes.LimitExceeded, await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-3"));
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-2"));
     }
 
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]

@@ -97,6 +97,21 @@ public sealed class BackendFixture : IAsyncDisposable
         }
     }
 
+    /// <summary>A connection to the fixture's database outside the store, for looking under it.</summary>
+    public System.Data.Common.DbConnection RawConnection() => SqlitePath is { } file
+        ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False")
+        : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema }.ToString());
+
+    public async Task<long> SqlAsync(string sql)
+    {
+        await using var connection = RawConnection();
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        var value = await command.ExecuteScalarAsync();
+        return value is null or DBNull ? await Task.FromResult(0L) : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     // ---- small steps in game terms ----
 
     public async Task<LoginResult> NewGuestAsync(string? id = null, string? country = null)

@@ -179,7 +179,8 @@ public class HttpTests
         using var server = new ServerFactory();
         var service = server.Service();
         var login = await GuestAsync(service, "QZT63850000000000777");
-        Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", true, null, null)));
+        Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, null, null)));
+        Assert.NotEqual(login.PlayerId, Ok(await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", true, null, null))).PlayerId);
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, "x", null)));
         Assert.Equal(login.PlayerId, Ok(await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, login.AccountSecret, null))).PlayerId);
     }
