@@ -21,7 +21,44 @@ public class NameAndDataTests
         [store, "Pilot01", "     ", BackendErrorCodes.InvalidDisplayName],
         [store, "Pilot01", "xxABCxx", BackendErrorCodes.ProfaneDisplayName],           // list word in any case
         [store, "Pilot01", "ｂａｄｗｏｒｄ1", BackendErrorCodes.ProfaneDisplayName],
+        [store, "straße", "STRASSE", BackendErrorCodes.NameNotAvailable],              // full case folding
+        [store, "σοφος1", "σοφοσ1", BackendErrorCodes.NameNotAvailable],               // final and medial sigma
+        [store, "Pilot 01", " Pilot   01 ", BackendErrorCodes.NameNotAvailable],       // white space collapsed
+        [store, "Pilot01", "Pil\u034Fot01", BackendErrorCodes.InvalidDisplayName],     // combining grapheme joiner
+        [store, "Pilot01", "\u3164\u3164\u3164\u3164\u3164", BackendErrorCodes.InvalidDisplayName], // Hangul filler only
     ];
+
+    // Names that show as nothing, or as another name with something invisible inside.
+    [Theory]
+    [InlineData("\u3164\u3164\u3164\u3164\u3164")]
+    [InlineData("\u115F\u115F\u115F\u115F\u115F")]
+    [InlineData("\u2800\u2800\u2800\u2800\u2800")]
+    [InlineData("\u034F\u034F\u034F\u034F\u034F")]
+    [InlineData("\uFE0F\uFE0F\uFE0F\uFE0F\uFE0F")]
+    [InlineData("\U000E0100\U000E0100\U000E0100")]
+    [InlineData("\u17B4\u17B4\u17B4\u17B4\u17B4")]
+    [InlineData("\u0301\u0301\u0301\u0301\u0301")]
+    [InlineData("Pilot\u180B01")]
+    [InlineData("Pilot\uFE0F01")]
+    [InlineData("Pilot\uFFA001")]
+    public void InvisibleCharactersAreRefused(string name) => Assert.True(NameRules.HasInvisibleCharacters(name));
+
+    [Theory]
+    [InlineData("Pilot01")]
+    [InlineData("Café Racer")]
+    [InlineData("Cafe\u0301 Racer")]
+    [InlineData("파일럿01")]
+    [InlineData("Ωmega ☆")]
+    public void VisibleNamesPass(string name) => Assert.False(NameRules.HasInvisibleCharacters(name));
+
+    [Theory]
+    [InlineData("straße", "STRASSE")]
+    [InlineData("Straẞe", "strasse")]
+    [InlineData("ΣΟΦΟΣ", "σοφος")]
+    [InlineData("Pilot 01", "  pilot\t 01 ")]
+    [InlineData("İstanbul", "i\u0307stanbul")]
+    [InlineData("ᾳλφα", "αιλφα")]
+    public void LookAlikesShareOneKey(string a, string b) => Assert.Equal(NameRules.Key(a), NameRules.Key(b));
 
     public static IEnumerable<object[]> AllNameCases() => NameCases("sqlite").Concat(NameCases("postgres"));
 
