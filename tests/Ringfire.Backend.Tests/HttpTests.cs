@@ -208,7 +208,10 @@ public class HttpTests
         }
         var service = server.Service();
         Assert.Equal(server.Clock.Now.UtcDateTime, Ok(await service.GetServerTimeAsync()).UtcNow);
-        // The address limit of one a minute is spent now.
+        // The address limit of one a minute is spent now; the answer says when to come back.
         Code(BackendErrorCodes.RateLimited, await service.GetTitleDataAsync(["min_ver"]));
+        var refused = await raw.PostAsJsonAsync(BackendWire.TitleData.TrimStart('/'), new { keys = (string[]?)null });
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.True(refused.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
     }
 }
