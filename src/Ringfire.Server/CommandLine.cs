@@ -128,6 +128,7 @@ public static class CommandLine
           delete-player <player-id>      erase a player and all their data
           remove-score <board> <player-id>
           prune-sessions                 delete expired sessions
+          rebuild-counts                 recount the leaderboard value counts from the rows
           backup <file>                  copy a live SQLite database to a new file
         """;
 }

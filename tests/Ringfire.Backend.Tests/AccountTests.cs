@@ -190,6 +190,30 @@ public class AccountTests
         Assert.Empty(Ok(await f.Service.GetLeaderboardAsync(other.SessionToken, "stage_rank", 0, 10)).Rows);
     }
 
+    [Fact]
+    public async Task AnErasedPlayerLeavesNothingReadableInTheFileOrItsLog()
+    {
+        await using var f = await BackendFixture.OpenAsync("sqlite");
+        var login = await f.NewGuestAsync("QZT-trace-me-9431");
+        Ok(await f.Service.UpdateDisplayNameAsync(login.SessionToken, "Tracer77"));
+        Ok(await f.Service.UpdatePlayerDataAsync(login.SessionToken, new Dictionary<string, string> { ["secret_key_8812"] = "{}" }));
+        Ok(await f.Service.SetStatisticAsync(login.SessionToken, "stage_rank", 7));
+        await f.NewGuestAsync();
+
+        Assert.True(await f.Admin.DeletePlayerAsync(login.PlayerId));
+        var bytes = new List<byte>(File.ReadAllBytes(f.SqlitePath!));
+        if (File.Exists(f.SqlitePath + "-wal"))
+        {
+            using var wal = new FileStream(f.SqlitePath + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var copy = new MemoryStream();
+            wal.CopyTo(copy);
+            bytes.AddRange(copy.ToArray());
+        }
+        var text = System.Text.Encoding.UTF8.GetString(bytes.ToArray());
+        foreach (var trace in new[] { login.PlayerId, "QZT-trace-me-9431", "Tracer77", "tracer77", "secret_key_8812" })
+            Assert.DoesNotContain(trace, text);
+    }
+
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
     public async Task MigratingAgainLeavesSchemaAndDataAlone(string store)
     {

@@ -89,6 +89,18 @@ public class NameAndDataTests
         Code(BackendErrorCodes.NameNotAvailable, await f.Service.UpdateDisplayNameAsync(other.SessionToken, "pilot01"));
     }
 
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task MoreKeysThanOneStatementTakesAreWrittenAndReadInParts(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var player = await f.NewGuestAsync();
+        var data = Enumerable.Range(0, 12_000).ToDictionary(i => "k" + i, i => "v" + i);
+        Assert.Equal(Storage.DataUpdateOutcome.Stored, await f.Store.UpdatePlayerDataAsync(player.PlayerId, data, new Storage.DataLimits(20_000, 10_000_000)));
+        var back = await f.Store.GetPlayerDataAsync(player.PlayerId, data.Keys.ToArray());
+        Assert.Equal(data.Count, back.Count);
+        Assert.Equal("v11999", back["k11999"]);
+    }
+
     private static readonly Dictionary<string, string> Profile = new()
     {
         ["money"] = """{"_money":[120,5,0]}""",
