@@ -9,11 +9,49 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Prometheus;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.Server;
+
+/// <summary>
+/// Stopping in the order a load balancer needs: on SIGTERM readiness fails first and the server goes on serving
+/// for the drain time, so the balancer's checks see it and send new requests elsewhere; then Kestrel stops
+/// taking connections and lets the requests in flight finish.
+/// </summary>
+public sealed class Drain(ServerSettings settings, ILogger<Drain> log) : IHostedLifecycleService
+{
+    private volatile bool _draining;
+
+    public bool Draining => _draining;
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        _draining = true;
+        if (settings.DrainSeconds <= 0)
+            return;
+        log.LogInformation("draining: readiness fails now, stopping in {Seconds} s", settings.DrainSeconds);
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(settings.DrainSeconds), cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
 
 /// <summary>The database check behind /health, done at most once a second however often it is asked.</summary>
 public sealed class HealthCheck(IBackendStore store, ILogger log)
@@ -67,6 +105,9 @@ public static class ServerApp
 
     public const int MAX_HEADER_BYTES = 32 * 1024;
 
+    /// <summary>The readiness check for load balancers.</summary>
+    public const string READY = "/ready";
+
     /// <summary>Sets up services and Kestrel from the settings (store opened and migrated here).</summary>
     public static void Configure(WebApplicationBuilder builder, ServerSettings settings)
     {
@@ -76,6 +117,9 @@ public static class ServerApp
             throw new SettingsException(
                 "refusing Kestrel settings (Kestrel__Endpoints__… in the environment or a \"Kestrel\" section in appsettings.json): the server binds only --listen");
         var (address, port, https) = settings.ListenEndpoint();
+        var metrics = settings.MetricsEndpoint();
+        if (metrics is { } me && me.Port == port)
+            throw new SettingsException("--metrics-listen needs a port of its own, not the one of --listen");
         X509Certificate2? certificate = null;
         if (https)
             certificate = X509CertificateLoader.LoadPkcs12FromFile(settings.TlsCert!, settings.ReadCertificatePassword());
@@ -91,9 +135,16 @@ public static class ServerApp
                 if (certificate is not null)
                     listen.UseHttps(certificate);
             });
+            if (metrics is { } m)
+                kestrel.Listen(m.Address, m.Port);
         });
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (settings.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        }
 
         var store = BackendHost.OpenStore(settings);
         if (store is SqlBackendStore sql)
@@ -103,6 +154,10 @@ public static class ServerApp
         }
         store.MigrateAsync().GetAwaiter().GetResult();
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<Drain>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
+        // The drain time, then up to this long for the requests in flight.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.DrainSeconds + 30));
         builder.Services.AddSingleton(store);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
@@ -135,6 +190,7 @@ public static class ServerApp
                 var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after
                     : TimeSpan.FromMinutes(1.0 / Math.Max(1, Math.Min(settings.AddressRequestsPerMinute is > 0 and var a ? a : int.MaxValue,
                         settings.SessionRequestsPerMinute is > 0 and var b ? b : int.MaxValue)));
+                ServerMetrics.RateLimit();
                 context.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await WriteError(context.HttpContext, BackendErrorCodes.RateLimited, "too many requests, slow down");
             };
@@ -148,7 +204,7 @@ public static class ServerApp
 
     private static RateLimitPartition<string> Bucket(string key, int perMinute, HttpContext context)
     {
-        if (perMinute <= 0 || context.Request.Path == BackendWire.Health)
+        if (perMinute <= 0 || context.Request.Path == BackendWire.Health || context.Request.Path == READY)
             return RateLimitPartition.GetNoLimiter("");
         // A minute's worth may come at once; it refills steadily, one token at a time for modest limits and in
         // tenth-of-a-second portions for large ones (the refill timer needs no finer step).
@@ -207,12 +263,31 @@ public static class ServerApp
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
+        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
+        var metricsPort = settings.MetricsEndpoint()?.Port;
+        if (metricsPort is { } mp)
+        {
+            app.Use(async (context, next) =>
+            {
+                var onMetricsPort = context.Connection.LocalPort == mp;
+                if (onMetricsPort != (context.Request.Path == "/metrics"))
+                {
+                    await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
+                    return;
+                }
+                await next(context);
+            });
+        }
+
         // One line per request at debug level: method, path, status, time. Never headers or bodies, and the path
         // with its control characters escaped, so a request cannot write lines of its own into the log.
         app.Use(async (context, next) =>
         {
             var started = Stopwatch.GetTimestamp();
             await next(context);
+            var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText;
+            ServerMetrics.Request(route is null || route.StartsWith("{", StringComparison.Ordinal) ? "other" : route, context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalSeconds);
             if (log.IsEnabled(LogLevel.Debug))
                 log.LogDebug("{Method} {Path} {Status} {Ms:0.0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value),
                     context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -265,15 +340,40 @@ public static class ServerApp
                 : Results.Json(new { status = "unavailable", database = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
         });
 
+        // For a load balancer: fails as soon as the server starts to stop, and while the database does not answer.
+        var drain = app.Services.GetRequiredService<Drain>();
+        app.MapGet(READY, async (HttpContext context) =>
+        {
+            if (drain.Draining)
+                return Results.Json(new { status = "draining" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            return await health.SchemaVersionAsync() is not null
+                ? Results.Json(new { status = "ready" })
+                : Results.Json(new { status = "unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        });
+
+        if (metricsPort is not null)
+            app.MapMetrics("/metrics");
+
         app.MapGet(BackendWire.ServerTime, async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
 
-        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, (c, body, ct) => service.LoginWithCustomIdAsync(body, ct));
+        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
+        {
+            var result = await service.LoginWithCustomIdAsync(body, ct);
+            ServerMetrics.Login(result.IsSuccess);
+            return result;
+        });
         Post<SocialTokenLoginRequest, LoginResult>(app, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
         Post<BackendWire.LinkCustomIdBody, BackendAck>(app, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
         Post<BackendWire.LinkSocialTokenBody, BackendAck>(app, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
         Post<BackendWire.DisplayNameBody, DisplayNameResult>(app, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
         Post<BackendWire.KeysBody, PlayerDataResult>(app, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
-        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings with { SmallBodies = false }, (c, body, ct) => service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct));
+        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings with { SmallBodies = false }, async (c, body, ct) =>
+        {
+            var result = await service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct);
+            if (result.IsSuccess)
+                ServerMetrics.Upload(c.Request.ContentLength ?? 0);
+            return result;
+        });
         Post<BackendWire.SetStatisticBody, BackendAck>(app, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
         Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(app, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
         Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(app, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
@@ -403,6 +503,7 @@ public static class ServerApp
     {
         if (context.Response.HasStarted)
             return Task.CompletedTask;
+        ServerMetrics.Refusal(code);
         context.Response.StatusCode = status ?? StatusFor(code);
         return context.Response.WriteAsJsonAsync(new BackendWire.ErrorBody(code, message), BackendWire.Json);
     }

@@ -22,6 +22,7 @@ public sealed class ServerFactory : WebApplicationFactory<Program>
         Directory.CreateDirectory(_folder);
         _settings = settings.ToDictionary(s => s.Key, s => s.Value);
         _settings.TryAdd("Db", "sqlite:" + Path.Combine(_folder, "server.db"));
+        _settings.TryAdd("DrainSeconds", "0");
     }
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2030, 5, 1, 12, 0, 0, TimeSpan.Zero));

@@ -14,12 +14,13 @@ namespace Ringfire.Backend.Tests;
 /// blocks and body framing.</summary>
 public sealed class KestrelServer : IAsyncDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-kestrel-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
     private readonly WebApplication _app;
 
-    private KestrelServer(WebApplication app, int port)
+    private KestrelServer(WebApplication app, int port, string folder)
     {
         _app = app;
+        _folder = folder;
         Port = port;
     }
 
@@ -35,6 +36,7 @@ public sealed class KestrelServer : IAsyncDisposable
         {
             ["Ringfire:Db"] = "sqlite:" + Path.Combine(folder, "server.db"),
             ["Ringfire:Listen"] = $"http://127.0.0.1:{port}",
+            ["Ringfire:DrainSeconds"] = "0",
         };
         foreach (var (key, value) in extra)
             values[key] = value;
@@ -44,15 +46,17 @@ public sealed class KestrelServer : IAsyncDisposable
         var app = builder.Build();
         ServerApp.Map(app);
         await app.StartAsync();
-        return new KestrelServer(app, port);
+        return new KestrelServer(app, port, folder);
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
+
+    public Task StopAsync() => _app.StopAsync();
 
     public HttpClient Client() => new() { BaseAddress = new Uri($"http://127.0.0.1:{Port}/") };
 
@@ -156,4 +160,49 @@ public class KestrelTests
     [InlineData("/v1/a\r\n2027 forged line", "/v1/a\\u000d\\u000a2027 forged line")]
     [InlineData("/v1/\u001b[31mred", "/v1/\\u001b[31mred")]
     public void PathsGoIntoTheLogWithoutControlCharacters(string path, string logged) => Assert.Equal(logged, ServerApp.Printable(path));
+}
+
+public class OperatorTests
+{
+    [Fact]
+    public async Task MetricsAreServedOnTheirOwnLoopbackPortOnly()
+    {
+        var metricsPort = KestrelServer.FreePort();
+        await using var server = await KestrelServer.StartAsync(("Ringfire:MetricsListen", $"http://127.0.0.1:{metricsPort}"));
+        var service = new HttpBackendService(server.Client());
+        Ok(await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT-metrics", true, null, null)));
+        Code(BackendErrorCodes.BadRequest, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("", true, null, null)));
+
+        using var metrics = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{metricsPort}/") };
+        var text = await metrics.GetStringAsync("metrics");
+        Assert.Contains("ringfire_request_duration_seconds_bucket{route=\"/v1/login/custom-id\",status=\"200\"", text);
+        Assert.Matches("ringfire_refusals_total{code=\"2001\"} [1-9]", text);
+        Assert.Contains("ringfire_logins_total{outcome=\"ok\"}", text);
+        Assert.Contains("ringfire_db_call_seconds", text);
+        using var main = server.Client();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await main.GetAsync("metrics")).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await metrics.GetAsync("v1/time")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:9180")]
+    [InlineData("http://192.168.1.4:9180")]
+    [InlineData("https://127.0.0.1:9180")]
+    public void MetricsOffLoopbackAreRefused(string listen) =>
+        Assert.Throws<SettingsException>(() => new ServerSettings { MetricsListen = listen }.MetricsEndpoint());
+
+    [Fact]
+    public async Task ReadinessFailsAsSoonAsTheServerStartsToStop()
+    {
+        await using var server = await KestrelServer.StartAsync(("Ringfire:DrainSeconds", "2"));
+        using var client = server.Client();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await client.GetAsync("ready")).StatusCode);
+        var stopping = server.StopAsync();
+        await Task.Delay(300);
+        var during = await client.GetAsync("ready");
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, during.StatusCode);
+        // Still serving meanwhile: requests that come during the drain are answered.
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await client.GetAsync("v1/time")).StatusCode);
+        await stopping;
+    }
 }

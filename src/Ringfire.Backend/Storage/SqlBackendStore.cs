@@ -73,17 +73,44 @@ public abstract class SqlBackendStore : IBackendStore
 
     private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
+    // Database call times for the server's metrics, by kind (read or write) and database.
+    private static readonly System.Diagnostics.Metrics.Meter Meter = new("Ringfire.Backend");
+    private static readonly System.Diagnostics.Metrics.Histogram<double> CallSeconds =
+        Meter.CreateHistogram<double>("ringfire_db_call_seconds", "s", "Time of one store call, connection included.");
+
+    private void Record(string kind, long started) =>
+        CallSeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds,
+            new KeyValuePair<string, object?>("kind", kind), new KeyValuePair<string, object?>("db", Kind));
+
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-        return await body(connection).ConfigureAwait(false);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+            return await body(connection).ConfigureAwait(false);
+        }
+        finally
+        {
+            Record("read", started);
+        }
     }
 
     /// <summary>Runs one write transaction; SQLite hands it to its single writer thread.</summary>
     protected virtual Task<T> SerializeWriteAsync<T>(Func<Task<T>> write, CancellationToken ct) => write();
 
-    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) =>
-        SerializeWriteAsync(() => WriteNowAsync(body, ct), ct);
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await SerializeWriteAsync(() => WriteNowAsync(body, ct), ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            Record("write", started);
+        }
+    }
 
     private async Task<T> WriteNowAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
     {
