@@ -49,6 +49,15 @@ public static class LoadBench
                 if (postgres is not null)
                     await RanksAsync("PostgreSQL", work, boardSize, postgres);
             }
+            if (mode is "scale" or "lbkill")
+            {
+                if (postgres is null)
+                    Console.WriteLine($"the balancer runs need PostgreSQL: set {POSTGRES_VARIABLE} to a connection string");
+                else if (mode == "scale")
+                    await BalancerBench.ScaleAsync(work, postgres, Options(args, "--players", [64, 256]), seconds);
+                else
+                    await BalancerBench.KillOneAsync(work, postgres, players, Math.Max(seconds, 10));
+            }
             if (mode is "all" or "kill")
             {
                 await KillAsync("SQLite", work, players, null);
@@ -70,6 +79,12 @@ public static class LoadBench
         return 0;
     }
 
+    private static int[] Options(string[] args, string name, int[] fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() : fallback;
+    }
+
     private static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
@@ -77,7 +92,7 @@ public static class LoadBench
     }
 
     /// <summary>A database of its own for one run: a fresh SQLite file, or a fresh schema on the PostgreSQL server.</summary>
-    private static async Task<(string Db, string? Connection)> FreshDatabaseAsync(string work, bool sqlite, string? postgres, string name)
+    internal static async Task<(string Db, string? Connection)> FreshDatabaseAsync(string work, bool sqlite, string? postgres, string name)
     {
         if (sqlite)
             return ("sqlite:" + Path.Combine(work, name + ".db"), null);
@@ -320,7 +335,7 @@ public static class LoadBench
         Console.WriteLine("  goal: nothing acknowledged is lost");
     }
 
-    private static long SaveNumber(string etc)
+    internal static long SaveNumber(string etc)
     {
         var at = etc.IndexOf("\"save\":", StringComparison.Ordinal);
         if (at < 0)
