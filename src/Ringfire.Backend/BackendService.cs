@@ -88,9 +88,9 @@ public sealed partial class BackendService : IBackendService
         {
             if (BadIdentifier(customId) is { } why)
                 return Fail<BackendAck>(BackendErrorCodes.BadRequest, why);
-            // Another account carrying the same identifier is no bar: logins tell accounts apart by their secret.
             return await _store.LinkIdentifierAsync(playerId, customId, _options.MaxIdentifiersPerPlayer, cancellationToken).ConfigureAwait(false) switch
             {
+                LinkOutcome.HeldByAnotherAccount => Fail<BackendAck>(BackendErrorCodes.LinkedIdentifierAlreadyClaimed, "identifier belongs to another account"),
                 LinkOutcome.TooManyIdentifiers => Fail<BackendAck>(BackendErrorCodes.LimitExceeded, $"at most {_options.MaxIdentifiersPerPlayer} identifiers an account"),
                 LinkOutcome.Banned => Fail<BackendAck>(BackendErrorCodes.AccountBanned, "account banned"),
                 LinkOutcome.PlayerGone => Fail<BackendAck>(BackendErrorCodes.NotAuthenticated, "account is gone"),

@@ -106,7 +106,7 @@ public class AccountTests
     }
 
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
-    public async Task LinkingAddsAnIdentifierThatOpensOnlyTheAccountWhoseSecretComesWithIt(string store)
+    public async Task LinkingAddsAnIdentifierButNeverTakesAnotherAccountsOne(string store)
     {
         await using var f = await BackendFixture.OpenAsync(store);
         var guest = await f.NewGuestAsync("QZT-guest");
@@ -114,15 +114,13 @@ public class AccountTests
 
         Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-42"));
         Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-42"));
-        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-holder"));
+        Code(BackendErrorCodes.LinkedIdentifierAlreadyClaimed, await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-holder"));
         Code(BackendErrorCodes.NotAuthenticated, await f.Service.LinkCustomIdAsync(null, "platform-43"));
 
-        // Both identifiers now open the one account, with its one secret; a shared one opens each with its own.
+        // Both identifiers now open the one account, with its one secret.
         var byPlatform = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-42", guest.AccountSecret)));
         Assert.Equal(guest.PlayerId, byPlatform.PlayerId);
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("platform-42", holder.AccountSecret)));
-        Assert.Equal(guest.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-holder", guest.AccountSecret))).PlayerId);
-        Assert.Equal(holder.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-holder", holder.AccountSecret))).PlayerId);
         Code(BackendErrorCodes.AccountNotFound, await f.Service.LinkSocialTokenAsync(guest.SessionToken, "token"));
     }
 
@@ -130,6 +128,7 @@ public class AccountTests
     public async Task SomeoneClaimingAPlatformIdFirstLocksNobodyOut(string store)
     {
         await using var f = await BackendFixture.OpenAsync(store);
+        // Someone who knows a player's public platform id links it, or makes an account with it, before the owner.
         var squatter = await f.NewGuestAsync("QZT-squat");
         Ok(await f.Service.LinkCustomIdAsync(squatter.SessionToken, "platform-victim"));
         var early = await f.NewGuestAsync("platform-victim-2");

@@ -32,6 +32,7 @@ public enum LinkOutcome
 {
     Linked,
     AlreadyThisAccount,
+    HeldByAnotherAccount,
     TooManyIdentifiers,
     Banned,
     PlayerGone,

@@ -316,6 +316,10 @@ public abstract class SqlBackendStore : IBackendStore
         if (await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id AND player_id = @p", ct,
                 ("@id", identifier), ("@p", playerId)).ConfigureAwait(false) is not null)
             return LinkOutcome.AlreadyThisAccount;
+        // Linking never takes an identifier another account carries; signing in with it stays possible, since
+        // the secret, not the identifier, picks the account.
+        if (await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id LIMIT 1", ct, ("@id", identifier)).ConfigureAwait(false) is not null)
+            return LinkOutcome.HeldByAnotherAccount;
         var held = Long((await ScalarAsync(c, t, "SELECT COUNT(*) FROM identifiers WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false))!);
         if (held >= maxIdentifiers)
             return LinkOutcome.TooManyIdentifiers;
