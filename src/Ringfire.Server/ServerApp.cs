@@ -120,6 +120,8 @@ public static class ServerApp
         var metrics = settings.MetricsEndpoint();
         if (metrics is { } me && me.Port == port)
             throw new SettingsException("--metrics-listen needs a port of its own, not the one of --listen");
+        if (metrics is not null)
+            ServerMetrics.Enable();
         X509Certificate2? certificate = null;
         if (https)
             certificate = X509CertificateLoader.LoadPkcs12FromFile(settings.TlsCert!, settings.ReadCertificatePassword());

@@ -73,14 +73,11 @@ public abstract class SqlBackendStore : IBackendStore
 
     private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
-    // Database call times for the server's metrics, by kind (read or write) and database.
-    private static readonly System.Diagnostics.Metrics.Meter Meter = new("Ringfire.Backend");
-    private static readonly System.Diagnostics.Metrics.Histogram<double> CallSeconds =
-        Meter.CreateHistogram<double>("ringfire_db_call_seconds", "s", "Time of one store call, connection included.");
+    /// <summary>Told the time of every store call (read or write, in seconds), for the server's metrics.</summary>
+    public static Action<string, double>? CallTimed { get; set; }
 
-    private void Record(string kind, long started) =>
-        CallSeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds,
-            new KeyValuePair<string, object?>("kind", kind), new KeyValuePair<string, object?>("db", Kind));
+    private static void Record(string kind, long started) =>
+        CallTimed?.Invoke(kind, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
     {
