@@ -171,6 +171,22 @@ internal static class Migrations
             "DROP INDEX players_name_key",
         ],
         Code: NameKeys.RekeyAllAsync),
+        // Each value's count spread over a few rows, so players posting the same value do not queue on one row.
+        new(5, "leaderboard value counts spread over several rows",
+        [
+            """
+            CREATE TABLE leaderboard_counts_next (
+                board TEXT NOT NULL,
+                stat_value INTEGER NOT NULL,
+                shard INTEGER NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, stat_value, shard)
+            )
+            """,
+            "INSERT INTO leaderboard_counts_next (board, stat_value, shard, players) SELECT board, stat_value, 0, players FROM leaderboard_counts",
+            "DROP TABLE leaderboard_counts",
+            "ALTER TABLE leaderboard_counts_next RENAME TO leaderboard_counts",
+        ]),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -471,21 +471,35 @@ public abstract class SqlBackendStore : IBackendStore
             changes.Add((was, -1));
         if (old is null || old != value || oldHidden != 0)
             changes.Add((value, +1));
-        await AdjustCountsAsync(c, t, board, changes, ct).ConfigureAwait(false);
+        await AdjustCountsAsync(c, t, board, playerId, changes, ct).ConfigureAwait(false);
         return PlayerState.Active;
     }, ct);
 
-    /// <summary>Moves players between value counts; always in value order, so two transactions touching the same
-    /// two counts lock them in the same order.</summary>
-    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    /// <summary>How many rows each value's count is spread over. Every score post changes the counts of its
+    /// values, and players climbing together post the same few values: one row each would make them wait on
+    /// each other's commits. Reads add the rows up, so which row a change lands in does not matter.</summary>
+    private const int COUNT_SHARDS = 8;
+
+    private static int ShardOf(string playerId)
     {
+        var h = 2166136261u;
+        foreach (var ch in playerId)
+            h = (h ^ ch) * 16777619u;
+        return (int)(h % COUNT_SHARDS);
+    }
+
+    /// <summary>Moves a player between value counts; always in value order, so two transactions touching the same
+    /// two counts lock them in the same order.</summary>
+    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, string playerId, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    {
+        var shard = ShardOf(playerId);
         foreach (var (value, delta) in changes.OrderBy(x => x.Value))
         {
             await ExecuteAsync(c, t,
                 """
-                INSERT INTO leaderboard_counts (board, stat_value, players) VALUES (@b, @v, @d)
-                ON CONFLICT (board, stat_value) DO UPDATE SET players = leaderboard_counts.players + excluded.players
-                """, ct, ("@b", board), ("@v", value), ("@d", (long)delta)).ConfigureAwait(false);
+                INSERT INTO leaderboard_counts (board, stat_value, shard, players) VALUES (@b, @v, @s, @d)
+                ON CONFLICT (board, stat_value, shard) DO UPDATE SET players = leaderboard_counts.players + excluded.players
+                """, ct, ("@b", board), ("@v", value), ("@s", shard), ("@d", (long)delta)).ConfigureAwait(false);
         }
     }
 
@@ -536,7 +550,7 @@ public abstract class SqlBackendStore : IBackendStore
         long above = 0;
         long? holding = null;
         await using (var command = Command(c, transaction,
-            "SELECT stat_value, players FROM leaderboard_counts WHERE board = @b AND players > 0 ORDER BY stat_value DESC", ("@b", board)))
+            "SELECT stat_value, SUM(players) FROM leaderboard_counts WHERE board = @b GROUP BY stat_value HAVING SUM(players) > 0 ORDER BY stat_value DESC", ("@b", board)))
         await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -667,7 +681,7 @@ public abstract class SqlBackendStore : IBackendStore
         var rows = await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false);
         await ExecuteAsync(c, t, "UPDATE leaderboard_rows SET hidden = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false);
         foreach (var group in rows.Where(r => r.Hidden != banned).GroupBy(r => r.Board))
-            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
+            await AdjustCountsAsync(c, t, group.Key, playerId, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
         if (banned)
             await ExecuteAsync(c, t, "DELETE FROM sessions WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         return true;
@@ -707,7 +721,7 @@ public abstract class SqlBackendStore : IBackendStore
                 await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
             await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
             foreach (var group in rows.Where(r => !r.Hidden).GroupBy(r => r.Board))
-                await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+                await AdjustCountsAsync(c, t, group.Key, playerId, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
             await EndEraseAsync(c, t, ct).ConfigureAwait(false);
             return true;
         }, ct).ConfigureAwait(false);
@@ -730,7 +744,7 @@ public abstract class SqlBackendStore : IBackendStore
             return false;
         var rows = await RowsOfPlayerAsync(c, t, playerId, board, ct).ConfigureAwait(false);
         var removed = await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0;
-        await AdjustCountsAsync(c, t, board, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+        await AdjustCountsAsync(c, t, board, playerId, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
         return removed;
     }, ct);
 
@@ -743,8 +757,8 @@ public abstract class SqlBackendStore : IBackendStore
         await ExecuteAsync(c, t, "DELETE FROM leaderboard_counts", ct).ConfigureAwait(false);
         return await ExecuteAsync(c, t,
             """
-            INSERT INTO leaderboard_counts (board, stat_value, players)
-            SELECT board, stat_value, COUNT(*) FROM leaderboard_rows WHERE hidden = 0 GROUP BY board, stat_value
+            INSERT INTO leaderboard_counts (board, stat_value, shard, players)
+            SELECT board, stat_value, 0, COUNT(*) FROM leaderboard_rows WHERE hidden = 0 GROUP BY board, stat_value
             """, ct).ConfigureAwait(false);
     }, ct);
 
