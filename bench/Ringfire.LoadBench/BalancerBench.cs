@@ -10,7 +10,7 @@ public static class BalancerBench
 {
     // Each server on three cores of its own; HAProxy on one more; the load generator and PostgreSQL share the rest.
     private static readonly string[] ServerCores = ["0-2", "3-5", "6-8"];
-    private const string BALANCER_CORES = "9";
+    private const string BALANCER_CORES = "9-10";
 
     private sealed class Haproxy : IDisposable
     {
@@ -24,6 +24,8 @@ public static class BalancerBench
 
         public int Port { get; }
 
+        public TimeSpan CpuTime => TimeSpan.FromSeconds(CpuTicks(_process.Id) / 100.0);
+
         public static async Task<Haproxy> StartAsync(string work, IReadOnlyList<ServerProcess> servers)
         {
             var port = ServerProcess.FreePort();
@@ -31,7 +33,7 @@ public static class BalancerBench
             // The committed deploy/haproxy.cfg without TLS (loopback only here) and with the bench's ports.
             File.WriteAllText(config, string.Join("\n",
             [
-                "global", "    maxconn 4000",
+                "global", "    maxconn 4000", "    nbthread 2",
                 "defaults", "    mode http", "    timeout connect 2s", "    timeout client 30s", "    timeout server 30s",
                 "    retries 2", "    option redispatch 1", "    retry-on conn-failure",
                 "frontend ringfire", $"    bind 127.0.0.1:{port}", "    http-request del-header X-Forwarded-For", "    option forwardfor",
@@ -159,7 +161,7 @@ public static class BalancerBench
 
                     var stats = new Stats();
                     var self = Process.GetCurrentProcess();
-                    var (selfBefore, pgBefore, serversBefore) = (self.TotalProcessorTime, postgresCpu(), servers.Sum(s => s.CpuTime.TotalSeconds));
+                    var (selfBefore, pgBefore, serversBefore, balancerBefore) = (self.TotalProcessorTime, postgresCpu(), servers.Sum(s => s.CpuTime.TotalSeconds), haproxy.CpuTime);
                     var clock = Stopwatch.StartNew();
                     var until = DateTime.UtcNow.AddSeconds(seconds);
                     await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(stats, until, default))));
@@ -170,7 +172,8 @@ public static class BalancerBench
                     one ??= rate;
                     Console.WriteLine($"  {playerCount,4} players, {count} server{(count > 1 ? "s" : " ")}: {stats.Report(clock.Elapsed)}  x{rate / one.Value:F2}  " +
                         $"CPU cores: servers {(servers.Sum(s => s.CpuTime.TotalSeconds) - serversBefore) / wall:F1}, " +
-                        $"PostgreSQL {(postgresCpu() - pgBefore).TotalSeconds / wall:F1}, load generator {(self.TotalProcessorTime - selfBefore).TotalSeconds / wall:F1}");
+                        $"PostgreSQL {(postgresCpu() - pgBefore).TotalSeconds / wall:F1}, HAProxy {(haproxy.CpuTime - balancerBefore).TotalSeconds / wall:F1}, " +
+                        $"load generator {(self.TotalProcessorTime - selfBefore).TotalSeconds / wall:F1}");
                 }
                 finally
                 {

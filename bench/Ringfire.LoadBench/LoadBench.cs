@@ -43,6 +43,8 @@ public static class LoadBench
                     await MixedAsync("PostgreSQL, two servers on one database", work, players, seconds, sqlite: false, postgres, servers: 2);
                 }
             }
+            if (mode is "postgres-ranks" && postgres is not null)
+                await RanksAsync("PostgreSQL", work, boardSize, postgres);
             if (mode is "all" or "ranks")
             {
                 await RanksAsync("SQLite", work, boardSize, null);
