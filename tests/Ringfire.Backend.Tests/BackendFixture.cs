@@ -38,7 +38,7 @@ public sealed class BackendFixture : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
             await create.ExecuteNonQueryAsync();
         }
-        return (new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ToString(), async () =>
+        return (new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema, MaxPoolSize = 10 }.ToString(), async () =>
         {
             await using var admin = new NpgsqlConnection(connection);
             await admin.OpenAsync();
@@ -99,7 +99,8 @@ public sealed class BackendFixture : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
             await create.ExecuteNonQueryAsync();
         }
-        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ToString();
+        // A small pool per fixture: the test classes run side by side on a server with a bounded number of connections.
+        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema, MaxPoolSize = 10 }.ToString();
         if (before is not null)
         {
             await using var raw = new NpgsqlConnection(scoped);
