@@ -43,11 +43,22 @@ public static class LoadBench
                     await MixedAsync("PostgreSQL, two servers on one database", work, players, seconds, sqlite: false, postgres, servers: 2);
                 }
             }
+            if (mode is "postgres-ranks" && postgres is not null)
+                await RanksAsync("PostgreSQL", work, boardSize, postgres);
             if (mode is "all" or "ranks")
             {
                 await RanksAsync("SQLite", work, boardSize, null);
                 if (postgres is not null)
                     await RanksAsync("PostgreSQL", work, boardSize, postgres);
+            }
+            if (mode is "scale" or "lbkill")
+            {
+                if (postgres is null)
+                    Console.WriteLine($"the balancer runs need PostgreSQL: set {POSTGRES_VARIABLE} to a connection string");
+                else if (mode == "scale")
+                    await BalancerBench.ScaleAsync(work, postgres, Options(args, "--players", [64, 256]), seconds);
+                else
+                    await BalancerBench.KillOneAsync(work, postgres, players, Math.Max(seconds, 10));
             }
             if (mode is "all" or "kill")
             {
@@ -70,6 +81,12 @@ public static class LoadBench
         return 0;
     }
 
+    private static int[] Options(string[] args, string name, int[] fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() : fallback;
+    }
+
     private static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
@@ -77,7 +94,7 @@ public static class LoadBench
     }
 
     /// <summary>A database of its own for one run: a fresh SQLite file, or a fresh schema on the PostgreSQL server.</summary>
-    private static async Task<(string Db, string? Connection)> FreshDatabaseAsync(string work, bool sqlite, string? postgres, string name)
+    internal static async Task<(string Db, string? Connection)> FreshDatabaseAsync(string work, bool sqlite, string? postgres, string name)
     {
         if (sqlite)
             return ("sqlite:" + Path.Combine(work, name + ".db"), null);
@@ -232,6 +249,16 @@ public static class LoadBench
             : new PostgresBackendStore(connection!);
         await store.MigrateAsync();
         var ids = new List<(string, string)>(boardSize);
+        if (connection is not null)
+        {
+            await BulkSeedAsync(connection, boardSize, DateTime.UtcNow.AddDays(-30));
+            await store.RebuildCountsAsync();
+            await store.DisposeAsync();
+            for (var i = 0; i < boardSize; i += 500)
+                ids.Add(($"QZT-seed-{i:D7}", "seed-secret-" + i));
+            await VacuumAsync(connection);
+            return ids;
+        }
         var random = new Random(11);
         var start = DateTime.UtcNow.AddDays(-30);
         var next = 0;
@@ -251,16 +278,47 @@ public static class LoadBench
                     ids.Add((customId, secret));
         });
         await store.DisposeAsync();
-        if (connection is not null)
-        {
-            // A freshly bulk-loaded table has no statistics or visibility map yet; autovacuum would get there on
-            // its own within minutes, the bench should not measure the minutes before.
-            await using var maintenance = new NpgsqlConnection(connection);
-            await maintenance.OpenAsync();
-            await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE", maintenance) { CommandTimeout = 600 };
-            await vacuum.ExecuteNonQueryAsync();
-        }
         return ids;
+    }
+
+    // A freshly bulk-loaded table has no statistics or visibility map yet; autovacuum would get there on its own
+    // within minutes, the bench should not measure the minutes before.
+    private static async Task VacuumAsync(string connection)
+    {
+        await using var maintenance = new NpgsqlConnection(connection);
+        await maintenance.OpenAsync();
+        await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE", maintenance) { CommandTimeout = 1800 };
+        await vacuum.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>A million players are too many to post one by one: the same rows the store would write (ids,
+    /// hashed secrets, values spread like the stages players reach), made by PostgreSQL itself.</summary>
+    private static async Task BulkSeedAsync(string connection, int boardSize, DateTime start)
+    {
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        foreach (var sql in new[]
+                 {
+                     "SELECT setseed(0.11)",
+                     """
+                     INSERT INTO players (player_id, secret_hash, display_name, name_key, country, banned, created_ticks)
+                     SELECT lpad(upper(to_hex(i)), 16, '0'), upper(encode(sha256(convert_to('seed-secret-' || i, 'UTF8')), 'hex')),
+                         NULL, NULL, CASE WHEN i % 3 = 0 THEN 'KR' ELSE 'US' END, 0, @start
+                     FROM generate_series(0, @n - 1) AS i
+                     """,
+                     "INSERT INTO identifiers (identifier, player_id) SELECT 'QZT-seed-' || lpad(i::text, 7, '0'), lpad(upper(to_hex(i)), 16, '0') FROM generate_series(0, @n - 1) AS i",
+                     """
+                     INSERT INTO leaderboard_rows (board, player_id, stat_value, reached_ticks, hidden)
+                     SELECT 'stage_rank', lpad(upper(to_hex(i)), 16, '0'), 1 + floor(power(random(), 2) * 600)::int, @start + (i + 1) * 10000000::bigint, 0
+                     FROM generate_series(0, @n - 1) AS i
+                     """,
+                 })
+        {
+            await using var command = new NpgsqlCommand(sql, c) { CommandTimeout = 1800 };
+            command.Parameters.AddWithValue("n", boardSize);
+            command.Parameters.AddWithValue("start", start.Ticks);
+            await command.ExecuteNonQueryAsync();
+        }
     }
 
     // The store keeps only a hash of the secret; the bench needs the same hash to log the seeded players in.
@@ -320,7 +378,7 @@ public static class LoadBench
         Console.WriteLine("  goal: nothing acknowledged is lost");
     }
 
-    private static long SaveNumber(string etc)
+    internal static long SaveNumber(string etc)
     {
         var at = etc.IndexOf("\"save\":", StringComparison.Ordinal);
         if (at < 0)

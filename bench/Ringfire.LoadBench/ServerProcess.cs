@@ -34,25 +34,37 @@ public sealed class ServerProcess : IDisposable
 
     /// <param name="db">"sqlite:&lt;file&gt;" or "postgres".</param>
     /// <param name="connectionString">For postgres: handed over in the environment, never on the command line.</param>
-    public static async Task<ServerProcess> StartAsync(string db, string? connectionString, string logFile, int? port = null)
+    /// <param name="cpus">A taskset core list ("0-2") the server is pinned to, with the runtime told as many cores.</param>
+    /// <param name="extra">More options (say, "--trusted-proxy 127.0.0.1" behind a balancer).</param>
+    public static async Task<ServerProcess> StartAsync(string db, string? connectionString, string logFile, int? port = null,
+        string? cpus = null, IEnumerable<string>? extra = null)
     {
         var serverDll = Path.Combine(AppContext.BaseDirectory, "Ringfire.Server.dll");
         if (!File.Exists(serverDll))
             throw new FileNotFoundException("the server build is missing next to the bench", serverDll);
         var chosen = port ?? FreePort();
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(cpus is null ? "dotnet" : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(logFile)!,
         };
+        if (cpus is not null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add("dotnet");
+            info.Environment["DOTNET_PROCESSOR_COUNT"] = CoreCount(cpus).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         foreach (var arg in new[]
                  {
                      serverDll, "--db", db, "--listen", $"http://127.0.0.1:{chosen}",
                      // Limits on, set high enough for one machine driving thousands of requests a second.
                      "--rate-session", "1000000", "--rate-address", "100000000",
                  })
+            info.ArgumentList.Add(arg);
+        foreach (var arg in extra ?? [])
             info.ArgumentList.Add(arg);
         if (connectionString is not null)
             info.Environment["RINGFIRE_DB_CONNECTION"] = connectionString;
@@ -94,6 +106,28 @@ public sealed class ServerProcess : IDisposable
         }
         throw new TimeoutException("server did not become healthy");
     }
+
+    private static int CoreCount(string cpus) => cpus.Split(',').Sum(part =>
+        part.Split('-') is [var a, var b] ? int.Parse(b, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(a, System.Globalization.CultureInfo.InvariantCulture) + 1 : 1);
+
+    /// <summary>Processor time the server has used so far.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.HasExited ? TimeSpan.Zero : _process.TotalProcessorTime;
+        }
+    }
+
+    /// <summary>SIGTERM: the server drains and stops on its own.</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited)
+            Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+    }
+
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     /// <summary>SIGKILL: no shutdown code runs, nothing is flushed by the server.</summary>
     public void Kill()

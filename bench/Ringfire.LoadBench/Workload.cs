@@ -111,7 +111,10 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
     }
 
     /// <summary>Runs cycles until <paramref name="until"/> or <paramref name="ct"/>; a request under way is let finish.</summary>
-    public async Task RunAsync(Stats stats, DateTime until, CancellationToken ct)
+    public Task RunAsync(Stats stats, DateTime until, CancellationToken ct) => RunAsync(() => stats, until, ct);
+
+    /// <param name="stats">Where each request is counted, asked when it ends (a bench that splits a run into phases).</param>
+    public async Task RunAsync(Func<Stats> stats, DateTime until, CancellationToken ct)
     {
         long save = 0;
         while (DateTime.UtcNow < until && !ct.IsCancellationRequested)
@@ -146,13 +149,13 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
         }
     }
 
-    private static async Task<BackendResult<T>> Timed<T>(Stats stats, string kind, Func<Task<BackendResult<T>>> call)
+    private static async Task<BackendResult<T>> Timed<T>(Func<Stats> stats, string kind, Func<Task<BackendResult<T>>> call)
     {
         var started = Stopwatch.GetTimestamp();
         var result = await call();
         // A request cut off by the bench's own stop (or a killed server) is not counted as served.
         if (result.Error?.Code != BackendErrorCodes.CannotReachServer || !Stopping)
-            stats.Add(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds, result.Error);
+            stats().Add(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds, result.Error);
         return result;
     }
 

@@ -27,7 +27,7 @@ public sealed class BackendAdmin
         var found = new List<PlayerRecord>();
         if (await _store.GetPlayerAsync(idOrName, ct).ConfigureAwait(false) is { } byId)
             found.Add(byId);
-        if (!NameRules.HasHiddenCharacters(idOrName))
+        if (!NameRules.HasInvisibleCharacters(idOrName))
         {
             foreach (var byName in await _store.FindPlayersByNameKeyAsync(NameRules.Key(idOrName), ct).ConfigureAwait(false))
             {
@@ -45,6 +45,9 @@ public sealed class BackendAdmin
     public Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default) => _store.DeletePlayerAsync(playerId, ct);
 
     public Task<bool> RemoveScoreAsync(string board, string playerId, CancellationToken ct = default) => _store.RemoveStatisticAsync(board, playerId, ct);
+
+    /// <summary>Recounts the per-value counts that ranks are read from, from the rows themselves.</summary>
+    public Task<int> RebuildCountsAsync(CancellationToken ct = default) => _store.RebuildCountsAsync(ct);
 
     public Task<int> PruneSessionsAsync(CancellationToken ct = default) => _store.PruneSessionsAsync(_time.GetUtcNow().UtcDateTime, ct);
 

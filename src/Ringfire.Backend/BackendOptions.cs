@@ -22,6 +22,9 @@ public sealed record BackendOptions
     /// <summary>Longest identifier (guest id, platform id) and statistic name.</summary>
     public int MaxIdentifierLength { get; init; } = 128;
 
+    /// <summary>Most identifiers (guest id, platform ids) one account may carry.</summary>
+    public int MaxIdentifiersPerPlayer { get; init; } = 8;
+
     /// <summary>Most rows one leaderboard request may ask for.</summary>
     public int MaxLeaderboardRows { get; init; } = 100;
 

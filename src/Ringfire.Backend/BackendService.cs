@@ -51,31 +51,28 @@ public sealed partial class BackendService : IBackendService
                 return Fail<LoginResult>(BackendErrorCodes.BadRequest, why);
             var country = NormaliseCountry(request.Country);
 
-            for (var attempt = 0; attempt < 3; attempt++)
+            // Identifiers are labels anyone can send (a platform id is public), so the secret decides the account:
+            // with the secret the client keeps, its own account; without one, a new account when asked for, so
+            // nobody can lock the owner of an identifier out by claiming it first.
+            var known = await _store.FindIdentifierAsync(request.CustomId, Secrets.Hash(request.AccountSecret ?? ""), cancellationToken).ConfigureAwait(false);
+            if (known is not null && Secrets.Matches(request.AccountSecret, known.SecretHash))
             {
-                var known = await _store.FindIdentifierAsync(request.CustomId, cancellationToken).ConfigureAwait(false);
-                if (known is not null)
-                {
-                    // The secret before the ban: a stranger learns nothing about an account they cannot open.
-                    if (!Secrets.Matches(request.AccountSecret, known.SecretHash))
-                        return Fail<LoginResult>(BackendErrorCodes.InvalidUsernameOrPassword, "wrong or missing account secret");
-                    if (known.Banned)
-                        return Fail<LoginResult>(BackendErrorCodes.AccountBanned, "account banned");
-                    if (country is not null && known.Country is null)
-                        await _store.SetCountryIfUnsetAsync(known.PlayerId, country, cancellationToken).ConfigureAwait(false);
-                    return await OpenSessionAsync(known.PlayerId, known.DisplayName, newlyCreated: false, secret: null, cancellationToken).ConfigureAwait(false);
-                }
-
-                if (!request.CreateAccount)
-                    return Fail<LoginResult>(BackendErrorCodes.AccountNotFound, "no account has this identifier");
-
-                var playerId = Secrets.NewPlayerId();
-                var secret = Secrets.NewToken();
-                if (await _store.CreatePlayerAsync(playerId, Secrets.Hash(secret), request.CustomId, country, Now, cancellationToken).ConfigureAwait(false))
-                    return await OpenSessionAsync(playerId, null, newlyCreated: true, secret, cancellationToken).ConfigureAwait(false);
-                // Created by a concurrent login meanwhile: go round and sign in to it (which needs its secret).
+                if (known.Banned)
+                    return Fail<LoginResult>(BackendErrorCodes.AccountBanned, "account banned");
+                if (country is not null && known.Country is null)
+                    await _store.SetCountryIfUnsetAsync(known.PlayerId, country, cancellationToken).ConfigureAwait(false);
+                // A name that clashed when the name rules changed: the game asks for a new one as for a player without.
+                return await OpenSessionAsync(known.PlayerId, known.RenameRequired ? null : known.DisplayName, newlyCreated: false, secret: null, cancellationToken).ConfigureAwait(false);
             }
-            return Fail<LoginResult>(BackendErrorCodes.Internal, "account creation kept clashing");
+            if (known is not null && (!string.IsNullOrEmpty(request.AccountSecret) || !request.CreateAccount))
+                return Fail<LoginResult>(BackendErrorCodes.InvalidUsernameOrPassword, "wrong or missing account secret");
+            if (!request.CreateAccount)
+                return Fail<LoginResult>(BackendErrorCodes.AccountNotFound, "no account has this identifier");
+
+            var playerId = Secrets.NewPlayerId();
+            var secret = Secrets.NewToken();
+            await _store.CreatePlayerAsync(playerId, Secrets.Hash(secret), request.CustomId, country, Now, cancellationToken).ConfigureAwait(false);
+            return await OpenSessionAsync(playerId, null, newlyCreated: true, secret, cancellationToken).ConfigureAwait(false);
         });
 
     public Task<BackendResult<LoginResult>> LoginWithSocialTokenAsync(SocialTokenLoginRequest request, CancellationToken cancellationToken = default)
@@ -91,10 +88,14 @@ public sealed partial class BackendService : IBackendService
         {
             if (BadIdentifier(customId) is { } why)
                 return Fail<BackendAck>(BackendErrorCodes.BadRequest, why);
-            var outcome = await _store.LinkIdentifierAsync(playerId, customId, cancellationToken).ConfigureAwait(false);
-            return outcome == LinkOutcome.HeldByAnotherAccount
-                ? Fail<BackendAck>(BackendErrorCodes.LinkedIdentifierAlreadyClaimed, "identifier belongs to another account")
-                : BackendResult<BackendAck>.Success(BackendAck.Instance);
+            return await _store.LinkIdentifierAsync(playerId, customId, _options.MaxIdentifiersPerPlayer, cancellationToken).ConfigureAwait(false) switch
+            {
+                LinkOutcome.HeldByAnotherAccount => Fail<BackendAck>(BackendErrorCodes.LinkedIdentifierAlreadyClaimed, "identifier belongs to another account"),
+                LinkOutcome.TooManyIdentifiers => Fail<BackendAck>(BackendErrorCodes.LimitExceeded, $"at most {_options.MaxIdentifiersPerPlayer} identifiers an account"),
+                LinkOutcome.Banned => Fail<BackendAck>(BackendErrorCodes.AccountBanned, "account banned"),
+                LinkOutcome.PlayerGone => Fail<BackendAck>(BackendErrorCodes.NotAuthenticated, "account is gone"),
+                _ => BackendResult<BackendAck>.Success(BackendAck.Instance),
+            };
         }, cancellationToken);
 
     public Task<BackendResult<BackendAck>> LinkSocialTokenAsync(string? sessionToken, string accessToken, CancellationToken cancellationToken = default) =>
@@ -109,15 +110,19 @@ public sealed partial class BackendService : IBackendService
             if (displayName.Length < _options.MinDisplayNameLength || displayName.Length > _options.MaxDisplayNameLength)
                 return Fail<DisplayNameResult>(BackendErrorCodes.InvalidDisplayName,
                     $"display name must be {_options.MinDisplayNameLength} to {_options.MaxDisplayNameLength} characters");
-            if (NameRules.HasHiddenCharacters(displayName))
+            if (NameRules.HasInvisibleCharacters(displayName))
                 return Fail<DisplayNameResult>(BackendErrorCodes.InvalidDisplayName, "display name holds control or invisible characters");
             if (string.IsNullOrWhiteSpace(displayName))
                 return Fail<DisplayNameResult>(BackendErrorCodes.InvalidDisplayName, "display name is blank");
             if (_names.IsProfane(displayName))
                 return Fail<DisplayNameResult>(BackendErrorCodes.ProfaneDisplayName, "display name holds a refused word");
-            if (!await _store.SetDisplayNameAsync(playerId, displayName, NameRules.Key(displayName), cancellationToken).ConfigureAwait(false))
-                return Fail<DisplayNameResult>(BackendErrorCodes.NameNotAvailable, "display name is taken");
-            return BackendResult<DisplayNameResult>.Success(new DisplayNameResult(displayName));
+            return await _store.SetDisplayNameAsync(playerId, displayName, NameRules.Key(displayName), cancellationToken).ConfigureAwait(false) switch
+            {
+                NameOutcome.Set => BackendResult<DisplayNameResult>.Success(new DisplayNameResult(displayName)),
+                NameOutcome.Taken => Fail<DisplayNameResult>(BackendErrorCodes.NameNotAvailable, "display name is taken"),
+                NameOutcome.Banned => Fail<DisplayNameResult>(BackendErrorCodes.AccountBanned, "account banned"),
+                _ => Fail<DisplayNameResult>(BackendErrorCodes.NotAuthenticated, "account is gone"),
+            };
         }, cancellationToken);
 
     // ---- player data ----
@@ -180,6 +185,7 @@ public sealed partial class BackendService : IBackendService
                 DataUpdateOutcome.Stored => BackendResult<BackendAck>.Success(BackendAck.Instance),
                 DataUpdateOutcome.TooManyKeys => Fail<BackendAck>(BackendErrorCodes.LimitExceeded, $"at most {_options.MaxKeysPerPlayer} keys a player"),
                 DataUpdateOutcome.PlayerTooLarge => Fail<BackendAck>(BackendErrorCodes.LimitExceeded, $"player data over {_options.MaxPlayerBytes} bytes"),
+                DataUpdateOutcome.Banned => Fail<BackendAck>(BackendErrorCodes.AccountBanned, "account banned"),
                 _ => Fail<BackendAck>(BackendErrorCodes.NotAuthenticated, "account is gone"),
             };
         }, cancellationToken);
@@ -191,8 +197,12 @@ public sealed partial class BackendService : IBackendService
         {
             if (BadIdentifier(statistic) is { } why)
                 return Fail<BackendAck>(BackendErrorCodes.BadRequest, "statistic: " + why);
-            await _store.SetStatisticAsync(statistic, playerId, value, Now, cancellationToken).ConfigureAwait(false);
-            return BackendResult<BackendAck>.Success(BackendAck.Instance);
+            return await _store.SetStatisticAsync(statistic, playerId, value, Now, cancellationToken).ConfigureAwait(false) switch
+            {
+                PlayerState.Active => BackendResult<BackendAck>.Success(BackendAck.Instance),
+                PlayerState.Banned => Fail<BackendAck>(BackendErrorCodes.AccountBanned, "account banned"),
+                _ => Fail<BackendAck>(BackendErrorCodes.NotAuthenticated, "account is gone"),
+            };
         }, cancellationToken);
 
     public Task<BackendResult<LeaderboardResult>> GetLeaderboardAsync(string? sessionToken, string statistic, int startPosition, int maxCount, CancellationToken cancellationToken = default) =>
@@ -237,7 +247,13 @@ public sealed partial class BackendService : IBackendService
     {
         var token = Secrets.NewToken();
         var expires = Now + _options.SessionLifetime;
-        await _store.CreateSessionAsync(Secrets.Hash(token), playerId, expires, ct).ConfigureAwait(false);
+        switch (await _store.CreateSessionAsync(Secrets.Hash(token), playerId, expires, ct).ConfigureAwait(false))
+        {
+            case PlayerState.Banned:
+                return Fail<LoginResult>(BackendErrorCodes.AccountBanned, "account banned");
+            case PlayerState.Missing:
+                return Fail<LoginResult>(BackendErrorCodes.AccountNotFound, "the account was erased meanwhile");
+        }
         return BackendResult<LoginResult>.Success(new LoginResult(playerId, displayName, token, expires, newlyCreated, secret));
     }
 
@@ -251,6 +267,8 @@ public sealed partial class BackendService : IBackendService
             return (null, new BackendError(BackendErrorCodes.NotAuthenticated, "unknown session"));
         if (session.ExpiresUtc <= Now)
             return (null, new BackendError(BackendErrorCodes.ExpiredAuthToken, "session expired"));
+        if (session.Banned)
+            return (null, new BackendError(BackendErrorCodes.AccountBanned, "account banned"));
         return (session.PlayerId, null);
     }
 

@@ -19,12 +19,15 @@ public static class CommandLine
         ["--max-value-bytes"] = "MaxValueBytes",
         ["--max-player-bytes"] = "MaxPlayerBytes",
         ["--audit-log"] = "AuditLog",
+        ["--drain-seconds"] = "DrainSeconds",
+        ["--metrics-listen"] = "MetricsListen",
     };
 
     private static readonly Dictionary<string, string> Flags = new(StringComparer.Ordinal)
     {
         ["--sqlite-full-sync"] = "SqliteFullSync",
         ["--behind-tls-proxy"] = "BehindTlsProxy",
+        ["--json-logs"] = "JsonLogs",
     };
 
     // Options that would put a secret into the process list.
@@ -110,7 +113,10 @@ public static class CommandLine
           --trusted-proxy <ip>          believe X-Forwarded-For from this address (repeatable)
           --rate-session <n>            requests a minute per session (default 600, 0 = off)
           --rate-address <n>            requests a minute per client address (default 3000, 0 = off)
-          --max-body-bytes <n>          largest request body (default 12 MiB)
+          --max-body-bytes <n>          largest data update body (default 12 MiB; other routes 64 KiB)
+          --drain-seconds <s>           on SIGTERM, /ready fails this long before new connections end (default 3)
+          --metrics-listen <url>        Prometheus metrics on a loopback address, e.g. http://127.0.0.1:9180
+          --json-logs                   log lines as JSON objects
         Rules:
           --badwords <file>             display-name word list replacing the shipped one
           --session-hours <h>           session lifetime (default 24)
@@ -128,6 +134,7 @@ public static class CommandLine
           delete-player <player-id>      erase a player and all their data
           remove-score <board> <player-id>
           prune-sessions                 delete expired sessions
+          rebuild-counts                 recount the leaderboard value counts from the rows
           backup <file>                  copy a live SQLite database to a new file
         """;
 }

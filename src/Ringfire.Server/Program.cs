@@ -40,8 +40,16 @@ catch (SettingsException e)
 var app = builder.Build();
 ServerApp.Map(app);
 var store = app.Services.GetRequiredService<Ringfire.Backend.Storage.IBackendStore>();
+await app.StartAsync();
+// The rule for plain HTTP holds for whatever ended up bound, not only for what --listen asked.
+if (ServerApp.UnsafeAddress(app, settings) is { } unsafeAddress)
+{
+    app.Logger.LogCritical("refusing to serve: {Address} is plain HTTP off loopback; only --listen may bind", unsafeAddress);
+    await app.StopAsync();
+    return 2;
+}
 app.Logger.LogInformation("Ringfire backend on {Listen}, database {Kind}", settings.Listen, store.Kind);
-await app.RunAsync();
+await app.WaitForShutdownAsync();
 return 0;
 
 /// <summary>The entry point, named for the in-process test host.</summary>

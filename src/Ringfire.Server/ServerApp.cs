@@ -9,19 +9,119 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Prometheus;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.Server;
 
+/// <summary>
+/// Stopping in the order a load balancer needs: on SIGTERM readiness fails first and the server goes on serving
+/// for the drain time, so the balancer's checks see it and send new requests elsewhere; then Kestrel stops
+/// taking connections and lets the requests in flight finish.
+/// </summary>
+public sealed class Drain(ServerSettings settings, ILogger<Drain> log) : IHostedLifecycleService
+{
+    private volatile bool _draining;
+
+    public bool Draining => _draining;
+
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        _draining = true;
+        if (settings.DrainSeconds <= 0)
+            return;
+        log.LogInformation("draining: readiness fails now, stopping in {Seconds} s", settings.DrainSeconds);
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(settings.DrainSeconds), cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
+
+/// <summary>The database check behind /health, done at most once a second however often it is asked.</summary>
+public sealed class HealthCheck(IBackendStore store, ILogger log)
+{
+    private static readonly TimeSpan Fresh = TimeSpan.FromSeconds(1);
+    private readonly SemaphoreSlim _one = new(1, 1);
+    private Snapshot? _last;
+
+    private sealed record Snapshot(long At, int? Version);
+
+    /// <summary>The schema version, or null when the database does not answer.</summary>
+    public async Task<int?> SchemaVersionAsync()
+    {
+        if (Volatile.Read(ref _last) is { } recent && Stopwatch.GetElapsedTime(recent.At) < Fresh)
+            return recent.Version;
+        await _one.WaitAsync();
+        try
+        {
+            if (_last is { } again && Stopwatch.GetElapsedTime(again.At) < Fresh)
+                return again.Version;
+            int? version;
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                version = await store.GetSchemaVersionAsync(timeout.Token);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("health check failed: {Type}", e.GetType().Name);
+                version = null;
+            }
+            Volatile.Write(ref _last, new Snapshot(Stopwatch.GetTimestamp(), version));
+            return version;
+        }
+        finally
+        {
+            _one.Release();
+        }
+    }
+}
+
 /// <summary>The HTTP face of the backend: routes, limits, TLS rules and the health check.</summary>
 public static class ServerApp
 {
+    /// <summary>Largest body of every route but the data update: logins, names, keys and board requests are small.</summary>
+    public const int SMALL_BODY_BYTES = 64 * 1024;
+
+    /// <summary>Longest request target (path and query) and largest header block that get an answer of ours;
+    /// Kestrel's own limits sit above these so that what it would refuse bare reaches us first.</summary>
+    public const int MAX_TARGET_CHARS = 8 * 1024;
+
+    public const int MAX_HEADER_BYTES = 32 * 1024;
+
+    /// <summary>The readiness check for load balancers.</summary>
+    public const string READY = "/ready";
+
     /// <summary>Sets up services and Kestrel from the settings (store opened and migrated here).</summary>
     public static void Configure(WebApplicationBuilder builder, ServerSettings settings)
     {
+        // Kestrel binds endpoints from its own configuration section beside ours, which would put plain HTTP on
+        // any address past the --listen rules: the server makes its one endpoint itself.
+        if (builder.Configuration.GetSection("Kestrel").GetChildren().Any())
+            throw new SettingsException(
+                "refusing Kestrel settings (Kestrel__Endpoints__… in the environment or a \"Kestrel\" section in appsettings.json): the server binds only --listen");
         var (address, port, https) = settings.ListenEndpoint();
+        var metrics = settings.MetricsEndpoint();
+        if (metrics is { } me && me.Port == port)
+            throw new SettingsException("--metrics-listen needs a port of its own, not the one of --listen");
+        if (metrics is not null)
+            ServerMetrics.Enable();
         X509Certificate2? certificate = null;
         if (https)
             certificate = X509CertificateLoader.LoadPkcs12FromFile(settings.TlsCert!, settings.ReadCertificatePassword());
@@ -30,19 +130,36 @@ public static class ServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
-            kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 2 * MAX_HEADER_BYTES;
+            kestrel.Limits.MaxRequestLineSize = 2 * MAX_TARGET_CHARS;
             kestrel.Listen(address, port, listen =>
             {
                 if (certificate is not null)
                     listen.UseHttps(certificate);
             });
+            if (metrics is { } m)
+                kestrel.Listen(m.Address, m.Port);
         });
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (settings.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        }
 
         var store = BackendHost.OpenStore(settings);
+        if (store is SqlBackendStore sql)
+        {
+            // Told only what a migration cleaned up; the schema steps themselves are in the code.
+            sql.Log = note => Console.WriteLine(note);
+        }
         store.MigrateAsync().GetAwaiter().GetResult();
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<Drain>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
+        // The drain time, then up to this long for the requests in flight.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(settings.DrainSeconds + 30));
         builder.Services.AddSingleton(store);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
@@ -70,7 +187,15 @@ public static class ServerApp
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             options.OnRejected = async (context, ct) =>
+            {
+                // Without a hint from the limiter, the time one request's token takes to come back.
+                var wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after
+                    : TimeSpan.FromMinutes(1.0 / Math.Max(1, Math.Min(settings.AddressRequestsPerMinute is > 0 and var a ? a : int.MaxValue,
+                        settings.SessionRequestsPerMinute is > 0 and var b ? b : int.MaxValue)));
+                ServerMetrics.RateLimit();
+                context.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await WriteError(context.HttpContext, BackendErrorCodes.RateLimited, "too many requests, slow down");
+            };
             options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
                     Bucket("address:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown"), settings.AddressRequestsPerMinute, context)),
@@ -81,7 +206,7 @@ public static class ServerApp
 
     private static RateLimitPartition<string> Bucket(string key, int perMinute, HttpContext context)
     {
-        if (perMinute <= 0 || context.Request.Path == BackendWire.Health)
+        if (perMinute <= 0 || context.Request.Path == BackendWire.Health || context.Request.Path == READY)
             return RateLimitPartition.GetNoLimiter("");
         // A minute's worth may come at once; it refills steadily, one token at a time for modest limits and in
         // tenth-of-a-second portions for large ones (the refill timer needs no finer step).
@@ -115,6 +240,23 @@ public static class ServerApp
         return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) && header.Length > 7 ? header[7..].Trim() : null;
     }
 
+    /// <summary>The first bound address that breaks the plain-HTTP rule, or null when all keep it.</summary>
+    public static string? UnsafeAddress(WebApplication app, ServerSettings settings)
+    {
+        var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()?.Addresses ?? [];
+        foreach (var bound in addresses)
+        {
+            if (!Uri.TryCreate(bound.Replace("://*", "://0.0.0.0").Replace("://+", "://0.0.0.0"), UriKind.Absolute, out var uri))
+                return bound;
+            if (uri.Scheme == "https" || settings.BehindTlsProxy)
+                continue;
+            if (uri.Host != "localhost" && !(IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)))
+                return bound;
+        }
+        return null;
+    }
+
     /// <summary>Middleware and routes.</summary>
     public static void Map(WebApplication app)
     {
@@ -123,49 +265,124 @@ public static class ServerApp
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
-        // One line per request at debug level: method, path, status, time. Never headers or bodies.
+        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
+        var metricsPort = settings.MetricsEndpoint()?.Port;
+        if (metricsPort is { } mp)
+        {
+            app.Use(async (context, next) =>
+            {
+                var onMetricsPort = context.Connection.LocalPort == mp;
+                if (onMetricsPort != (context.Request.Path == "/metrics"))
+                {
+                    await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
+                    return;
+                }
+                await next(context);
+            });
+        }
+
+        // One line per request at debug level: method, path, status, time. Never headers or bodies, and the path
+        // with its control characters escaped, so a request cannot write lines of its own into the log.
         app.Use(async (context, next) =>
         {
             var started = Stopwatch.GetTimestamp();
             await next(context);
+            var route = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText;
+            ServerMetrics.Request(route is null || route.StartsWith("{", StringComparison.Ordinal) ? "other" : route, context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalSeconds);
             if (log.IsEnabled(LogLevel.Debug))
-                log.LogDebug("{Method} {Path} {Status} {Ms:0.0} ms", context.Request.Method, context.Request.Path.Value,
+                log.LogDebug("{Method} {Path} {Status} {Ms:0.0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value),
                     context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        });
+
+        // Every refusal carries the error body, the framework's own included: too long a target or header
+        // block, a body that comes too slowly or breaks its framing, and routes or methods that do not exist.
+        app.Use(async (context, next) =>
+        {
+            var target = context.Request.Path.Value?.Length + context.Request.QueryString.Value?.Length ?? 0;
+            if (target > MAX_TARGET_CHARS)
+            {
+                await WriteError(context, BackendErrorCodes.BadRequest, "request target too long", StatusCodes.Status414UriTooLong);
+                return;
+            }
+            if (HeaderBytes(context.Request.Headers) > MAX_HEADER_BYTES)
+            {
+                await WriteError(context, BackendErrorCodes.BadRequest, "request headers too large", StatusCodes.Status431RequestHeaderFieldsTooLarge);
+                return;
+            }
+            try
+            {
+                await next(context);
+            }
+            catch (BadHttpRequestException e)
+            {
+                var (code, message) = Refusal(e);
+                await WriteError(context, code, message, e.StatusCode);
+                return;
+            }
+            if (context.Response.StatusCode >= 400 && !context.Response.HasStarted && context.Response.ContentType is null)
+            {
+                var status = context.Response.StatusCode;
+                await WriteError(context, status == StatusCodes.Status405MethodNotAllowed || status == StatusCodes.Status404NotFound
+                    ? BackendErrorCodes.BadRequest : status >= 500 ? BackendErrorCodes.Internal : BackendErrorCodes.BadRequest,
+                    status == StatusCodes.Status405MethodNotAllowed ? "method not allowed on this route" : "no such route", status);
+            }
         });
         app.UseRateLimiter();
 
         var service = app.Services.GetRequiredService<BackendService>();
         var store = app.Services.GetRequiredService<IBackendStore>();
 
+        var health = new HealthCheck(store, log);
         app.MapGet(BackendWire.Health, async (HttpContext context) =>
         {
-            try
-            {
-                var version = await store.GetSchemaVersionAsync(context.RequestAborted);
-                return Results.Json(new { status = "ok", database = store.Kind, schema = version });
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                log.LogWarning("health check failed: {Type}", e.GetType().Name);
-                return Results.Json(new { status = "unavailable", database = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
-            }
+            var version = await health.SchemaVersionAsync();
+            return version is { } v
+                ? Results.Json(new { status = "ok", database = store.Kind, schema = v })
+                : Results.Json(new { status = "unavailable", database = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
         });
+
+        // For a load balancer: fails as soon as the server starts to stop, and while the database does not answer.
+        var drain = app.Services.GetRequiredService<Drain>();
+        app.MapGet(READY, async (HttpContext context) =>
+        {
+            if (drain.Draining)
+                return Results.Json(new { status = "draining" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            return await health.SchemaVersionAsync() is not null
+                ? Results.Json(new { status = "ready" })
+                : Results.Json(new { status = "unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        });
+
+        if (metricsPort is not null)
+            app.MapMetrics("/metrics");
 
         app.MapGet(BackendWire.ServerTime, async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
 
-        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, (c, body, ct) => service.LoginWithCustomIdAsync(body, ct));
+        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
+        {
+            var result = await service.LoginWithCustomIdAsync(body, ct);
+            ServerMetrics.Login(result.IsSuccess);
+            return result;
+        });
         Post<SocialTokenLoginRequest, LoginResult>(app, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
         Post<BackendWire.LinkCustomIdBody, BackendAck>(app, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
         Post<BackendWire.LinkSocialTokenBody, BackendAck>(app, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
         Post<BackendWire.DisplayNameBody, DisplayNameResult>(app, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
         Post<BackendWire.KeysBody, PlayerDataResult>(app, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
-        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings, (c, body, ct) => service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct));
+        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings with { SmallBodies = false }, async (c, body, ct) =>
+        {
+            var result = await service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct);
+            if (result.IsSuccess)
+                ServerMetrics.Upload(c.Request.ContentLength ?? 0);
+            return result;
+        });
         Post<BackendWire.SetStatisticBody, BackendAck>(app, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
         Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(app, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
         Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(app, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
         Post<BackendWire.KeysBody, TitleDataResult>(app, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
 
-        app.MapFallback((HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route"));
+        // Every path, those whose last part looks like a file name included.
+        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
     }
 
     private static void Post<TBody, TResult>(WebApplication app, string route, ServerSettings settings,
@@ -173,7 +390,9 @@ public static class ServerApp
     {
         app.MapPost(route, async (HttpContext context) =>
         {
-            var (body, error) = await ReadBody<TBody>(context, settings.MaxBodyBytes);
+            // Only the data update carries megabytes; every element is counted before any is made into an object.
+            var limit = settings.SmallBodies ? Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes) : settings.MaxBodyBytes;
+            var (body, error) = await ReadBody<TBody>(context, limit, 4 * settings.MaxKeysPerPlayer + 64);
             if (error is not null)
             {
                 await WriteError(context, error.Code, error.Message);
@@ -184,7 +403,7 @@ public static class ServerApp
     }
 
     /// <summary>Reads and parses a JSON body within the size limit; a bad body is a refusal, never a 500.</summary>
-    private static async Task<(T? Body, BackendError? Error)> ReadBody<T>(HttpContext context, long limit) where T : class
+    private static async Task<(T? Body, BackendError? Error)> ReadBody<T>(HttpContext context, long limit, int maxTokens) where T : class
     {
         if (context.Request.ContentLength is { } length && length > limit)
             return (null, new BackendError(BackendErrorCodes.LimitExceeded, $"request body over {limit} bytes"));
@@ -213,6 +432,8 @@ public static class ServerApp
             return (null, new BackendError(BackendErrorCodes.BadRequest, "empty request body"));
         try
         {
+            if (CountTokens(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), maxTokens) > maxTokens)
+                return (null, new BackendError(BackendErrorCodes.LimitExceeded, "request body holds too many elements"));
             var body = JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), BackendWire.Json);
             return body is null ? (null, new BackendError(BackendErrorCodes.BadRequest, "request body is null")) : (body, null);
         }
@@ -228,11 +449,64 @@ public static class ServerApp
             ? context.Response.WriteAsJsonAsync(result.Value, BackendWire.Json)
             : WriteError(context, result.Error!.Code, result.Error.Message);
 
-    private static Task WriteError(HttpContext context, int code, string message)
+    // Stops counting once past the limit; a malformed body fails in the parser after, with its position.
+    private static int CountTokens(ReadOnlySpan<byte> json, int limit)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var count = 0;
+        try
+        {
+            while (count <= limit && reader.Read())
+                count++;
+        }
+        catch (JsonException)
+        {
+        }
+        return count;
+    }
+
+    private static (int Code, string Message) Refusal(BadHttpRequestException e) => e.StatusCode switch
+    {
+        StatusCodes.Status413PayloadTooLarge => (BackendErrorCodes.LimitExceeded, "request body too large"),
+        // The body came too slowly: the connection's trouble, which a retry may not have.
+        StatusCodes.Status408RequestTimeout => (BackendErrorCodes.CannotReachServer, "request body arrived too slowly"),
+        _ => (BackendErrorCodes.BadRequest, "malformed request"),
+    };
+
+    private static long HeaderBytes(IHeaderDictionary headers)
+    {
+        long total = 0;
+        foreach (var (name, values) in headers)
+        {
+            total += name.Length + 4;
+            foreach (var value in values)
+                total += value?.Length ?? 0;
+        }
+        return total;
+    }
+
+    /// <summary>Text from a request made safe for one log line: control characters as \uXXXX.</summary>
+    public static string Printable(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Any(char.IsControl))
+            return text ?? "";
+        var safe = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+                safe.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                safe.Append(c);
+        }
+        return safe.ToString();
+    }
+
+    private static Task WriteError(HttpContext context, int code, string message, int? status = null)
     {
         if (context.Response.HasStarted)
             return Task.CompletedTask;
-        context.Response.StatusCode = StatusFor(code);
+        ServerMetrics.Refusal(code);
+        context.Response.StatusCode = status ?? StatusFor(code);
         return context.Response.WriteAsJsonAsync(new BackendWire.ErrorBody(code, message), BackendWire.Json);
     }
 

@@ -45,6 +45,9 @@ public sealed record ServerSettings
 
     public long MaxBodyBytes { get; init; } = 12 * 1024 * 1024;
 
+    /// <summary>Routes that hold to the small body limit; the data update turns it off for itself.</summary>
+    internal bool SmallBodies { get; init; } = true;
+
     /// <summary>A word list replacing the shipped one (words separated by spaces or line ends).</summary>
     public string? BadWordsFile { get; init; }
 
@@ -55,6 +58,15 @@ public sealed record ServerSettings
     public int MaxValueBytes { get; init; } = 1024 * 1024;
 
     public int MaxPlayerBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Seconds between SIGTERM (readiness fails) and the end of new connections.</summary>
+    public int DrainSeconds { get; init; } = 3;
+
+    /// <summary>Metrics in the Prometheus text format on this loopback address (plain HTTP), or none.</summary>
+    public string? MetricsListen { get; init; }
+
+    /// <summary>Log lines as JSON objects, one a line.</summary>
+    public bool JsonLogs { get; init; }
 
     /// <summary>Where admin commands append their audit lines.</summary>
     public string AuditLog { get; init; } = "ringfire-admin-audit.log";
@@ -82,6 +94,9 @@ public sealed record ServerSettings
             MaxValueBytes = Int(s["MaxValueBytes"], d.MaxValueBytes),
             MaxPlayerBytes = Int(s["MaxPlayerBytes"], d.MaxPlayerBytes),
             AuditLog = s["AuditLog"] ?? d.AuditLog,
+            DrainSeconds = Int(s["DrainSeconds"], d.DrainSeconds),
+            MetricsListen = s["MetricsListen"],
+            JsonLogs = Bool(s["JsonLogs"]),
         };
     }
 
@@ -105,6 +120,19 @@ public sealed record ServerSettings
         !string.IsNullOrEmpty(TlsCertPasswordFile)
             ? File.ReadAllText(TlsCertPasswordFile).TrimEnd('\r', '\n')
             : Environment.GetEnvironmentVariable(CERT_PASSWORD_VARIABLE);
+
+    /// <summary>Where metrics are served: plain HTTP, so loopback only (a collector on the machine, or a tunnel).</summary>
+    public (IPAddress Address, int Port)? MetricsEndpoint()
+    {
+        if (string.IsNullOrEmpty(MetricsListen))
+            return null;
+        if (!Uri.TryCreate(MetricsListen, UriKind.Absolute, out var uri) || uri.Scheme != "http" || uri.IsDefaultPort && !MetricsListen.Contains(":80", StringComparison.Ordinal))
+            throw new SettingsException("--metrics-listen must be an http:// loopback address with a port, such as http://127.0.0.1:9180");
+        var address = uri.Host == "localhost" ? IPAddress.Loopback : IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) ? ip : null;
+        if (address is null || !IPAddress.IsLoopback(address))
+            throw new SettingsException($"refusing metrics on {uri.Host}: they are plain HTTP and go on a loopback address only");
+        return (address, uri.Port);
+    }
 
     /// <summary>Where to listen, checked against the TLS rules: plain HTTP only on loopback, unless a TLS
     /// proxy is declared in front.</summary>

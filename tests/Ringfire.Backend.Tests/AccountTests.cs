@@ -17,10 +17,13 @@ public class AccountTests
         Assert.NotNull(created.AccountSecret);
         Assert.True(Convert.FromBase64String(created.AccountSecret!.Replace('-', '+').Replace('_', '/') + "=").Length == 32);
 
-        // Knowing the id is not enough, whether or not the create flag is set.
+        // Knowing the id is not enough: without the secret it opens nothing, or with the create flag a new account.
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null)));
-        Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null, create: true)));
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret + "x")));
+        Code(BackendErrorCodes.InvalidUsernameOrPassword, await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret + "x", create: true)));
+        var squatter = Ok(await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", null, create: true)));
+        Assert.True(squatter.NewlyCreated);
+        Assert.NotEqual(created.PlayerId, squatter.PlayerId);
 
         var again = Ok(await f.Service.LoginWithCustomIdAsync(Login("QZT63800000000000123", created.AccountSecret)));
         Assert.Equal(created.PlayerId, again.PlayerId);
@@ -122,6 +125,36 @@ public class AccountTests
     }
 
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task SomeoneClaimingAPlatformIdFirstLocksNobodyOut(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        // Someone who knows a player's public platform id links it, or makes an account with it, before the owner.
+        var squatter = await f.NewGuestAsync("QZT-squat");
+        Ok(await f.Service.LinkCustomIdAsync(squatter.SessionToken, "platform-victim"));
+        var early = await f.NewGuestAsync("platform-victim-2");
+
+        // The owner's first sign-ins with their platform id, as the game sends them (no secret yet).
+        var owner = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", null, create: true)));
+        var owner2 = Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim-2", null, create: true)));
+        Assert.True(owner.NewlyCreated && owner2.NewlyCreated);
+        Assert.NotEqual(squatter.PlayerId, owner.PlayerId);
+        Assert.NotEqual(early.PlayerId, owner2.PlayerId);
+        Assert.Equal(owner.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", owner.AccountSecret))).PlayerId);
+        Assert.Equal(squatter.PlayerId, Ok(await f.Service.LoginWithCustomIdAsync(Login("platform-victim", squatter.AccountSecret))).PlayerId);
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task AnAccountCarriesABoundedNumberOfIdentifiers(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store, new BackendOptions { MaxIdentifiersPerPlayer = 3 });
+        var guest = await f.NewGuestAsync("QZT-many");
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-1"));
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-2"));
+        Code(BackendErrorCodes.LimitExceeded, await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-3"));
+        Ok(await f.Service.LinkCustomIdAsync(guest.SessionToken, "platform-2"));
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
     public async Task CountryIsTheFirstOneReported(string store)
     {
         await using var f = await BackendFixture.OpenAsync(store);
@@ -154,6 +187,30 @@ public class AccountTests
         Assert.Empty(await f.Admin.FindAsync(login.PlayerId));
         var other = await f.GuestWithNameAsync("Eraser");
         Assert.Empty(Ok(await f.Service.GetLeaderboardAsync(other.SessionToken, "stage_rank", 0, 10)).Rows);
+    }
+
+    [Fact]
+    public async Task AnErasedPlayerLeavesNothingReadableInTheFileOrItsLog()
+    {
+        await using var f = await BackendFixture.OpenAsync("sqlite");
+        var login = await f.NewGuestAsync("QZT-trace-me-9431");
+        Ok(await f.Service.UpdateDisplayNameAsync(login.SessionToken, "Tracer77"));
+        Ok(await f.Service.UpdatePlayerDataAsync(login.SessionToken, new Dictionary<string, string> { ["secret_key_8812"] = "{}" }));
+        Ok(await f.Service.SetStatisticAsync(login.SessionToken, "stage_rank", 7));
+        await f.NewGuestAsync();
+
+        Assert.True(await f.Admin.DeletePlayerAsync(login.PlayerId));
+        var bytes = new List<byte>(File.ReadAllBytes(f.SqlitePath!));
+        if (File.Exists(f.SqlitePath + "-wal"))
+        {
+            using var wal = new FileStream(f.SqlitePath + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var copy = new MemoryStream();
+            wal.CopyTo(copy);
+            bytes.AddRange(copy.ToArray());
+        }
+        var text = System.Text.Encoding.UTF8.GetString(bytes.ToArray());
+        foreach (var trace in new[] { login.PlayerId, "QZT-trace-me-9431", "Tracer77", "tracer77", "secret_key_8812" })
+            Assert.DoesNotContain(trace, text);
     }
 
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]

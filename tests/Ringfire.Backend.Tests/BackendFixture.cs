@@ -26,6 +26,28 @@ public sealed class BackendFixture : IAsyncDisposable
 
     public static IEnumerable<object[]> Stores => [["sqlite"], ["postgres"]];
 
+    /// <summary>A new empty schema on the test server and its connection string; skips without a server.</summary>
+    public static async Task<(string Connection, Func<Task> Drop)> EmptyPostgresSchemaAsync()
+    {
+        var connection = Environment.GetEnvironmentVariable(POSTGRES_VARIABLE);
+        Skip.If(string.IsNullOrWhiteSpace(connection), $"PostgreSQL tests need a server: set {POSTGRES_VARIABLE}");
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await using (var admin = new NpgsqlConnection(connection))
+        {
+            await admin.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
+            await create.ExecuteNonQueryAsync();
+        }
+        return (new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema, MaxPoolSize = 10 }.ToString(), async () =>
+        {
+            await using var admin = new NpgsqlConnection(connection);
+            await admin.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+        );
+    }
+
     private BackendFixture(IBackendStore store, string? folder, string? schema, string? postgres, BackendOptions? options)
     {
         Store = store;
@@ -48,13 +70,21 @@ public sealed class BackendFixture : IAsyncDisposable
     public string? SqlitePath => (Store as SqliteBackendStore)?.Path;
 
     /// <summary>Skips the calling test when the store is PostgreSQL and no server is configured.</summary>
-    public static async Task<BackendFixture> OpenAsync(string kind, BackendOptions? options = null)
+    /// <param name="before">Run on the empty database before the store migrates it (to lay down an older schema).</param>
+    public static async Task<BackendFixture> OpenAsync(string kind, BackendOptions? options = null, Func<System.Data.Common.DbConnection, Task>? before = null,
+        Action<string>? log = null)
     {
         if (kind == "sqlite")
         {
             var folder = Path.Combine(Path.GetTempPath(), "ringfire-backend-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
-            var store = new SqliteBackendStore(Path.Combine(folder, "backend.db"));
+            if (before is not null)
+            {
+                await using var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "backend.db")};Pooling=False");
+                await raw.OpenAsync();
+                await before(raw);
+            }
+            var store = new SqliteBackendStore(Path.Combine(folder, "backend.db")) { Log = log };
             await store.MigrateAsync();
             return new BackendFixture(store, folder, null, null, options);
         }
@@ -69,8 +99,15 @@ public sealed class BackendFixture : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
             await create.ExecuteNonQueryAsync();
         }
-        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ToString();
-        var pg = new PostgresBackendStore(scoped);
+        // A small pool per fixture: the test classes run side by side on a server with a bounded number of connections.
+        var scoped = new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema, MaxPoolSize = 10 }.ToString();
+        if (before is not null)
+        {
+            await using var raw = new NpgsqlConnection(scoped);
+            await raw.OpenAsync();
+            await before(raw);
+        }
+        var pg = new PostgresBackendStore(scoped) { Log = log };
         await pg.MigrateAsync();
         return new BackendFixture(pg, null, schema, connection, options);
     }
@@ -95,6 +132,21 @@ public sealed class BackendFixture : IAsyncDisposable
             await using var drop = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", admin);
             await drop.ExecuteNonQueryAsync();
         }
+    }
+
+    /// <summary>A connection to the fixture's database outside the store, for looking under it.</summary>
+    public System.Data.Common.DbConnection RawConnection() => SqlitePath is { } file
+        ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False")
+        : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema }.ToString());
+
+    public async Task<long> SqlAsync(string sql)
+    {
+        await using var connection = RawConnection();
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        var value = await command.ExecuteScalarAsync();
+        return value is null or DBNull ? await Task.FromResult(0L) : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- small steps in game terms ----

@@ -22,6 +22,7 @@ public sealed class ServerFactory : WebApplicationFactory<Program>
         Directory.CreateDirectory(_folder);
         _settings = settings.ToDictionary(s => s.Key, s => s.Value);
         _settings.TryAdd("Db", "sqlite:" + Path.Combine(_folder, "server.db"));
+        _settings.TryAdd("DrainSeconds", "0");
     }
 
     public ManualClock Clock { get; } = new(new DateTimeOffset(2030, 5, 1, 12, 0, 0, TimeSpan.Zero));
@@ -179,7 +180,8 @@ public class HttpTests
         using var server = new ServerFactory();
         var service = server.Service();
         var login = await GuestAsync(service, "QZT63850000000000777");
-        Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", true, null, null)));
+        Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, null, null)));
+        Assert.NotEqual(login.PlayerId, Ok(await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", true, null, null))).PlayerId);
         Code(BackendErrorCodes.InvalidUsernameOrPassword, await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, "x", null)));
         Assert.Equal(login.PlayerId, Ok(await service.LoginWithCustomIdAsync(new CustomIdLoginRequest("QZT63850000000000777", false, login.AccountSecret, null))).PlayerId);
     }
@@ -207,7 +209,10 @@ public class HttpTests
         }
         var service = server.Service();
         Assert.Equal(server.Clock.Now.UtcDateTime, Ok(await service.GetServerTimeAsync()).UtcNow);
-        // The address limit of one a minute is spent now.
+        // The address limit of one a minute is spent now; the answer says when to come back.
         Code(BackendErrorCodes.RateLimited, await service.GetTitleDataAsync(["min_ver"]));
+        var refused = await raw.PostAsJsonAsync(BackendWire.TitleData.TrimStart('/'), new { keys = (string[]?)null });
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.True(refused.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
     }
 }

@@ -148,7 +148,7 @@ public class LeaderboardTests
             var id = $"P{random.Next(1_000_000):D6}{i:D3}";
             var reached = start.AddSeconds(random.Next(6));
             var value = random.Next(1, 5);
-            Assert.True(await f.Store.CreatePlayerAsync(id, "hash", "QZT-deep-" + i, null, start));
+            await f.Store.CreatePlayerAsync(id, "hash", "QZT-deep-" + i, null, start);
             await f.Store.SetStatisticAsync(BOARD, id, value, reached);
             switch (i % 9)
             {

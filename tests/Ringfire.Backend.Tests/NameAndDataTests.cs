@@ -21,7 +21,44 @@ public class NameAndDataTests
         [store, "Pilot01", "     ", BackendErrorCodes.InvalidDisplayName],
         [store, "Pilot01", "xxABCxx", BackendErrorCodes.ProfaneDisplayName],           // list word in any case
         [store, "Pilot01", "ｂａｄｗｏｒｄ1", BackendErrorCodes.ProfaneDisplayName],
+        [store, "straße", "STRASSE", BackendErrorCodes.NameNotAvailable],              // full case folding
+        [store, "σοφος1", "σοφοσ1", BackendErrorCodes.NameNotAvailable],               // final and medial sigma
+        [store, "Pilot 01", " Pilot   01 ", BackendErrorCodes.NameNotAvailable],       // white space collapsed
+        [store, "Pilot01", "Pil\u034Fot01", BackendErrorCodes.InvalidDisplayName],     // combining grapheme joiner
+        [store, "Pilot01", "\u3164\u3164\u3164\u3164\u3164", BackendErrorCodes.InvalidDisplayName], // Hangul filler only
     ];
+
+    // Names that show as nothing, or as another name with something invisible inside.
+    [Theory]
+    [InlineData("\u3164\u3164\u3164\u3164\u3164")]
+    [InlineData("\u115F\u115F\u115F\u115F\u115F")]
+    [InlineData("\u2800\u2800\u2800\u2800\u2800")]
+    [InlineData("\u034F\u034F\u034F\u034F\u034F")]
+    [InlineData("\uFE0F\uFE0F\uFE0F\uFE0F\uFE0F")]
+    [InlineData("\U000E0100\U000E0100\U000E0100")]
+    [InlineData("\u17B4\u17B4\u17B4\u17B4\u17B4")]
+    [InlineData("\u0301\u0301\u0301\u0301\u0301")]
+    [InlineData("Pilot\u180B01")]
+    [InlineData("Pilot\uFE0F01")]
+    [InlineData("Pilot\uFFA001")]
+    public void InvisibleCharactersAreRefused(string name) => Assert.True(NameRules.HasInvisibleCharacters(name));
+
+    [Theory]
+    [InlineData("Pilot01")]
+    [InlineData("Café Racer")]
+    [InlineData("Cafe\u0301 Racer")]
+    [InlineData("파일럿01")]
+    [InlineData("Ωmega ☆")]
+    public void VisibleNamesPass(string name) => Assert.False(NameRules.HasInvisibleCharacters(name));
+
+    [Theory]
+    [InlineData("straße", "STRASSE")]
+    [InlineData("Straẞe", "strasse")]
+    [InlineData("ΣΟΦΟΣ", "σοφος")]
+    [InlineData("Pilot 01", "  pilot\t 01 ")]
+    [InlineData("İstanbul", "i\u0307stanbul")]
+    [InlineData("ᾳλφα", "αιλφα")]
+    public void LookAlikesShareOneKey(string a, string b) => Assert.Equal(NameRules.Key(a), NameRules.Key(b));
 
     public static IEnumerable<object[]> AllNameCases() => NameCases("sqlite").Concat(NameCases("postgres"));
 
@@ -50,6 +87,18 @@ public class NameAndDataTests
         // The old spelling is free again only for this player; anyone else still collides.
         var other = await f.NewGuestAsync();
         Code(BackendErrorCodes.NameNotAvailable, await f.Service.UpdateDisplayNameAsync(other.SessionToken, "pilot01"));
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task MoreKeysThanOneStatementTakesAreWrittenAndReadInParts(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var player = await f.NewGuestAsync();
+        var data = Enumerable.Range(0, 12_000).ToDictionary(i => "k" + i, i => "v" + i);
+        Assert.Equal(Storage.DataUpdateOutcome.Stored, await f.Store.UpdatePlayerDataAsync(player.PlayerId, data, new Storage.DataLimits(20_000, 10_000_000)));
+        var back = await f.Store.GetPlayerDataAsync(player.PlayerId, data.Keys.ToArray());
+        Assert.Equal(data.Count, back.Count);
+        Assert.Equal("v11999", back["k11999"]);
     }
 
     private static readonly Dictionary<string, string> Profile = new()

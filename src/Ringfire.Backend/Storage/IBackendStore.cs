@@ -4,10 +4,26 @@ namespace Ringfire.Backend.Storage;
 public sealed record PlayerRecord(string PlayerId, string? DisplayName, string? Country, bool Banned, DateTime CreatedUtc);
 
 /// <summary>What an identifier leads to at login.</summary>
-public sealed record IdentifierRecord(string PlayerId, string SecretHash, bool Banned, string? DisplayName, string? Country);
+public sealed record IdentifierRecord(string PlayerId, string SecretHash, bool Banned, string? DisplayName, string? Country, bool RenameRequired = false);
 
 /// <summary>A stored session (the token itself is never stored).</summary>
-public sealed record SessionRecord(string PlayerId, DateTime ExpiresUtc);
+public sealed record SessionRecord(string PlayerId, DateTime ExpiresUtc, bool Banned = false);
+
+/// <summary>Whether a player may still write, as seen under the player's lock inside a write.</summary>
+public enum PlayerState
+{
+    Active,
+    Banned,
+    Missing,
+}
+
+public enum NameOutcome
+{
+    Set,
+    Taken,
+    Banned,
+    PlayerGone,
+}
 
 /// <summary>One ranked row before names are shown.</summary>
 public sealed record StoredRow(int Position, string PlayerId, string? DisplayName, string? Country, int Value);
@@ -17,6 +33,9 @@ public enum LinkOutcome
     Linked,
     AlreadyThisAccount,
     HeldByAnotherAccount,
+    TooManyIdentifiers,
+    Banned,
+    PlayerGone,
 }
 
 public enum DataUpdateOutcome
@@ -25,6 +44,7 @@ public enum DataUpdateOutcome
     TooManyKeys,
     PlayerTooLarge,
     NoSuchPlayer,
+    Banned,
 }
 
 /// <summary>Size limits applied inside the data update's transaction, where the stored sizes are known.</summary>
@@ -48,32 +68,38 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>A cheap round trip for the health check.</summary>
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    Task<IdentifierRecord?> FindIdentifierAsync(string identifier, CancellationToken ct = default);
+    /// <summary>An account carrying the identifier: the one whose secret hash is <paramref name="secretHash"/>
+    /// when there is one, else the oldest (whose secret then does not match).</summary>
+    Task<IdentifierRecord?> FindIdentifierAsync(string identifier, string secretHash, CancellationToken ct = default);
 
-    /// <summary>Creates the player with its first identifier; false when the identifier was taken meanwhile.</summary>
-    Task<bool> CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default);
+    /// <summary>Creates the player with its first identifier. Identifiers are labels, not claims: other
+    /// accounts may carry the same one, and the account secret tells them apart.</summary>
+    Task CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default);
 
     /// <summary>Keeps the first country a player ever reports.</summary>
     Task SetCountryIfUnsetAsync(string playerId, string country, CancellationToken ct = default);
 
-    Task CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default);
+    /// <summary>Opens a session unless the player is banned or gone meanwhile (then says which).</summary>
+    Task<PlayerState> CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default);
 
     Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken ct = default);
 
     Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default);
 
-    Task<LinkOutcome> LinkIdentifierAsync(string playerId, string identifier, CancellationToken ct = default);
+    /// <summary>Adds an identifier to the account, up to <paramref name="maxIdentifiers"/> of them.</summary>
+    Task<LinkOutcome> LinkIdentifierAsync(string playerId, string identifier, int maxIdentifiers, CancellationToken ct = default);
 
-    /// <summary>Sets the name; false when another player's name has the same key.</summary>
-    Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken ct = default);
+    /// <summary>Sets the name unless another player's name has the same key.</summary>
+    Task<NameOutcome> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken ct = default);
 
     Task<IReadOnlyDictionary<string, string>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string>? keys, CancellationToken ct = default);
 
     /// <summary>Writes all entries or none, checking the limits against what is stored.</summary>
     Task<DataUpdateOutcome> UpdatePlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, DataLimits limits, CancellationToken ct = default);
 
-    /// <summary>Sets the value; the time it was reached changes only when the value does.</summary>
-    Task SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default);
+    /// <summary>Sets the value; the time it was reached changes only when the value does. Nothing is written
+    /// for a banned or missing player.</summary>
+    Task<PlayerState> SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default);
 
     Task<IReadOnlyList<StoredRow>> GetLeaderboardAsync(string board, int startPosition, int maxCount, CancellationToken ct = default);
 
@@ -98,6 +124,9 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>Removes one player's row from one board. False when there was none.</summary>
     Task<bool> RemoveStatisticAsync(string board, string playerId, CancellationToken ct = default);
+
+    /// <summary>Recounts every board's per-value counts from the rows; returns how many counts there are.</summary>
+    Task<int> RebuildCountsAsync(CancellationToken ct = default);
 
     /// <summary>Deletes sessions that ran out before <paramref name="nowUtc"/>; returns how many.</summary>
     Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default);

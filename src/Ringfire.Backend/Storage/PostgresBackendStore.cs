@@ -30,6 +30,24 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    // Servers starting together on a fresh database would otherwise create the same tables at once, and the
+    // loser fails on the catalogue's unique keys instead of waiting. The key is per schema.
+    protected override async Task<IAsyncDisposable?> LockMigrationsAsync(DbConnection connection, CancellationToken ct)
+    {
+        await ExecuteAsync(connection, null, "SELECT pg_advisory_lock(hashtext('ringfire schema ' || current_schema()))", ct).ConfigureAwait(false);
+        return new MigrationLock(connection);
+    }
+
+    private sealed class MigrationLock(DbConnection connection) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync() =>
+            await ExecuteAsync(connection, null, "SELECT pg_advisory_unlock(hashtext('ringfire schema ' || current_schema()))", CancellationToken.None).ConfigureAwait(false);
+    }
+
+    // Writers hold their row lock on the rows table until they commit, so this waits for them and holds off new ones.
+    protected override Task LockBoardsAsync(DbConnection c, DbTransaction t, CancellationToken ct) =>
+        ExecuteAsync(c, t, "LOCK TABLE leaderboard_rows IN SHARE MODE", ct);
+
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) =>
         await _source.OpenConnectionAsync(ct).ConfigureAwait(false);
 

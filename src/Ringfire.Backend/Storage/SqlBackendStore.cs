@@ -13,6 +13,9 @@ public abstract class SqlBackendStore : IBackendStore
 {
     private const int ConflictRetries = 8;
 
+    // Keys per statement: far below SQLite's bound on parameters (an insert takes three a key).
+    private const int KeysPerStatement = 500;
+
     public abstract string Kind { get; }
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
@@ -70,17 +73,41 @@ public abstract class SqlBackendStore : IBackendStore
 
     private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
+    /// <summary>Told the time of every store call (read or write, in seconds), for the server's metrics.</summary>
+    public static Action<string, double>? CallTimed { get; set; }
+
+    private static void Record(string kind, long started) =>
+        CallTimed?.Invoke(kind, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-        return await body(connection).ConfigureAwait(false);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+            return await body(connection).ConfigureAwait(false);
+        }
+        finally
+        {
+            Record("read", started);
+        }
     }
 
     /// <summary>Runs one write transaction; SQLite hands it to its single writer thread.</summary>
     protected virtual Task<T> SerializeWriteAsync<T>(Func<Task<T>> write, CancellationToken ct) => write();
 
-    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) =>
-        SerializeWriteAsync(() => WriteNowAsync(body, ct), ct);
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await SerializeWriteAsync(() => WriteNowAsync(body, ct), ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            Record("write", started);
+        }
+    }
 
     private async Task<T> WriteNowAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
     {
@@ -120,46 +147,74 @@ public abstract class SqlBackendStore : IBackendStore
 
     // ---- schema ----
 
+    /// <summary>Told what a migration step cleaned up (counts of orphaned rows and renamed players).</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Holds other servers off the schema while this one brings it forward; released by the dispose.</summary>
+    protected virtual Task<IAsyncDisposable?> LockMigrationsAsync(DbConnection connection, CancellationToken ct) =>
+        Task.FromResult<IAsyncDisposable?>(null);
+
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        using (await EnterWriteAsync(ct).ConfigureAwait(false))
+        using var gate = await EnterWriteAsync(ct).ConfigureAwait(false);
+        await using var lockConnection = await OpenAsync(ct).ConfigureAwait(false);
+        var held = await LockMigrationsAsync(lockConnection, ct).ConfigureAwait(false);
+        try
         {
-            await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-            await ExecuteAsync(connection, null,
+            await ExecuteAsync(lockConnection, null,
                 "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, description TEXT NOT NULL, applied_ticks BIGINT NOT NULL)",
                 ct).ConfigureAwait(false);
+            foreach (var step in Migrations.Steps)
+            {
+                if (await GetSchemaVersionAsync(ct).ConfigureAwait(false) >= step.Version)
+                    continue;
+                await RunStepAsync(step, ct).ConfigureAwait(false);
+            }
         }
-
-        foreach (var step in Migrations.Steps)
+        finally
         {
-            if (await GetSchemaVersionAsync(ct).ConfigureAwait(false) >= step.Version)
-                continue;
-            using var gate = await EnterWriteAsync(ct).ConfigureAwait(false);
-            await using var connection = await OpenAsync(ct).ConfigureAwait(false);
-            await using var transaction = BeginWrite(connection);
-            try
-            {
-                // The version row first: a second server migrating at the same time waits on it and then fails
-                // cleanly on the key instead of running the step twice.
-                await ExecuteAsync(connection, transaction,
-                    "INSERT INTO schema_version (version, description, applied_ticks) VALUES (@v, @d, @t)", ct,
-                    ("@v", step.Version), ("@d", step.Description), ("@t", DateTime.UtcNow.Ticks)).ConfigureAwait(false);
-                foreach (var statement in step.Statements)
-                    await ExecuteAsync(connection, transaction, statement, ct).ConfigureAwait(false);
-                await transaction.CommitAsync(ct).ConfigureAwait(false);
-            }
-            catch (Exception e) when (IsUniqueViolation(e) || IsRetryableConflict(e))
-            {
-                await SafeRollbackAsync(transaction).ConfigureAwait(false);
-                if (await GetSchemaVersionAsync(ct).ConfigureAwait(false) < step.Version)
-                    throw;
-            }
-            catch
-            {
-                await SafeRollbackAsync(transaction).ConfigureAwait(false);
-                throw;
-            }
+            if (held is not null)
+                await held.DisposeAsync().ConfigureAwait(false);
         }
+    }
+
+    private async Task RunStepAsync(Migrations.Step step, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        await using var transaction = BeginWrite(connection);
+        var notes = new List<string>();
+        try
+        {
+            // The version row first: a server migrating at the same time without the lock (another process on
+            // SQLite) waits on it and then fails cleanly on the key instead of running the step twice.
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO schema_version (version, description, applied_ticks) VALUES (@v, @d, @t)", ct,
+                ("@v", step.Version), ("@d", step.Description), ("@t", DateTime.UtcNow.Ticks)).ConfigureAwait(false);
+            foreach (var (label, sql) in step.Cleanup ?? [])
+            {
+                var rows = await ExecuteAsync(connection, transaction, sql, ct).ConfigureAwait(false);
+                notes.Add($"schema step {step.Version}: {rows} {label}");
+            }
+            foreach (var statement in step.Statements)
+                await ExecuteAsync(connection, transaction, statement, ct).ConfigureAwait(false);
+            if (step.Code is not null)
+                await step.Code(new Migrations.MigrationContext(connection, transaction, notes.Add, ct)).ConfigureAwait(false);
+            await transaction.CommitAsync(ct).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsUniqueViolation(e) || IsRetryableConflict(e))
+        {
+            await SafeRollbackAsync(transaction).ConfigureAwait(false);
+            if (await GetSchemaVersionAsync(ct).ConfigureAwait(false) < step.Version)
+                throw;
+            return;
+        }
+        catch
+        {
+            await SafeRollbackAsync(transaction).ConfigureAwait(false);
+            throw;
+        }
+        foreach (var note in notes)
+            Log?.Invoke(note);
     }
 
     public Task<int> GetSchemaVersionAsync(CancellationToken ct = default) => ReadAsync(async c =>
@@ -173,56 +228,66 @@ public abstract class SqlBackendStore : IBackendStore
 
     // ---- accounts and sessions ----
 
-    public Task<IdentifierRecord?> FindIdentifierAsync(string identifier, CancellationToken ct = default) => ReadAsync(async c =>
+    public Task<IdentifierRecord?> FindIdentifierAsync(string identifier, string secretHash, CancellationToken ct = default) => ReadAsync(async c =>
     {
+        // Several accounts may carry one identifier; the one whose secret was given comes first.
         await using var command = Command(c, null,
-            "SELECT p.player_id, p.secret_hash, p.banned, p.display_name, p.country FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id",
-            ("@id", identifier));
+            """
+            SELECT p.player_id, p.secret_hash, p.banned, p.display_name, p.country, p.rename_required
+            FROM identifiers i JOIN players p ON p.player_id = i.player_id WHERE i.identifier = @id
+            ORDER BY CASE WHEN p.secret_hash = @h THEN 0 ELSE 1 END, p.created_ticks, p.player_id LIMIT 1
+            """,
+            ("@id", identifier), ("@h", secretHash));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await reader.ReadAsync(ct).ConfigureAwait(false))
             return null;
-        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0, NullableString(reader, 3), NullableString(reader, 4));
+        return new IdentifierRecord(reader.GetString(0), reader.GetString(1), Long(reader.GetValue(2)) != 0, NullableString(reader, 3), NullableString(reader, 4),
+            Long(reader.GetValue(5)) != 0);
     }, ct);
 
-    public async Task<bool> CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default)
+    public Task CreatePlayerAsync(string playerId, string secretHash, string identifier, string? country, DateTime nowUtc, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            await ExecuteAsync(c, t,
+                "INSERT INTO players (player_id, secret_hash, display_name, name_key, country, banned, created_ticks) VALUES (@p, @s, NULL, NULL, @c, 0, @t)", ct,
+                ("@p", playerId), ("@s", secretHash), ("@c", country), ("@t", nowUtc.Ticks)).ConfigureAwait(false);
+            await ExecuteAsync(c, t, "INSERT INTO identifiers (identifier, player_id) VALUES (@id, @p)", ct,
+                ("@id", identifier), ("@p", playerId)).ConfigureAwait(false);
+            return 0;
+        }, ct);
+
+    /// <summary>Locks the player's row for the rest of the transaction and says whether they may still write.
+    /// Every write of a player takes this first, so a ban or an erasure and the player's own requests go one
+    /// after the other, and none of them lands after the player is banned or gone.</summary>
+    private async Task<PlayerState> LockPlayerAsync(DbConnection c, DbTransaction t, string playerId, CancellationToken ct)
     {
-        try
-        {
-            return await WriteAsync(async (c, t) =>
-            {
-                var held = await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id", ct, ("@id", identifier)).ConfigureAwait(false);
-                if (held is not null)
-                    return false;
-                await ExecuteAsync(c, t,
-                    "INSERT INTO players (player_id, secret_hash, display_name, name_key, country, banned, created_ticks) VALUES (@p, @s, NULL, NULL, @c, 0, @t)", ct,
-                    ("@p", playerId), ("@s", secretHash), ("@c", country), ("@t", nowUtc.Ticks)).ConfigureAwait(false);
-                await ExecuteAsync(c, t, "INSERT INTO identifiers (identifier, player_id) VALUES (@id, @p)", ct,
-                    ("@id", identifier), ("@p", playerId)).ConfigureAwait(false);
-                return true;
-            }, ct).ConfigureAwait(false);
-        }
-        catch (Exception e) when (IsUniqueViolation(e))
-        {
-            // Another login created the same identifier between our check and our insert.
-            return false;
-        }
+        var banned = await ScalarAsync(c, t, "SELECT banned FROM players WHERE player_id = @p" + ForUpdate, ct, ("@p", playerId)).ConfigureAwait(false);
+        return banned is null ? PlayerState.Missing : Long(banned) != 0 ? PlayerState.Banned : PlayerState.Active;
     }
 
     public Task SetCountryIfUnsetAsync(string playerId, string country, CancellationToken ct = default) => WriteAsync((c, t) =>
         ExecuteAsync(c, t, "UPDATE players SET country = @c WHERE player_id = @p AND country IS NULL", ct,
             ("@c", country), ("@p", playerId)), ct);
 
-    public Task CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default) => WriteAsync((c, t) =>
-        ExecuteAsync(c, t, "INSERT INTO sessions (token_hash, player_id, expires_ticks) VALUES (@h, @p, @e)", ct,
-            ("@h", tokenHash), ("@p", playerId), ("@e", expiresUtc.Ticks)), ct);
+    public Task<PlayerState> CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    {
+        var state = await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false);
+        if (state == PlayerState.Active)
+        {
+            await ExecuteAsync(c, t, "INSERT INTO sessions (token_hash, player_id, expires_ticks) VALUES (@h, @p, @e)", ct,
+                ("@h", tokenHash), ("@p", playerId), ("@e", expiresUtc.Ticks)).ConfigureAwait(false);
+        }
+        return state;
+    }, ct);
 
     public Task<SessionRecord?> FindSessionAsync(string tokenHash, CancellationToken ct = default) => ReadAsync(async c =>
     {
-        await using var command = Command(c, null, "SELECT player_id, expires_ticks FROM sessions WHERE token_hash = @h", ("@h", tokenHash));
+        await using var command = Command(c, null,
+            "SELECT s.player_id, s.expires_ticks, p.banned FROM sessions s JOIN players p ON p.player_id = s.player_id WHERE s.token_hash = @h", ("@h", tokenHash));
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         if (!await reader.ReadAsync(ct).ConfigureAwait(false))
             return null;
-        return new SessionRecord(reader.GetString(0), new DateTime(Long(reader.GetValue(1)), DateTimeKind.Utc));
+        return new SessionRecord(reader.GetString(0), new DateTime(Long(reader.GetValue(1)), DateTimeKind.Utc), Long(reader.GetValue(2)) != 0);
     }, ct);
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default) => ReadAsync(async c =>
@@ -236,44 +301,54 @@ public abstract class SqlBackendStore : IBackendStore
     private static PlayerRecord ReadPlayer(DbDataReader r) =>
         new(r.GetString(0), NullableString(r, 1), NullableString(r, 2), Long(r.GetValue(3)) != 0, new DateTime(Long(r.GetValue(4)), DateTimeKind.Utc));
 
-    public async Task<LinkOutcome> LinkIdentifierAsync(string playerId, string identifier, CancellationToken ct = default)
+    public Task<LinkOutcome> LinkIdentifierAsync(string playerId, string identifier, int maxIdentifiers, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
-        try
+        switch (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false))
         {
-            return await WriteAsync(async (c, t) =>
-            {
-                var held = await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id", ct, ("@id", identifier)).ConfigureAwait(false);
-                if (held is string owner)
-                    return owner == playerId ? LinkOutcome.AlreadyThisAccount : LinkOutcome.HeldByAnotherAccount;
-                await ExecuteAsync(c, t, "INSERT INTO identifiers (identifier, player_id) VALUES (@id, @p)", ct,
-                    ("@id", identifier), ("@p", playerId)).ConfigureAwait(false);
-                return LinkOutcome.Linked;
-            }, ct).ConfigureAwait(false);
+            case PlayerState.Missing:
+                return LinkOutcome.PlayerGone;
+            case PlayerState.Banned:
+                return LinkOutcome.Banned;
         }
-        catch (Exception e) when (IsUniqueViolation(e))
-        {
-            var now = await ReadAsync(async c => await ScalarAsync(c, null, "SELECT player_id FROM identifiers WHERE identifier = @id", ct, ("@id", identifier)).ConfigureAwait(false), ct).ConfigureAwait(false);
-            return now as string == playerId ? LinkOutcome.AlreadyThisAccount : LinkOutcome.HeldByAnotherAccount;
-        }
-    }
+        if (await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id AND player_id = @p", ct,
+                ("@id", identifier), ("@p", playerId)).ConfigureAwait(false) is not null)
+            return LinkOutcome.AlreadyThisAccount;
+        // Linking never takes an identifier another account carries; signing in with it stays possible, since
+        // the secret, not the identifier, picks the account.
+        if (await ScalarAsync(c, t, "SELECT player_id FROM identifiers WHERE identifier = @id LIMIT 1", ct, ("@id", identifier)).ConfigureAwait(false) is not null)
+            return LinkOutcome.HeldByAnotherAccount;
+        var held = Long((await ScalarAsync(c, t, "SELECT COUNT(*) FROM identifiers WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false))!);
+        if (held >= maxIdentifiers)
+            return LinkOutcome.TooManyIdentifiers;
+        await ExecuteAsync(c, t, "INSERT INTO identifiers (identifier, player_id) VALUES (@id, @p)", ct,
+            ("@id", identifier), ("@p", playerId)).ConfigureAwait(false);
+        return LinkOutcome.Linked;
+    }, ct);
 
-    public async Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken ct = default)
+    public async Task<NameOutcome> SetDisplayNameAsync(string playerId, string displayName, string nameKey, CancellationToken ct = default)
     {
         try
         {
             return await WriteAsync(async (c, t) =>
             {
+                switch (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false))
+                {
+                    case PlayerState.Missing:
+                        return NameOutcome.PlayerGone;
+                    case PlayerState.Banned:
+                        return NameOutcome.Banned;
+                }
                 var holder = await ScalarAsync(c, t, "SELECT player_id FROM players WHERE name_key = @k", ct, ("@k", nameKey)).ConfigureAwait(false);
                 if (holder is string other && other != playerId)
-                    return false;
-                await ExecuteAsync(c, t, "UPDATE players SET display_name = @n, name_key = @k WHERE player_id = @p", ct,
+                    return NameOutcome.Taken;
+                await ExecuteAsync(c, t, "UPDATE players SET display_name = @n, name_key = @k, rename_required = 0 WHERE player_id = @p", ct,
                     ("@n", displayName), ("@k", nameKey), ("@p", playerId)).ConfigureAwait(false);
-                return true;
+                return NameOutcome.Set;
             }, ct).ConfigureAwait(false);
         }
         catch (Exception e) when (IsUniqueViolation(e))
         {
-            return false;
+            return NameOutcome.Taken;
         }
     }
 
@@ -284,35 +359,45 @@ public abstract class SqlBackendStore : IBackendStore
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         if (keys is { Count: 0 })
             return (IReadOnlyDictionary<string, string>)result;
-        var sql = new StringBuilder("SELECT data_key, data_value FROM player_data WHERE player_id = @p");
-        var parameters = new List<(string, object?)> { ("@p", playerId) };
-        if (keys is not null)
+        // Many keys go in several statements: SQLite takes a bounded number of parameters in one.
+        var chunks = keys is null ? [null] : keys.Distinct(StringComparer.Ordinal).Chunk(KeysPerStatement).Select(k => (string[]?)k).ToArray();
+        await using var transaction = chunks.Length > 1 ? BeginSnapshotRead(c) : null;
+        foreach (var chunk in chunks)
         {
-            sql.Append(" AND data_key IN (");
-            var i = 0;
-            foreach (var key in keys.Distinct(StringComparer.Ordinal))
+            var sql = new StringBuilder("SELECT data_key, data_value FROM player_data WHERE player_id = @p");
+            var parameters = new List<(string, object?)> { ("@p", playerId) };
+            if (chunk is not null)
             {
-                if (i > 0)
-                    sql.Append(", ");
-                sql.Append("@k").Append(i);
-                parameters.Add(("@k" + i, key));
-                i++;
+                sql.Append(" AND data_key IN (");
+                for (var i = 0; i < chunk.Length; i++)
+                {
+                    if (i > 0)
+                        sql.Append(", ");
+                    sql.Append("@k").Append(i);
+                    parameters.Add(("@k" + i, chunk[i]));
+                }
+                sql.Append(')');
             }
-            sql.Append(')');
+            await using var command = Command(c, transaction, sql.ToString(), parameters.ToArray());
+            await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (await reader.ReadAsync(ct).ConfigureAwait(false))
+                result[reader.GetString(0)] = reader.GetString(1);
         }
-        await using var command = Command(c, null, sql.ToString(), parameters.ToArray());
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        while (await reader.ReadAsync(ct).ConfigureAwait(false))
-            result[reader.GetString(0)] = reader.GetString(1);
+        if (transaction is not null)
+            await transaction.CommitAsync(ct).ConfigureAwait(false);
         return result;
     }, ct);
 
     public Task<DataUpdateOutcome> UpdatePlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, DataLimits limits, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
-        // Locks the player row (where the database needs it) so two updates of one player check sizes in turn.
-        var exists = await ScalarAsync(c, t, "SELECT player_id FROM players WHERE player_id = @p" + ForUpdate, ct, ("@p", playerId)).ConfigureAwait(false);
-        if (exists is null)
-            return DataUpdateOutcome.NoSuchPlayer;
+        // The player's lock also makes two updates of one player check sizes in turn.
+        switch (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false))
+        {
+            case PlayerState.Missing:
+                return DataUpdateOutcome.NoSuchPlayer;
+            case PlayerState.Banned:
+                return DataUpdateOutcome.Banned;
+        }
 
         var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
         await using (var command = Command(c, t, "SELECT data_key, value_bytes FROM player_data WHERE player_id = @p", ("@p", playerId)))
@@ -328,32 +413,35 @@ public abstract class SqlBackendStore : IBackendStore
         if (sizes.Values.Sum() > limits.MaxPlayerBytes)
             return DataUpdateOutcome.PlayerTooLarge;
 
-        if (data.Count == 0)
-            return DataUpdateOutcome.Stored;
-        var sql = new StringBuilder("INSERT INTO player_data (player_id, data_key, data_value, value_bytes) VALUES ");
-        var parameters = new List<(string, object?)> { ("@p", playerId) };
-        var i = 0;
-        foreach (var (key, value) in data)
+        foreach (var chunk in data.Chunk(KeysPerStatement))
         {
-            if (i > 0)
-                sql.Append(", ");
-            sql.Append("(@p, @k").Append(i).Append(", @v").Append(i).Append(", @b").Append(i).Append(')');
-            parameters.Add(("@k" + i, key));
-            parameters.Add(("@v" + i, value));
-            parameters.Add(("@b" + i, sizes[key]));
-            i++;
+            var sql = new StringBuilder("INSERT INTO player_data (player_id, data_key, data_value, value_bytes) VALUES ");
+            var parameters = new List<(string, object?)> { ("@p", playerId) };
+            for (var i = 0; i < chunk.Length; i++)
+            {
+                var (key, value) = chunk[i];
+                if (i > 0)
+                    sql.Append(", ");
+                sql.Append("(@p, @k").Append(i).Append(", @v").Append(i).Append(", @b").Append(i).Append(')');
+                parameters.Add(("@k" + i, key));
+                parameters.Add(("@v" + i, value));
+                parameters.Add(("@b" + i, sizes[key]));
+            }
+            sql.Append(" ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, value_bytes = excluded.value_bytes");
+            await ExecuteAsync(c, t, sql.ToString(), ct, parameters.ToArray()).ConfigureAwait(false);
         }
-        sql.Append(" ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, value_bytes = excluded.value_bytes");
-        await ExecuteAsync(c, t, sql.ToString(), ct, parameters.ToArray()).ConfigureAwait(false);
         return DataUpdateOutcome.Stored;
     }, ct);
 
     // ---- leaderboards ----
 
-    public Task SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    public Task<PlayerState> SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
-        var banned = await ScalarAsync(c, t, "SELECT banned FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
-        var hidden = banned is not null && Long(banned) != 0 ? 1 : 0;
+        // The player's lock orders this player's posts: a first score has no row yet to lock, so two of them at
+        // once would both count as new.
+        var state = await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false);
+        if (state != PlayerState.Active)
+            return state;
         long? old = null;
         var oldHidden = 0L;
         await using (var command = Command(c, t, "SELECT stat_value, hidden FROM leaderboard_rows WHERE board = @b AND player_id = @p" + ForUpdate, ("@b", board), ("@p", playerId)))
@@ -368,34 +456,50 @@ public abstract class SqlBackendStore : IBackendStore
         // The time a value was reached orders ties; sending the same value again must not move the player back.
         await ExecuteAsync(c, t,
             """
-            INSERT INTO leaderboard_rows (board, player_id, stat_value, reached_ticks, hidden) VALUES (@b, @p, @v, @t, @h)
+            INSERT INTO leaderboard_rows (board, player_id, stat_value, reached_ticks, hidden) VALUES (@b, @p, @v, @t, 0)
             ON CONFLICT (board, player_id) DO UPDATE SET
                 reached_ticks = CASE WHEN leaderboard_rows.stat_value = excluded.stat_value THEN leaderboard_rows.reached_ticks ELSE excluded.reached_ticks END,
                 stat_value = excluded.stat_value,
-                hidden = excluded.hidden
+                hidden = 0
             """, ct,
-            ("@b", board), ("@p", playerId), ("@v", value), ("@t", nowUtc.Ticks), ("@h", hidden)).ConfigureAwait(false);
+            ("@b", board), ("@p", playerId), ("@v", value), ("@t", nowUtc.Ticks)).ConfigureAwait(false);
 
+        // Only active players get here, so the row is visible after this; a row hidden before (a ban lifted
+        // since, which unhides, leaves none) counts as new.
         var changes = new List<(long Value, int Delta)>(2);
-        if (old is { } was && oldHidden == 0 && (was != value || hidden != 0))
+        if (old is { } was && oldHidden == 0 && was != value)
             changes.Add((was, -1));
-        if (hidden == 0 && (old is null || old != value || oldHidden != 0))
+        if (old is null || old != value || oldHidden != 0)
             changes.Add((value, +1));
-        await AdjustCountsAsync(c, t, board, changes, ct).ConfigureAwait(false);
-        return 0;
+        await AdjustCountsAsync(c, t, board, playerId, changes, ct).ConfigureAwait(false);
+        return PlayerState.Active;
     }, ct);
 
-    /// <summary>Moves players between value counts; always in value order, so two transactions touching the same
-    /// two counts lock them in the same order.</summary>
-    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    /// <summary>How many rows each value's count is spread over. Every score post changes the counts of its
+    /// values, and players climbing together post the same few values: one row each would make them wait on
+    /// each other's commits. Reads add the rows up, so which row a change lands in does not matter.</summary>
+    private const int COUNT_SHARDS = 8;
+
+    private static int ShardOf(string playerId)
     {
+        var h = 2166136261u;
+        foreach (var ch in playerId)
+            h = (h ^ ch) * 16777619u;
+        return (int)(h % COUNT_SHARDS);
+    }
+
+    /// <summary>Moves a player between value counts; always in value order, so two transactions touching the same
+    /// two counts lock them in the same order.</summary>
+    private static async Task AdjustCountsAsync(DbConnection c, DbTransaction t, string board, string playerId, IEnumerable<(long Value, int Delta)> changes, CancellationToken ct)
+    {
+        var shard = ShardOf(playerId);
         foreach (var (value, delta) in changes.OrderBy(x => x.Value))
         {
             await ExecuteAsync(c, t,
                 """
-                INSERT INTO leaderboard_counts (board, stat_value, players) VALUES (@b, @v, @d)
-                ON CONFLICT (board, stat_value) DO UPDATE SET players = leaderboard_counts.players + excluded.players
-                """, ct, ("@b", board), ("@v", value), ("@d", (long)delta)).ConfigureAwait(false);
+                INSERT INTO leaderboard_counts (board, stat_value, shard, players) VALUES (@b, @v, @s, @d)
+                ON CONFLICT (board, stat_value, shard) DO UPDATE SET players = leaderboard_counts.players + excluded.players
+                """, ct, ("@b", board), ("@v", value), ("@s", shard), ("@d", (long)delta)).ConfigureAwait(false);
         }
     }
 
@@ -446,7 +550,7 @@ public abstract class SqlBackendStore : IBackendStore
         long above = 0;
         long? holding = null;
         await using (var command = Command(c, transaction,
-            "SELECT stat_value, players FROM leaderboard_counts WHERE board = @b AND players > 0 ORDER BY stat_value DESC", ("@b", board)))
+            "SELECT stat_value, SUM(players) FROM leaderboard_counts WHERE board = @b GROUP BY stat_value HAVING SUM(players) > 0 ORDER BY stat_value DESC", ("@b", board)))
         await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -570,11 +674,14 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<bool> SetBannedAsync(string playerId, bool banned, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
         var flag = banned ? 1 : 0;
-        if (await ExecuteAsync(c, t, "UPDATE players SET banned = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false) == 0)
+        if (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false) == PlayerState.Missing)
             return false;
-        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => r.Hidden != banned).GroupBy(r => r.Board))
-            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
+        await ExecuteAsync(c, t, "UPDATE players SET banned = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false);
+        // Rows before counts, as every writer does, so a rebuild of the counts never waits in a circle with us.
+        var rows = await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false);
         await ExecuteAsync(c, t, "UPDATE leaderboard_rows SET hidden = @f WHERE player_id = @p", ct, ("@f", flag), ("@p", playerId)).ConfigureAwait(false);
+        foreach (var group in rows.Where(r => r.Hidden != banned).GroupBy(r => r.Board))
+            await AdjustCountsAsync(c, t, group.Key, playerId, group.Select(r => (r.Value, banned ? -1 : +1)), ct).ConfigureAwait(false);
         if (banned)
             await ExecuteAsync(c, t, "DELETE FROM sessions WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
         return true;
@@ -601,20 +708,58 @@ public abstract class SqlBackendStore : IBackendStore
         return (IReadOnlyList<string>)result;
     }, ct);
 
-    public Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    public async Task<bool> DeletePlayerAsync(string playerId, CancellationToken ct = default)
     {
-        foreach (var group in (await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false)).Where(r => !r.Hidden).GroupBy(r => r.Board))
-            await AdjustCountsAsync(c, t, group.Key, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
-        foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows" })
-            await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
-        return await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false) > 0;
-    }, ct);
+        var deleted = await WriteAsync(async (c, t) =>
+        {
+            if (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false) == PlayerState.Missing)
+                return false;
+            await BeginEraseAsync(c, t, ct).ConfigureAwait(false);
+            var rows = await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false);
+            // The keys cascade from the player; the child tables go first all the same, rows before counts.
+            foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows" })
+                await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
+            await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
+            foreach (var group in rows.Where(r => !r.Hidden).GroupBy(r => r.Board))
+                await AdjustCountsAsync(c, t, group.Key, playerId, group.Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+            await EndEraseAsync(c, t, ct).ConfigureAwait(false);
+            return true;
+        }, ct).ConfigureAwait(false);
+        if (deleted)
+            await AfterEraseAsync(ct).ConfigureAwait(false);
+        return deleted;
+    }
+
+    /// <summary>Around an erasure inside its transaction (SQLite overwrites what it deletes).</summary>
+    protected virtual Task BeginEraseAsync(DbConnection c, DbTransaction t, CancellationToken ct) => Task.CompletedTask;
+
+    protected virtual Task EndEraseAsync(DbConnection c, DbTransaction t, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>After an erasure committed (SQLite empties its log, which still holds the old pages).</summary>
+    protected virtual Task AfterEraseAsync(CancellationToken ct) => Task.CompletedTask;
 
     public Task<bool> RemoveStatisticAsync(string board, string playerId, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
+        if (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false) == PlayerState.Missing)
+            return false;
         var rows = await RowsOfPlayerAsync(c, t, playerId, board, ct).ConfigureAwait(false);
-        await AdjustCountsAsync(c, t, board, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
-        return await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0;
+        var removed = await ExecuteAsync(c, t, "DELETE FROM leaderboard_rows WHERE board = @b AND player_id = @p", ct, ("@b", board), ("@p", playerId)).ConfigureAwait(false) > 0;
+        await AdjustCountsAsync(c, t, board, playerId, rows.Where(r => !r.Hidden).Select(r => (r.Value, -1)), ct).ConfigureAwait(false);
+        return removed;
+    }, ct);
+
+    /// <summary>Shuts out the board's writers while the counts are rebuilt (SQLite's writer is alone anyway).</summary>
+    protected virtual Task LockBoardsAsync(DbConnection c, DbTransaction t, CancellationToken ct) => Task.CompletedTask;
+
+    public Task<int> RebuildCountsAsync(CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    {
+        await LockBoardsAsync(c, t, ct).ConfigureAwait(false);
+        await ExecuteAsync(c, t, "DELETE FROM leaderboard_counts", ct).ConfigureAwait(false);
+        return await ExecuteAsync(c, t,
+            """
+            INSERT INTO leaderboard_counts (board, stat_value, shard, players)
+            SELECT board, stat_value, 0, COUNT(*) FROM leaderboard_rows WHERE hidden = 0 GROUP BY board, stat_value
+            """, ct).ConfigureAwait(false);
     }, ct);
 
     public Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default) => WriteAsync((c, t) =>

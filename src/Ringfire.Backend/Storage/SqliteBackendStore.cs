@@ -125,11 +125,35 @@ public sealed class SqliteBackendStore : SqlBackendStore
         _prepared.AddOrUpdate(connection.Handle!, Prepared);
         await using var command = connection.CreateCommand();
         command.CommandText = _fullSync
-            ? "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000"
-            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000";
+            ? "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000; PRAGMA foreign_keys = ON"
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 10000; PRAGMA wal_autocheckpoint = 20000; PRAGMA foreign_keys = ON";
         await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return connection;
     }
+
+    // An erasure overwrites what it deletes, so the player's id, keys and name are not left in free space.
+    protected override Task BeginEraseAsync(DbConnection c, DbTransaction t, CancellationToken ct) =>
+        ExecuteAsync(c, t, "PRAGMA secure_delete = ON", ct);
+
+    protected override Task EndEraseAsync(DbConnection c, DbTransaction t, CancellationToken ct) =>
+        ExecuteAsync(c, t, "PRAGMA secure_delete = OFF", ct);
+
+    // The log still holds the pages as they were before the erasure: copy it into the file and cut it to
+    // nothing. A reader can keep the log alive for a moment, so this tries a few times.
+    protected override Task AfterEraseAsync(CancellationToken ct) => SerializeWriteAsync(async () =>
+    {
+        await using var connection = await OpenAsync(ct).ConfigureAwait(false);
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            if (await reader.ReadAsync(ct).ConfigureAwait(false) && reader.GetInt64(0) == 0)
+                return true;
+            await Task.Delay(50, ct).ConfigureAwait(false);
+        }
+        return false;
+    }, ct);
 
     protected override DbTransaction BeginWrite(DbConnection connection) =>
         ((SqliteConnection)connection).BeginTransaction(IsolationLevel.Serializable, deferred: false);
