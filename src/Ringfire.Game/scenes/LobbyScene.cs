@@ -216,13 +216,14 @@ public sealed partial class LobbyScene : Component
 
     private bool ShowMoneyBonus(RewardData bonus)
     {
-        int before = PopupManager._popupList.Count;
-        PopupManager.GetMoneyPopup(bonus._moneyType, bonus._moneyValue, _ =>
+        // Without its template the notice cannot show, and then nothing would ever continue the flow. The
+        // box itself tells: the same pooled notice may just have closed and been handed out again, which
+        // leaves the count of open popups as it was.
+        var box = PopupManager.GetMoneyPopup(bonus._moneyType, bonus._moneyValue, _ =>
         {
             if (IsCurrent()) SetFlow(LOBBY_FLOW.SAVE);
         });
-        // Without its template the notice cannot show, and then nothing would ever continue the flow.
-        return PopupManager._popupList.Count > before;
+        return box != null;
     }
 
     private void FinishFlow()
