@@ -336,5 +336,6 @@ public sealed partial class ServerManager
         _accountSecret = "";
         _lastLoginError = 0;
         _accountUnread = false;
+        _reloginWaiting = null;
     }
 }
