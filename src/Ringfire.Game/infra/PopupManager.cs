@@ -20,6 +20,7 @@ public sealed class PopupManager : PersistentManager<PopupManager>
 
     public const string OK_UI = "UI/OkUI";
     public const string OK_CANCEL_UI = "UI/OkCancelUI";
+    public const string CHOICE_UI = "UI/ChoiceUI";
     public const string GET_COIN_UI = "UI/GetCoinUI";
     public const string GET_GEM_UI = "UI/GetGemUI";
     public const string GET_PARTS_UI = "UI/GetPartsUI";

@@ -80,6 +80,7 @@ public sealed partial class LobbyScene : Component
     protected override void Start()
     {
         if (_refused) return;
+        ServerManager.ProfileReplaced += OnProfileReplaced;
         SoundManager.PlayBGM(BGM, true, 1f);
         SetMode(LOBBY_MODE.NONE);
         SetFlow(LOBBY_FLOW.START);
@@ -88,6 +89,7 @@ public sealed partial class LobbyScene : Component
     protected override void OnDestroy()
     {
         if (_refused) return;
+        ServerManager.ProfileReplaced -= OnProfileReplaced;
         ResourceManager.ReleaseAll();
         if (_instance == this) _instance = null;
     }
@@ -151,7 +153,18 @@ public sealed partial class LobbyScene : Component
     }
 
     // A callback that arrives after the player left the lobby must not run its next step.
-    private bool IsCurrent() => _instance == this && GameObject.IsAlive(GameObject);
+    private bool IsCurrent() => !_reloading && _instance == this && GameObject.IsAlive(GameObject);
+
+    // The cloud copy took the place of the profile on show: the lobby opens again over it.
+    private bool _reloading;
+
+    private void OnProfileReplaced()
+    {
+        if (_reloading) return;
+        _reloading = true;
+        Log.Info("the cloud copy replaced the profile : the lobby opens again");
+        SceneManager.LoadScene(SCENE_NAME);
+    }
 
     /// <summary>Minutes away since the given save time, whole and rounded down, when the time reward is due; 0 when it is not.</summary>
     public static int GetAwayMinutes(long last)

@@ -200,6 +200,8 @@ public sealed class StartScene : Component
                 UserManager.SetDefaultData();
             }
             UserManager.Save(false);
+            // A new account has no cloud copy to keep: what the device has is the account's now.
+            UserManager.ClearCloudPending();
             StartGame();
         });
     }
@@ -246,6 +248,7 @@ public sealed class StartScene : Component
             if (ok)
             {
                 UserManager.Save(false);
+                UserManager.ClearCloudPending();
                 StartGame();
                 return;
             }
@@ -253,24 +256,27 @@ public sealed class StartScene : Component
         });
     }
 
-    /// <summary>The newer copy wins; equal times keep the device's.</summary>
-    public void CheckLocalSaveTime()
+    /// <summary>The newer copy wins; equal times keep the device's. A device profile begun without a save
+    /// in a run that could not reach the cloud does not win by its time alone (the player may be asked).</summary>
+    public void CheckLocalSaveTime() => ServerManager.ReconcileCopies(_ =>
     {
-        long local = UserManager.GetLocalSaveTime();
-        long cloud = UserManager._lastSaveTime;
-        if (local > 0 && cloud <= local) UserManager.Load();
-        else UserManager.Save(false);
-        StartGame();
-    }
+        if (Alive) StartGame();
+    });
 
-    /// <summary>No backend answer to go on: the save on the device if it reads, else a new profile.</summary>
+    /// <summary>
+    /// No backend answer to go on: the save on the device if it reads, else a new profile. Either way the
+    /// device has not seen the cloud copy, and is marked so until a later sign-in reconciles the two: no
+    /// upload goes over the cloud copy before that.
+    /// </summary>
     private void PlayOffline()
     {
-        if (!UserManager.Load())
+        bool loaded = UserManager.Load();
+        if (!loaded)
         {
             UserManager.Initialize();
             UserManager.SetDefaultData();
         }
+        UserManager.MarkCloudPending(fromScratch: !loaded);
         Log.Info("playing offline");
         StartGame();
     }
