@@ -21,7 +21,8 @@ public sealed record FileReader(
     bool Scrambled,
     Func<FuzzWorld, byte[], int, ReadOutcome> Read,
     bool WritesAfterReading = false,
-    FileLayers? Layers = null);
+    FileLayers? Layers = null,
+    Func<string?>? BrokenRule = null);
 
 /// <summary>
 /// A format with a text inside its text (the save keeps each section as a string of JSON): Open lays the inner
@@ -60,7 +61,24 @@ public static class FileReaders
             return loaded ? ReadOutcome.Read : ReadOutcome.Refused;
         },
         WritesAfterReading: true,
-        Layers: new FileLayers(OpenSections, CloseSections));
+        Layers: new FileLayers(OpenSections, CloseSections),
+        BrokenRule: ProfileRuleBroken);
+
+    // What a profile read from any file must hold, whatever numbers the file carried.
+    private static string? ProfileRuleBroken()
+    {
+        foreach (var (type, value) in UserManager._money)
+            if (value < 0) return $"balance {type} is {(int)value}";
+        if (UserManager._stage < 1) return $"stage {(int)UserManager._stage}";
+        if (UserManager._droneSlotCount < 2 || UserManager._droneSlotCount > UserManager.DRONE_SLOT_COUNT) return $"slot count {(int)UserManager._droneSlotCount}";
+        if (UserManager.GetNextSlotCost() < 0) return $"next slot costs {UserManager.GetNextSlotCost()}";
+        if (UserManager._buffCount < 0) return $"buff count {(int)UserManager._buffCount}";
+        foreach (var (type, level) in UserManager._upgradeList)
+            if (level < 1 || level > UserManager.GetUpgradeMaxLevel(type)) return $"upgrade {type} at level {(int)level}";
+        foreach (var drone in UserManager._droneInventory.Concat(UserManager._droneSlot.Values.OfType<UserDroneData>()))
+            if (drone._level < 1 || drone._level > UserManager.LEVEL_MAX) return $"drone {drone.ID} at level {(int)drone._level}";
+        return null;
+    }
 
     // One section a line: its name, a tab, its JSON text.
     private static string OpenSections(string file)
