@@ -20,6 +20,7 @@ public sealed class StartScene : Component
     public const string ASK_GUEST_KEY = "ask_guest";
     public const string OTHER_ACCOUNT_KEY = "other_account";
     public const string OTHER_ACCOUNT_ERROR_KEY = "other_account_error";
+    public const string LOGIN_KEY_REFUSED_KEY = "login_key_refused";
     public const string VERSION_PREFIX = "Ver. ";
     public const float CACHE_RELEASE_SECONDS = 0.1f;
     public const float LOBBY_DELAY_SECONDS = 1f;
@@ -217,10 +218,30 @@ public sealed class StartScene : Component
     public void LoginOnlineAuto() => ServerManager.AutoLogin(ok =>
     {
         if (!Alive) return;
+        if (ok)
+        {
+            LoadCloud();
+            return;
+        }
+        switch (ServerManager._lastLoginError)
+        {
+            case Backend.Client.BackendErrorCodes.AccountNotFound:
+                // This backend does not know the stored account (another backend's, or its database is
+                // new): the title menu, where a guest start makes an account here and keeps the save.
+                ServerManager.MarkStoredAccountRefused();
+                MenuEnable();
+                return;
+            case Backend.Client.BackendErrorCodes.InvalidUsernameOrPassword:
+                ServerManager.MarkStoredAccountRefused();
+                PopupManager.OKPopup(LOGIN_KEY_REFUSED_KEY, _ =>
+                {
+                    if (Alive) MenuEnable();
+                });
+                return;
+        }
         // A login that failed plays on with the save on the device; a fresh profile here would be written
         // over that save by the first save of the run.
-        if (!ok) PlayOffline();
-        else LoadCloud();
+        PlayOffline();
     });
 
     private void LoadCloud() => ServerManager.LoadData(ok =>
