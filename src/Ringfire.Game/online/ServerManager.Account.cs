@@ -195,6 +195,8 @@ public sealed partial class ServerManager
     /// <summary>Sets the credential and logs in; a guest login always makes a new guest id.</summary>
     public static void ManualLogin(LOGIN_TYPE type, string id, bool create, ServerSuccessCallback? callback)
     {
+        // A secret opens the one account it was issued for: another credential never carries it.
+        if (type != _loginType || (id ?? "") != _loginID) _accountSecret = "";
         _loginType = type;
         _loginID = id ?? "";
         switch (type)

@@ -29,12 +29,6 @@ public sealed class StartScene : Component
     public static readonly IReadOnlyList<string> CACHE_FOLDERS = new[] { "Enemy", "Drone", "FX", "FX/Explosions", "FX/Missiles", "FX/Muzzleflash" };
 
     /// <summary>
-    /// Set once the player chose the platform's game-service sign-in in this run; the options screen then
-    /// hides its account-link section.
-    /// </summary>
-    public static bool _clickedIOSLogin;
-
-    /// <summary>
     /// The platform's game-service sign-in: answers (signed in, platform player id). Only phones have a game
     /// service; the desktop answers "not signed in" at once. Tests may put another one in its place.
     /// </summary>
@@ -52,7 +46,6 @@ public sealed class StartScene : Component
     internal static void ResetStatics()
     {
         _instance = null;
-        _clickedIOSLogin = false;
         _platformLogin = DefaultPlatformLogin;
     }
 
@@ -135,7 +128,8 @@ public sealed class StartScene : Component
 
     public void LoginSocial(bool local)
     {
-        _clickedIOSLogin = true;
+        // The options screen reads this one flag: its account-link section stays hidden for the run.
+        OptionUI._clickedIOSLogin = true;
         _platformLogin((signedIn, id) =>
         {
             if (!Alive) return;

@@ -50,7 +50,7 @@ public class StartSceneTests : OnlineTestBase
         Assert.NotNull(FindButton("GuestButton"));
         Assert.Equal("Ver. " + Engine.Platform.Application.Version, Scene._version!.Value);
         Assert.Equal(0, Faults.CallCount(BackendCall.LoginWithCustomId) + Faults.CallCount(BackendCall.LoginWithPlatformId));
-        Assert.True(StartScene._clickedIOSLogin);
+        Assert.True(OptionUI._clickedIOSLogin); // the options screen's own flag: its account section stays hidden
     }
 
     [Fact]
