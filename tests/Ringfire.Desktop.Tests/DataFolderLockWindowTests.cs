@@ -25,7 +25,7 @@ public sealed class DataFolderLockWindowTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStartOnAFolderInUseShowsWhyAndEndsWithItsOwnCode()
+    public async Task ASecondStartOnAFolderInUseShowsWhyAndEndsWithItsOwnCode()
     {
         RingfireProcess.RequireDisplay();
         string data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
@@ -34,7 +34,7 @@ public sealed class DataFolderLockWindowTests : IDisposable
         // The lock file is made and locked in one step, so its being there is the first run holding it; it is
         // only looked for, never opened, so the first run is not kept from taking it.
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (!File.Exists(lockFile) && !first.IsCompleted && DateTime.UtcNow < until) Thread.Sleep(100);
+        while (!File.Exists(lockFile) && !first.IsCompleted && DateTime.UtcNow < until) await Task.Delay(100);
         Assert.True(File.Exists(lockFile), "the first run never took the folder");
 
         string shot = Path.Combine(_root, "second.png");
@@ -49,7 +49,7 @@ public sealed class DataFolderLockWindowTests : IDisposable
         Assert.True(text > 500, $"no message text on screen ({text} light samples)");
         Assert.True(button > 2000, $"no OK button on screen ({button} cyan samples)");
 
-        var r = first.GetAwaiter().GetResult();
+        var r = await first;
         Assert.True(r.ExitCode == 0, $"the first run exited with {r.ExitCode}: {r.StdErr}");
         Assert.False(Held(lockFile)); // let go with the process
     }
