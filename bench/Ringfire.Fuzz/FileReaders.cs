@@ -33,7 +33,7 @@ public sealed record FileLayers(Func<string, string> Open, Func<string, string> 
 /// <summary>Every reader of a file from disk; a new file the game reads joins this list.</summary>
 public static class FileReaders
 {
-    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings() };
+    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings(), CloudMark() };
 
     public static FileReader? Find(string name) => All.Find(r => r.Name == name);
 
@@ -63,6 +63,25 @@ public static class FileReaders
         WritesAfterReading: true,
         Layers: new FileLayers(OpenSections, CloseSections),
         BrokenRule: ProfileRuleBroken);
+
+    /// <summary>The mark of a device not reconciled with its cloud copy: whatever it holds, while it is there no
+    /// upload may go, and one that does not read is taken the careful way (as a profile begun from nothing).</summary>
+    private static FileReader CloudMark() => new(
+        "mark", UserManager.CLOUD_MARK_FILE,
+        world => new[] { "save", "scratch" },
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            bool pending = UserManager.IsCloudPending;
+            bool fromScratch = UserManager.IsCloudPendingFromScratch;
+            var text = Util.ReadStringFromFile(UserManager.CLOUD_MARK_FILE);
+            _markBroken = !pending ? "a mark there did not hold uploads back"
+                : text != "save" && !fromScratch ? "a mark that does not read was not taken as from scratch" : null;
+            return text is "save" or "scratch" ? ReadOutcome.Read : ReadOutcome.Refused;
+        },
+        BrokenRule: () => _markBroken);
+
+    private static string? _markBroken;
 
     // What a profile read from any file must hold, whatever numbers the file carried.
     private static string? ProfileRuleBroken()

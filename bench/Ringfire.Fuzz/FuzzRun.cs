@@ -42,7 +42,7 @@ public static class FuzzRun
             try
             {
                 outcome = reader.Read(world, input, from);
-                if (outcome == ReadOutcome.Read) rule = reader.BrokenRule?.Invoke();
+                rule = reader.BrokenRule?.Invoke();
             }
             catch (Exception e)
             {
