@@ -21,7 +21,8 @@ public sealed record FileReader(
     bool Scrambled,
     Func<FuzzWorld, byte[], int, ReadOutcome> Read,
     bool WritesAfterReading = false,
-    FileLayers? Layers = null);
+    FileLayers? Layers = null,
+    Func<string?>? BrokenRule = null);
 
 /// <summary>
 /// A format with a text inside its text (the save keeps each section as a string of JSON): Open lays the inner
@@ -32,7 +33,7 @@ public sealed record FileLayers(Func<string, string> Open, Func<string, string> 
 /// <summary>Every reader of a file from disk; a new file the game reads joins this list.</summary>
 public static class FileReaders
 {
-    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings() };
+    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings(), CloudMark() };
 
     public static FileReader? Find(string name) => All.Find(r => r.Name == name);
 
@@ -60,7 +61,43 @@ public static class FileReaders
             return loaded ? ReadOutcome.Read : ReadOutcome.Refused;
         },
         WritesAfterReading: true,
-        Layers: new FileLayers(OpenSections, CloseSections));
+        Layers: new FileLayers(OpenSections, CloseSections),
+        BrokenRule: ProfileRuleBroken);
+
+    /// <summary>The mark of a device not reconciled with its cloud copy: whatever it holds, while it is there no
+    /// upload may go, and one that does not read is taken the careful way (as a profile begun from nothing).</summary>
+    private static FileReader CloudMark() => new(
+        "mark", UserManager.CLOUD_MARK_FILE,
+        world => new[] { "save", "scratch" },
+        Scrambled: true,
+        (world, input, seed) =>
+        {
+            bool pending = UserManager.IsCloudPending;
+            bool fromScratch = UserManager.IsCloudPendingFromScratch;
+            var text = Util.ReadStringFromFile(UserManager.CLOUD_MARK_FILE);
+            _markBroken = !pending ? "a mark there did not hold uploads back"
+                : text != "save" && !fromScratch ? "a mark that does not read was not taken as from scratch" : null;
+            return text is "save" or "scratch" ? ReadOutcome.Read : ReadOutcome.Refused;
+        },
+        BrokenRule: () => _markBroken);
+
+    private static string? _markBroken;
+
+    // What a profile read from any file must hold, whatever numbers the file carried.
+    private static string? ProfileRuleBroken()
+    {
+        foreach (var (type, value) in UserManager._money)
+            if (value < 0) return $"balance {type} is {(int)value}";
+        if (UserManager._stage < 1) return $"stage {(int)UserManager._stage}";
+        if (UserManager._droneSlotCount < 2 || UserManager._droneSlotCount > UserManager.DRONE_SLOT_COUNT) return $"slot count {(int)UserManager._droneSlotCount}";
+        if (UserManager.GetNextSlotCost() < 0) return $"next slot costs {UserManager.GetNextSlotCost()}";
+        if (UserManager._buffCount < 0) return $"buff count {(int)UserManager._buffCount}";
+        foreach (var (type, level) in UserManager._upgradeList)
+            if (level < 1 || level > UserManager.GetUpgradeMaxLevel(type)) return $"upgrade {type} at level {(int)level}";
+        foreach (var drone in UserManager._droneInventory.Concat(UserManager._droneSlot.Values.OfType<UserDroneData>()))
+            if (drone._level < 1 || drone._level > UserManager.LEVEL_MAX) return $"drone {drone.ID} at level {(int)drone._level}";
+        return null;
+    }
 
     // One section a line: its name, a tab, its JSON text.
     private static string OpenSections(string file)

@@ -7,13 +7,13 @@ namespace Ringfire.Fuzz;
 
 /// <summary>What one reader made of a run: inputs tried, what it read or refused, what escaped, what was written.</summary>
 public sealed record FuzzReport(string Reader, int Inputs, int Generated, int Mutated, int Read, int Refused, int Escaped,
-    int FilesWritten, IReadOnlyList<string> Samples)
+    int FilesWritten, int RulesBroken, IReadOnlyList<string> Samples)
 {
-    public bool Clean => Escaped == 0 && FilesWritten == 0;
+    public bool Clean => Escaped == 0 && FilesWritten == 0 && RulesBroken == 0;
 
     public override string ToString() =>
         $"{Reader,-8} inputs tried {Inputs} ({Generated} generated, {Mutated} mutated): read {Read}, refused {Refused}; " +
-        $"exceptions escaped {Escaped}; files written {FilesWritten}";
+        $"exceptions escaped {Escaped}; files written {FilesWritten}; rules broken {RulesBroken}";
 }
 
 /// <summary>
@@ -28,7 +28,7 @@ public static class FuzzRun
         using var world = new FuzzWorld((int)(seed & 0x7fffffff));
         var seeds = reader.PlainSeeds(world);
         var source = new InputSource(new PCG(7, seed), seeds, reader.Scrambled, reader.Layers);
-        int generated = 0, read = 0, refused = 0, escaped = 0, written = 0;
+        int generated = 0, read = 0, refused = 0, escaped = 0, written = 0, broken = 0;
         var samples = new List<string>();
 
         for (int i = 0; i < inputs; i++)
@@ -38,9 +38,11 @@ public static class FuzzRun
             world.ClearDataFolder();
             if (reader.FileName.Length > 0) File.WriteAllBytes(Path.Combine(world.DataFolder, reader.FileName), input);
             ReadOutcome outcome;
+            string? rule = null;
             try
             {
                 outcome = reader.Read(world, input, from);
+                rule = reader.BrokenRule?.Invoke();
             }
             catch (Exception e)
             {
@@ -50,6 +52,11 @@ public static class FuzzRun
             }
             if (outcome == ReadOutcome.Read) read++;
             else refused++;
+            if (rule != null)
+            {
+                broken++;
+                if (samples.Count < 5) samples.Add($"input {i}: read into a profile whose {rule} <- {Preview(input)}");
+            }
 
             bool lost = reader.WritesAfterReading
                 ? outcome == ReadOutcome.Refused && !Kept(world.DataFolder, input) && !IsNoSave(input)
@@ -60,7 +67,7 @@ public static class FuzzRun
                 if (samples.Count < 5) samples.Add($"input {i}: written over or beside what was read <- {Preview(input)}");
             }
         }
-        return new FuzzReport(reader.Name, inputs, generated, inputs - generated, read, refused, escaped, written, samples);
+        return new FuzzReport(reader.Name, inputs, generated, inputs - generated, read, refused, escaped, written, broken, samples);
     }
 
     // A file the reader refused is still there, byte for byte, under its own name or as a copy set aside.

@@ -19,6 +19,10 @@ public sealed class InputSource
         "<row ", "&amp;", "&#0;", "<!--", "-->", "<![CDATA[", "\u0000", "\uFFFD", "é", "✓", "\r\n", " ", "\t",
     };
 
+    // Numbers every reader of an int takes, that a rule of the game still forbids (a balance below 0, a slot
+    // count below 2, a level far past any table).
+    private static readonly string[] InRangeOutOfRule = { "2147483647", "-2147483648", "2147483637", "-1", "0", "1", "7", "-7", "100001" };
+
     private readonly PCG _pcg;
     private readonly IReadOnlyList<string> _seeds;
     private readonly bool _scrambled;
@@ -74,7 +78,7 @@ public sealed class InputSource
         int len = text.Length;
         int at = len == 0 ? 0 : Below(len);
         int span = len == 0 ? 0 : 1 + Below(Math.Min(len - at, 24));
-        switch (Below(9))
+        switch (Below(10))
         {
             case 0: // one character becomes another
                 if (len == 0) goto default;
@@ -98,6 +102,8 @@ public sealed class InputSource
                 return text[..at] + text.Substring(at, span).ToLowerInvariant() + text[(at + span)..];
             case 7: // a quoted value becomes another
                 return ReplaceRun(text, at, c => c != '"' && c != '\\', Tokens[19 + Below(6)].Trim('"'));
+            case 8: // a number becomes one its type holds but its rule does not allow
+                return ReplaceRun(text, at, c => char.IsAsciiDigit(c) || c == '-', InRangeOutOfRule[Below(InRangeOutOfRule.Length)]);
             default: // a token of the formats
                 return text.Insert(at, Tokens[Below(Tokens.Length)]);
         }

@@ -161,6 +161,8 @@ public static class DesktopApp
     // Read again before writing, so keys changed by others since the start are not undone.
     private static void KeepWindowMode(string dataFolder, WindowModeState mode, bool keepSize)
     {
+        // A run stopped at start (the folder is another run's, or unwritable) changes nothing in it.
+        if (Game.ProjectGlobal.HasFailed) return;
         var settings = DesktopSettings.Load(dataFolder);
         var before = (settings.FullScreen, settings.WindowWidth, settings.WindowHeight);
         settings.FullScreen = mode.FullScreen;

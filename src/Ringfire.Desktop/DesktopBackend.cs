@@ -20,6 +20,7 @@ public static class DesktopBackend
         bool fromCommandLine = server != null;
         if (!fromCommandLine && !string.IsNullOrWhiteSpace(settings.Server)) server = settings.Server;
 
+        ServerManager.AccountFile = ServerManager.SAVE_FILE;
         if (string.IsNullOrWhiteSpace(server))
         {
             // Opened on first use, inside the world, so the data folder is the run's own.
@@ -36,6 +37,8 @@ public static class DesktopBackend
             ServerManager.ClientFactory = null;
             return true;
         }
+        // Each server keeps its own account file: signing in to one never writes over another's key.
+        ServerManager.AccountFile = ServerManager.AccountFileFor(uri!);
         ServerManager.ClientFactory = dispatcher => BackendClient.Http(uri!, dispatcher);
         return true;
     }

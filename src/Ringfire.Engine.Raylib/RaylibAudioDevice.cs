@@ -43,17 +43,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private long _playSerial;
     private bool _disposed;
 
-    public RaylibAudioDevice()
+    public RaylibAudioDevice() : this(silent: false)
+    {
+    }
+
+    /// <summary>With silent set, no output device is opened: voices only keep time, as on a machine without one.</summary>
+    public RaylibAudioDevice(bool silent)
     {
         bool ready = false;
-        try
+        if (!silent)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            ready = Raylib_cs.Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            ready = false;
+            try
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+                ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                ready = false;
+            }
         }
         if (!ready)
         {

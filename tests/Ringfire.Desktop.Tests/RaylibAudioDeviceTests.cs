@@ -14,21 +14,28 @@ public sealed class RaylibAudioDeviceTests
         return new AudioClip("tone", 22050, 1, samples);
     }
 
-    // Works with or without a sound card: without one it must say so once and keep time silently.
-    // The real path can be driven here with ALSA_CONFIG_PATH pointing at a config whose default pcm is "null".
-    [Fact]
-    public void PlaysStopsAndLoopsWithoutThrowing()
+    // The real path can be driven here with ALSA_CONFIG_PATH pointing at a config whose default pcm is "null";
+    // the silent one is asked for outright, so its checks run on every machine.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlaysStopsAndLoopsWithoutThrowing(bool silent)
     {
         var lines = new List<string>();
         var sink = Log.Sink;
         Log.Sink = line => { lock (lines) lines.Add(line); };
         try
         {
-            using var device = new RaylibAudioDevice();
+            using var device = new RaylibAudioDevice(silent);
+            // Silent when asked, or when the machine has no output device: and then it says so, once.
+            if (silent) Assert.True(device.IsSilent);
+            Assert.Equal(device.IsSilent ? 1 : 0, lines.Count(l => l == "audio: no output device, playing silently"));
             int clip = device.LoadClip(Tone(0.5f));
             int shot = device.Play(clip, 0.5f, 1f, false);
             int loop = device.Play(clip, 0.5f, 1.2f, true);
-            // a real device may already have drained a short sound; only the silent one keeps exact time
+            Assert.NotEqual(0, shot);
+            Assert.NotEqual(shot, loop);
+            // A real device may already have drained a short sound; the silent one keeps exact time.
             if (device.IsSilent) Assert.True(device.IsPlaying(shot));
             Assert.True(device.IsPlaying(loop));
             for (int i = 0; i < 6; i++) device.Play(clip, 0.3f, 1f, false); // more overlaps than aliases
@@ -40,7 +47,12 @@ public sealed class RaylibAudioDeviceTests
             device.Stop(loop);
             Assert.False(device.IsPlaying(loop));
             Assert.Equal(0, device.Play(999, 1f, 1f, false));
-            if (device.IsSilent) Assert.Single(lines, l => l == "audio: no output device, playing silently");
+            if (device.IsSilent)
+            {
+                // Past the clip's end the one-shot is over.
+                device.Update(0.6f);
+                Assert.False(device.IsPlaying(shot));
+            }
         }
         finally
         {

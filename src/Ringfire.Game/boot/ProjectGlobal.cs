@@ -16,6 +16,14 @@ public static class ProjectGlobal
     public const int EXIT_DATA_ERROR = 65;
     /// <summary>Exit code of a run stopped because the data folder cannot be written.</summary>
     public const int EXIT_DATA_FOLDER = 73;
+    /// <summary>Exit code of a run stopped because another run of the game holds the data folder.</summary>
+    public const int EXIT_DATA_FOLDER_IN_USE = 75;
+
+    /// <summary>The file in the data folder a run holds locked for as long as it lives.</summary>
+    public const string LOCK_FILE = "ringfire.lock";
+
+    // Held open for the life of the process: the system lets go of it when the process ends, crash or not.
+    private static FileStream? _folderLock;
 
     private static bool _initialized;
     private static bool _folderChecked;
@@ -53,6 +61,8 @@ public static class ProjectGlobal
         _originScreenSize = Vector2.Zero;
         _failure = null;
         _exitCode = 0;
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     /// <summary>
@@ -65,7 +75,34 @@ public static class ProjectGlobal
         if (HasFailed) return false;
         if (_folderChecked) return true;
         _folderChecked = true;
-        return DataFolderWritable();
+        return DataFolderWritable() && DataFolderLocked();
+    }
+
+    // Two runs on one folder would write the same save and backend file, the last writer winning: the
+    // second one says so and ends before it reads or writes anything of the player's.
+    private static bool DataFolderLocked()
+    {
+        if (_folderLock != null) return true;
+        var path = Util.PathForDocumentsFile(LOCK_FILE);
+        try
+        {
+            _folderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e)
+        {
+            var folder = Path.GetDirectoryName(path) ?? "";
+            Stop(EXIT_DATA_FOLDER_IN_USE, $"the data folder {folder} is in use by another run of the game : {e.Message}");
+            if (PopupManager.NoticePopup(StringManager.GetString(ProfileNotices.DATA_FOLDER_IN_USE, folder), _ => Application.Quit()) == null)
+                Application.Quit();
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            // A folder the game can write but not lock in: nothing to guard with, the run goes on.
+            Log.Info("data folder lock not taken : " + e.Message);
+            return true;
+        }
     }
 
     // Progress that cannot be written is lost at the first save: refuse the folder before anything is played.

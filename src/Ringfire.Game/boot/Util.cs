@@ -35,10 +35,37 @@ public static class Util
     // ---- files -------------------------------------------------------------------------------------------
 
     /// <summary>Scrambles the text and writes it as the file's one line; false when the disk refused.</summary>
-    public static bool WriteStringToFile(string text, string filename)
+    public static bool WriteStringToFile(string text, string filename) => WriteStringToFile(text, filename, ownerOnly: false);
+
+    /// <summary>The same; with ownerOnly the file is readable by its owner alone from its first byte (a file
+    /// holding a secret), on the systems that have file modes.</summary>
+    public static bool WriteStringToFile(string text, string filename, bool ownerOnly)
     {
         new GameSecurity.Encoder().Converter(text, out var line);
-        return WriteEncryToFile(line, filename);
+        return WriteEncryToFile(line, filename, ownerOnly);
+    }
+
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Takes every right of other users off a file that holds a secret (one written before this
+    /// build made such files owner-only). Nothing on Windows, whose files take their folder's rights.</summary>
+    public static void KeepToOwner(string filename)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string path = PathForDocumentsFile(filename);
+        try
+        {
+            if (!File.Exists(path)) return;
+            var mode = File.GetUnixFileMode(path);
+            var own = mode & (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (mode == own) return;
+            File.SetUnixFileMode(path, own);
+            Log.Info($"{filename} was readable by other users; now by its owner only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"{filename} : its rights could not be narrowed : {e.Message}");
+        }
     }
 
     /// <summary>
@@ -65,7 +92,11 @@ public static class Util
     /// Writes the text and one line break. The old file survives a crash or full disk mid-write: the text
     /// goes to a temporary file beside it, is flushed to the disk, then replaces the old file in one move.
     /// </summary>
-    public static bool WriteEncryToFile(string text, string filename)
+    public static bool WriteEncryToFile(string text, string filename) => WriteEncryToFile(text, filename, ownerOnly: false);
+
+    /// <summary>The same; with ownerOnly the temporary file is made readable by its owner alone before its
+    /// first byte, and the move keeps that for the file it replaces.</summary>
+    public static bool WriteEncryToFile(string text, string filename, bool ownerOnly)
     {
         string path = PathForDocumentsFile(filename);
         string temp = path + ".tmp";
@@ -74,7 +105,15 @@ public static class Util
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var bytes = Utf8NoBom.GetBytes(text + "\n");
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows())
+            {
+                // The mode is given only to a file being made: a temporary file left by a crash goes first.
+                File.Delete(temp);
+                options.Mode = FileMode.CreateNew;
+                options.UnixCreateMode = OwnerReadWrite;
+            }
+            using (var file = new FileStream(temp, options))
             {
                 var stream = WriteStreamWrapper?.Invoke(file) ?? file;
                 stream.Write(bytes, 0, bytes.Length);

@@ -20,6 +20,7 @@ public sealed class PopupManager : PersistentManager<PopupManager>
 
     public const string OK_UI = "UI/OkUI";
     public const string OK_CANCEL_UI = "UI/OkCancelUI";
+    public const string CHOICE_UI = "UI/ChoiceUI";
     public const string GET_COIN_UI = "UI/GetCoinUI";
     public const string GET_GEM_UI = "UI/GetGemUI";
     public const string GET_PARTS_UI = "UI/GetPartsUI";
@@ -231,8 +232,9 @@ public sealed class PopupManager : PersistentManager<PopupManager>
         if (key != null) OKPopup(key, _ => { });
     }
 
-    /// <summary>The notice for money received; the caller has already added it.</summary>
-    public static void GetMoneyPopup(MONEY_TYPE type, int value, PopupCallback? callback)
+    /// <summary>The notice for money received; the caller has already added it. The box opened, or none
+    /// when it could not be shown (then the callback never runs).</summary>
+    public static OkCancelUI? GetMoneyPopup(MONEY_TYPE type, int value, PopupCallback? callback)
     {
         SoundManager.PlayEffect(GET_ITEM_SOUND, 1f);
         var (key, template) = type switch
@@ -242,8 +244,10 @@ public sealed class PopupManager : PersistentManager<PopupManager>
             MONEY_TYPE.PARTS => ("get_parts", GET_PARTS_UI),
             _ => ((string?)null, (string?)null),
         };
-        if (key is null || template is null) return;
-        Popup<OkCancelUI>(template, true)?.Initialize(StringManager.GetString(key).Replace("[a]", Util.IntToShortStr(value)), callback);
+        if (key is null || template is null) return null;
+        var box = Popup<OkCancelUI>(template, true);
+        box?.Initialize(StringManager.GetString(key).Replace("[a]", Util.IntToShortStr(value)), callback);
+        return box;
     }
 
     /// <summary>The one shop screen, opened below message boxes; kept once on the stack.</summary>

@@ -12,6 +12,30 @@ public sealed partial class ServerManager
 {
     public const string SAVE_FILE = "account.dat";
 
+    /// <summary>
+    /// The account file of this run's backend: "account.dat" for the one built into the game, one file per
+    /// server address for a server (see <see cref="AccountFileFor"/>). A secret is the only key to its account,
+    /// so no backend's account is ever written over another's.
+    /// </summary>
+    public static string AccountFile { get; set; } = SAVE_FILE;
+
+    /// <summary>The account file of a server: "account-" + its host (and port when not the scheme's own) + a
+    /// short digest of the whole address, so two addresses never share one.</summary>
+    public static string AccountFileFor(Uri server)
+    {
+        string address = server.GetLeftPart(UriPartial.Path).TrimEnd('/').ToLowerInvariant();
+        var name = new StringBuilder("account-");
+        foreach (char c in server.IdnHost.ToLowerInvariant()) name.Append(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' ? c : '_');
+        if (!server.IsDefaultPort) name.Append('-').Append(server.Port.ToString(CultureInfo.InvariantCulture));
+        var digest = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(address));
+        name.Append('-').Append(Convert.ToHexStringLower(digest, 0, 4)).Append(".dat");
+        return name.ToString();
+    }
+
+    // The stored credential was refused as unknown or as a wrong key: its file is kept aside before another
+    // account is written in its place (it may be another backend's, or a server's that lost its database).
+    private static bool _storedAccountRefused;
+
     public static string _loginID = "";
     public static LOGIN_TYPE _loginType = LOGIN_TYPE.NONE;
     public static string _sessionID = "";
@@ -38,7 +62,7 @@ public sealed partial class ServerManager
     // ---- the account file ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Reads "account.dat"; true when it names a credential to sign in with. The file holds the account's
+    /// Reads the account file of this run's backend; true when it names a credential to sign in with. The file holds the account's
     /// secret, the only way back into it: a file that does not read is kept aside before anything is written
     /// in its place, and one that could not be read at all is never written over.
     /// </summary>
@@ -46,10 +70,11 @@ public sealed partial class ServerManager
     {
         _loginType = LOGIN_TYPE.NONE;
         _accountUnread = false;
+        Util.KeepToOwner(AccountFile);
         string? line;
         try
         {
-            line = Util.ReadEncryFromFile(SAVE_FILE);
+            line = Util.ReadEncryFromFile(AccountFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,9 +92,14 @@ public sealed partial class ServerManager
         }
         catch (Exception e) when (e is FormatException or XmlException or ArgumentException or DecoderFallbackException)
         {
-            _accountUnread = Util.KeepAside(Util.PathForDocumentsFile(SAVE_FILE), DateTime.UtcNow, "account file", e.Message) == null;
+            _accountUnread = Util.KeepAside(Util.PathForDocumentsFile(AccountFile), DateTime.UtcNow, "account file", e.Message) == null;
             return false;
         }
+        return ReadAccount(root);
+    }
+
+    private static bool ReadAccount(XElement root)
+    {
         _loginID = (string?)root.Attribute("id") ?? "";
         int.TryParse((string?)root.Attribute("type"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int type);
         _loginType = Enum.IsDefined((LOGIN_TYPE)type) ? (LOGIN_TYPE)type : LOGIN_TYPE.NONE;
@@ -81,21 +111,52 @@ public sealed partial class ServerManager
     /// <summary>Writes "account.dat" from the current fields; the first write of an install makes the session number.</summary>
     public static void SaveAccount()
     {
+        string path = Util.PathForDocumentsFile(AccountFile);
         if (_accountUnread)
         {
             // Never seen this run: writing now could bury the only copy of another account's secret.
-            _accountUnread = Util.KeepAside(Util.PathForDocumentsFile(SAVE_FILE), DateTime.UtcNow, "account file", "it could not be read at start") == null
-                && File.Exists(Util.PathForDocumentsFile(SAVE_FILE));
+            _accountUnread = Util.KeepAside(path, DateTime.UtcNow, "account file", "it could not be read at start") == null
+                && File.Exists(path);
             if (_accountUnread)
             {
                 Log.Info("Account save skipped : the account file could not be read");
                 return;
             }
         }
+        if (_storedAccountRefused && File.Exists(path) && !SetRefusedAside(path))
+        {
+            Log.Info("Account save skipped : the refused account's file could not be kept aside");
+            return;
+        }
+        _storedAccountRefused = false;
         if (string.IsNullOrEmpty(_sessionID))
             _sessionID = World.Current.Random.Range(100000, 1000000).ToString(CultureInfo.InvariantCulture);
-        Util.WriteStringToFile(AccountText(), SAVE_FILE);
+        // The secret opens the account to anyone who reads it: the file is the player's alone.
+        Util.WriteStringToFile(AccountText(), AccountFile, ownerOnly: true);
     }
+
+    // The credential of a refused login: kept beside as "<file>.refused-<time>", still the owner's alone.
+    private static bool SetRefusedAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = path + ".refused-" + stamp;
+        for (int n = 2; File.Exists(kept); n++) kept = path + ".refused-" + stamp + "-" + n;
+        try
+        {
+            File.Move(path, kept);
+            Log.Info("account file of a refused login kept as " + Path.GetFileName(kept));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("account file of a refused login could not be kept aside : " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The stored credential was refused (no such account, or a key it does not take); the next
+    /// account written keeps that file aside first.</summary>
+    internal static void MarkStoredAccountRefused() => _storedAccountRefused = true;
 
     // One self-closing tag. Values are escaped: a platform id or token holding a quote or an ampersand
     // would otherwise make a file that no longer reads, and the way back to the account would be lost.
@@ -134,6 +195,8 @@ public sealed partial class ServerManager
     /// <summary>Sets the credential and logs in; a guest login always makes a new guest id.</summary>
     public static void ManualLogin(LOGIN_TYPE type, string id, bool create, ServerSuccessCallback? callback)
     {
+        // A secret opens the one account it was issued for: another credential never carries it.
+        if (type != _loginType || (id ?? "") != _loginID) _accountSecret = "";
         _loginType = type;
         _loginID = id ?? "";
         switch (type)
@@ -336,5 +399,8 @@ public sealed partial class ServerManager
         _accountSecret = "";
         _lastLoginError = 0;
         _accountUnread = false;
+        _reloginWaiting = null;
+        _storedAccountRefused = false;
+        AccountFile = SAVE_FILE;
     }
 }

@@ -45,6 +45,11 @@ public sealed partial class ServerManager
             callback?.Invoke(true);
             return;
         }
+        if (UserManager.IsCloudPending)
+        {
+            UploadAfterSync(callback);
+            return;
+        }
         // The copy as it is now: the profile may change before the request goes out.
         var upload = new Upload(new Dictionary<string, string>(dic), callback);
         if (_uploadSending == null)
@@ -60,6 +65,34 @@ public sealed partial class ServerManager
         }
         _uploadWaiting.Data = upload.Data;
         _uploadWaiting.Callbacks.Add(callback);
+    }
+
+    // Uploads asked for while this device's profile waits to be reconciled with the cloud copy.
+    private static List<ServerSuccessCallback?>? _syncWaiting;
+
+    // A device that played on without the cloud copy must not put its profile over it: first the download and
+    // the reconcile, then the profile as it stands after them goes up. Given up, nothing goes up.
+    private static void UploadAfterSync(ServerSuccessCallback? callback)
+    {
+        if (_syncWaiting != null)
+        {
+            _syncWaiting.Add(callback);
+            return;
+        }
+        _syncWaiting = new List<ServerSuccessCallback?> { callback };
+        SyncBeforeUpload(ok =>
+        {
+            var waiting = _syncWaiting ?? new List<ServerSuccessCallback?>();
+            _syncWaiting = null;
+            if (!ok || UserManager.IsCloudPending)
+            {
+                Log.Info("upload held back : this device has not reconciled with the cloud copy");
+                foreach (var cb in waiting) cb?.Invoke(false);
+                return;
+            }
+            var dic = UserManager.GetDataDictionary();
+            foreach (var cb in waiting) SaveData(dic, cb);
+        });
     }
 
     private static void SendUpload()
@@ -211,5 +244,7 @@ public sealed partial class ServerManager
         _matchingDivide = 1;
         _uploadSending = null;
         _uploadWaiting = null;
+        _syncWaiting = null;
+        ProfileReplaced = null;
     }
 }

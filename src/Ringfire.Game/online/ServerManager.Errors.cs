@@ -64,7 +64,7 @@ public sealed partial class ServerManager
             case BackendErrorCodes.NotAuthenticated:
             case BackendErrorCodes.ExpiredAuthToken:
                 // A fresh session, then the caller repeats; a re-login that fails gives the call up.
-                AutoLogin(ok => callback?.Invoke(ok));
+                Relogin(ok => callback?.Invoke(ok));
                 return;
             case BackendErrorCodes.InvalidDisplayName:
                 // The server's own length and character rules: sending the same name again cannot pass.
@@ -90,6 +90,28 @@ public sealed partial class ServerManager
         {
             if (!ok) _offline = true;
             callback?.Invoke(ok);
+        });
+    }
+
+    // Calls waiting for the re-login under way. Several calls can find the session expired at once (an
+    // upload and a board download); they share one login and each hears its answer, where a second login
+    // would replace the first one's callback and leave its call waiting for ever.
+    private static List<ServerSuccessCallback>? _reloginWaiting;
+
+    private static void Relogin(ServerSuccessCallback callback)
+    {
+        if (_reloginWaiting != null)
+        {
+            _reloginWaiting.Add(callback);
+            return;
+        }
+        _reloginWaiting = new List<ServerSuccessCallback> { callback };
+        AutoLogin(ok =>
+        {
+            var waiting = _reloginWaiting;
+            _reloginWaiting = null;
+            if (waiting == null) return;
+            foreach (var cb in waiting) cb(ok);
         });
     }
 

@@ -12,6 +12,7 @@ public static class ProfileNotices
     public const string PREVIOUS_LOADED = "save_previous_loaded";
     public const string SAVE_FAILED = "save_failed";
     public const string DATA_FOLDER_ERROR = "data_folder_error";
+    public const string DATA_FOLDER_IN_USE = "data_folder_in_use";
 
     private static readonly List<(string Key, string Argument)> _pending = new();
     private static OkCancelUI? _showing;

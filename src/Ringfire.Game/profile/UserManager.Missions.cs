@@ -24,7 +24,7 @@ public static partial class UserManager
     public static void AddUserAchievementData(ACHIEVEMENT kind, int value)
     {
         var entry = GetUserAchievementData(kind);
-        entry._current = entry._current + value;
+        entry._current = (int)Math.Clamp((long)entry._current + value, 0L, int.MaxValue);
     }
 
     public static bool IsAchievementReady()

@@ -463,7 +463,8 @@ public static partial class UserManager
         var money = ReadEnumInts<MONEY_TYPE>(json);
         return () =>
         {
-            foreach (var (type, value) in money) _money[type] = value;
+            // A balance below 0 is not one the game makes.
+            foreach (var (type, value) in money) _money[type] = Math.Max(0, value);
         };
     }
 
@@ -472,7 +473,7 @@ public static partial class UserManager
         var upgrades = ReadEnumInts<UPGRADE_TYPE>(json);
         return () =>
         {
-            foreach (var (type, level) in upgrades) _upgradeList[type] = level;
+            foreach (var (type, level) in upgrades) _upgradeList[type] = Math.Clamp(level, 1, GetUpgradeMaxLevel(type));
         };
     }
 
@@ -484,7 +485,7 @@ public static partial class UserManager
             var entry = RequireObject(member.Value, member.Name);
             var step = ReadInt(entry, "lv") ?? 0;
             var progress = ReadInt(entry, "v") ?? 0;
-            if (TryParseMember<ACHIEVEMENT>(member.Name, out var kind)) missions.Add(new UserAchievementData(kind, step, progress));
+            if (TryParseMember<ACHIEVEMENT>(member.Name, out var kind)) missions.Add(new UserAchievementData(kind, Math.Max(step, 1), Math.Max(progress, 0)));
         }
         return () =>
         {
@@ -512,9 +513,12 @@ public static partial class UserManager
             if (userID != null) _userID = userID;
             _mountedMachineID = mount;
             _stage = Math.Max(stage, 1); // the first stage is 1; a save below it means "from the start"
-            _droneSlotCount = slotCount;
+            // Two slots are open from the start and six is every slot there is; a count outside makes the
+            // next slot's price meaningless (below two it is negative and buying it would pay the player).
+            _droneSlotCount = Math.Clamp(slotCount, 2, DRONE_SLOT_COUNT);
             if (buffType != null) _buffType = buffType.Value;
-            if (buffCount != null) _buffCount = buffCount.Value;
+            // Stages left on a buff: never fewer than none, or the buy button waits for a 0 that never comes.
+            if (buffCount != null) _buffCount = Math.Max(buffCount.Value, 0);
             if (superMan != null) _superMan = superMan.Value;
         };
     }
@@ -535,7 +539,7 @@ public static partial class UserManager
         }
         return () =>
         {
-            foreach (var (id, level, isNew) in drones) _droneInventory.Add(new UserDroneData(DataManager.GetDroneData(id), level, isNew, id));
+            foreach (var (id, level, isNew) in drones) _droneInventory.Add(new UserDroneData(DataManager.GetDroneData(id), DroneLevel(level), isNew, id));
             _machineList.AddRange(machines);
         };
     }
@@ -550,9 +554,12 @@ public static partial class UserManager
         }
         return () =>
         {
-            foreach (var (index, id, level) in slots) _droneSlot[index] = new UserDroneData(DataManager.GetDroneData(id), level, false, id);
+            foreach (var (index, id, level) in slots) _droneSlot[index] = new UserDroneData(DataManager.GetDroneData(id), DroneLevel(level), false, id);
         };
     }
+
+    // Drones start at level 1; the top keeps power and prices inside an int.
+    private static int DroneLevel(int level) => Math.Clamp(level, 1, LEVEL_MAX);
 
     private static Action ReadEtc(JsonElement json)
     {
@@ -567,8 +574,8 @@ public static partial class UserManager
         {
             if (shopAd != null) _shopAdTime = shopAd.Value;
             if (shopRefresh != null) _shopAdRefreshTime = shopRefresh.Value;
-            if (shopCount != null) _shopAdCount = shopCount.Value;
-            _shopDroneAdCount = shopDroneAds;
+            if (shopCount != null) _shopAdCount = Math.Clamp(shopCount.Value, 0, SHOP_AD_DAILY_LIMIT);
+            _shopDroneAdCount = Math.Clamp(shopDroneAds, 0, SHOP_DRONE_AD_DAILY);
             _receivedReward = receivedReward;
             _lastSaveTime = lastTime;
             if (review != null) _review = review.Value;

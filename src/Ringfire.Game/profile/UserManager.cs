@@ -82,24 +82,40 @@ public static partial class UserManager
 
     public static int GetMoney(MONEY_TYPE type) => _money.TryGetValue(type, out var v) ? v : 0;
 
-    public static void SetMoney(MONEY_TYPE type, int value) => _money[type] = value;
+    /// <summary>Sets a balance; a balance is never below 0.</summary>
+    public static void SetMoney(MONEY_TYPE type, int value) => _money[type] = Math.Max(0, value);
 
-    public static void AddMoney(MONEY_TYPE type, int value) => _money[type] = GetMoney(type) + value;
+    /// <summary>Adds to a balance (a negative value takes away). The balance stops at 0 and at the largest
+    /// int, where it would otherwise wrap round to a negative one.</summary>
+    public static void AddMoney(MONEY_TYPE type, int value) => _money[type] = Saturate((long)GetMoney(type) + value);
 
-    /// <summary>Pays from a balance; refuses and changes nothing when it is short.</summary>
+    /// <summary>Pays from a balance; refuses and changes nothing when it is short, or when the price is below
+    /// 0 (paying it would add to the balance). A price of 0 is paid.</summary>
     public static bool UseMoney(MONEY_TYPE type, int value)
     {
+        if (value < 0) return false;
         int balance = GetMoney(type);
         if (balance < value) return false;
         _money[type] = balance - value;
         return true;
     }
 
+    private static int Saturate(long value) => (int)Math.Clamp(value, 0L, int.MaxValue);
+
     // ---- machine upgrades ------------------------------------------------------------------------------
 
     public static int GetUpgrade(UPGRADE_TYPE type) => _upgradeList.TryGetValue(type, out var v) ? v : 0;
 
     public static void AddUpgrade(UPGRADE_TYPE type, int value) => _upgradeList[type] = GetUpgrade(type) + value;
+
+    /// <summary>
+    /// The highest level of a machine upgrade: SPEED stops at 100; POWER and HP have no level of their own,
+    /// and stop where every statistic and price made from a level still fits in an int.
+    /// </summary>
+    public static int GetUpgradeMaxLevel(UPGRADE_TYPE type) => type == UPGRADE_TYPE.SPEED ? UpgradeCell.SPEED_MAX_LEVEL : LEVEL_MAX;
+
+    /// <summary>A level no play reaches, below which every drone and upgrade formula stays inside an int.</summary>
+    public const int LEVEL_MAX = 100_000;
 
     /// <summary>The machine statistic at a level; −1 asks for the current level.</summary>
     public static int GetUpgradeValue(UPGRADE_TYPE type, int lv = -1)

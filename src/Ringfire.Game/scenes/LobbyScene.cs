@@ -80,6 +80,7 @@ public sealed partial class LobbyScene : Component
     protected override void Start()
     {
         if (_refused) return;
+        ServerManager.ProfileReplaced += OnProfileReplaced;
         SoundManager.PlayBGM(BGM, true, 1f);
         SetMode(LOBBY_MODE.NONE);
         SetFlow(LOBBY_FLOW.START);
@@ -88,6 +89,7 @@ public sealed partial class LobbyScene : Component
     protected override void OnDestroy()
     {
         if (_refused) return;
+        ServerManager.ProfileReplaced -= OnProfileReplaced;
         ResourceManager.ReleaseAll();
         if (_instance == this) _instance = null;
     }
@@ -151,7 +153,18 @@ public sealed partial class LobbyScene : Component
     }
 
     // A callback that arrives after the player left the lobby must not run its next step.
-    private bool IsCurrent() => _instance == this && GameObject.IsAlive(GameObject);
+    private bool IsCurrent() => !_reloading && _instance == this && GameObject.IsAlive(GameObject);
+
+    // The cloud copy took the place of the profile on show: the lobby opens again over it.
+    private bool _reloading;
+
+    private void OnProfileReplaced()
+    {
+        if (_reloading) return;
+        _reloading = true;
+        Log.Info("the cloud copy replaced the profile : the lobby opens again");
+        SceneManager.LoadScene(SCENE_NAME);
+    }
 
     /// <summary>Minutes away since the given save time, whole and rounded down, when the time reward is due; 0 when it is not.</summary>
     public static int GetAwayMinutes(long last)
@@ -216,13 +229,14 @@ public sealed partial class LobbyScene : Component
 
     private bool ShowMoneyBonus(RewardData bonus)
     {
-        int before = PopupManager._popupList.Count;
-        PopupManager.GetMoneyPopup(bonus._moneyType, bonus._moneyValue, _ =>
+        // Without its template the notice cannot show, and then nothing would ever continue the flow. The
+        // box itself tells: the same pooled notice may just have closed and been handed out again, which
+        // leaves the count of open popups as it was.
+        var box = PopupManager.GetMoneyPopup(bonus._moneyType, bonus._moneyValue, _ =>
         {
             if (IsCurrent()) SetFlow(LOBBY_FLOW.SAVE);
         });
-        // Without its template the notice cannot show, and then nothing would ever continue the flow.
-        return PopupManager._popupList.Count > before;
+        return box != null;
     }
 
     private void FinishFlow()

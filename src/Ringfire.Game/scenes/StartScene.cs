@@ -20,18 +20,13 @@ public sealed class StartScene : Component
     public const string ASK_GUEST_KEY = "ask_guest";
     public const string OTHER_ACCOUNT_KEY = "other_account";
     public const string OTHER_ACCOUNT_ERROR_KEY = "other_account_error";
+    public const string LOGIN_KEY_REFUSED_KEY = "login_key_refused";
     public const string VERSION_PREFIX = "Ver. ";
     public const float CACHE_RELEASE_SECONDS = 0.1f;
     public const float LOBBY_DELAY_SECONDS = 1f;
 
     /// <summary>The pools warmed before the lobby, in this order.</summary>
     public static readonly IReadOnlyList<string> CACHE_FOLDERS = new[] { "Enemy", "Drone", "FX", "FX/Explosions", "FX/Missiles", "FX/Muzzleflash" };
-
-    /// <summary>
-    /// Set once the player chose the platform's game-service sign-in in this run; the options screen then
-    /// hides its account-link section.
-    /// </summary>
-    public static bool _clickedIOSLogin;
 
     /// <summary>
     /// The platform's game-service sign-in: answers (signed in, platform player id). Only phones have a game
@@ -51,7 +46,6 @@ public sealed class StartScene : Component
     internal static void ResetStatics()
     {
         _instance = null;
-        _clickedIOSLogin = false;
         _platformLogin = DefaultPlatformLogin;
     }
 
@@ -134,7 +128,8 @@ public sealed class StartScene : Component
 
     public void LoginSocial(bool local)
     {
-        _clickedIOSLogin = true;
+        // The options screen reads this one flag: its account-link section stays hidden for the run.
+        OptionUI._clickedIOSLogin = true;
         _platformLogin((signedIn, id) =>
         {
             if (!Alive) return;
@@ -200,6 +195,8 @@ public sealed class StartScene : Component
                 UserManager.SetDefaultData();
             }
             UserManager.Save(false);
+            // A new account has no cloud copy to keep: what the device has is the account's now.
+            UserManager.ClearCloudPending();
             StartGame();
         });
     }
@@ -215,10 +212,30 @@ public sealed class StartScene : Component
     public void LoginOnlineAuto() => ServerManager.AutoLogin(ok =>
     {
         if (!Alive) return;
+        if (ok)
+        {
+            LoadCloud();
+            return;
+        }
+        switch (ServerManager._lastLoginError)
+        {
+            case Backend.Client.BackendErrorCodes.AccountNotFound:
+                // This backend does not know the stored account (another backend's, or its database is
+                // new): the title menu, where a guest start makes an account here and keeps the save.
+                ServerManager.MarkStoredAccountRefused();
+                MenuEnable();
+                return;
+            case Backend.Client.BackendErrorCodes.InvalidUsernameOrPassword:
+                ServerManager.MarkStoredAccountRefused();
+                PopupManager.OKPopup(LOGIN_KEY_REFUSED_KEY, _ =>
+                {
+                    if (Alive) MenuEnable();
+                });
+                return;
+        }
         // A login that failed plays on with the save on the device; a fresh profile here would be written
         // over that save by the first save of the run.
-        if (!ok) PlayOffline();
-        else LoadCloud();
+        PlayOffline();
     });
 
     private void LoadCloud() => ServerManager.LoadData(ok =>
@@ -246,6 +263,7 @@ public sealed class StartScene : Component
             if (ok)
             {
                 UserManager.Save(false);
+                UserManager.ClearCloudPending();
                 StartGame();
                 return;
             }
@@ -253,24 +271,27 @@ public sealed class StartScene : Component
         });
     }
 
-    /// <summary>The newer copy wins; equal times keep the device's.</summary>
-    public void CheckLocalSaveTime()
+    /// <summary>The newer copy wins; equal times keep the device's. A device profile begun without a save
+    /// in a run that could not reach the cloud does not win by its time alone (the player may be asked).</summary>
+    public void CheckLocalSaveTime() => ServerManager.ReconcileCopies(_ =>
     {
-        long local = UserManager.GetLocalSaveTime();
-        long cloud = UserManager._lastSaveTime;
-        if (local > 0 && cloud <= local) UserManager.Load();
-        else UserManager.Save(false);
-        StartGame();
-    }
+        if (Alive) StartGame();
+    });
 
-    /// <summary>No backend answer to go on: the save on the device if it reads, else a new profile.</summary>
+    /// <summary>
+    /// No backend answer to go on: the save on the device if it reads, else a new profile. Either way the
+    /// device has not seen the cloud copy, and is marked so until a later sign-in reconciles the two: no
+    /// upload goes over the cloud copy before that.
+    /// </summary>
     private void PlayOffline()
     {
-        if (!UserManager.Load())
+        bool loaded = UserManager.Load();
+        if (!loaded)
         {
             UserManager.Initialize();
             UserManager.SetDefaultData();
         }
+        UserManager.MarkCloudPending(fromScratch: !loaded);
         Log.Info("playing offline");
         StartGame();
     }

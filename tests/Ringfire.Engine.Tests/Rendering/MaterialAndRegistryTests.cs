@@ -21,11 +21,21 @@ public sealed class MaterialAndRegistryTests : IDisposable
         var flash = new Material(Color.White) { Unlit = true };
         var a = Renderer(shared);
         var b = Renderer(shared);
+        a.Material.Color = Color.Green; // a tinted unit holds its own copy
+
         a.SharedMaterial = flash;
-        Assert.Same(flash, a.SharedMaterial);
-        Assert.Same(shared, b.SharedMaterial);
+        b.SharedMaterial = flash;
+        Assert.Same(a.SharedMaterial, b.SharedMaterial); // every flashed unit draws the one flash material
+        // The own copy went with the swap: a change to the flashed unit copies the flash afresh and leaves
+        // the flash every other unit draws as it was.
+        a.Material.Color = Color.Black;
+        Assert.Equal(Color.White, flash.Color);
+        Assert.Same(flash, b.SharedMaterial);
+
         a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
         Assert.Same(shared, a.SharedMaterial);
+        Assert.Equal(Color.Red, shared.Color);
     }
 
     [Fact]

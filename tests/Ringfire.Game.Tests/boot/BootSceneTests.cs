@@ -126,6 +126,45 @@ public sealed class BootSceneTests : GameTestBase
         Assert.Equal(BootScene.SCENE_NAME, SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void ADataFolderHeldByAnotherRunIsRefusedOnScreenAndNothingInItChanges()
+    {
+        DataFixture.ShipTables(Host.World);
+        Util.WriteStringToFile(StageThirtySave, UserManager.SAVE_FILE);
+        // The other run made its settings file long ago (a folder without one gets the defaults written).
+        new DesktopSettings().Save(Host.DataFolder);
+        // The other run: it holds the folder's lock for as long as it lives.
+        using var other = new FileStream(Path.Combine(Host.DataFolder, ProjectGlobal.LOCK_FILE), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var before = Directory.GetFiles(Host.DataFolder).Where(f => !f.EndsWith(ProjectGlobal.LOCK_FILE, StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
+
+        Boot();
+        ProjectGlobal.OnApplicationQuit();
+
+        Assert.True(ProjectGlobal.HasFailed);
+        Assert.Equal(ProjectGlobal.EXIT_DATA_FOLDER_IN_USE, ProjectGlobal.ExitCode);
+        var box = OpenNotice();
+        Assert.Contains(Host.DataFolder, box._msgText!.Value);
+        Assert.Equal(BootScene.SCENE_NAME, SceneManager.ActiveScene.Name);
+        box.OnClickOK();
+        Assert.True(Host.StepUntil(() => Host.World.Platform.QuitRequested, 120));
+        Assert.Equal(before.Keys.Append(other.Name).Select(Path.GetFileName).Order(), Directory.GetFiles(Host.DataFolder).Select(Path.GetFileName).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void ARunHoldsItsDataFolderUntilItEnds()
+    {
+        DataFixture.ShipTables(Host.World);
+        Util.WriteStringToFile(StageThirtySave, UserManager.SAVE_FILE);
+        Boot();
+        Assert.False(ProjectGlobal.HasFailed);
+        var lockPath = Path.Combine(Host.DataFolder, ProjectGlobal.LOCK_FILE);
+        Assert.Throws<IOException>(() => new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose());
+
+        ProjectGlobal.Reset(); // as the end of the process does
+        new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose();
+    }
+
     private static OkCancelUI OpenNotice()
     {
         var open = PopupManager._popupList.Select(p => p.GetComponent<OkCancelUI>()).Where(b => b != null && b.GameObject.ActiveSelf).ToList();

@@ -71,7 +71,15 @@ public sealed class KitTests : GameTestBase
             Assert.Equal(expected, pulse.Transform.LocalScale.X, 3);
         }
         Assert.Same(glow, pulse.GetComponent<MeshRenderer>()!.SharedMaterial);
+
+        // A new base (a cloud whose range grew) keeps the same breath around it: half again at the peak
+        // of the next cycle, half less at its trough.
         pulse.BreathBase = new Vector3(2f);
-        Assert.Equal(new Vector3(2f), pulse.BreathBase);
+        foreach (var (seconds, expected) in new[] { (1.25f, 3f), (1.5f, 2f), (1.75f, 1f) })
+        {
+            Host.StepSeconds(seconds - elapsed);
+            elapsed = seconds;
+            Assert.Equal(expected, pulse.Transform.LocalScale.X, 3);
+        }
     }
 }

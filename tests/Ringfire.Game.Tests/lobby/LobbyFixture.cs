@@ -140,9 +140,10 @@ public abstract class LobbyTestBase : GameTestBase
     {
         for (int i = 0; i < 10 && Lobby._flow != LOBBY_FLOW.END; i++)
         {
-            if (Shown<TimeRewardUI>() is { } time) time.Close();
-            else if (Shown<GetDroneUI>() is { } drone) drone.Close();
-            else if (Shown<OkCancelUI>() is { } box) box.OnClickOK();
+            // Through the buttons the popups show, so what a press sets going runs as it does for a player.
+            if (Shown<TimeRewardUI>() is { } time) Click(time, "CollectButton");
+            else if (Shown<GetDroneUI>() is { } drone) Click(drone, "OkButton");
+            else if (Shown<OkCancelUI>() is { } box) Click(box, "OkButton");
             // Past the closing fade, so the popup just answered is gone.
             Host.StepFrames(30);
         }

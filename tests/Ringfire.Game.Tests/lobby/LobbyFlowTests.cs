@@ -1,4 +1,5 @@
 using Ringfire.Engine;
+using Ringfire.Engine.Platform;
 
 namespace Ringfire.Game.Tests.Lobby;
 
@@ -115,6 +116,39 @@ public sealed class LobbyFlowTests : LobbyTestBase
 
         AnswerUntilEnd();
         Assert.Equal(1060, UserManager.GetMoney(MONEY_TYPE.COIN));
+    }
+
+    [Fact]
+    public void AStageCoinBonusAfterAWatchedTimeRewardHoldsTheFlowWhichThenRunsOnce()
+    {
+        // Rewarded advertisements answer through the editor's stand-in box.
+        Host.World.Platform.Kind = RuntimePlatform.LinuxEditor;
+        // Back from clearing stage 2 (a coin bonus), an hour away.
+        GivenStage(3, cleared: true);
+        UserManager._lastSaveTime = Now - 3600;
+        EnterLobby();
+        Click(Shown<TimeRewardUI>()!, "AdButton");
+        Click(Shown<OkCancelUI>()!, "OkButton"); // the advertisement, watched
+        Host.StepFrames(30);
+        var timeCoins = Shown<OkCancelUI>()!;
+        Assert.Contains("coins", timeCoins._msgText!.Value);
+        Click(timeCoins, "OkButton");
+        Host.StepFrames(30);
+
+        // The same pooled notice now shows the stage bonus, and the flow waits for it.
+        var bonus = Shown<OkCancelUI>();
+        Assert.NotNull(bonus);
+        Assert.Equal("You got 1060 coins!", bonus!._msgText!.Value);
+        Assert.Equal(LOBBY_FLOW.REWARD, Lobby._flow);
+        Assert.Empty(Backend.Uploads);
+        Assert.Empty(Backend.Posts);
+
+        Click(bonus, "OkButton");
+        Host.StepUntil(() => Lobby._flow == LOBBY_FLOW.END, 60);
+        Host.StepFrames(30);
+        Assert.Equal(LOBBY_FLOW.END, Lobby._flow);
+        Assert.Single(Backend.Uploads);
+        Assert.Equal(new[] { ("stage_rank", 2) }, Backend.Posts);
     }
 
     [Theory]

@@ -114,6 +114,30 @@ public class ErrorTableTests : OnlineTestBase
     }
 
     [Fact]
+    public void TwoCallsThatFindTheSessionExpiredShareOneReLoginAndBothAreAnswered()
+    {
+        GivenSignedInGuest();
+        Faults.Fail(BackendCall.UpdatePlayerData, BackendErrorCodes.ExpiredAuthToken);
+        Faults.Fail(BackendCall.GetLeaderboard, BackendErrorCodes.ExpiredAuthToken);
+        bool? stored = null;
+        bool ranked = false;
+        ServerManager.SaveData(new Dictionary<string, string> { ["etc"] = "{}" }, ok => stored = ok);
+        ServerManager.LoadTopRank(ServerManager.STAGE_RANK, 10, () => ranked = true);
+        Assert.True(Settle(() => stored != null && ranked));
+        Assert.True(stored);
+        Assert.False(ServerManager.IsUploading);
+        Assert.Equal(2, Faults.CallCount(BackendCall.LoginWithCustomId));
+        Assert.Equal(2, Faults.CallCount(BackendCall.UpdatePlayerData));
+        Assert.Equal(2, Faults.CallCount(BackendCall.GetLeaderboard));
+
+        // The next upload is not held behind a lost one.
+        bool? next = null;
+        ServerManager.SaveData(new Dictionary<string, string> { ["etc"] = "{}" }, ok => next = ok);
+        Assert.True(Settle(() => next != null));
+        Assert.True(next);
+    }
+
+    [Fact]
     public void ACallWithoutAnySessionGetsOneFromTheStoredAccount()
     {
         GivenSignedInGuest();

@@ -50,7 +50,7 @@ public class StartSceneTests : OnlineTestBase
         Assert.NotNull(FindButton("GuestButton"));
         Assert.Equal("Ver. " + Engine.Platform.Application.Version, Scene._version!.Value);
         Assert.Equal(0, Faults.CallCount(BackendCall.LoginWithCustomId) + Faults.CallCount(BackendCall.LoginWithPlatformId));
-        Assert.True(StartScene._clickedIOSLogin);
+        Assert.True(OptionUI._clickedIOSLogin); // the options screen's own flag: its account section stays hidden
     }
 
     [Fact]
@@ -184,19 +184,35 @@ public class StartSceneTests : OnlineTestBase
         Assert.False(ServerManager.LoadAccount());
     }
 
-    [Fact]
-    public void AFailedAutomaticLoginPlaysOnWithTheSaveOnTheDevice()
+    [Theory]
+    [InlineData(false)] // an account the backend does not know (another backend's, or a new database)
+    [InlineData(true)] // a key the backend does not take for the account
+    public void ARefusedAutomaticLoginOffersTheMenuWhoseGuestStartKeepsTheSaveAndTheOldKey(bool wrongKey)
     {
-        // An account the backend does not know (its database was replaced): refused without a box.
         Util.WriteStringToFile("<info id=\"QZT638000000000000123\" type=\"1\" session=\"222222\" secret=\"x\" />", ServerManager.SAVE_FILE);
+        var oldKey = File.ReadAllBytes(Util.PathForDocumentsFile(ServerManager.SAVE_FILE));
+        if (wrongKey) GivenPlayer("QZT638000000000000123");
         GivenLocalSave(stage: 9, coins: 900, lastTime: 77);
         Launch();
+        if (wrongKey)
+        {
+            WaitForBox(StartScene.LOGIN_KEY_REFUSED_KEY);
+            Assert.False(MenuShown);
+            AnswerTopBox(true);
+        }
+        Assert.True(Settle(() => MenuShown));
+        Assert.False(InLobby);
+        Assert.Equal(0, Faults.CallCount(BackendCall.GetPlayerData));
+
+        ChooseGuest();
         ReachLobby();
         Assert.Equal(9, (int)UserManager._stage);
         Assert.Equal(900, UserManager.GetMoney(MONEY_TYPE.COIN));
-        Assert.Equal(0, Faults.CallCount(BackendCall.GetPlayerData));
-        UserManager.Load();
-        Assert.Equal(9, (int)UserManager._stage);
+        Assert.True(ServerManager.LoadAccount());
+        Assert.NotEqual("QZT638000000000000123", ServerManager._loginID);
+        // The refused key is kept beside, byte for byte: it may be the only way into an account elsewhere.
+        var kept = Directory.GetFiles(Path.GetDirectoryName(Util.PathForDocumentsFile(ServerManager.SAVE_FILE))!, ServerManager.SAVE_FILE + ".refused-*");
+        Assert.Equal(oldKey, File.ReadAllBytes(Assert.Single(kept)));
     }
 
     [Theory]

@@ -5,14 +5,25 @@ namespace Ringfire.Game.Tests.Options;
 
 /// <summary>
 /// A backend for the options screen: uploads, links of platform ids (an id another account holds is
-/// refused) and logins with a platform id, answered on a later frame as the real one does.
+/// refused) and logins with a platform id, answered on a later frame as the real one does. Like the real
+/// one it opens an account only with that account's secret: a missing or wrong one is refused (1003).
 /// </summary>
 internal sealed class OptionBackend(IBackendDispatcher dispatcher, IClock clock) : IBackendClient
 {
     public readonly HashSet<string> ClaimedIds = new(StringComparer.Ordinal);
     public readonly List<string> Links = new();
     public readonly List<string> PlatformLogins = new();
+
+    /// <summary>The secret each claimed id's account opens with; an id not here has an account that takes
+    /// none (a server that lets a verified platform id in by itself).</summary>
+    public readonly Dictionary<string, string> Secrets = new(StringComparer.Ordinal);
+
+    /// <summary>The secret each platform login carried.</summary>
+    public readonly List<string?> SentSecrets = new();
     public int Uploads;
+
+    /// <summary>How many of the next uploads the server is out of reach for.</summary>
+    public int UploadFailures;
 
     private void Answer<T>(Action<BackendResult<T>> onResult, T value) => dispatcher.Post(() => onResult(BackendResult<T>.Success(value)));
     private void Refuse<T>(Action<BackendResult<T>> onResult, int code) => dispatcher.Post(() => onResult(BackendResult<T>.Failure(code, "refused")));
@@ -25,6 +36,12 @@ internal sealed class OptionBackend(IBackendDispatcher dispatcher, IClock clock)
     public void UpdatePlayerData(IReadOnlyDictionary<string, string> data, Action<BackendResult<BackendAck>> onResult)
     {
         Uploads++;
+        if (UploadFailures > 0)
+        {
+            UploadFailures--;
+            Refuse(onResult, BackendErrorCodes.CannotReachServer);
+            return;
+        }
         Answer(onResult, BackendAck.Instance);
     }
 
@@ -40,7 +57,9 @@ internal sealed class OptionBackend(IBackendDispatcher dispatcher, IClock clock)
     public void LoginWithPlatformId(CustomIdLoginRequest request, Action<BackendResult<LoginResult>> onResult)
     {
         PlatformLogins.Add(request.CustomId);
+        SentSecrets.Add(request.AccountSecret);
         if (!ClaimedIds.Contains(request.CustomId) || request.CreateAccount) Refuse(onResult, BackendErrorCodes.AccountNotFound);
+        else if (Secrets.TryGetValue(request.CustomId, out var secret) && secret != request.AccountSecret) Refuse(onResult, BackendErrorCodes.InvalidUsernameOrPassword);
         else Answer(onResult, new LoginResult("P-OTHER", "Other", "token", clock.UtcNow.AddHours(1), false, null));
     }
 

@@ -16,6 +16,7 @@ public sealed class OptionUITests : LobbyTestBase
     private readonly FakeGameServiceKit _service = new();
     private OptionBackend? _backend;
     private readonly HashSet<string> _claimed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _secrets = new(StringComparer.Ordinal);
 
     public OptionUITests()
     {
@@ -33,10 +34,18 @@ public sealed class OptionUITests : LobbyTestBase
         {
             _backend = new OptionBackend(dispatcher, Host.Clock);
             _backend.ClaimedIds.UnionWith(_claimed);
+            foreach (var (id, secret) in _secrets) _backend.Secrets[id] = secret;
             return _backend;
         };
+        GivenGuestAccount();
         ServerManager.UserID = "P-GUEST";
-        ServerManager.LoginType = LOGIN_TYPE.CUSTOM;
+    }
+
+    // The guest this computer signed in as, with the secret its account was made with.
+    private static void GivenGuestAccount()
+    {
+        Util.WriteStringToFile("<info id=\"QZT-GUEST\" type=\"1\" session=\"123456\" secret=\"guest-key\" />", ServerManager.SAVE_FILE);
+        Assert.True(ServerManager.LoadAccount());
     }
 
     private new OptionBackend Backend => _backend ?? throw new InvalidOperationException("no backend call yet");
@@ -75,7 +84,14 @@ public sealed class OptionUITests : LobbyTestBase
     {
         UsePlatform(platform);
         ServerManager.LoginType = login;
-        OptionUI._clickedIOSLogin = clickedLogin;
+        if (clickedLogin)
+        {
+            // The start screen's game-service sign-in, as the player chose it there.
+            var start = new GameObject("Start").AddComponent<StartScene>();
+            start.LoginSocial(false);
+            GameObject.Destroy(start.GameObject);
+            Host.StepFrames(2);
+        }
         var ui = Open();
         Assert.Equal(shown, Visible(ui._account));
         Assert.True(Visible(ui._policy));
@@ -114,17 +130,20 @@ public sealed class OptionUITests : LobbyTestBase
         Assert.True(Visible(ui._account));
     }
 
-    [Fact]
-    public void LinkingAnIdOfAnotherAccountDeletesTheLocalProfileAndQuitsAfterTheNotice()
+    [Theory]
+    [InlineData(false)] // the account that holds the id opens only with its own secret, which this computer lacks
+    [InlineData(true)] // the server lets a verified platform id into its account by itself
+    public void SwitchingToTheAccountThatHoldsTheIdNeverSendsTheGuestsSecret(bool ownerTakesTheId)
     {
         UsePlatform(RuntimePlatform.Android);
+        GivenGuestAccount(); // in the phone's own folder
         UserManager.Save(true);
         string save = Util.PathForDocumentsFile(UserManager.SAVE_FILE);
-        Assert.True(File.Exists(save));
+        _claimed.Add("g-owned");
+        if (!ownerTakesTheId) _secrets["g-owned"] = "owner-key";
         var ui = Open();
         ui.LinkAccount();
         _service.PlayerId = "g-owned";
-        _claimed.Add("g-owned");
         _service.Pending!(true);
         Host.StepFrames(30);
         Assert.Equal(StringManager.GetString("account_already_linked"), ShownMessage());
@@ -139,11 +158,37 @@ public sealed class OptionUITests : LobbyTestBase
         Host.StepFrames(30);
         Answer(true);
         Assert.Equal(new[] { "g-owned" }, Backend.PlatformLogins);
+        Assert.Equal(new string?[] { null }, Backend.SentSecrets);
+        if (!ownerTakesTheId)
+        {
+            // Refused, and said so; the guest is still the account this computer plays with.
+            Assert.Equal(StringManager.GetString(OptionUI.ACCOUNT_SWITCH_REFUSED_KEY), ShownMessage());
+            Assert.True(File.Exists(save));
+            Assert.Equal((LOGIN_TYPE.CUSTOM, "QZT-GUEST"), (ServerManager.LoginType, ServerManager.LoginID));
+            Assert.True(Visible(ui._account));
+            Answer(true);
+            Assert.False(Host.World.Platform.QuitRequested);
+            return;
+        }
         Assert.False(File.Exists(save));
         Assert.Equal(StringManager.GetString("account_rollback"), ShownMessage());
         Assert.False(Host.World.Platform.QuitRequested);
         Answer(true);
         Assert.True(Host.World.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void WithoutAGameServiceToVouchForAnIdNeitherALinkNorASwitchIsTried()
+    {
+        UsePlatform(RuntimePlatform.LinuxPlayer);
+        _claimed.Add("g-owned");
+        _service.PlayerId = "g-owned";
+        Open().LinkAccount();
+        Host.StepFrames(30);
+        Assert.Null(_service.Pending);
+        Assert.False(PopupManager.IsLoading());
+        Assert.Null(ShownMessage());
+        Assert.Null(_backend);
     }
 
     [Fact]
@@ -155,16 +200,41 @@ public sealed class OptionUITests : LobbyTestBase
         Assert.Null(_service.Pending);
     }
 
-    [Fact]
-    public void BackupUploadsTheProfileAndSaysSoOnlyWhenStored()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the player turned down a retry earlier in the run: the game plays offline
+    public void BackupUploadsTheProfileAndSaysSoOnlyWhenStored(bool offlineBefore)
     {
         var ui = Open();
+        ServerManager._offline = offlineBefore;
+        _ = ServerManager.Client;
+        Backend.UploadFailures = 1;
+
         ui.BackupNow();
         Assert.True(PopupManager.IsLoading());
         Host.StepFrames(30);
-        Assert.Equal(1, Backend.Uploads);
+        // The first try does not get through: the retry box, never the word that it was stored.
+        Assert.Equal(StringManager.GetString(ServerManager.NETWORK_ERROR_KEY), ShownMessage());
+        Answer(true);
+        Host.StepFrames(30);
+        Assert.Equal(2, Backend.Uploads);
         Assert.False(PopupManager.IsLoading());
         Assert.Equal(StringManager.GetString("backup_success"), ShownMessage());
+    }
+
+    [Fact]
+    public void ABackupGivenUpIsNotReportedAsStored()
+    {
+        var ui = Open();
+        _ = ServerManager.Client;
+        Backend.UploadFailures = 1;
+        ui.BackupNow();
+        Host.StepFrames(30);
+        Answer(false);
+        Host.StepFrames(30);
+        Assert.False(PopupManager.IsLoading());
+        Assert.Null(ShownMessage());
+        Assert.Equal(1, Backend.Uploads);
     }
 
     [Fact]

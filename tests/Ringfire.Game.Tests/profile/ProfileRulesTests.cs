@@ -16,13 +16,37 @@ public sealed class ProfileRulesTests : ProfileTestBase
         Assert.Equal(left, UserManager.GetMoney(MONEY_TYPE.GEM));
     }
 
+    [Theory]
+    [InlineData(0, -4, 0)] // a balance never goes below 0
+    [InlineData(10, -4, 6)]
+    [InlineData(int.MaxValue - 10, 1000, int.MaxValue)] // stops at the top instead of wrapping round
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(5, int.MinValue, 0)]
+    public void BalancesStopAtZeroAndAtTheLargestInt(int balance, int add, int expected)
+    {
+        UserManager.SetMoney(MONEY_TYPE.PARTS, balance);
+        UserManager.AddMoney(MONEY_TYPE.PARTS, add);
+        Assert.Equal(expected, UserManager.GetMoney(MONEY_TYPE.PARTS));
+    }
+
     [Fact]
-    public void MoneyHasNoBoundAndAbsentBalancesReadZero()
+    public void AbsentBalancesReadZero()
     {
         UserManager._money.Clear();
         Assert.Equal(0, UserManager.GetMoney(MONEY_TYPE.PARTS));
-        UserManager.AddMoney(MONEY_TYPE.PARTS, -4);
-        Assert.Equal(-4, UserManager.GetMoney(MONEY_TYPE.PARTS));
+    }
+
+    [Theory]
+    [InlineData(9, -5, false, 9)] // paying a negative price would add to the balance
+    [InlineData(9, int.MinValue, false, 9)]
+    [InlineData(9, 0, true, 9)]
+    [InlineData(0, 0, true, 0)]
+    [InlineData(9, 9, true, 0)]
+    public void UseMoneyRefusesANegativePriceAndPaysAZeroOne(int balance, int price, bool paid, int left)
+    {
+        UserManager.SetMoney(MONEY_TYPE.GEM, balance);
+        Assert.Equal(paid, UserManager.UseMoney(MONEY_TYPE.GEM, price));
+        Assert.Equal(left, UserManager.GetMoney(MONEY_TYPE.GEM));
     }
 
     [Theory]

@@ -144,7 +144,7 @@ public sealed class SaveFileTests : ProfileTestBase
 
         Assert.Equal(7, (int)UserManager._stage);
         Assert.Equal("R_01", UserManager._mountedMachineID); // no mount is no machine in the tables
-        Assert.Equal(0, (int)UserManager._droneSlotCount);
+        Assert.Equal(2, (int)UserManager._droneSlotCount); // no count is the two slots every profile has open
         Assert.Equal(BUFF_TYPE.ADS, UserManager._buffType);
         Assert.Equal(5, (int)UserManager._shopDroneAdCount);
         Assert.False(UserManager._receivedReward);
@@ -154,6 +154,43 @@ public sealed class SaveFileTests : ProfileTestBase
         Assert.Empty(UserManager._machineList);
         Assert.Equal(0, UserManager.GetLocalSaveTime());
         Assert.Equal("", UserManager.GetLocalUserID());
+    }
+
+    [Theory]
+    [InlineData("money", "{\"COIN\":-5,\"GEM\":-2147483648,\"PARTS\":2147483647}", "coins 0, gems 0, parts 2147483647")]
+    [InlineData("player", "{\"stage\":-3,\"slot_count\":1,\"buff_cnt\":-1}", "stage 1, slots 2, buff 0")]
+    [InlineData("player", "{\"stage\":2147483647,\"slot_count\":2147483647,\"buff_cnt\":4}", "stage 2147483647, slots 6, buff 4")]
+    [InlineData("player_up", "{\"POWER\":-7,\"HP\":0,\"SPEED\":2147483647}", "power 1, hp 1, speed 100")]
+    [InlineData("player_up", "{\"POWER\":2147483647,\"HP\":40,\"SPEED\":100}", "power 100000, hp 40, speed 100")]
+    [InlineData("inven", "{\"drone\":[{\"id\":\"G3_A\",\"lv\":-9,\"new\":false},{\"id\":\"G3_A\",\"lv\":2147483647,\"new\":false}],\"machine\":[\"R_01\"]}", "drones 1 100000")]
+    [InlineData("etc", "{\"shop_count\":-4,\"shop_drone_ad_count\":2147483647}", "shop ads used 0, drone ads 5")]
+    [InlineData("achievement", "{\"KILL\":{\"lv\":-2,\"v\":-100}}", "kill step 1 at 0")]
+    public void ValuesOutsideTheirRulesAreBroughtIntoRangeOnReading(string section, string json, string expected)
+    {
+        GivenTables();
+        WriteSave((section, json));
+        Assert.True(UserManager.Load());
+        string read = section switch
+        {
+            "money" => $"coins {UserManager.GetMoney(MONEY_TYPE.COIN)}, gems {UserManager.GetMoney(MONEY_TYPE.GEM)}, parts {UserManager.GetMoney(MONEY_TYPE.PARTS)}",
+            "player" => $"stage {(int)UserManager._stage}, slots {(int)UserManager._droneSlotCount}, buff {(int)UserManager._buffCount}",
+            "player_up" => $"power {UserManager.GetUpgrade(UPGRADE_TYPE.POWER)}, hp {UserManager.GetUpgrade(UPGRADE_TYPE.HP)}, speed {UserManager.GetUpgrade(UPGRADE_TYPE.SPEED)}",
+            "inven" => "drones " + string.Join(" ", UserManager._droneInventory.Select(d => (int)d._level)),
+            "etc" => $"shop ads used {(int)UserManager._shopAdCount}, drone ads {(int)UserManager._shopDroneAdCount}",
+            _ => $"kill step {(int)UserManager._achievementList[ACHIEVEMENT.KILL]._level} at {(int)UserManager._achievementList[ACHIEVEMENT.KILL]._current}",
+        };
+        Assert.Equal(expected, read);
+    }
+
+    [Fact]
+    public void ASlotCountBelowTwoInASaveNeverMakesTheNextSlotPayThePlayer()
+    {
+        GivenTables();
+        WriteSave(("money", "{\"PARTS\":10}"), ("player", "{\"stage\":3,\"slot_count\":0}"));
+        Assert.True(UserManager.Load());
+        Assert.Equal(1, UserManager.GetNextSlotCost());
+        Assert.True(UserManager.UseMoney(MONEY_TYPE.PARTS, UserManager.GetNextSlotCost()));
+        Assert.Equal(9, UserManager.GetMoney(MONEY_TYPE.PARTS));
     }
 
     [Fact]

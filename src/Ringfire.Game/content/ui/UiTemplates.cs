@@ -28,6 +28,7 @@ public static class UiTemplates
     {
         catalog.RegisterTemplate(PopupManager.OK_UI, () => MessageBox("OkUI", twoButtons: false));
         catalog.RegisterTemplate(PopupManager.OK_CANCEL_UI, () => MessageBox("OkCancelUI", twoButtons: true));
+        catalog.RegisterTemplate(PopupManager.CHOICE_UI, ChoiceBox);
         catalog.RegisterTemplate(PopupManager.GET_COIN_UI, () => MoneyNotice("GetCoinUI", MONEY_TYPE.COIN, "money_coin"));
         catalog.RegisterTemplate(PopupManager.GET_GEM_UI, () => MoneyNotice("GetGemUI", MONEY_TYPE.GEM, "money_gem"));
         catalog.RegisterTemplate(PopupManager.GET_PARTS_UI, () => MoneyNotice("GetPartsUI", MONEY_TYPE.PARTS, "money_parts"));
@@ -64,6 +65,28 @@ public static class UiTemplates
             var ok = UiKit.Button(panel, OK_KEY, new Vector2(0f, buttonY), ButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
             ui._okText = ok.GetComponentInChildren<Text>();
         }
+        return root.GameObject;
+    }
+
+    public static readonly Vector2 ChoiceBoxSize = new(760f, 360f);
+    public static readonly Vector2 ChoiceButtonSize = new(330f, 68f);
+
+    // Two answers that each need a few words on their button (which copy, at which stage).
+    private static GameObject ChoiceBox()
+    {
+        var root = UiKit.PopupRoot("ChoiceUI");
+        var ui = root.GameObject.AddComponent<ChoiceUI>();
+        Background(root, ui);
+        var size = ChoiceBoxSize;
+        var panel = UiKit.OpaquePanel(root, size);
+        float buttonY = -size.Y / 2f + 30f + ChoiceButtonSize.Y / 2f;
+        float textTop = size.Y / 2f - 34f, textBottom = buttonY + ChoiceButtonSize.Y / 2f + 16f;
+        ui._msgText = UiKit.Label(panel, new Vector2(0, (textTop + textBottom) / 2f), new Vector2(size.X - 80f, textTop - textBottom), 28f, name: "Message");
+        float x = ChoiceButtonSize.X / 2f + 10f;
+        var other = UiKit.Button(panel, CANCEL_KEY, new Vector2(-x, buttonY), ChoiceButtonSize, UiButtonStyle.Primary, ui.OnClickCancel, "CancelButton");
+        ui._cancelText = other.GetComponentInChildren<Text>();
+        var ok = UiKit.Button(panel, OK_KEY, new Vector2(x, buttonY), ChoiceButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
+        ui._okText = ok.GetComponentInChildren<Text>();
         return root.GameObject;
     }
 

@@ -1,3 +1,4 @@
+using Ringfire.Backend.Client;
 using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
@@ -15,6 +16,7 @@ public sealed class OptionUI : PopupBase
     public const string PATH = LobbyUI.OPTION_UI;
     public const string USER_CODE = "User Code : ";
     public const string EXIT_KEY = "exit_game";
+    public const string ACCOUNT_SWITCH_REFUSED_KEY = "account_switch_refused";
 
     public enum Page { Options = 0, Settings = 1, Controls = 2 }
 
@@ -91,6 +93,9 @@ public sealed class OptionUI : PopupBase
 
     public void BackupNow()
     {
+        // Pressed on purpose: after a declined retry earlier in the run, a failure asks again rather than
+        // ending quietly, so the player hears either way.
+        ServerManager.ResumeOnline();
         PopupManager.EnableLoadingUI();
         ServerManager.SaveData(UserManager.GetDataDictionary(), ok =>
         {
@@ -133,10 +138,19 @@ public sealed class OptionUI : PopupBase
     public void Login(string id)
     {
         PopupManager.EnableLoadingUI();
+        var (type, held) = (ServerManager.LoginType, ServerManager.LoginID);
         ServerManager.ManualLogin(LOGIN_TYPE.SOCIAL, id, false, ok =>
         {
             PopupManager.DisableLoadingUI();
-            if (!ok) return;
+            if (!ok)
+            {
+                // Still the account this computer holds: its credential back in place, and the refusal said.
+                if (!ServerManager.LoadAccount()) (ServerManager.LoginType, ServerManager.LoginID) = (type, held);
+                Refresh();
+                if (ServerManager._lastLoginError is BackendErrorCodes.AccountNotFound or BackendErrorCodes.InvalidUsernameOrPassword)
+                    PopupManager.OKPopup(ACCOUNT_SWITCH_REFUSED_KEY, null);
+                return;
+            }
             DeleteLocalProfile();
             PopupManager.OKPopup("account_rollback", _ => Application.Quit());
         });
