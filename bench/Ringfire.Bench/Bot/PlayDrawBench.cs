@@ -27,7 +27,7 @@ public static class PlayDrawBench
         int frames = 300, rounds = 5, width = 1280, height = 720, stage = PlayBench.Stage, seed = 45;
         float warmup = 90f;
         string? shot = null, record = null;
-        bool live = false;
+        bool live = false, passes = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -39,8 +39,9 @@ public static class PlayDrawBench
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--record" when i + 1 < args.Length: record = args[++i]; break;
                 case "--live": live = true; break;
+                case "--passes": passes = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench playdraw [--frames N] [--rounds N] [--warmup S] [--stage N] [--screenshot file.png] [--record file | --live]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench playdraw [--frames N] [--rounds N] [--warmup S] [--stage N] [--screenshot file.png] [--record file | --live] [--passes]");
                     return 2;
             }
         }
@@ -78,6 +79,13 @@ public static class PlayDrawBench
                 game.ShotPath = Path.GetFullPath(shot);
                 game.Frame();
                 game.ShotPath = null;
+            }
+            if (passes)
+            {
+                PassReport.Run(game, frames, width, height);
+                game.Dispose();
+                CloseWindow();
+                return 0;
             }
 
             // The plain loop draws back a committed recording of stage 45 as it was drawn before the renderer
@@ -169,7 +177,7 @@ public static class PlayDrawBench
     private static string Describe(GameRun game) => $"{Enemy._list.Count} enemies, {game.Host.World.Scenes.Active.RootObjects.Count} scene roots, {game.Host.World.ErrorCount} errors";
 
     /// <summary>The game booted into the stage with the bot at the sticks, drawn by the engine's scene and UI layers.</summary>
-    private sealed class GameRun : IFrameRenderer, IDisposable
+    internal sealed class GameRun : IFrameRenderer, IDisposable
     {
         public readonly BenchHost Host;
         public readonly SceneRenderer Scene = new();
@@ -177,6 +185,7 @@ public static class PlayDrawBench
         public bool Drawing = true;
         public string? ShotPath;
         public long DrawAllocated;
+        public Action? BeforeUi, AfterUi;
 
         public GameRun(int width, int height, BotProfile profile, int seed)
         {
@@ -210,7 +219,9 @@ public static class PlayDrawBench
             BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Scene.Draw(world);
+            BeforeUi?.Invoke();
             Ui.Draw(world);
+            AfterUi?.Invoke();
             DrawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (ShotPath != null)
             {
@@ -222,8 +233,12 @@ public static class PlayDrawBench
             EndDrawing();
         }
 
+        private bool _disposed;
+
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             Scene.Dispose();
             Ui.Dispose();
             TextureCache.ResetShared();
@@ -233,7 +248,7 @@ public static class PlayDrawBench
     }
 
     /// <summary>A plain host with a data folder of its own, removed afterwards.</summary>
-    private sealed class BenchHost : EngineHost
+    internal sealed class BenchHost : EngineHost
     {
         private readonly string _data = Path.Combine(Path.GetTempPath(), "ringfire-bench-" + Guid.NewGuid().ToString("N"));
 
