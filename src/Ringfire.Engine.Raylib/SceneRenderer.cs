@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
     private RlMaterial _material;
     private Raylib_cs.Texture2D _white;
     private Raylib_cs.Texture2D _dot;
+    private Raylib_cs.Texture2D _disc;
     private Shader _unlitShader;
     private ShaderUniforms _litUniforms = null!, _unlitUniforms = null!;
     private int _locLightDir, _locLightColor, _locAmbient;
@@ -85,6 +86,19 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _dot = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
+
+        // Hard round disc with a pixel of soft edge, for flashes drawn flat.
+        var disc = GenImageColor(128, 128, new RlColor(255, 255, 255, 0));
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                float dx = x + 0.5f - 64f, dy = y + 0.5f - 64f;
+                float a = Math.Clamp(63.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (a > 0f) ImageDrawPixel(ref disc, x, y, new RlColor(255, 255, 255, (int)(a * 255f)));
+            }
+        _disc = LoadTextureFromImage(disc);
+        UnloadImage(disc);
+        SetTextureFilter(_disc, TextureFilter.Bilinear);
         _loaded = true;
     }
 
@@ -226,12 +240,22 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         // Blended things test depth but do not write it, so they never hide each other by draw order.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _discs.Clear();
         for (int i = 0; i < _blended.Count; i++)
         {
             var r = _blended[i];
+            if (r.SharedMaterial.FlatGlow && r.SharedMaterial.Additive && IsRoundBall(r, camPos))
+            {
+                _discs.Add(r);
+                continue;
+            }
             SetBlend(r.SharedMaterial.Additive); // only sent when it changes; the lines pass ends it
             DrawRenderer(r, time, _blendedPixels[i]);
         }
+        // Additive light adds up in any order, so the flashes can go last, in one batch.
+        Rlgl.DisableBackfaceCulling();
+        if (_discs.Count > 0) DrawDiscs(camPos, camUp);
+        Rlgl.EnableBackfaceCulling();
         Pass(RenderPass.Translucent);
 
         Rlgl.DisableBackfaceCulling();
@@ -362,6 +386,56 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         float diffuse = MathF.Max(Vector3.Dot(n, -_lightDir) * 0.85f + 0.15f, 0f);
         return _ambient + _lightColor * diffuse;
     }
+
+    private readonly List<MeshRenderer> _discs = new();
+
+    // A sphere scaled the same on every axis, with the camera outside it.
+    private static bool IsRoundBall(MeshRenderer r, Vector3 camPos)
+    {
+        if (!ReferenceEquals(r.Mesh, Rendering.Mesh.Sphere)) return false;
+        var s = r.Transform.LossyScale;
+        float min = MathF.Min(s.X, MathF.Min(s.Y, s.Z)), max = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        if (min <= 0f || max > min * 1.01f) return false;
+        return Vector3.Distance(r.Transform.LocalToWorld.Translation, camPos) > max * 0.5f * 1.05f;
+    }
+
+    // An unlit additive ball shows as a flat disc of its colour, twice over when both its sides are drawn. The
+    // disc stands at the ball's near side, as wide as its outline there, so what the ball holds stays lit by it.
+    private void DrawDiscs(Vector3 camPos, Vector3 camUp)
+    {
+        bool counting = CountFragments;
+        if (counting) BeginShaderMode(_countShader);
+        SetBlend(true);
+        Rlgl.CheckRenderBatchLimit(_discs.Count * 4);
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _discs.Count; i++)
+        {
+            var r = _discs[i];
+            var mat = r.SharedMaterial;
+            var centre = r.Transform.LocalToWorld.Translation;
+            float radius = r.Transform.LossyScale.X * 0.5f;
+            var toCam = camPos - centre;
+            float d = toCam.Length();
+            var n = toCam / d;
+            float reach = (d - radius) * radius / MathF.Sqrt(d * d - radius * radius);
+            var right = Vector3.Cross(camUp, n);
+            if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+            right = Vector3.Normalize(right);
+            var up = Vector3.Cross(n, right);
+            float layers = mat.DoubleSided ? 2f : 1f;
+            float k = mat.Color.A * layers;
+            var col = new RlColor(Byte(mat.Color.R * k), Byte(mat.Color.G * k), Byte(mat.Color.B * k), (byte)255);
+            Quad(centre + n * radius, right * reach, up * reach, col, 0, 0, 1, 1);
+            DrawnMeshes++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (counting) EndShaderMode();
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private void DrawSprites(RenderRegistry reg, Camera cam, Vector3 camRight, Vector3 camUp)
     {
@@ -503,6 +577,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         if (!_loaded) return;
         _meshes.Dispose();
         UnloadTexture(_dot);
+        UnloadTexture(_disc);
         UnloadShader(_shader);
         UnloadShader(_countShader);
         UnloadShader(_unlitShader);
