@@ -29,9 +29,10 @@ public static class PlayBench
                 case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--probe": Probe = true; break;
                 case "--stress": stress = StressFactor; StressRun = true; break;
+                case "--attempt": return Attempt(stage, 45);
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)] [--stress (four times the enemies, and so their shots)]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)] [--stress (four times the enemies, and so their shots)] [--attempt (play the seeded stage to its end, print result and kills)]");
                     return 2;
             }
         }
@@ -114,6 +115,29 @@ public static class PlayBench
         bool ok = mean < GoalMeanMs && steadyBytes == 0;
         Console.WriteLine(ok ? "  goals met" : "  GOALS MISSED");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// One seeded run of the stage to its end, the machine's hit points topped up so that the bot lives to
+    /// meet the boss: the same seed must end alike, with the same kills, after work on the engine.
+    /// </summary>
+    private static int Attempt(int stage, int seed)
+    {
+        using var run = new BotStage(BalanceBench.StartingProfile(stage), seed);
+        int kills0 = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current;
+        int frames = 0, limit = (int)(900f / run.Host.FrameSeconds);
+        while (run.Running && frames++ < limit)
+        {
+            run.Step();
+            var p = PlayScene.GetPlayer();
+            if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.5f) p.SetHP(p._maxHP);
+        }
+        var player = PlayScene.GetPlayer();
+        string end = run.Running ? "timed out" : player != null && player.IsLive() ? "clear" : "lost";
+        int kills = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current - kills0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "attempt: stage {0}, seed {1}: {2} after {3:F2} s, {4} kills, {5} errors",
+            stage, seed, end, run.SimSeconds, kills, run.Host.World.ErrorCount));
+        return 0;
     }
 
     private const int StressFactor = 4;
