@@ -88,16 +88,21 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         SetTextureFilter(_dot, TextureFilter.Bilinear);
 
         // Hard round disc with a pixel of soft edge, for flashes drawn flat.
-        var disc = GenImageColor(128, 128, new RlColor(255, 255, 255, 0));
+        var pixels = new byte[128 * 128 * 4];
         for (int y = 0; y < 128; y++)
             for (int x = 0; x < 128; x++)
             {
                 float dx = x + 0.5f - 64f, dy = y + 0.5f - 64f;
                 float a = Math.Clamp(63.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                if (a > 0f) ImageDrawPixel(ref disc, x, y, new RlColor(255, 255, 255, (int)(a * 255f)));
+                int i = (y * 128 + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
             }
-        _disc = LoadTextureFromImage(disc);
-        UnloadImage(disc);
+        fixed (byte* p = pixels)
+        {
+            var disc = new Image { Data = p, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _disc = LoadTextureFromImage(disc);
+        }
         SetTextureFilter(_disc, TextureFilter.Bilinear);
         _loaded = true;
     }
