@@ -8,6 +8,23 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Ringfire.Engine.Raylib;
 
+/// <summary>The steps of drawing one camera, in the order they run, for timing and counting them.</summary>
+public enum RenderPass
+{
+    Clear,
+    Opaque,
+    Floor,
+    Translucent,
+    Glows,
+    Lines,
+}
+
+/// <summary>Told when a pass of the scene renderer has been sent, its draw calls flushed (a bench times or counts here).</summary>
+public interface IRenderPassProbe
+{
+    void PassDone(RenderPass pass);
+}
+
 /// <summary>
 /// Draws the 3D scene of a world: every camera (off-screen ones into their render textures first), the mesh
 /// renderers through one lighting shader with their uploaded meshes, then blended meshes, sprites, particles
@@ -18,17 +35,17 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _blended = new();
     private readonly List<float> _blendedPixels = new();
+    private readonly List<MeshRenderer> _ground = new();
+    private readonly List<float> _groundPixels = new();
     private Shader _shader;
     private RlMaterial _material;
     private Raylib_cs.Texture2D _white;
     private Raylib_cs.Texture2D _dot;
-    private int _locEmission, _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locUv;
+    private Raylib_cs.Texture2D _disc;
+    private Shader _unlitShader;
+    private ShaderUniforms _litUniforms = null!, _unlitUniforms = null!;
+    private int _locLightDir, _locLightColor, _locAmbient;
     private bool _loaded;
-
-    // Last uniform values sent, so unchanged ones are not sent again.
-    private Vector3 _sentEmission = new(float.NaN);
-    private Vector4 _sentUv = new(float.NaN);
-    private float _sentUnlit = float.NaN;
 
     /// <summary>Meshes drawn in the last frame, all cameras together.</summary>
     public int DrawnMeshes { get; private set; }
@@ -36,17 +53,32 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
 
     public TextureCache Textures => TextureCache.Shared;
 
+    /// <summary>Called after each pass with its draw calls flushed; null in play.</summary>
+    public IRenderPassProbe? Probe { get; set; }
+
+    /// <summary>
+    /// Draws every fragment as 1 in red added to what is there, on black, with depth as usual: the red of a
+    /// pixel then tells how many fragments were shaded for it (up to 255).
+    /// </summary>
+    public bool CountFragments { get; set; }
+
+    private Shader _countShader;
+
+    /// <summary>The fragment-counting shader, for counting what is drawn after the scene.</summary>
+    public Shader CountShader => _countShader;
+
     public void Load()
     {
         _shader = LoadShaderFromMemory(Shaders.LitShader.Vertex, Shaders.LitShader.Fragment);
-        _locEmission = GetShaderLocation(_shader, "emission");
         _locLightDir = GetShaderLocation(_shader, "lightDir");
         _locLightColor = GetShaderLocation(_shader, "lightColor");
         _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locUnlit = GetShaderLocation(_shader, "unlit");
-        _locUv = GetShaderLocation(_shader, "uvTransform");
+        _litUniforms = new ShaderUniforms(_shader);
+        _unlitShader = LoadShaderFromMemory(Shaders.UnlitShader.Vertex, Shaders.UnlitShader.Fragment);
+        _unlitUniforms = new ShaderUniforms(_unlitShader);
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
+        _countShader = LoadShaderFromMemory(Shaders.CountShader.Vertex, Shaders.CountShader.Fragment);
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         // Soft round dot for particles: bright centre fading to nothing at the rim.
@@ -54,6 +86,24 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         _dot = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(_dot, TextureFilter.Bilinear);
+
+        // Hard round disc with a pixel of soft edge, for flashes drawn flat.
+        var pixels = new byte[128 * 128 * 4];
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                float dx = x + 0.5f - 64f, dy = y + 0.5f - 64f;
+                float a = Math.Clamp(63.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int i = (y * 128 + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
+            }
+        fixed (byte* p = pixels)
+        {
+            var disc = new Image { Data = p, Width = 128, Height = 128, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _disc = LoadTextureFromImage(disc);
+        }
+        SetTextureFilter(_disc, TextureFilter.Bilinear);
         _loaded = true;
     }
 
@@ -71,18 +121,50 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
             {
                 var rt = Textures.GetTarget(target);
                 BeginTextureMode(rt);
-                ClearBackground(ToRl(cam.ClearColor));
+                ClearBackground(ClearOf(cam));
                 DrawWith(world, cam);
                 EndTextureMode();
             }
             else
             {
-                if (cam.ClearsScreen || !drewScreen) ClearBackground(ToRl(cam.ClearColor));
+                if (cam.ClearsScreen || !drewScreen) ClearBackground(ClearOf(cam));
+                Pass(RenderPass.Clear);
                 DrawWith(world, cam);
                 drewScreen = true;
             }
         }
         if (!drewScreen) ClearBackground(RlColor.Black);
+    }
+
+    private RlColor ClearOf(Camera cam) => CountFragments ? RlColor.Black : ToRl(cam.ClearColor);
+
+    private void Pass(RenderPass pass)
+    {
+        if (Probe == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Probe.PassDone(pass);
+    }
+
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private float[] _opaqueDepth = new float[256], _opaquePixels = new float[256];
+    private int[] _opaqueOrder = new int[256];
+    private int _opaqueCount;
+
+    private void AddOpaque(MeshRenderer r, float depth, float pixels)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            int n = _opaque.Length * 2;
+            Array.Resize(ref _opaque, n);
+            Array.Resize(ref _opaqueDepth, n);
+            Array.Resize(ref _opaquePixels, n);
+            Array.Resize(ref _opaqueOrder, n);
+        }
+        _opaque[_opaqueCount] = r;
+        _opaqueDepth[_opaqueCount] = depth;
+        _opaquePixels[_opaqueCount] = pixels;
+        _opaqueOrder[_opaqueCount] = _opaqueCount;
+        _opaqueCount++;
     }
 
     private void DrawWith(World world, Camera cam)
@@ -117,6 +199,15 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         float focal = cam.PixelSize.Y / (2f * MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f));
         _blended.Clear();
         _blendedPixels.Clear();
+        _ground.Clear();
+        _groundPixels.Clear();
+        bool counting = CountFragments;
+        _material.Shader = counting ? _countShader : _shader;
+        if (counting)
+        {
+            Rlgl.SetBlendFactors(1, 1, 0x8006); // GL_ONE, GL_ONE, GL_FUNC_ADD
+            BeginBlendMode(BlendMode.Custom);
+        }
         var list = reg.MeshRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -130,24 +221,61 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
                 _blendedPixels.Add(pixels);
                 continue;
             }
-            DrawRenderer(r, time, pixels);
+            if (ReferenceEquals(r.Mesh, Rendering.Mesh.Plane))
+            {
+                _ground.Add(r);
+                _groundPixels.Add(pixels);
+                continue;
+            }
+            AddOpaque(r, depth - radius, pixels);
         }
+        // Nearest first, then the ground under them all: depth turns away what lies behind before it is shaded.
+        Array.Sort(_opaqueDepth, _opaqueOrder, 0, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            int k = _opaqueOrder[i];
+            DrawRenderer(_opaque[k], time, _opaquePixels[k]);
+            _opaque[k] = null!;
+        }
+        _opaqueCount = 0;
+        Pass(RenderPass.Opaque);
+        for (int i = 0; i < _ground.Count; i++) DrawRenderer(_ground[i], time, _groundPixels[i]);
+        Pass(RenderPass.Floor);
 
         // Blended things test depth but do not write it, so they never hide each other by draw order.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _discs.Clear();
         for (int i = 0; i < _blended.Count; i++)
         {
             var r = _blended[i];
+            if (r.SharedMaterial.FlatGlow && r.SharedMaterial.Additive && IsRoundBall(r, camPos))
+            {
+                _discs.Add(r);
+                continue;
+            }
             SetBlend(r.SharedMaterial.Additive); // only sent when it changes; the lines pass ends it
             DrawRenderer(r, time, _blendedPixels[i]);
         }
+        // Additive light adds up in any order, so the flashes can go last, in one batch.
+        Rlgl.DisableBackfaceCulling();
+        if (_discs.Count > 0) DrawDiscs(camPos, camUp);
+        Rlgl.EnableBackfaceCulling();
+        Pass(RenderPass.Translucent);
 
         Rlgl.DisableBackfaceCulling();
+        if (counting) BeginShaderMode(_countShader);
         DrawSprites(reg, cam, camRight, camUp);
         DrawParticles(reg, cam, frustum, camRight, camUp);
+        Pass(RenderPass.Glows);
         DrawLines(reg, cam, camPos, time);
         Rlgl.DrawRenderBatchActive();
+        Pass(RenderPass.Lines);
+        if (counting)
+        {
+            EndShaderMode();
+            EndBlendMode();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
@@ -171,41 +299,148 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        _lightDir = dir;
+        _lightColor = color;
+        _ambient = amb;
     }
+
+    private Vector3 _lightDir, _lightColor, _ambient;
+
+    // Uniforms last sent to one shader, so unchanged ones are not sent again.
+    private sealed class ShaderUniforms
+    {
+        public Shader Shader;
+        public int Emission, Uv, Unlit, Tint;
+        public Vector3 SentEmission = new(float.NaN), SentTint = new(float.NaN);
+        public Vector4 SentUv = new(float.NaN);
+        public float SentUnlit = float.NaN;
+
+        public ShaderUniforms(Shader shader)
+        {
+            Shader = shader;
+            Emission = GetShaderLocation(shader, "emission");
+            Uv = GetShaderLocation(shader, "uvTransform");
+            Unlit = GetShaderLocation(shader, "unlit");
+            Tint = GetShaderLocation(shader, "tint");
+        }
+
+        public void Send(int loc, Vector3 v, ref Vector3 sent)
+        {
+            if (loc < 0 || v == sent) return;
+            SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+            sent = v;
+        }
+
+        public void Send(int loc, Vector4 v, ref Vector4 sent)
+        {
+            if (loc < 0 || v == sent) return;
+            SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+            sent = v;
+        }
+
+        public void Send(int loc, float v, ref float sent)
+        {
+            if (loc < 0 || v == sent) return;
+            SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+            sent = v;
+        }
+    }
+
+    private static bool IsFlat(Rendering.Mesh mesh) => ReferenceEquals(mesh, Rendering.Mesh.Plane) || ReferenceEquals(mesh, Rendering.Mesh.Quad);
 
     // pixels: how far the bounds reach on screen, for picking a coarser copy of a small round primitive.
     private void DrawRenderer(MeshRenderer r, float time, float pixels)
     {
         var mat = r.SharedMaterial;
+        var source = r.Mesh!;
+        var world = r.Transform.LocalToWorld;
+        // Light that is the same over the whole draw goes through the cheap shader: unlit materials, and flat
+        // lit faces whose light is worked out here once.
+        bool flat = !mat.Unlit && IsFlat(source);
+        bool cheap = mat.Unlit || flat;
+        bool doubleSided = mat.DoubleSided;
+        var u = cheap ? _unlitUniforms : _litUniforms;
         var emission = new Vector3(mat.EmissionColor.R, mat.EmissionColor.G, mat.EmissionColor.B);
-        if (emission != _sentEmission)
-        {
-            SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-            _sentEmission = emission;
-        }
+        u.Send(u.Emission, emission, ref u.SentEmission);
         var offset = mat.TextureOffset + mat.TextureScroll * time;
         var uv = new Vector4(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y), mat.TextureScale.X, mat.TextureScale.Y);
         if (mat.RenderTexture != null) uv = new Vector4(uv.X, 1f - uv.Y, uv.Z, -uv.W); // targets are stored upside down
-        if (uv != _sentUv)
+        u.Send(u.Uv, uv, ref u.SentUv);
+        if (cheap)
         {
-            SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
-            _sentUv = uv;
+            u.Send(u.Tint, flat ? FlatLight(source, world) : Vector3.One, ref u.SentTint);
         }
-        float unlit = mat.Unlit ? 1f : 0f;
-        if (unlit != _sentUnlit)
-        {
-            SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _sentUnlit = unlit;
-        }
+        else u.Send(u.Unlit, 0f, ref u.SentUnlit);
+        if (!CountFragments) _material.Shader = u.Shader;
         _material.Maps[0].Color = ToRl(mat.Color);
         _material.Maps[0].Texture = mat.RenderTexture != null ? Textures.GetTarget(mat.RenderTexture).Texture
             : mat.Texture != null ? Textures.Get(mat.Texture) : _white;
-        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var mesh = MeshLod.Pick(r.Mesh!, pixels);
-        DrawMesh(_meshes.Get(mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        var mesh = MeshLod.Pick(source, pixels);
+        DrawMesh(_meshes.Get(mesh), _material, Matrix4x4.Transpose(world));
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
     }
+
+    // What the lit shader gives a flat face: ambient plus the wrapped diffuse of its one normal.
+    private Vector3 FlatLight(Rendering.Mesh mesh, in Matrix4x4 world)
+    {
+        var n = mesh.Normals.Length > 0 ? mesh.Normals[0] : Vector3.UnitY;
+        if (Matrix4x4.Invert(world, out var inverse)) n = Vector3.TransformNormal(n, Matrix4x4.Transpose(inverse));
+        n = Vector3.Normalize(n);
+        float diffuse = MathF.Max(Vector3.Dot(n, -_lightDir) * 0.85f + 0.15f, 0f);
+        return _ambient + _lightColor * diffuse;
+    }
+
+    private readonly List<MeshRenderer> _discs = new();
+
+    // A sphere scaled the same on every axis, with the camera outside it.
+    private static bool IsRoundBall(MeshRenderer r, Vector3 camPos)
+    {
+        if (!ReferenceEquals(r.Mesh, Rendering.Mesh.Sphere)) return false;
+        var s = r.Transform.LossyScale;
+        float min = MathF.Min(s.X, MathF.Min(s.Y, s.Z)), max = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        if (min <= 0f || max > min * 1.01f) return false;
+        return Vector3.Distance(r.Transform.LocalToWorld.Translation, camPos) > max * 0.5f * 1.05f;
+    }
+
+    // An unlit additive ball shows as a flat disc of its colour, twice over when both its sides are drawn. The
+    // disc stands at the ball's near side, as wide as its outline there, so what the ball holds stays lit by it.
+    private void DrawDiscs(Vector3 camPos, Vector3 camUp)
+    {
+        bool counting = CountFragments;
+        if (counting) BeginShaderMode(_countShader);
+        SetBlend(true);
+        Rlgl.CheckRenderBatchLimit(_discs.Count * 4);
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < _discs.Count; i++)
+        {
+            var r = _discs[i];
+            var mat = r.SharedMaterial;
+            var centre = r.Transform.LocalToWorld.Translation;
+            float radius = r.Transform.LossyScale.X * 0.5f;
+            var toCam = camPos - centre;
+            float d = toCam.Length();
+            var n = toCam / d;
+            float reach = (d - radius) * radius / MathF.Sqrt(d * d - radius * radius);
+            var right = Vector3.Cross(camUp, n);
+            if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+            right = Vector3.Normalize(right);
+            var up = Vector3.Cross(n, right);
+            float layers = mat.DoubleSided ? 2f : 1f;
+            float k = mat.Color.A * layers;
+            var col = new RlColor(Byte(mat.Color.R * k), Byte(mat.Color.G * k), Byte(mat.Color.B * k), (byte)255);
+            Quad(centre + n * radius, right * reach, up * reach, col, 0, 0, 1, 1);
+            DrawnMeshes++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (counting) EndShaderMode();
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private void DrawSprites(RenderRegistry reg, Camera cam, Vector3 camRight, Vector3 camUp)
     {
@@ -243,7 +478,7 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
 
     private void SetBlend(bool additive)
     {
-        if (_blendAdditive == additive) return;
+        if (CountFragments || _blendAdditive == additive) return;
         BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         _blendAdditive = additive;
     }
@@ -347,7 +582,10 @@ public sealed unsafe class SceneRenderer : IRaylibLayer
         if (!_loaded) return;
         _meshes.Dispose();
         UnloadTexture(_dot);
+        UnloadTexture(_disc);
         UnloadShader(_shader);
+        UnloadShader(_countShader);
+        UnloadShader(_unlitShader);
         MemFree(_material.Maps); // not UnloadMaterial: the maps point at textures other owners free
         _loaded = false;
     }

@@ -92,6 +92,40 @@ public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
         Assert.True(check(mean), $"{which} at ({at.X:0}, {at.Y:0}) should be {expect} but is rgb{mean}");
     }
 
+    // Centre, halfway out and just inside the rim of the two balls, which stand at the same depth.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, -0.8f)]
+    [InlineData(-0.8f, 0f)]
+    public void FlashDrawnFlatLooksLikeTheBall(float dx, float dy)
+    {
+        var img = Shot();
+        var ball = ScreenPoint(EngineTestScene.GlowBallPosition);
+        var disc = ScreenPoint(EngineTestScene.GlowDiscPosition);
+        var rim = ScreenPoint(EngineTestScene.GlowBallPosition + new Vector3(EngineTestScene.GlowRadius, 0f, 0f));
+        float r = MathF.Abs(rim.X - ball.X);
+        var a = img.Mean((int)(ball.X + dx * r), (int)(ball.Y + dy * r), 1);
+        var b = img.Mean((int)(disc.X + dx * r), (int)(disc.Y + dy * r), 1);
+        var floor = img.Mean((int)ball.X, (int)(ball.Y - 1.8f * r), 1);
+        Assert.True(a.R > floor.R + 60, $"the ball at ({dx}, {dy}) should glow over the floor rgb{floor} but is rgb{a}");
+        Assert.True(Math.Abs(a.R - b.R) <= 8 && Math.Abs(a.G - b.G) <= 8 && Math.Abs(a.B - b.B) <= 8,
+            $"the flat flash at ({dx}, {dy}) is rgb{b}, the ball rgb{a}");
+    }
+
+    [Fact]
+    public void FlatPlaneIsLitLikeTheTopOfAFlatBox()
+    {
+        var img = Shot();
+        var plane = ScreenPoint(EngineTestScene.FlatPlanePosition);
+        var box = ScreenPoint(EngineTestScene.FlatBoxPosition with { Y = 0.02f });
+        var a = img.Mean((int)plane.X, (int)plane.Y, 2);
+        var b = img.Mean((int)box.X, (int)box.Y, 2);
+        Assert.True(a.R > 60, $"the plane should show its colour but is rgb{a}");
+        Assert.True(Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3,
+            $"the plane is rgb{a}, the box top rgb{b}");
+    }
+
     [Fact]
     public void EmptyCornerShowsTheClearColour()
     {

@@ -14,11 +14,12 @@ public static class PlayBench
     public const int Stage = 45;
     private const double GoalMeanMs = 1.0;
     private static bool Probe;
+    private static bool StressRun;
 
     public static int Run(string[] args)
     {
-        float seconds = 120f, warmup = 360f;
-        int stage = Stage, seed = 45;
+        float seconds = 120f, warmup = float.NaN;
+        int stage = Stage, seed = 45, stress = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,15 +28,20 @@ public static class PlayBench
                 case "--warmup" when i + 1 < args.Length: warmup = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--probe": Probe = true; break;
+                case "--stress": stress = StressFactor; StressRun = true; break;
+                case "--attempt": return Attempt(stage, 45);
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench play [--seconds S] [--warmup S] [--stage N] [--seed N] [--probe (print each frame that allocates)] [--stress (four times the enemies, and so their shots)] [--attempt (play the seeded stage to its end, print result and kills)]");
                     return 2;
             }
         }
 
+        // The stress stage fills up faster than the machine can clear it: it is measured from an earlier point.
+        if (float.IsNaN(warmup)) warmup = stress > 1 ? 120f : 360f;
         var profile = BalanceBench.StartingProfile(stage);
         using var run = new BotStage(profile, seed);
+        if (stress > 1) Stress(run, stress);
         // Warm-up: the first minutes of the stage fill the pools, the physics grid and the sound cache; the
         // minutes after are measured. (A scene load would drop the pooled objects that were out in the scene.)
         int warmFrames = (int)MathF.Round(warmup / run.Host.FrameSeconds);
@@ -75,7 +81,7 @@ public static class PlayBench
         var inv = CultureInfo.InvariantCulture;
         if (measured == 0)
         {
-            Console.WriteLine("play bench: the stage ended during the warm-up");
+            Console.WriteLine("play bench: the stage ended during the warm-up: " + run.Describe());
             return 1;
         }
         var sorted = ms.AsSpan(0, measured).ToArray();
@@ -94,8 +100,9 @@ public static class PlayBench
             else steadyBytes += bytes[i];
         }
         double perFrame = (double)total / measured;
-        Console.WriteLine(string.Format(inv, "play bench: stage {0}, seed {1}, {2:F0} s measured after {3:F0} s of warm-up play at 1/60 s ({4} frames){5}",
-            stage, seed, measured * run.Host.FrameSeconds, warmup, measured, run.Running ? "" : " — the stage ended early: " + run.Describe()));
+        Console.WriteLine(string.Format(inv, "play bench{6}: stage {0}, seed {1}, {2:F0} s measured after {3:F0} s of warm-up play at 1/60 s ({4} frames){5}",
+            stage, seed, measured * run.Host.FrameSeconds, warmup, measured, run.Running ? "" : " — the stage ended early: " + run.Describe(),
+            (stress > 1 ? ", stress stage (" + stress + "x the enemies)" : "") + ", " + Environment.ProcessorCount + " cores"));
         Console.WriteLine(string.Format(inv, "  profile: {0}", profile));
         Console.WriteLine(string.Format(inv, "  load: up to {0} enemies, {1} scene roots; {2} errors{3}", peakEnemies, peakRoots,
             run.Host.World.ErrorCount, run.Host.World.LastError != null ? " (last: " + run.Host.World.LastError.Message + ")" : ""));
@@ -110,11 +117,49 @@ public static class PlayBench
         return ok ? 0 : 1;
     }
 
+    /// <summary>
+    /// One seeded run of the stage to its end, the machine's hit points topped up so that the bot lives to
+    /// meet the boss: the same seed must end alike, with the same kills, after work on the engine.
+    /// </summary>
+    private static int Attempt(int stage, int seed)
+    {
+        using var run = new BotStage(BalanceBench.StartingProfile(stage), seed);
+        int kills0 = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current;
+        int frames = 0, limit = (int)(900f / run.Host.FrameSeconds);
+        while (run.Running && frames++ < limit)
+        {
+            run.Step();
+            var p = PlayScene.GetPlayer();
+            if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.5f) p.SetHP(p._maxHP);
+        }
+        var player = PlayScene.GetPlayer();
+        string end = run.Running ? "timed out" : player != null && player.IsLive() ? "clear" : "lost";
+        int kills = UserManager.GetUserAchievementData(ACHIEVEMENT.KILL)._current - kills0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "attempt: stage {0}, seed {1}: {2} after {3:F2} s, {4} kills, {5} errors",
+            stage, seed, end, run.SimSeconds, kills, run.Host.World.ErrorCount));
+        return 0;
+    }
+
+    private const int StressFactor = 4;
+
+    /// <summary>
+    /// The stress stage: every wave and every call for minions sets the factor times as many markers, so the
+    /// field holds that many more enemies and their shots. It lives here only; the game's stages are unchanged.
+    /// </summary>
+    private static void Stress(BotStage run, int factor)
+    {
+        run.Host.StepUntil(() => PlayScene._instance is { _maxEnemy: > 0 }, 30);
+        var scene = PlayScene._instance!;
+        scene._maxEnemy *= factor;
+        scene._miniEnemyCount *= factor;
+    }
+
     /// <summary>Tops the hit points of the machine and the boss up, so the stage neither ends nor thins out while it is measured.</summary>
     internal static void KeepAlive()
     {
         var p = PlayScene.GetPlayer();
-        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * 0.8f) p.SetHP(p._maxHP);
+        // Four times the enemies can take more than a fifth of the machine in one frame.
+        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * (StressRun ? 1f : 0.8f)) p.SetHP(p._maxHP);
         var list = Enemy._list;
         for (int i = 0; i < list.Count; i++)
         {

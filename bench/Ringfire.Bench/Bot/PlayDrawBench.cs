@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Ringfire.Dev;
@@ -18,13 +19,15 @@ namespace Ringfire.Bench.Bot;
 /// </summary>
 public static class PlayDrawBench
 {
-    private const double GoalRatio = 1.25;
+    private const double GoalRatio = 0.6;
+    private const string RecordingName = "stage45-before-tuning.replay.gz";
 
     public static int Run(string[] args)
     {
         int frames = 300, rounds = 5, width = 1280, height = 720, stage = PlayBench.Stage, seed = 45;
         float warmup = 90f;
-        string? shot = null;
+        string? shot = null, record = null;
+        bool live = false, passes = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,8 +37,11 @@ public static class PlayDrawBench
                 case "--warmup" when i + 1 < args.Length: warmup = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--record" when i + 1 < args.Length: record = args[++i]; break;
+                case "--live": live = true; break;
+                case "--passes": passes = true; break;
                 default:
-                    Console.Error.WriteLine("usage: Ringfire.Bench playdraw [--frames N] [--rounds N] [--warmup S] [--stage N] [--screenshot file.png]");
+                    Console.Error.WriteLine("usage: Ringfire.Bench playdraw [--frames N] [--rounds N] [--warmup S] [--stage N] [--screenshot file.png] [--record file | --live] [--passes]");
                     return 2;
             }
         }
@@ -58,6 +64,7 @@ public static class PlayDrawBench
 
         var gameRounds = new double[rounds];
         var plainRounds = new double[rounds];
+        var gameFrames = new List<double>(frames * rounds);
         int meshes, particles, texts;
         long allocated, drawAllocated;
         using (var game = new GameRun(width, height, profile, seed))
@@ -73,23 +80,40 @@ public static class PlayDrawBench
                 game.Frame();
                 game.ShotPath = null;
             }
-
-            // The plain loop draws back 120 frames of this fight, recorded as they were drawn.
-            using (var plain = new PlayReplay(game.Ui.Fonts.Font))
+            if (passes)
             {
-                long m = 0, p = 0;
-                for (int i = 0; i < 120; i++)
-                {
-                    game.Frame();
-                    m += game.Scene.DrawnMeshes;
-                    p += game.Scene.DrawnParticles;
-                    plain.Record(game.Host.World, game.Ui.Fonts);
-                }
-                meshes = (int)(m / 120);
-                particles = (int)(p / 120);
+                PassReport.Run(game, frames, width, height);
+                game.Dispose();
+                CloseWindow();
+                return 0;
+            }
+
+            // The plain loop draws back a committed recording of stage 45 as it was drawn before the renderer
+            // was tuned, so the ratio keeps measuring against that draw work; --live (or another stage) records
+            // 120 frames of this fight instead, and --record saves them as the new baseline.
+            string committed = Path.Combine(AppContext.BaseDirectory, "Recordings", RecordingName);
+            bool fromFile = !live && record == null && stage == PlayBench.Stage && File.Exists(committed);
+            var liveReplay = fromFile ? null : new PlayReplay(game.Ui.Fonts.Font);
+            long m = 0, p = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                game.Frame();
+                m += game.Scene.DrawnMeshes;
+                p += game.Scene.DrawnParticles;
+                liveReplay?.Record(game.Host.World, game.Ui.Fonts);
+            }
+            meshes = (int)(m / 120);
+            particles = (int)(p / 120);
+            if (record != null)
+            {
+                liveReplay!.Save(record);
+                Console.WriteLine($"saved the recording to {Path.GetFullPath(record)}");
+            }
+            using (var plain = liveReplay ?? PlayReplay.Load(committed, game.Ui.Fonts.Font))
+            {
                 texts = (int)plain.UiItems;
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "recorded {0} frames: {1:0} meshes, {2:0} particles and sprites, {3:0} UI items a frame",
-                    plain.Frames, plain.Meshes, plain.Quads, plain.UiItems));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} {1} frames: {2:0} meshes, {3:0} particles and sprites, {4:0} UI items a frame",
+                    fromFile ? "replaying the committed recording " + RecordingName + " of" : "recorded", plain.Frames, plain.Meshes, plain.Quads, plain.UiItems));
                 plain.DrawFrame();
                 if (shot != null)
                 {
@@ -101,13 +125,13 @@ public static class PlayDrawBench
                 {
                     if (r % 2 == 0)
                     {
-                        gameRounds[r] = DrawBench.Time(game.Frame, frames);
+                        gameRounds[r] = TimeEach(game.Frame, frames, gameFrames);
                         plainRounds[r] = DrawBench.Time(plain.DrawFrame, frames);
                     }
                     else
                     {
                         plainRounds[r] = DrawBench.Time(plain.DrawFrame, frames);
-                        gameRounds[r] = DrawBench.Time(game.Frame, frames);
+                        gameRounds[r] = TimeEach(game.Frame, frames, gameFrames);
                     }
                     Console.WriteLine($"round {r + 1}: game {gameRounds[r]:0.000} ms/frame, plain {plainRounds[r]:0.000} ms/frame");
                 }
@@ -125,18 +149,35 @@ public static class PlayDrawBench
         double plainMs = DrawBench.Median(plainRounds);
         double ratio = gameMs / plainMs;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "play draw bench, stage {0}, {1}x{2}, {3} frames x {4} rounds (median), {5} meshes, {6} particles, {7} UI items a frame",
-            stage, width, height, frames, rounds, meshes, particles, texts));
+        gameFrames.Sort();
+        double median = gameFrames[gameFrames.Count / 2];
+        double p99 = gameFrames[Math.Min(gameFrames.Count - 1, (int)Math.Ceiling(gameFrames.Count * 0.99) - 1)];
+        Console.WriteLine(string.Format(inv, "play draw bench, {0} cores, stage {1}, {2}x{3}, {4} frames x {5} rounds (median), {6} meshes, {7} particles, {8} UI items a frame",
+            Environment.ProcessorCount, stage, width, height, frames, rounds, meshes, particles, texts));
         Console.WriteLine(string.Format(inv, "game   : {0,8:0.0} fps  {1,8:0.000} ms/frame (update and draw), {2} B allocated a frame, {3} B of it drawing", 1000 / gameMs, gameMs, allocated, drawAllocated));
+        Console.WriteLine(string.Format(inv, "frames : median {0:0.000} ms, p99 {1:0.000} ms = {2:0.00}x the median (goal: <= 16.7 ms, p99 <= 1.5x) {3}",
+            median, p99, p99 / median, gameMs <= 16.7 && p99 <= 1.5 * median ? "ok" : "OVER"));
         Console.WriteLine(string.Format(inv, "plain  : {0,8:0.0} fps  {1,8:0.000} ms/frame", 1000 / plainMs, plainMs));
         Console.WriteLine(string.Format(inv, "ratio  : {0:0.000} (goal <= {1}) {2}", ratio, GoalRatio, ratio <= GoalRatio ? "ok" : "OVER"));
         return 0;
     }
 
+    private static double TimeEach(Action frame, int frames, List<double> samples)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+    }
+
     private static string Describe(GameRun game) => $"{Enemy._list.Count} enemies, {game.Host.World.Scenes.Active.RootObjects.Count} scene roots, {game.Host.World.ErrorCount} errors";
 
     /// <summary>The game booted into the stage with the bot at the sticks, drawn by the engine's scene and UI layers.</summary>
-    private sealed class GameRun : IFrameRenderer, IDisposable
+    internal sealed class GameRun : IFrameRenderer, IDisposable
     {
         public readonly BenchHost Host;
         public readonly SceneRenderer Scene = new();
@@ -144,6 +185,7 @@ public static class PlayDrawBench
         public bool Drawing = true;
         public string? ShotPath;
         public long DrawAllocated;
+        public Action? BeforeUi, AfterUi;
 
         public GameRun(int width, int height, BotProfile profile, int seed)
         {
@@ -177,7 +219,9 @@ public static class PlayDrawBench
             BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Scene.Draw(world);
+            BeforeUi?.Invoke();
             Ui.Draw(world);
+            AfterUi?.Invoke();
             DrawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (ShotPath != null)
             {
@@ -189,8 +233,12 @@ public static class PlayDrawBench
             EndDrawing();
         }
 
+        private bool _disposed;
+
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             Scene.Dispose();
             Ui.Dispose();
             TextureCache.ResetShared();
@@ -200,7 +248,7 @@ public static class PlayDrawBench
     }
 
     /// <summary>A plain host with a data folder of its own, removed afterwards.</summary>
-    private sealed class BenchHost : EngineHost
+    internal sealed class BenchHost : EngineHost
     {
         private readonly string _data = Path.Combine(Path.GetTempPath(), "ringfire-bench-" + Guid.NewGuid().ToString("N"));
 

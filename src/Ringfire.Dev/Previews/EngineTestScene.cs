@@ -33,6 +33,17 @@ public static partial class EngineTestScene
     public static readonly Color BeamColor = new(0.3f, 1f, 0.6f);
 
     public static readonly Vector3 BurstPosition = new(0f, 1.2f, 8f);
+
+    // Two additive balls of one colour, one drawn as a ball, one as the flat disc flashes use: they must match.
+    public static readonly Vector3 GlowBallPosition = new(5.6f, 1.2f, -0.2f);
+    public static readonly Vector3 GlowDiscPosition = new(8.3f, 1.2f, -0.2f);
+    public const float GlowRadius = 1f;
+    public static readonly Color GlowColor = new(1f, 0.45f, 0.1f, 0.35f);
+
+    // A lit flat plane and a lit flat box of one colour: the plane's light, worked out once per draw, must
+    // match the box top's, worked out per pixel.
+    public static readonly Vector3 FlatPlanePosition = new(-5.5f, 0.02f, 0.3f);
+    public static readonly Vector3 FlatBoxPosition = new(-2.2f, 0.01f, 0.3f);
     public static readonly Vector3 PicturePosition = new(5.5f, 3f, 9f);
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);
@@ -61,6 +72,15 @@ public static partial class EngineTestScene
             SpherePosition with { Y = 0.05f }, new Vector3(4f, 2f, 4f));
         Shape("Cone", Mesh.Cone, new Material(new Color(1f, 0.45f, 0.1f), "Cone"), new Vector3(-2.2f, 0.5f, 6.5f), Vector3.One);
         Shape("Capsule", Mesh.Capsule, new Material(new Color(0.85f, 0.2f, 0.85f), "Capsule"), new Vector3(2.2f, 0.75f, 6.5f), new Vector3(0.7f, 0.75f, 0.7f));
+
+        var glow = new Material(GlowColor, "GlowBall") { Unlit = true, Additive = true, DoubleSided = true };
+        Shape("GlowBall", Mesh.Sphere, glow, GlowBallPosition, new Vector3(GlowRadius * 2f));
+        var disc = glow.Clone();
+        disc.FlatGlow = true;
+        Shape("GlowDisc", Mesh.Sphere, disc, GlowDiscPosition, new Vector3(GlowRadius * 2f));
+        var flat = new Material(new Color(0.7f, 0.35f, 0.6f), "Flat") { EmissionColor = new Color(0.02f, 0f, 0.02f) };
+        Shape("FlatPlane", Mesh.Plane, flat, FlatPlanePosition, new Vector3(1.6f, 1f, 1.6f));
+        Shape("FlatBox", Mesh.Box, flat, FlatBoxPosition, new Vector3(1.6f, 0.02f, 1.6f));
 
         // A world-space glyph that always faces the camera, like the pick-ups' icons.
         var glyph = new GameObject("Glyph");

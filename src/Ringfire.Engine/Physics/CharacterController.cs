@@ -14,7 +14,8 @@ public sealed class CharacterController : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
-    private readonly List<ControllerColliderHit> _hits = new(4);
+    private const int InitialHitSlots = 16;
+    private readonly List<ControllerColliderHit> _hits = new(InitialHitSlots);
     private int _hitCount;
     private bool _reporting;
     private float _fallSpeed;
@@ -99,8 +100,9 @@ public sealed class CharacterController : Collider
 
     public CharacterController()
     {
-        // A mover rarely touches more than a few things in one move; more slots are added when it does.
-        for (int i = 0; i < 4; i++) _hits.Add(new ControllerColliderHit { Controller = this });
+        // A mover in a crowd touches a dozen things in one move; more slots are added when it meets more. Made
+        // up front, so that a crowd forming in the middle of play makes no garbage.
+        for (int i = 0; i < InitialHitSlots; i++) _hits.Add(new ControllerColliderHit { Controller = this });
     }
 
     internal ControllerColliderHit HitSlot(int index)

@@ -43,6 +43,12 @@ public sealed class Material
     /// <summary>Draws on both sides (flat quads seen from behind).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// An additive unlit ball that floats free (a flash): the renderer may draw it as a flat disc facing the
+    /// camera with the light of its front and back together, the same picture unless something crosses it.
+    /// </summary>
+    public bool FlatGlow { get; set; }
+
     public bool IsTransparent => Additive || Color.A < 0.999f;
 
     public Material Clone() => new(Name)
@@ -57,6 +63,7 @@ public sealed class Material
         Additive = Additive,
         Unlit = Unlit,
         DoubleSided = DoubleSided,
+        FlatGlow = FlatGlow,
     };
 
     /// <summary>An emissive unlit material, for glowing shots and flashes.</summary>

@@ -333,6 +333,12 @@ public sealed class Text : Graphic
         _rewritten = true; // maybe the same string with other characters: lay it out again
     }
 
+    /// <summary>
+    /// Makes the strings <see cref="SetValue"/> writes into now, so a label first filled in the middle of play
+    /// (a pick-up's timer) allocates nothing then.
+    /// </summary>
+    public void ReserveValues() => OwnedStrings.Reserve(ref _owned);
+
     public string FontId { get; set; } = "";
 
     /// <summary>Glyph size in canvas units.</summary>
@@ -462,6 +468,8 @@ internal sealed class OwnedStrings
         _byLength[0] = "";
         for (int n = 1; n <= MaxLength; n++) _byLength[n] = new string('\0', n);
     }
+
+    public static void Reserve(ref OwnedStrings? owned) => owned ??= new OwnedStrings();
 
     public static string Write(ref OwnedStrings? owned, ReadOnlySpan<char> chars)
     {

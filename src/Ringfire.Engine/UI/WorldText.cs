@@ -39,6 +39,9 @@ public sealed class WorldText : Component
         _rewritten = true;
     }
 
+    /// <summary>Makes the strings <see cref="SetValue"/> writes into now (see <see cref="Text.ReserveValues"/>).</summary>
+    public void ReserveValues() => OwnedStrings.Reserve(ref _owned);
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Line height in world units at scale 1.</summary>

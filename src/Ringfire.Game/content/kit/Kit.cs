@@ -131,9 +131,10 @@ public static class Kit
 
     /// <summary>A glowing mesh that grows from one size to another and fades over its life.</summary>
     public static Pulse Grow(Engine.Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to,
-        float duration, float delay = 0f, float fromAlpha = 1f, float toAlpha = 0f, Quaternion? rotation = null, bool additive = true)
+        float duration, float delay = 0f, float fromAlpha = 1f, float toAlpha = 0f, Quaternion? rotation = null, bool additive = true, bool flat = false)
     {
-        var part = Part(parent, name, mesh, additive ? Materials.Additive(color) : Materials.Translucent(color), position, from, rotation);
+        var material = flat ? Materials.Flash(color) : additive ? Materials.Additive(color) : Materials.Translucent(color);
+        var part = Part(parent, name, mesh, material, position, from, rotation);
         var p = part.AddComponent<Pulse>();
         p.FromScale = from;
         p.ToScale = to;
@@ -156,7 +157,7 @@ public static class Kit
 
     /// <summary>A bright ball that pops and fades: the heart of every flash and blast.</summary>
     public static Pulse Flash(Engine.Transform parent, Color color, float size, float duration, Vector3 position = default, float delay = 0f) =>
-        Grow(parent, "Flash", Mesh.Sphere, color, position, new Vector3(size * 0.35f), new Vector3(size), duration, delay);
+        Grow(parent, "Flash", Mesh.Sphere, color, position, new Vector3(size * 0.35f), new Vector3(size), duration, delay, flat: true);
 
     /// <summary>A flat ring on the ground plane that runs outward (or inward) and fades.</summary>
     public static Pulse Shockwave(Engine.Transform parent, Color color, float fromDiameter, float toDiameter, float duration, float height = 0.15f, float delay = 0f, bool broad = false) =>

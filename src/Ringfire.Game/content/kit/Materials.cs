@@ -11,7 +11,7 @@ namespace Ringfire.Game.Content;
 /// </summary>
 public static class Materials
 {
-    private enum Kind { Solid, Glow, Additive, Translucent }
+    private enum Kind { Solid, Glow, Additive, Translucent, Flash }
 
     [WorldFreeCache]
     private static readonly Dictionary<(Color, Color, Kind), Material> Cache = new();
@@ -29,6 +29,9 @@ public static class Materials
     /// <summary>A see-through glow that adds to what lies behind it: halos, flashes, sparks.</summary>
     public static Material Additive(Color c) => Get(c, Color.Black, Kind.Additive);
 
+    /// <summary>An additive ball that floats free for a moment: drawn as a flat disc, which looks the same for far less work.</summary>
+    public static Material Flash(Color c) => Get(c, Color.Black, Kind.Flash);
+
     /// <summary>A see-through unlit colour blended over what lies behind it.</summary>
     public static Material Translucent(Color c) => Get(c, Color.Black, Kind.Translucent);
 
@@ -44,6 +47,7 @@ public static class Materials
             {
                 Kind.Glow => new Material(c, "Glow") { Unlit = true },
                 Kind.Additive => new Material(c, "Additive") { Unlit = true, Additive = true, DoubleSided = true },
+                Kind.Flash => new Material(c, "Flash") { Unlit = true, Additive = true, DoubleSided = true, FlatGlow = true },
                 Kind.Translucent => new Material(c, "Translucent") { Unlit = true, DoubleSided = true },
                 _ => new Material(c, "Solid") { EmissionColor = emission },
             };

@@ -21,7 +21,9 @@ public sealed class MinimapUI : Component
     public Vector3 _center;
     public Vector3 _size;
     public Vector3 _halfSize;
-    public readonly Dictionary<Unit, MinimapCell> _cellList = new();
+    // Room for a crowd from the start: the map meets a new unit at its next refresh, mid-fight, and growing
+    // the table then would make garbage in play.
+    public readonly Dictionary<Unit, MinimapCell> _cellList = new(512);
 
     private PlayUI? _owner;
 

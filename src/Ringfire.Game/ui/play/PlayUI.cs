@@ -53,6 +53,10 @@ public sealed class PlayUI : Component
         if (_stageNum != null) _stageNum.Value = "STAGE " + stage.ToString(CultureInfo.InvariantCulture);
         if (_hpMaxNum != null && player != null) _hpMaxNum.Value = "/" + player._maxHP.ToString(CultureInfo.InvariantCulture);
         foreach (var cell in _buffUI) cell?.Refresh();
+        // Numbers first written mid-stage (a pick-up's timer, the boss's hit points) get their strings now.
+        foreach (var cell in _itemUI) cell?._time?.ReserveValues();
+        _hpNum?.ReserveValues();
+        _bossHpNum?.ReserveValues();
         UpdateHud();
     }
 
