@@ -11,7 +11,7 @@ using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Prometheus;
 using Ringfire.Backend;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.Server;

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 using static Ringfire.Backend.Tests.ResultAssert;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>
 /// What the HTTP transport and the server agree on: the routes, the request bodies and the error body.
