@@ -155,7 +155,7 @@ public static class ServerApp
             sql.Log = note => Console.WriteLine(note);
         }
         store.MigrateAsync().GetAwaiter().GetResult();
-        builder.Services.AddSingleton(settings);
+        builder.Services.AddServerSettings(builder.Configuration);
         builder.Services.AddSingleton<Drain>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
         // The drain time, then up to this long for the requests in flight.
