@@ -206,7 +206,7 @@ public static class ServerApp
 
     private static RateLimitPartition<string> Bucket(string key, int perMinute, HttpContext context)
     {
-        if (perMinute <= 0 || context.Request.Path == BackendWire.Health || context.Request.Path == READY)
+        if (perMinute <= 0)
             return RateLimitPartition.GetNoLimiter("");
         // A minute's worth may come at once; it refills steadily, one token at a time for modest limits and in
         // tenth-of-a-second portions for large ones (the refill timer needs no finer step).
@@ -333,6 +333,16 @@ public static class ServerApp
         var service = app.Services.GetRequiredService<BackendService>();
         var store = app.Services.GetRequiredService<IBackendStore>();
 
+        MapOperations(app, store, log, metricsPort is not null);
+        MapBackend(app, service, settings);
+
+        // Every path, those whose last part looks like a file name included.
+        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
+    }
+
+    /// <summary>The operator's routes: health, readiness and metrics, outside the rate limits.</summary>
+    private static void MapOperations(WebApplication app, IBackendStore store, ILogger log, bool metrics)
+    {
         var health = new HealthCheck(store, log);
         app.MapGet(BackendWire.Health, async (HttpContext context) =>
         {
@@ -340,7 +350,7 @@ public static class ServerApp
             return version is { } v
                 ? Results.Json(new { status = "ok", database = store.Kind, schema = v })
                 : Results.Json(new { status = "unavailable", database = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        });
+        }).DisableRateLimiting();
 
         // For a load balancer: fails as soon as the server starts to stop, and while the database does not answer.
         var drain = app.Services.GetRequiredService<Drain>();
@@ -351,47 +361,72 @@ public static class ServerApp
             return await health.SchemaVersionAsync() is not null
                 ? Results.Json(new { status = "ready" })
                 : Results.Json(new { status = "unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        });
+        }).DisableRateLimiting();
 
-        if (metricsPort is not null)
+        if (metrics)
             app.MapMetrics("/metrics");
+    }
 
-        app.MapGet(BackendWire.ServerTime, async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
+    /// <summary>The game's routes, one group per resource. Every body is small but the data update's.</summary>
+    private static void MapBackend(WebApplication app, BackendService service, ServerSettings settings)
+    {
+        var small = new BodyLimit(Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes));
+        RouteGroup Group(string prefix) => new(app.MapGroup(prefix).WithMetadata(small), prefix);
 
-        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
+        var login = Group(BackendWire.Login);
+        Post<CustomIdLoginRequest, LoginResult>(login, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
         {
             var result = await service.LoginWithCustomIdAsync(body, ct);
             ServerMetrics.Login(result.IsSuccess);
             return result;
         });
-        Post<SocialTokenLoginRequest, LoginResult>(app, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
-        Post<BackendWire.LinkCustomIdBody, BackendAck>(app, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
-        Post<BackendWire.LinkSocialTokenBody, BackendAck>(app, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
-        Post<BackendWire.DisplayNameBody, DisplayNameResult>(app, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
-        Post<BackendWire.KeysBody, PlayerDataResult>(app, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
-        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings with { SmallBodies = false }, async (c, body, ct) =>
+        Post<SocialTokenLoginRequest, LoginResult>(login, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
+
+        var account = Group(BackendWire.Account);
+        Post<BackendWire.LinkCustomIdBody, BackendAck>(account, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
+        Post<BackendWire.LinkSocialTokenBody, BackendAck>(account, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
+        Post<BackendWire.DisplayNameBody, DisplayNameResult>(account, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
+
+        var data = Group(BackendWire.Data);
+        Post<BackendWire.KeysBody, PlayerDataResult>(data, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
+        // Only the data update carries megabytes.
+        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(data, BackendWire.UpdatePlayerData, settings, async (c, body, ct) =>
         {
             var result = await service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct);
             if (result.IsSuccess)
                 ServerMetrics.Upload(c.Request.ContentLength ?? 0);
             return result;
-        });
-        Post<BackendWire.SetStatisticBody, BackendAck>(app, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
-        Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(app, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
-        Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(app, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
-        Post<BackendWire.KeysBody, TitleDataResult>(app, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
+        }).WithMetadata(new BodyLimit(settings.MaxBodyBytes));
 
-        // Every path, those whose last part looks like a file name included.
-        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
+        var statistics = Group(BackendWire.Statistics);
+        Post<BackendWire.SetStatisticBody, BackendAck>(statistics, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
+
+        var leaderboard = Group(BackendWire.Leaderboard);
+        Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(leaderboard, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
+        Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(leaderboard, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
+
+        // Game-wide values that need no session: the clock and the title data.
+        var title = Group(BackendWire.Title);
+        title.Builder.MapGet(Relative(BackendWire.Title, BackendWire.ServerTime), async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
+        Post<BackendWire.KeysBody, TitleDataResult>(title, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
     }
 
-    private static void Post<TBody, TResult>(WebApplication app, string route, ServerSettings settings,
+    /// <summary>A group of routes and the prefix they share.</summary>
+    private sealed record RouteGroup(RouteGroupBuilder Builder, string Prefix);
+
+    /// <summary>The largest body a route reads; the route's own mark wins over its group's.</summary>
+    public sealed record BodyLimit(long Bytes);
+
+    private static string Relative(string prefix, string route) =>
+        route.StartsWith(prefix + "/", StringComparison.Ordinal) ? route[prefix.Length..] : throw new ArgumentException($"{route} is not under {prefix}");
+
+    private static IEndpointConventionBuilder Post<TBody, TResult>(RouteGroup group, string route, ServerSettings settings,
         Func<HttpContext, TBody, CancellationToken, Task<BackendResult<TResult>>> call) where TBody : class
     {
-        app.MapPost(route, async (HttpContext context) =>
+        return group.Builder.MapPost(Relative(group.Prefix, route), async (HttpContext context) =>
         {
-            // Only the data update carries megabytes; every element is counted before any is made into an object.
-            var limit = settings.SmallBodies ? Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes) : settings.MaxBodyBytes;
+            // Every element is counted before any is made into an object.
+            var limit = context.GetEndpoint()?.Metadata.GetMetadata<BodyLimit>()?.Bytes ?? Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes);
             var (body, error) = await ReadBody<TBody>(context, limit, 4 * settings.MaxKeysPerPlayer + 64);
             if (error is not null)
             {

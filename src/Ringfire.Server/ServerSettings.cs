@@ -53,9 +53,6 @@ public sealed record ServerSettings
     [Range(1L, int.MaxValue, ErrorMessage = "a number of bytes from 1 to 2147483647")]
     public long MaxBodyBytes { get; init; } = 12 * 1024 * 1024;
 
-    /// <summary>Routes that hold to the small body limit; the data update turns it off for itself.</summary>
-    internal bool SmallBodies { get; init; } = true;
-
     /// <summary>A word list replacing the shipped one (words separated by spaces or line ends).</summary>
     public string? BadWordsFile { get; init; }
 

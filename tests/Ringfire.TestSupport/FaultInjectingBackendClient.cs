@@ -1,6 +1,5 @@
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Backend.Contracts;
 
 namespace Ringfire.TestSupport;
 
