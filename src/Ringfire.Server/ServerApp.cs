@@ -16,83 +16,6 @@ using Ringfire.Backend.Storage;
 
 namespace Ringfire.Server;
 
-/// <summary>
-/// Stopping in the order a load balancer needs: on SIGTERM readiness fails first and the server goes on serving
-/// for the drain time, so the balancer's checks see it and send new requests elsewhere; then Kestrel stops
-/// taking connections and lets the requests in flight finish.
-/// </summary>
-public sealed class Drain(ServerSettings settings, ILogger<Drain> log) : IHostedLifecycleService
-{
-    private volatile bool _draining;
-
-    public bool Draining => _draining;
-
-    public async Task StoppingAsync(CancellationToken cancellationToken)
-    {
-        _draining = true;
-        if (settings.DrainSeconds <= 0)
-            return;
-        log.LogInformation("draining: readiness fails now, stopping in {Seconds} s", settings.DrainSeconds);
-        try
-        {
-            await Task.Delay(TimeSpan.FromSeconds(settings.DrainSeconds), cancellationToken);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
-
-    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-}
-
-/// <summary>The database check behind /health, done at most once a second however often it is asked.</summary>
-public sealed class HealthCheck(IBackendStore store, ILogger log)
-{
-    private static readonly TimeSpan Fresh = TimeSpan.FromSeconds(1);
-    private readonly SemaphoreSlim _one = new(1, 1);
-    private Snapshot? _last;
-
-    private sealed record Snapshot(long At, int? Version);
-
-    /// <summary>The schema version, or null when the database does not answer.</summary>
-    public async Task<int?> SchemaVersionAsync()
-    {
-        if (Volatile.Read(ref _last) is { } recent && Stopwatch.GetElapsedTime(recent.At) < Fresh)
-            return recent.Version;
-        await _one.WaitAsync();
-        try
-        {
-            if (_last is { } again && Stopwatch.GetElapsedTime(again.At) < Fresh)
-                return again.Version;
-            int? version;
-            try
-            {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                version = await store.GetSchemaVersionAsync(timeout.Token);
-            }
-            catch (Exception e)
-            {
-                log.LogWarning("health check failed: {Type}", e.GetType().Name);
-                version = null;
-            }
-            Volatile.Write(ref _last, new Snapshot(Stopwatch.GetTimestamp(), version));
-            return version;
-        }
-        finally
-        {
-            _one.Release();
-        }
-    }
-}
-
 /// <summary>The HTTP face of the backend: routes, limits, TLS rules and the health check.</summary>
 public static class ServerApp
 {
@@ -126,6 +49,16 @@ public static class ServerApp
         if (https)
             certificate = X509CertificateLoader.LoadPkcs12FromFile(settings.TlsCert!, settings.ReadCertificatePassword());
 
+        ConfigureKestrel(builder, settings, address, port, certificate, metrics);
+        ConfigureLogging(builder, settings);
+        AddBackend(builder, settings);
+        AddForwardedHeaders(builder, settings);
+        AddRateLimits(builder, settings);
+    }
+
+    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings settings, IPAddress address, int port,
+        X509Certificate2? certificate, (IPAddress Address, int Port)? metrics)
+    {
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -140,14 +73,21 @@ public static class ServerApp
             if (metrics is { } m)
                 kestrel.Listen(m.Address, m.Port);
         });
+    }
 
+    private static void ConfigureLogging(WebApplicationBuilder builder, ServerSettings settings)
+    {
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (settings.JsonLogs)
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
         }
+    }
 
+    /// <summary>The store (opened and migrated here), the service over it, the settings and the drain.</summary>
+    private static void AddBackend(WebApplicationBuilder builder, ServerSettings settings)
+    {
         var store = BackendHost.OpenStore(settings);
         if (store is SqlBackendStore sql)
         {
@@ -169,7 +109,10 @@ public static class ServerApp
             return new BackendService(store, BackendHost.Options(settings), BackendHost.Names(settings), sp.GetRequiredService<TimeProvider>(),
                 (what, e) => log.LogError("store failure during {What}: {Type}: {Message}", what, e.GetType().Name, e.Message));
         });
+    }
 
+    private static void AddForwardedHeaders(WebApplicationBuilder builder, ServerSettings settings)
+    {
         if (settings.TrustedProxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(options =>
@@ -182,7 +125,11 @@ public static class ServerApp
                     options.KnownProxies.Add(IPAddress.Parse(proxy));
             });
         }
+    }
 
+    /// <summary>Per client address and per session, in token buckets; a refusal is 429 with the error body and Retry-After.</summary>
+    private static void AddRateLimits(WebApplicationBuilder builder, ServerSettings settings)
+    {
         builder.Services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -265,22 +212,40 @@ public static class ServerApp
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
-        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
         var metricsPort = settings.MetricsEndpoint()?.Port;
         if (metricsPort is { } mp)
-        {
-            app.Use(async (context, next) =>
-            {
-                var onMetricsPort = context.Connection.LocalPort == mp;
-                if (onMetricsPort != (context.Request.Path == "/metrics"))
-                {
-                    await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
-                    return;
-                }
-                await next(context);
-            });
-        }
+            UseMetricsPortApart(app, mp);
+        UseRequestLog(app, log);
+        UseErrorBodies(app);
+        app.UseRateLimiter();
 
+        var service = app.Services.GetRequiredService<BackendService>();
+        var store = app.Services.GetRequiredService<IBackendStore>();
+
+        MapOperations(app, store, log, metricsPort is not null);
+        MapBackend(app, service, settings);
+
+        // Every path, those whose last part looks like a file name included.
+        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
+    }
+
+    private static void UseMetricsPortApart(WebApplication app, int mp)
+    {
+        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
+        app.Use(async (context, next) =>
+        {
+            var onMetricsPort = context.Connection.LocalPort == mp;
+            if (onMetricsPort != (context.Request.Path == "/metrics"))
+            {
+                await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
+                return;
+            }
+            await next(context);
+        });
+    }
+
+    private static void UseRequestLog(WebApplication app, ILogger log)
+    {
         // One line per request at debug level: method, path, status, time. Never headers or bodies, and the path
         // with its control characters escaped, so a request cannot write lines of its own into the log.
         app.Use(async (context, next) =>
@@ -294,7 +259,10 @@ public static class ServerApp
                 log.LogDebug("{Method} {Path} {Status} {Ms:0.0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value),
                     context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
+    }
 
+    private static void UseErrorBodies(WebApplication app)
+    {
         // Every refusal carries the error body, the framework's own included: too long a target or header
         // block, a body that comes too slowly or breaks its framing, and routes or methods that do not exist.
         app.Use(async (context, next) =>
@@ -328,16 +296,6 @@ public static class ServerApp
                     status == StatusCodes.Status405MethodNotAllowed ? "method not allowed on this route" : "no such route", status);
             }
         });
-        app.UseRateLimiter();
-
-        var service = app.Services.GetRequiredService<BackendService>();
-        var store = app.Services.GetRequiredService<IBackendStore>();
-
-        MapOperations(app, store, log, metricsPort is not null);
-        MapBackend(app, service, settings);
-
-        // Every path, those whose last part looks like a file name included.
-        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
     }
 
     /// <summary>The operator's routes: health, readiness and metrics, outside the rate limits.</summary>
