@@ -47,7 +47,14 @@ public static class ServerSettingsBinding
     public static void AddServerSettings(this IServiceCollection services, IConfiguration configuration)
     {
         services.AddSingleton<IValidateOptions<ServerSettings>, ServerSettingsValidation>();
-        services.AddOptions<ServerSettings>().Bind(Prepared(configuration).GetSection(ServerSettings.SECTION)).ValidateOnStart();
+        services.AddOptions<ServerSettings>().Configure(settings =>
+        {
+            // A value the binder cannot convert is a failed check like the others, not the binder's exception.
+            var section = Prepared(configuration).GetSection(ServerSettings.SECTION);
+            if (ConversionFailure(section) is { } failure)
+                throw new OptionsValidationException(Options.DefaultName, typeof(ServerSettings), [failure]);
+            section.Bind(settings);
+        }).ValidateOnStart();
         services.AddSingleton(sp => sp.GetRequiredService<IOptions<ServerSettings>>().Value);
     }
 

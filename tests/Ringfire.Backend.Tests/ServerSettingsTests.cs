@@ -113,15 +113,18 @@ public class ServerSettingsTests
         Assert.Equal(new ServerSettings().Listen, settings.Listen);
     }
 
-    [Fact]
-    public async Task TheHostChecksTheSettingsAsItStarts()
+    [Theory]
+    [InlineData("SessionHours", "-1", "--session-hours")]
+    [InlineData("SessionRequestsPerMinute", "abc", "--rate-session")]
+    [InlineData("JsonLogs", "maybe", "--json-logs")]
+    public async Task TheHostChecksTheSettingsAsItStarts(string key, string value, string option)
     {
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
-        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Ringfire:SessionHours"] = "-1", ["Ringfire:DrainSeconds"] = "0" });
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Ringfire:" + key] = value });
         builder.Services.AddServerSettings(builder.Configuration);
         using var host = builder.Build();
         var e = await Assert.ThrowsAsync<OptionsValidationException>(() => host.StartAsync());
-        Assert.Contains("--session-hours (Ringfire:SessionHours)", Assert.Single(e.Failures));
+        Assert.StartsWith($"{option} (Ringfire:{key})", Assert.Single(e.Failures));
     }
 
     [Theory]
