@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Npgsql;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 
 namespace Ringfire.LoadBench;
 

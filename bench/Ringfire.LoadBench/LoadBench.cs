@@ -3,6 +3,7 @@ using System.Globalization;
 using Npgsql;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.LoadBench;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 
 namespace Ringfire.LoadBench;
 

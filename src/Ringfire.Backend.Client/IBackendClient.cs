@@ -1,3 +1,5 @@
+using Ringfire.Backend.Contracts;
+
 namespace Ringfire.Backend.Client;
 
 /// <summary>

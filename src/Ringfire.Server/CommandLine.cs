@@ -94,6 +94,11 @@ public static class CommandLine
 
     private static string Key(string name) => ServerSettings.SECTION + ":" + name;
 
+    /// <summary>The command-line option behind a settings key ("SessionRequestsPerMinute" is --rate-session), or null.</summary>
+    public static string? OptionFor(string key) =>
+        key == "TrustedProxies" ? "--trusted-proxy"
+        : Valued.FirstOrDefault(p => p.Value == key).Key ?? Flags.FirstOrDefault(p => p.Value == key).Key;
+
     public const string Help = """
         Ringfire backend server
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Ringfire.Server;
 
 // Options become configuration keys, so the same settings come from appsettings.json, the environment
@@ -40,7 +41,16 @@ catch (SettingsException e)
 var app = builder.Build();
 ServerApp.Map(app);
 var store = app.Services.GetRequiredService<Ringfire.Backend.Storage.IBackendStore>();
-await app.StartAsync();
+try
+{
+    await app.StartAsync();
+}
+catch (OptionsValidationException e)
+{
+    // The settings as the host bound them at its start: the same checks, one line and no stack trace.
+    Console.Error.WriteLine(string.Join("; ", e.Failures));
+    return 2;
+}
 // The rule for plain HTTP holds for whatever ended up bound, not only for what --listen asked.
 if (ServerApp.UnsafeAddress(app, settings) is { } unsafeAddress)
 {

@@ -11,87 +11,10 @@ using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Prometheus;
 using Ringfire.Backend;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.Server;
-
-/// <summary>
-/// Stopping in the order a load balancer needs: on SIGTERM readiness fails first and the server goes on serving
-/// for the drain time, so the balancer's checks see it and send new requests elsewhere; then Kestrel stops
-/// taking connections and lets the requests in flight finish.
-/// </summary>
-public sealed class Drain(ServerSettings settings, ILogger<Drain> log) : IHostedLifecycleService
-{
-    private volatile bool _draining;
-
-    public bool Draining => _draining;
-
-    public async Task StoppingAsync(CancellationToken cancellationToken)
-    {
-        _draining = true;
-        if (settings.DrainSeconds <= 0)
-            return;
-        log.LogInformation("draining: readiness fails now, stopping in {Seconds} s", settings.DrainSeconds);
-        try
-        {
-            await Task.Delay(TimeSpan.FromSeconds(settings.DrainSeconds), cancellationToken);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
-
-    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StoppedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-}
-
-/// <summary>The database check behind /health, done at most once a second however often it is asked.</summary>
-public sealed class HealthCheck(IBackendStore store, ILogger log)
-{
-    private static readonly TimeSpan Fresh = TimeSpan.FromSeconds(1);
-    private readonly SemaphoreSlim _one = new(1, 1);
-    private Snapshot? _last;
-
-    private sealed record Snapshot(long At, int? Version);
-
-    /// <summary>The schema version, or null when the database does not answer.</summary>
-    public async Task<int?> SchemaVersionAsync()
-    {
-        if (Volatile.Read(ref _last) is { } recent && Stopwatch.GetElapsedTime(recent.At) < Fresh)
-            return recent.Version;
-        await _one.WaitAsync();
-        try
-        {
-            if (_last is { } again && Stopwatch.GetElapsedTime(again.At) < Fresh)
-                return again.Version;
-            int? version;
-            try
-            {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                version = await store.GetSchemaVersionAsync(timeout.Token);
-            }
-            catch (Exception e)
-            {
-                log.LogWarning("health check failed: {Type}", e.GetType().Name);
-                version = null;
-            }
-            Volatile.Write(ref _last, new Snapshot(Stopwatch.GetTimestamp(), version));
-            return version;
-        }
-        finally
-        {
-            _one.Release();
-        }
-    }
-}
 
 /// <summary>The HTTP face of the backend: routes, limits, TLS rules and the health check.</summary>
 public static class ServerApp
@@ -126,6 +49,16 @@ public static class ServerApp
         if (https)
             certificate = X509CertificateLoader.LoadPkcs12FromFile(settings.TlsCert!, settings.ReadCertificatePassword());
 
+        ConfigureKestrel(builder, settings, address, port, certificate, metrics);
+        ConfigureLogging(builder, settings);
+        AddBackend(builder, settings);
+        AddForwardedHeaders(builder, settings);
+        AddRateLimits(builder, settings);
+    }
+
+    private static void ConfigureKestrel(WebApplicationBuilder builder, ServerSettings settings, IPAddress address, int port,
+        X509Certificate2? certificate, (IPAddress Address, int Port)? metrics)
+    {
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -140,14 +73,21 @@ public static class ServerApp
             if (metrics is { } m)
                 kestrel.Listen(m.Address, m.Port);
         });
+    }
 
+    private static void ConfigureLogging(WebApplicationBuilder builder, ServerSettings settings)
+    {
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (settings.JsonLogs)
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
         }
+    }
 
+    /// <summary>The store (opened and migrated here), the service over it, the settings and the drain.</summary>
+    private static void AddBackend(WebApplicationBuilder builder, ServerSettings settings)
+    {
         var store = BackendHost.OpenStore(settings);
         if (store is SqlBackendStore sql)
         {
@@ -155,7 +95,7 @@ public static class ServerApp
             sql.Log = note => Console.WriteLine(note);
         }
         store.MigrateAsync().GetAwaiter().GetResult();
-        builder.Services.AddSingleton(settings);
+        builder.Services.AddServerSettings(builder.Configuration);
         builder.Services.AddSingleton<Drain>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Drain>());
         // The drain time, then up to this long for the requests in flight.
@@ -169,7 +109,10 @@ public static class ServerApp
             return new BackendService(store, BackendHost.Options(settings), BackendHost.Names(settings), sp.GetRequiredService<TimeProvider>(),
                 (what, e) => log.LogError("store failure during {What}: {Type}: {Message}", what, e.GetType().Name, e.Message));
         });
+    }
 
+    private static void AddForwardedHeaders(WebApplicationBuilder builder, ServerSettings settings)
+    {
         if (settings.TrustedProxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(options =>
@@ -182,7 +125,11 @@ public static class ServerApp
                     options.KnownProxies.Add(IPAddress.Parse(proxy));
             });
         }
+    }
 
+    /// <summary>Per client address and per session, in token buckets; a refusal is 429 with the error body and Retry-After.</summary>
+    private static void AddRateLimits(WebApplicationBuilder builder, ServerSettings settings)
+    {
         builder.Services.AddRateLimiter(options =>
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -206,7 +153,7 @@ public static class ServerApp
 
     private static RateLimitPartition<string> Bucket(string key, int perMinute, HttpContext context)
     {
-        if (perMinute <= 0 || context.Request.Path == BackendWire.Health || context.Request.Path == READY)
+        if (perMinute <= 0)
             return RateLimitPartition.GetNoLimiter("");
         // A minute's worth may come at once; it refills steadily, one token at a time for modest limits and in
         // tenth-of-a-second portions for large ones (the refill timer needs no finer step).
@@ -265,22 +212,40 @@ public static class ServerApp
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
 
-        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
         var metricsPort = settings.MetricsEndpoint()?.Port;
         if (metricsPort is { } mp)
-        {
-            app.Use(async (context, next) =>
-            {
-                var onMetricsPort = context.Connection.LocalPort == mp;
-                if (onMetricsPort != (context.Request.Path == "/metrics"))
-                {
-                    await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
-                    return;
-                }
-                await next(context);
-            });
-        }
+            UseMetricsPortApart(app, mp);
+        UseRequestLog(app, log);
+        UseErrorBodies(app);
+        app.UseRateLimiter();
 
+        var service = app.Services.GetRequiredService<BackendService>();
+        var store = app.Services.GetRequiredService<IBackendStore>();
+
+        MapOperations(app, store, log, metricsPort is not null);
+        MapBackend(app, service, settings);
+
+        // Every path, those whose last part looks like a file name included.
+        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
+    }
+
+    private static void UseMetricsPortApart(WebApplication app, int mp)
+    {
+        // The metrics port answers /metrics and nothing else; the service port never answers /metrics.
+        app.Use(async (context, next) =>
+        {
+            var onMetricsPort = context.Connection.LocalPort == mp;
+            if (onMetricsPort != (context.Request.Path == "/metrics"))
+            {
+                await WriteError(context, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound);
+                return;
+            }
+            await next(context);
+        });
+    }
+
+    private static void UseRequestLog(WebApplication app, ILogger log)
+    {
         // One line per request at debug level: method, path, status, time. Never headers or bodies, and the path
         // with its control characters escaped, so a request cannot write lines of its own into the log.
         app.Use(async (context, next) =>
@@ -294,7 +259,10 @@ public static class ServerApp
                 log.LogDebug("{Method} {Path} {Status} {Ms:0.0} ms", Printable(context.Request.Method), Printable(context.Request.Path.Value),
                     context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
+    }
 
+    private static void UseErrorBodies(WebApplication app)
+    {
         // Every refusal carries the error body, the framework's own included: too long a target or header
         // block, a body that comes too slowly or breaks its framing, and routes or methods that do not exist.
         app.Use(async (context, next) =>
@@ -328,11 +296,11 @@ public static class ServerApp
                     status == StatusCodes.Status405MethodNotAllowed ? "method not allowed on this route" : "no such route", status);
             }
         });
-        app.UseRateLimiter();
+    }
 
-        var service = app.Services.GetRequiredService<BackendService>();
-        var store = app.Services.GetRequiredService<IBackendStore>();
-
+    /// <summary>The operator's routes: health, readiness and metrics, outside the rate limits.</summary>
+    private static void MapOperations(WebApplication app, IBackendStore store, ILogger log, bool metrics)
+    {
         var health = new HealthCheck(store, log);
         app.MapGet(BackendWire.Health, async (HttpContext context) =>
         {
@@ -340,7 +308,7 @@ public static class ServerApp
             return version is { } v
                 ? Results.Json(new { status = "ok", database = store.Kind, schema = v })
                 : Results.Json(new { status = "unavailable", database = store.Kind }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        });
+        }).DisableRateLimiting();
 
         // For a load balancer: fails as soon as the server starts to stop, and while the database does not answer.
         var drain = app.Services.GetRequiredService<Drain>();
@@ -351,47 +319,72 @@ public static class ServerApp
             return await health.SchemaVersionAsync() is not null
                 ? Results.Json(new { status = "ready" })
                 : Results.Json(new { status = "unavailable" }, statusCode: StatusCodes.Status503ServiceUnavailable);
-        });
+        }).DisableRateLimiting();
 
-        if (metricsPort is not null)
+        if (metrics)
             app.MapMetrics("/metrics");
+    }
 
-        app.MapGet(BackendWire.ServerTime, async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
+    /// <summary>The game's routes, one group per resource. Every body is small but the data update's.</summary>
+    private static void MapBackend(WebApplication app, BackendService service, ServerSettings settings)
+    {
+        var small = new BodyLimit(Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes));
+        RouteGroup Group(string prefix) => new(app.MapGroup(prefix).WithMetadata(small), prefix);
 
-        Post<CustomIdLoginRequest, LoginResult>(app, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
+        var login = Group(BackendWire.Login);
+        Post<CustomIdLoginRequest, LoginResult>(login, BackendWire.LoginCustomId, settings, async (c, body, ct) =>
         {
             var result = await service.LoginWithCustomIdAsync(body, ct);
             ServerMetrics.Login(result.IsSuccess);
             return result;
         });
-        Post<SocialTokenLoginRequest, LoginResult>(app, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
-        Post<BackendWire.LinkCustomIdBody, BackendAck>(app, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
-        Post<BackendWire.LinkSocialTokenBody, BackendAck>(app, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
-        Post<BackendWire.DisplayNameBody, DisplayNameResult>(app, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
-        Post<BackendWire.KeysBody, PlayerDataResult>(app, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
-        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(app, BackendWire.UpdatePlayerData, settings with { SmallBodies = false }, async (c, body, ct) =>
+        Post<SocialTokenLoginRequest, LoginResult>(login, BackendWire.LoginSocialToken, settings, (c, body, ct) => service.LoginWithSocialTokenAsync(body, ct));
+
+        var account = Group(BackendWire.Account);
+        Post<BackendWire.LinkCustomIdBody, BackendAck>(account, BackendWire.LinkCustomId, settings, (c, body, ct) => service.LinkCustomIdAsync(BearerToken(c), body.CustomId, ct));
+        Post<BackendWire.LinkSocialTokenBody, BackendAck>(account, BackendWire.LinkSocialToken, settings, (c, body, ct) => service.LinkSocialTokenAsync(BearerToken(c), body.AccessToken, ct));
+        Post<BackendWire.DisplayNameBody, DisplayNameResult>(account, BackendWire.DisplayName, settings, (c, body, ct) => service.UpdateDisplayNameAsync(BearerToken(c), body.DisplayName, ct));
+
+        var data = Group(BackendWire.Data);
+        Post<BackendWire.KeysBody, PlayerDataResult>(data, BackendWire.GetPlayerData, settings, (c, body, ct) => service.GetPlayerDataAsync(BearerToken(c), body.Keys, ct));
+        // Only the data update carries megabytes.
+        Post<BackendWire.UpdatePlayerDataBody, BackendAck>(data, BackendWire.UpdatePlayerData, settings, async (c, body, ct) =>
         {
             var result = await service.UpdatePlayerDataAsync(BearerToken(c), body.Data, ct);
             if (result.IsSuccess)
                 ServerMetrics.Upload(c.Request.ContentLength ?? 0);
             return result;
-        });
-        Post<BackendWire.SetStatisticBody, BackendAck>(app, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
-        Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(app, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
-        Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(app, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
-        Post<BackendWire.KeysBody, TitleDataResult>(app, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
+        }).WithMetadata(new BodyLimit(settings.MaxBodyBytes));
 
-        // Every path, those whose last part looks like a file name included.
-        app.MapFallback("{**path}", (HttpContext c) => WriteError(c, BackendErrorCodes.BadRequest, "no such route", StatusCodes.Status404NotFound));
+        var statistics = Group(BackendWire.Statistics);
+        Post<BackendWire.SetStatisticBody, BackendAck>(statistics, BackendWire.SetStatistic, settings, (c, body, ct) => service.SetStatisticAsync(BearerToken(c), body.Statistic, body.Value, ct));
+
+        var leaderboard = Group(BackendWire.Leaderboard);
+        Post<BackendWire.LeaderboardTopBody, LeaderboardResult>(leaderboard, BackendWire.LeaderboardTop, settings, (c, body, ct) => service.GetLeaderboardAsync(BearerToken(c), body.Statistic, body.StartPosition, body.MaxCount, ct));
+        Post<BackendWire.LeaderboardAroundBody, LeaderboardResult>(leaderboard, BackendWire.LeaderboardAround, settings, (c, body, ct) => service.GetLeaderboardAroundPlayerAsync(BearerToken(c), body.Statistic, body.MaxCount, ct));
+
+        // Game-wide values that need no session: the clock and the title data.
+        var title = Group(BackendWire.Title);
+        title.Builder.MapGet(Relative(BackendWire.Title, BackendWire.ServerTime), async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
+        Post<BackendWire.KeysBody, TitleDataResult>(title, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
     }
 
-    private static void Post<TBody, TResult>(WebApplication app, string route, ServerSettings settings,
+    /// <summary>A group of routes and the prefix they share.</summary>
+    private sealed record RouteGroup(RouteGroupBuilder Builder, string Prefix);
+
+    /// <summary>The largest body a route reads; the route's own mark wins over its group's.</summary>
+    public sealed record BodyLimit(long Bytes);
+
+    private static string Relative(string prefix, string route) =>
+        route.StartsWith(prefix + "/", StringComparison.Ordinal) ? route[prefix.Length..] : throw new ArgumentException($"{route} is not under {prefix}");
+
+    private static IEndpointConventionBuilder Post<TBody, TResult>(RouteGroup group, string route, ServerSettings settings,
         Func<HttpContext, TBody, CancellationToken, Task<BackendResult<TResult>>> call) where TBody : class
     {
-        app.MapPost(route, async (HttpContext context) =>
+        return group.Builder.MapPost(Relative(group.Prefix, route), async (HttpContext context) =>
         {
-            // Only the data update carries megabytes; every element is counted before any is made into an object.
-            var limit = settings.SmallBodies ? Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes) : settings.MaxBodyBytes;
+            // Every element is counted before any is made into an object.
+            var limit = context.GetEndpoint()?.Metadata.GetMetadata<BodyLimit>()?.Bytes ?? Math.Min(SMALL_BODY_BYTES, settings.MaxBodyBytes);
             var (body, error) = await ReadBody<TBody>(context, limit, 4 * settings.MaxKeysPerPlayer + 64);
             if (error is not null)
             {

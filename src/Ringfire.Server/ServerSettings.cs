@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.ComponentModel.DataAnnotations;
 using System.Net;
 using Microsoft.Extensions.Configuration;
 
@@ -35,31 +35,43 @@ public sealed record ServerSettings
     /// <summary>A TLS proxy stands in front, so plain HTTP on a non-loopback address is allowed.</summary>
     public bool BehindTlsProxy { get; init; }
 
-    /// <summary>Addresses whose forwarded-for headers are believed.</summary>
-    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+    /// <summary>Addresses whose forwarded-for headers are believed, one configuration value separated by
+    /// commas, semicolons or spaces (the command line joins its repeated --trusted-proxy options so).</summary>
+    [ConfigurationKeyName("TrustedProxies")]
+    public string? TrustedProxyList { get; init; }
+
+    public IReadOnlyList<string> TrustedProxies => (TrustedProxyList ?? "").Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>Requests a minute per session and per client address; 0 turns that limit off.</summary>
+    [Range(0, int.MaxValue, ErrorMessage = "a whole number of requests a minute, 0 for no limit")]
     public int SessionRequestsPerMinute { get; init; } = 600;
 
+    [Range(0, int.MaxValue, ErrorMessage = "a whole number of requests a minute, 0 for no limit")]
     public int AddressRequestsPerMinute { get; init; } = 3000;
 
+    // A body is read into one buffer, which holds at most int.MaxValue bytes.
+    [Range(1L, int.MaxValue, ErrorMessage = "a number of bytes from 1 to 2147483647")]
     public long MaxBodyBytes { get; init; } = 12 * 1024 * 1024;
-
-    /// <summary>Routes that hold to the small body limit; the data update turns it off for itself.</summary>
-    internal bool SmallBodies { get; init; } = true;
 
     /// <summary>A word list replacing the shipped one (words separated by spaces or line ends).</summary>
     public string? BadWordsFile { get; init; }
 
+    // Above ten years the expiry times come near the end of the calendar the clock can count.
+    [Range(0.0, MAX_SESSION_HOURS, MinimumIsExclusive = true, ErrorMessage = "a number of hours above 0 and at most 87600")]
     public double SessionHours { get; init; } = 24;
 
+    // The body parser allows four JSON elements a key; this bound keeps that count a whole number.
+    [Range(0, 1_000_000, ErrorMessage = "a whole number from 0 to 1000000")]
     public int MaxKeysPerPlayer { get; init; } = 64;
 
+    [Range(0, int.MaxValue, ErrorMessage = "a whole number of bytes, 0 or more")]
     public int MaxValueBytes { get; init; } = 1024 * 1024;
 
+    [Range(0, int.MaxValue, ErrorMessage = "a whole number of bytes, 0 or more")]
     public int MaxPlayerBytes { get; init; } = 4 * 1024 * 1024;
 
     /// <summary>Seconds between SIGTERM (readiness fails) and the end of new connections.</summary>
+    [Range(0, 86400, ErrorMessage = "a whole number of seconds from 0 to 86400")]
     public int DrainSeconds { get; init; } = 3;
 
     /// <summary>Metrics in the Prometheus text format on this loopback address (plain HTTP), or none.</summary>
@@ -71,39 +83,28 @@ public sealed record ServerSettings
     /// <summary>Where admin commands append their audit lines.</summary>
     public string AuditLog { get; init; } = "ringfire-admin-audit.log";
 
+    public const double MAX_SESSION_HOURS = 24 * 365 * 10;
+
+    /// <summary>The settings from the configuration, bound and checked as at the server's start; a value that
+    /// is not of its kind or out of its range is a <see cref="SettingsException"/> naming the option.</summary>
     public static ServerSettings From(IConfiguration configuration)
     {
-        var s = configuration.GetSection(SECTION);
-        var d = new ServerSettings();
-        return new ServerSettings
+        var section = ServerSettingsBinding.Prepared(configuration).GetSection(SECTION);
+        ServerSettings settings;
+        try
         {
-            Db = s["Db"] ?? d.Db,
-            DbConnectionFile = s["DbConnectionFile"],
-            SqliteFullSync = Bool(s["SqliteFullSync"]),
-            Listen = s["Listen"] ?? d.Listen,
-            TlsCert = s["TlsCert"],
-            TlsCertPasswordFile = s["TlsCertPasswordFile"],
-            BehindTlsProxy = Bool(s["BehindTlsProxy"]),
-            TrustedProxies = (s["TrustedProxies"] ?? "").Split([',', ';', ' '], StringSplitOptions.RemoveEmptyEntries),
-            SessionRequestsPerMinute = Int(s["SessionRequestsPerMinute"], d.SessionRequestsPerMinute),
-            AddressRequestsPerMinute = Int(s["AddressRequestsPerMinute"], d.AddressRequestsPerMinute),
-            MaxBodyBytes = Int(s["MaxBodyBytes"], (int)d.MaxBodyBytes),
-            BadWordsFile = s["BadWordsFile"],
-            SessionHours = double.TryParse(s["SessionHours"], NumberStyles.Float, CultureInfo.InvariantCulture, out var h) ? h : d.SessionHours,
-            MaxKeysPerPlayer = Int(s["MaxKeysPerPlayer"], d.MaxKeysPerPlayer),
-            MaxValueBytes = Int(s["MaxValueBytes"], d.MaxValueBytes),
-            MaxPlayerBytes = Int(s["MaxPlayerBytes"], d.MaxPlayerBytes),
-            AuditLog = s["AuditLog"] ?? d.AuditLog,
-            DrainSeconds = Int(s["DrainSeconds"], d.DrainSeconds),
-            MetricsListen = s["MetricsListen"],
-            JsonLogs = Bool(s["JsonLogs"]),
-        };
+            settings = section.Get<ServerSettings>() ?? new ServerSettings();
+        }
+        catch (InvalidOperationException)
+        {
+            // The binder's own message names the key and the type; ours names the option and what it takes.
+            throw new SettingsException(ServerSettingsBinding.ConversionFailure(section) ?? "a server setting has a value of the wrong kind");
+        }
+        var result = new ServerSettingsValidation().Validate(null, settings);
+        if (result.Failed)
+            throw new SettingsException(result.FailureMessage);
+        return settings;
     }
-
-    private static bool Bool(string? v) => v is not null && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
-
-    private static int Int(string? v, int fallback) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : fallback;
 
     /// <summary>The PostgreSQL connection string from the file or the environment.</summary>
     public string ReadConnectionString()

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using static Ringfire.Backend.Tests.ResultAssert;
 
 namespace Ringfire.Backend.Tests;

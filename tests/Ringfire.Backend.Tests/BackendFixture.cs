@@ -1,5 +1,5 @@
 using Npgsql;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 
 namespace Ringfire.Backend.Tests;

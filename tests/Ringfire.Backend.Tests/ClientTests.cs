@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
+using Ringfire.TestSupport;
 using static Ringfire.Backend.Tests.ResultAssert;
 
 namespace Ringfire.Backend.Tests;

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using static Ringfire.Backend.Tests.ResultAssert;
 
 namespace Ringfire.Backend.Tests;

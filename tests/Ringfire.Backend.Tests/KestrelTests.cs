@@ -5,6 +5,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Server;
 using static Ringfire.Backend.Tests.ResultAssert;
 

@@ -1,5 +1,5 @@
 using System.Data.Common;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 using static Ringfire.Backend.Tests.ResultAssert;
 

@@ -1,4 +1,4 @@
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using static Ringfire.Backend.Tests.ResultAssert;
 
 namespace Ringfire.Backend.Tests;

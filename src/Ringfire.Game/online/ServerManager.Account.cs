@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 

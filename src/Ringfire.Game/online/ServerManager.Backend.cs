@@ -1,4 +1,5 @@
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 
 namespace Ringfire.Game;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 

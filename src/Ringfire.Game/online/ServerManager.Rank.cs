@@ -1,4 +1,4 @@
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 
 namespace Ringfire.Game;

@@ -1,7 +1,8 @@
-using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
+using Ringfire.TestSupport;
 
 namespace Ringfire.Game.Tests.Online;
 

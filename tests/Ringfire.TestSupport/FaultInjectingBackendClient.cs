@@ -1,4 +1,7 @@
-namespace Ringfire.Backend.Client;
+using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
+
+namespace Ringfire.TestSupport;
 
 /// <summary>The calls of <see cref="IBackendClient"/>, for choosing which ones a fault applies to.</summary>
 public enum BackendCall

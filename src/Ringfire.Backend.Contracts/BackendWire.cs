@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>
 /// What the HTTP transport and the server agree on: the routes, the request bodies and the error body.
@@ -10,18 +10,26 @@ namespace Ringfire.Backend.Client;
 /// </summary>
 public static class BackendWire
 {
-    public const string LoginCustomId = "/v1/login/custom-id";
-    public const string LoginSocialToken = "/v1/login/social-token";
-    public const string LinkCustomId = "/v1/account/link-custom-id";
-    public const string LinkSocialToken = "/v1/account/link-social-token";
-    public const string DisplayName = "/v1/account/display-name";
-    public const string GetPlayerData = "/v1/data/get";
-    public const string UpdatePlayerData = "/v1/data/update";
-    public const string SetStatistic = "/v1/statistics/set";
-    public const string LeaderboardTop = "/v1/leaderboard/top";
-    public const string LeaderboardAround = "/v1/leaderboard/around-player";
-    public const string ServerTime = "/v1/time";
-    public const string TitleData = "/v1/title-data";
+    // Routes by resource: each group shares its prefix, and the server sets limits and filters per group.
+    public const string Login = "/v1/login";
+    public const string Account = "/v1/account";
+    public const string Data = "/v1/data";
+    public const string Statistics = "/v1/statistics";
+    public const string Leaderboard = "/v1/leaderboard";
+    public const string Title = "/v1";
+
+    public const string LoginCustomId = Login + "/custom-id";
+    public const string LoginSocialToken = Login + "/social-token";
+    public const string LinkCustomId = Account + "/link-custom-id";
+    public const string LinkSocialToken = Account + "/link-social-token";
+    public const string DisplayName = Account + "/display-name";
+    public const string GetPlayerData = Data + "/get";
+    public const string UpdatePlayerData = Data + "/update";
+    public const string SetStatistic = Statistics + "/set";
+    public const string LeaderboardTop = Leaderboard + "/top";
+    public const string LeaderboardAround = Leaderboard + "/around-player";
+    public const string ServerTime = Title + "/time";
+    public const string TitleData = Title + "/title-data";
     public const string Health = "/health";
 
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)

@@ -1,4 +1,4 @@
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>Log in with a custom identifier (a guest id or a platform player id).</summary>
 /// <param name="CustomId">The identifier.</param>

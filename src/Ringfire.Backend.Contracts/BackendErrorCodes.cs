@@ -1,4 +1,4 @@
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>Numbered backend errors. The first group are the codes the game's shared error handler knows by
 /// number; the second are this backend's own, kept clear of that list.</summary>

@@ -1,4 +1,4 @@
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>A refusal: the numbered code and a short report for the log (never shown to the player as is).</summary>
 public sealed record BackendError(int Code, string Message)

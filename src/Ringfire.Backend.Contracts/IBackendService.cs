@@ -1,4 +1,4 @@
-namespace Ringfire.Backend.Client;
+namespace Ringfire.Backend.Contracts;
 
 /// <summary>
 /// The backend service as the transports see it: the same calls as <see cref="IBackendClient"/>, with the
