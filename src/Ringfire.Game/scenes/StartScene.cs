@@ -219,13 +219,13 @@ public sealed class StartScene : Component
         }
         switch (ServerManager._lastLoginError)
         {
-            case Backend.Client.BackendErrorCodes.AccountNotFound:
+            case Backend.Contracts.BackendErrorCodes.AccountNotFound:
                 // This backend does not know the stored account (another backend's, or its database is
                 // new): the title menu, where a guest start makes an account here and keeps the save.
                 ServerManager.MarkStoredAccountRefused();
                 MenuEnable();
                 return;
-            case Backend.Client.BackendErrorCodes.InvalidUsernameOrPassword:
+            case Backend.Contracts.BackendErrorCodes.InvalidUsernameOrPassword:
                 ServerManager.MarkStoredAccountRefused();
                 PopupManager.OKPopup(LOGIN_KEY_REFUSED_KEY, _ =>
                 {

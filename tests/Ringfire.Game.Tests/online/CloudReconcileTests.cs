@@ -1,9 +1,11 @@
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
+using Ringfire.TestSupport;
 
 namespace Ringfire.Game.Tests.Online;
 
