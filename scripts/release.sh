@@ -167,6 +167,7 @@ for p in "${pids[@]}"; do wait "$p" || failed=1; done
 [ $failed -eq 0 ] || { echo "release: packing failed" >&2; exit 1; }
 tar_gz "Ringfire-$VERSION-symbols" "$OUT/Ringfire-$VERSION-symbols.tar.gz"
 
-(cd "$OUT" && rm -f SHA256SUMS && sha256sum -- *.tar.gz *.zip 2>/dev/null >SHA256SUMS)
+# Only the archives this run or an earlier one left: a run of some targets has no .zip, say.
+(cd "$OUT" && rm -f SHA256SUMS && shopt -s nullglob && archives=(*.tar.gz *.zip) && sha256sum -- "${archives[@]}" >SHA256SUMS)
 echo "release: $VERSION in $(($(date +%s) - started)) s"
 (cd "$OUT" && for f in *.tar.gz *.zip; do [ -e "$f" ] && printf '  %-48s %6.1f MB (10^6 bytes)\n' "$f" "$(stat -c %s "$f" | awk '{print $1 / 1000000}')"; done; true)
