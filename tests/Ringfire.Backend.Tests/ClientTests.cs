@@ -151,8 +151,9 @@ public class ClientTests
         var slow = BackendClient.Http(new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/game"), dispatcher,
             new HttpBackendOptions { RequestTimeout = TimeSpan.FromMilliseconds(200) });
         Code(BackendErrorCodes.CannotReachServer, Await<ServerTimeResult>(dispatcher, slow.GetServerTime));
-        // One try and no retry of its own.
-        Assert.InRange(accepted.Count, 0, 1);
+        // It did reach the listener, once: one try and no retry of its own.
+        Assert.True(SpinWait.SpinUntil(() => !accepted.IsEmpty, TimeSpan.FromSeconds(10)), "the request never reached the silent server");
+        Assert.Single(accepted);
     }
 
     [Fact]

@@ -15,26 +15,33 @@ public class ServerSettingsTests
         return ServerSettings.From(new ConfigurationBuilder().AddInMemoryCollection(options).Build());
     }
 
+    // The address bound, or null where the start is refused.
     [Theory]
-    [InlineData("http://127.0.0.1:5080", "", true)]
-    [InlineData("http://localhost:5080", "", true)]
-    [InlineData("http://[::1]:5080", "", true)]
-    [InlineData("http://0.0.0.0:5080", "", false)]
-    [InlineData("http://*:5080", "", false)]
-    [InlineData("http://192.168.1.20:5080", "", false)]
-    [InlineData("http://0.0.0.0:5080", "--behind-tls-proxy", true)]
-    [InlineData("https://0.0.0.0:5443", "", false)]          // https without a certificate
-    [InlineData("http://game.example:5080", "", false)]      // host names are not bound
-    public void PlainHttpOnlyOnLoopbackUnlessATlsProxyIsDeclared(string listen, string extra, bool allowed)
+    [InlineData("http://127.0.0.1:5080", "", "127.0.0.1")]
+    [InlineData("http://localhost:5080", "", "127.0.0.1")]
+    [InlineData("http://[::1]:5080", "", "::1")]
+    [InlineData("http://0.0.0.0:5080", "", null)]
+    [InlineData("http://*:5080", "", null)]
+    [InlineData("http://192.168.1.20:5080", "", null)]
+    [InlineData("http://0.0.0.0:5080", "--behind-tls-proxy", "0.0.0.0")]
+    [InlineData("http://*:5080", "--behind-tls-proxy", "0.0.0.0")]
+    [InlineData("https://0.0.0.0:5443", "", null)]          // https without a certificate
+    [InlineData("http://game.example:5080", "", null)]      // host names are not bound
+    public void PlainHttpOnlyOnLoopbackUnlessATlsProxyIsDeclared(string listen, string extra, string? bound)
     {
         var args = new List<string> { "--listen", listen };
         if (extra.Length > 0)
             args.Add(extra);
         var settings = Settings(args.ToArray());
-        if (allowed)
-            settings.ListenEndpoint();
-        else
+        if (bound is null)
+        {
             Assert.Throws<SettingsException>(() => settings.ListenEndpoint());
+            return;
+        }
+        var (address, port, https) = settings.ListenEndpoint();
+        Assert.Equal(System.Net.IPAddress.Parse(bound), address);
+        Assert.Equal(5080, port);
+        Assert.False(https);
     }
 
     [Theory]
