@@ -20,6 +20,9 @@ public sealed class PopupManager : PersistentManager<PopupManager>
 
     public const string OK_UI = "UI/OkUI";
     public const string OK_CANCEL_UI = "UI/OkCancelUI";
+
+    /// <summary>A server out of reach: "Try again" answers OK, "Play offline" answers Cancel.</summary>
+    public const string RETRY_UI = "UI/RetryUI";
     public const string GET_COIN_UI = "UI/GetCoinUI";
     public const string GET_GEM_UI = "UI/GetGemUI";
     public const string GET_PARTS_UI = "UI/GetPartsUI";

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Ringfire.Desktop.Tests;
+
+/// <summary>
+/// What a first start meets in the real window at 1280 × 720: the boxes of the sign-in when the server is down,
+/// the notices of damaged files, the name box and the board.
+/// </summary>
+[Collection("window")]
+public sealed class NewcomerWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-newcomer-" + Guid.NewGuid().ToString("N"));
+
+    public NewcomerWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private static int Frame(double seconds) => (int)Math.Round(seconds * 60);
+
+    // The cyan of primary buttons: little red, much green and blue.
+    private static bool IsAccent((int R, int G, int B) c) => c.R < 90 && c.G > 170 && c.B > 190;
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    // The consent agreed to and the guest start confirmed with the pad, as a newcomer does.
+    private static string GuestStartScript()
+    {
+        var s = new StringBuilder();
+        void Tap(double t, string button)
+        {
+            s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad down ").Append(button).Append('\n');
+            s.Append((t + 0.1).ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad up ").Append(button).Append('\n');
+        }
+        Tap(5.0, "DPadRight");
+        Tap(5.4, "A");
+        Tap(7.0, "A");
+        Tap(7.8, "DPadRight");
+        Tap(8.2, "A");
+        return s.ToString();
+    }
+
+    private PngImage RunShipped(string name, double shotAt, IEnumerable<string> extra, string? script = null)
+    {
+        RingfireProcess.RequireDisplay();
+        string png = Path.Combine(_folder, name + ".png");
+        var args = new List<string> { "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(_folder, name + "-data") };
+        if (script != null)
+        {
+            string file = Path.Combine(_folder, name + ".txt");
+            File.WriteAllText(file, script);
+            args.AddRange(["--input", file]);
+        }
+        args.AddRange(extra);
+        args.AddRange(["--screenshot", $"{Frame(shotAt)}:{png}", "--quit-after", (Frame(shotAt) + 1).ToString(CultureInfo.InvariantCulture)]);
+        var r = RingfireProcess.RunShipped(args, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.True(File.Exists(png), "no screenshot; output: " + r.StdErr);
+        return PngImage.Load(png);
+    }
+
+    [Fact]
+    public void AServerOutOfReachOffersPlayOfflineBesideTryAgain()
+    {
+        var shot = RunShipped("retry", 10.0, ["--server", "http://127.0.0.1:" + ClosedPort()], GuestStartScript());
+        // "Try again" in the accent on the right, "Play offline" as the plain button on the left.
+        Assert.True(IsAccent(shot.Mean(690, 470, 3)), "no Try again button");
+        var offline = shot.Mean(340, 470, 3);
+        Assert.False(IsAccent(offline));
+        Assert.True(offline.B > 60 && offline.B < 140, $"no Play offline button beside it: {offline}");
+    }
+}
