@@ -52,11 +52,13 @@ public sealed class NewcomerWindowTests : IDisposable
         return s.ToString();
     }
 
+    private string DataOf(string name) => Path.Combine(_folder, name + "-data");
+
     private PngImage RunShipped(string name, double shotAt, IEnumerable<string> extra, string? script = null)
     {
         RingfireProcess.RequireDisplay();
         string png = Path.Combine(_folder, name + ".png");
-        var args = new List<string> { "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(_folder, name + "-data") };
+        var args = new List<string> { "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", DataOf(name) };
         if (script != null)
         {
             string file = Path.Combine(_folder, name + ".txt");
@@ -80,5 +82,16 @@ public sealed class NewcomerWindowTests : IDisposable
         var offline = shot.Mean(340, 470, 3);
         Assert.False(IsAccent(offline));
         Assert.True(offline.B > 60 && offline.B < 140, $"no Play offline button beside it: {offline}");
+    }
+
+    [Fact]
+    public void DamagedSettingsAreToldInTheGameWithWhereTheOldFileIs()
+    {
+        Directory.CreateDirectory(DataOf("settings"));
+        File.WriteAllText(Path.Combine(DataOf("settings"), "settings.json"), "{ \"server\": ");
+        var shot = RunShipped("settings", 10.0, [], GuestStartScript());
+        // The notice's OK button stands in the middle of the lobby, over the machine's pad.
+        Assert.True(IsAccent(shot.Mean(560, 430, 3)), "no notice over the lobby");
+        Assert.Single(Directory.GetFiles(DataOf("settings"), "settings.json.damaged-*"));
     }
 }

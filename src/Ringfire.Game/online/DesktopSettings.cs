@@ -226,7 +226,12 @@ public sealed class DesktopSettings
     private static float Unit(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
     // Read before any world runs, so the clock is the machine's.
-    private static void KeepAside(string path, string reason) => Util.KeepAside(path, DateTime.UtcNow, "settings", reason);
+    // Told in the game too, with the next notice the player sees.
+    private static void KeepAside(string path, string reason)
+    {
+        var kept = Util.KeepAside(path, DateTime.UtcNow, "settings", reason);
+        if (kept != null) ProfileNotices.Add(ProfileNotices.SETTINGS_SET_ASIDE, kept);
+    }
 
     /// <summary>
     /// A server address the game will talk to: absolute http or https. Plain http only to this machine,
