@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -93,5 +94,37 @@ public sealed class NewcomerWindowTests : IDisposable
         // The notice's OK button stands in the middle of the lobby, over the machine's pad.
         Assert.True(IsAccent(shot.Mean(560, 430, 3)), "no notice over the lobby");
         Assert.Single(Directory.GetFiles(DataOf("settings"), "settings.json.damaged-*"));
+    }
+
+    private PngImage ShootPreview(string scene, int frame, string name)
+    {
+        RingfireProcess.RequireDisplay();
+        string png = Path.Combine(_folder, name + ".png");
+        var r = RingfireProcess.Run([
+            "--scene", scene, "--size", "1280x720", "--fixed-dt", "--data", DataOf(name),
+            "--screenshot", $"{frame}:{png}", "--quit-after", (frame + 1).ToString(CultureInfo.InvariantCulture),
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.True(File.Exists(png), "no screenshot; output: " + r.StdErr);
+        return PngImage.Load(png);
+    }
+
+    private static bool IsBright((int R, int G, int B) c) => c.R > 180 && c.G > 180 && c.B > 180;
+
+    [Fact]
+    public void ANameWithAnEmojiIsRefusedWithTheMessageOverTheNameBox()
+    {
+        var shot = ShootPreview(OnlineTestScene.NICKNAME_GLYPH, 200, "glyph");
+        Assert.True(IsAccent(shot.Mean(560, 430, 3)), "no OK button of the refusal");
+    }
+
+    [Fact]
+    public void ThirtyPastedWideLettersStopAtTheLongestNameInsideTheField()
+    {
+        var shot = ShootPreview(OnlineTestScene.NICKNAME_LONG, 200, "long");
+        // The field spans 350..930 across; its text row is bright up to the cut and nowhere past the edge.
+        var lit = shot.Find(340, 318, 620, 32, IsBright);
+        Assert.NotEmpty(lit);
+        Assert.True(lit.Max(p => p.X) < 920, $"text runs to x = {lit.Max(p => p.X)}");
     }
 }

@@ -11,7 +11,8 @@ namespace Ringfire.Dev.Previews;
 /// <summary>
 /// The sign-in and leaderboard screens for looking at: "OnlineTest.Title" and "OnlineTest.Consent" open the
 /// start scene as a first launch outside and inside a consent country; "OnlineTest.Rank" fills a throw-away
-/// board in the data folder and opens the rank screen; "OnlineTest.Nickname" then tries a four-letter name.
+/// board in the data folder and opens the rank screen; "OnlineTest.Nickname" then tries a four-letter name,
+/// "OnlineTest.NicknameGlyph" a name with an emoji and "OnlineTest.NicknameLong" pastes thirty wide letters.
 /// </summary>
 public sealed class OnlineTestScene : Component
 {
@@ -20,6 +21,8 @@ public sealed class OnlineTestScene : Component
     public const string CONSENT = Prefix + "Consent";
     public const string RANK = Prefix + "Rank";
     public const string NICKNAME = Prefix + "Nickname";
+    public const string NICKNAME_GLYPH = Prefix + "NicknameGlyph";
+    public const string NICKNAME_LONG = Prefix + "NicknameLong";
 
     /// <summary>Seconds after which each screen stands still for a screenshot.</summary>
     public const float STILL_AT = 2.5f;
@@ -39,6 +42,8 @@ public sealed class OnlineTestScene : Component
         world.Scenes.Register(CONSENT, () => StartAs("DE"));
         world.Scenes.Register(RANK, () => Build(RANK));
         world.Scenes.Register(NICKNAME, () => Build(NICKNAME));
+        world.Scenes.Register(NICKNAME_GLYPH, () => Build(NICKNAME_GLYPH));
+        world.Scenes.Register(NICKNAME_LONG, () => Build(NICKNAME_LONG));
     }
 
     // The start scene as a first launch in the given region.
@@ -88,7 +93,7 @@ public sealed class OnlineTestScene : Component
         ServerManager.SendMyRank(ServerManager.STAGE_RANK, 21, false, () => sent = true);
         while (!sent) yield return null;
         PopupManager.Popup(RankUI.PATH, false);
-        if (_mode != NICKNAME) yield break;
+        if (_mode is not (NICKNAME or NICKNAME_GLYPH or NICKNAME_LONG)) yield break;
         while (PopupManager.IsLoading()) yield return null;
         yield return new WaitForSeconds(0.5f);
         var rank = GameObject.FindObjectOfType<RankUI>();
@@ -96,7 +101,13 @@ public sealed class OnlineTestScene : Component
         yield return new WaitForSeconds(0.5f);
         var nickname = GameObject.FindObjectOfType<NicknameUI>();
         if (nickname?._nickname == null) yield break;
-        nickname._nickname.Text = "Ace1";
+        if (_mode == NICKNAME_LONG)
+        {
+            nickname._nickname.Text = "";
+            nickname._nickname.Paste(new string('W', 30));
+            yield break;
+        }
+        nickname._nickname.Text = _mode == NICKNAME_GLYPH ? "Ace\U0001F600Pilot" : "Ace1";
         // A moment with the name typed, then the confirm button's refusal.
         yield return new WaitForSeconds(1f);
         nickname.Change();

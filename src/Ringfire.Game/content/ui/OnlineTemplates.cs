@@ -16,6 +16,8 @@ public static class OnlineTemplates
     public static readonly Vector2 RankSize = new(920f, 650f);
     public static readonly Vector2 RankRowSize = new(840f, 58f);
     public static readonly Vector2 NicknameSize = new(640f, 380f);
+    public const float NameFieldWidth = 580f;
+    public const float NameFontSize = 26f;
     public static readonly Vector2 TitleButtonSize = new(420f, 84f);
     public static readonly Vector2 FlagSize = new(48f, 32f);
 
@@ -163,7 +165,7 @@ public static class OnlineTemplates
         var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 58f), new Vector2(size.X - 80f, 56f), 40f, "nickname_title", color: UiKit.Accent, bold: true, name: "Title");
 
-        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(500f, 72f)).GameObject.AddComponent<Image>();
+        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(NameFieldWidth, 72f)).GameObject.AddComponent<Image>();
         box.Color = UiKit.PanelEdge;
         box.CornerRadius = 14f;
         var inner = UiKit.Fill(box, "Fill");
@@ -173,13 +175,13 @@ public static class OnlineTemplates
         innerImage.CornerRadius = 12f;
         innerImage.RaycastTarget = false;
         var field = box.GameObject.AddComponent<InputField>();
-        var text = UiKit.Label(box, Vector2.Zero, new Vector2(460f, 60f), 32f, alignment: TextAnchor.MiddleLeft, name: "Text");
+        var text = UiKit.Label(box, Vector2.Zero, new Vector2(NameFieldWidth - 40f, 60f), NameFontSize, alignment: TextAnchor.MiddleLeft, name: "Text");
         text.Wrap = false;
         text.RaycastTarget = false;
         field.TextComponent = text;
         field.CaretColor = UiKit.Accent;
-        // Room to type past the limit, so a name one too long is refused with the rule instead of cut short.
-        field.CharacterLimit = 32;
+        // The longest allowed name, typed or pasted, and no more: twenty of the widest glyphs still fit the field.
+        field.CharacterLimit = NicknameUI.MAX_LENGTH;
         ui._nickname = field;
         UiKit.Label(panel, new Vector2(0, -34f), new Vector2(size.X - 80f, 30f), 22f, "nickname_hint", color: UiKit.TextDim, name: "Hint");
 
