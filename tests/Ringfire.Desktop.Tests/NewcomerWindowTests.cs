@@ -127,4 +127,23 @@ public sealed class NewcomerWindowTests : IDisposable
         Assert.NotEmpty(lit);
         Assert.True(lit.Max(p => p.X) < 920, $"text runs to x = {lit.Max(p => p.X)}");
     }
+
+    [Fact]
+    public void TheOwnRowWithoutACountryShowsTheNeutralMarkNotAWhiteSquare()
+    {
+        var shot = ShootPreview(OnlineTestScene.RANK, 150, "rank");
+        // The flag box of the own row: a dark plate with a light globe, never a white card.
+        var plate = shot.Mean(334, 524, 2);
+        Assert.True(plate.R < 90 && plate.G < 100 && plate.B < 120, $"the flag of no country is {plate}");
+        Assert.NotEmpty(shot.Find(335, 522, 30, 28, c => c.R > 120 && c.B > 150 && c.R < 230));
+    }
+
+    [Fact]
+    public void AnEmptyBoardShowsALineInsteadOfAnEmptyBox()
+    {
+        var shot = ShootPreview(OnlineTestScene.RANK_EMPTY, 150, "rank-empty");
+        // The dim line in the middle of the list.
+        Assert.NotEmpty(shot.Find(400, 285, 480, 32, c => c.R > 110 && c.G > 120 && c.B > 130));
+        Assert.Empty(shot.Find(240, 140, 800, 100, c => c.R > 110 && c.G > 120 && c.B > 130));
+    }
 }

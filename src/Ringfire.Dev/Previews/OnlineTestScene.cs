@@ -12,7 +12,7 @@ namespace Ringfire.Dev.Previews;
 /// The sign-in and leaderboard screens for looking at: "OnlineTest.Title" and "OnlineTest.Consent" open the
 /// start scene as a first launch outside and inside a consent country; "OnlineTest.Rank" fills a throw-away
 /// board in the data folder and opens the rank screen; "OnlineTest.Nickname" then tries a four-letter name,
-/// "OnlineTest.NicknameGlyph" a name with an emoji and "OnlineTest.NicknameLong" pastes thirty wide letters.
+/// "OnlineTest.RankEmpty" opens it on a board with no one, "OnlineTest.NicknameGlyph" a name with an emoji and "OnlineTest.NicknameLong" pastes thirty wide letters.
 /// </summary>
 public sealed class OnlineTestScene : Component
 {
@@ -21,6 +21,7 @@ public sealed class OnlineTestScene : Component
     public const string CONSENT = Prefix + "Consent";
     public const string RANK = Prefix + "Rank";
     public const string NICKNAME = Prefix + "Nickname";
+    public const string RANK_EMPTY = Prefix + "RankEmpty";
     public const string NICKNAME_GLYPH = Prefix + "NicknameGlyph";
     public const string NICKNAME_LONG = Prefix + "NicknameLong";
 
@@ -42,6 +43,7 @@ public sealed class OnlineTestScene : Component
         world.Scenes.Register(CONSENT, () => StartAs("DE"));
         world.Scenes.Register(RANK, () => Build(RANK));
         world.Scenes.Register(NICKNAME, () => Build(NICKNAME));
+        world.Scenes.Register(RANK_EMPTY, () => Build(RANK_EMPTY));
         world.Scenes.Register(NICKNAME_GLYPH, () => Build(NICKNAME_GLYPH));
         world.Scenes.Register(NICKNAME_LONG, () => Build(NICKNAME_LONG));
     }
@@ -71,6 +73,7 @@ public sealed class OnlineTestScene : Component
         var service = EmbeddedBackend.Open(Application.PersistentDataPath);
         foreach (var (id, name, country, stage) in Board)
         {
+            if (_mode == RANK_EMPTY) break;
             var login = service.LoginWithCustomIdAsync(new CustomIdLoginRequest(id, true, null, country.Length > 0 ? country : null)).GetAwaiter().GetResult();
             if (!login.IsSuccess) continue; // already made by an earlier run in this folder
             var session = login.Value!.SessionToken;
@@ -89,9 +92,12 @@ public sealed class OnlineTestScene : Component
         bool named = false;
         ServerManager.UpdateDisplayName("Player01", _ => named = true);
         while (!named) yield return null;
-        bool sent = false;
-        ServerManager.SendMyRank(ServerManager.STAGE_RANK, 21, false, () => sent = true);
-        while (!sent) yield return null;
+        if (_mode != RANK_EMPTY)
+        {
+            bool sent = false;
+            ServerManager.SendMyRank(ServerManager.STAGE_RANK, 21, false, () => sent = true);
+            while (!sent) yield return null;
+        }
         PopupManager.Popup(RankUI.PATH, false);
         if (_mode is not (NICKNAME or NICKNAME_GLYPH or NICKNAME_LONG)) yield break;
         while (PopupManager.IsLoading()) yield return null;

@@ -197,6 +197,39 @@ public class RankScreenTests : OnlineTestBase
         Assert.True(Settle(() => !PopupManager.IsLoading(), 120));
     }
 
+    [Fact]
+    public void AnEmptyBoardSaysSoAndRowsTakeTheLineAway()
+    {
+        GivenSignedInGuest();
+        var ui = OpenRank();
+        Assert.Empty(ui._childList);
+        Assert.True(ui._empty!.GameObject.ActiveSelf);
+        Assert.Equal(Text(RankUI.EMPTY_KEY), ui._empty.Value);
+
+        ui.Close();
+        Host.StepFrames(3);
+        GivenBoard();
+        ui = OpenRank();
+        Assert.NotEmpty(ui._childList);
+        Assert.False(ui._empty!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABoardThatCannotBeReachedSaysItNeedsTheServer()
+    {
+        GivenSignedInGuest();
+        // The server is gone: both the board and the own row go unanswered.
+        Faults.FailAlways(BackendCall.GetLeaderboard, BackendErrorCodes.CannotReachServer);
+        Faults.FailAlways(BackendCall.GetLeaderboardAroundPlayer, BackendErrorCodes.CannotReachServer);
+        LobbyUI.OpenRank();
+        WaitForBox("network_error");
+        AnswerTopBox(false); // play offline
+        Assert.True(Settle(() => !PopupManager.IsLoading(), 120));
+        var ui = GameObject.FindObjectOfType<RankUI>()!;
+        Assert.True(ui._empty!.GameObject.ActiveSelf);
+        Assert.Equal(Text(RankUI.OFFLINE_KEY), ui._empty.Value);
+    }
+
     private NicknameUI OpenRename(RankUI ui)
     {
         ui.EditNickname();

@@ -113,6 +113,8 @@ public static class OnlineTemplates
         layout.Spacing = 6f;
         scroll.Content = content;
         ui._list = scroll;
+        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RankRowSize.X - 80f, 120f), 26f, color: UiKit.TextDim, name: "Empty");
+        ui._empty.GameObject.SetActive(false);
 
         // The player's own row, always in view below the list.
         float ownY = -top + 150f;
