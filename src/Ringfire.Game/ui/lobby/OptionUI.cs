@@ -72,8 +72,14 @@ public sealed class OptionUI : PopupBase
         if (_inPlay && page == Page.Options) page = Page.Settings;
         _page = page;
         for (int i = 0; i < _pages.Length; i++) _pages[i]?.SetActive(i == (int)page);
+        // The selected tab reads as a primary button: dark caption on the accent, never white on cyan.
         for (int i = 0; i < _tabs.Length; i++)
-            if (_tabs[i]?.TargetGraphic is Image img) img.Color = i == (int)page ? Content.UiKit.Accent : Content.UiKit.SecondaryFill;
+        {
+            bool selected = i == (int)page;
+            var look = _tabs[i]?.GetComponent<ButtonLook>();
+            if (look != null) look.SetColors(selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill, ButtonLook.CaptionFor(selected ? Content.UiButtonStyle.Primary : Content.UiButtonStyle.Secondary));
+            else if (_tabs[i]?.TargetGraphic is Image img) img.Color = selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill;
+        }
     }
 
     public void ShowOptions() => ShowPage(Page.Options);
