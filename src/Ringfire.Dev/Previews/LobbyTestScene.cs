@@ -27,6 +27,7 @@ public static class LobbyTestScene
         ("Options", () => { }, () => PopupManager.Popup(LobbyUI.OPTION_UI, false)),
         ("Settings", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowSettings()),
         ("Controls", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowControls()),
+        ("Link", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.Community()),
     ];
 
     public static void Register(World world)

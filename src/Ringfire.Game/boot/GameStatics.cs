@@ -34,7 +34,6 @@ public static class GameStatics
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
         StartScene.ResetStatics();
-        GDPRUI.ResetStatics();
         DroneUI.ResetStatics();
         ShopUI.ResetStatics();
         OptionUI.ResetStatics();

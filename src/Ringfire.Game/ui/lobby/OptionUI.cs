@@ -163,12 +163,15 @@ public sealed class OptionUI : PopupBase
 
     private static bool IsKorean => StringManager.GetLanguage() == SystemLanguage.Korean;
 
-    public void Policy() => OpenPage(IsKorean ? GameSettings.TermsKoreanUrl : GameSettings.TermsUrl);
+    public void Policy() => OpenPage(GameSettings.TermsPageFor(StringManager.GetLanguage()));
     public void CSCenter() => OpenPage(IsKorean ? GameSettings.SupportKoreanUrl : GameSettings.SupportUrl);
     public void Community() => OpenPage(GameSettings.CommunityUrl);
     public void Moregame() => OpenPage(GameSettings.MoreGamesUrl);
 
-    /// <summary>Hands a web page to the system browser; an address of another kind is refused.</summary>
+    /// <summary>
+    /// Hands a web page to the system browser and shows its address in a box to copy from, since nothing
+    /// tells the game whether a browser opened; an address of another kind is refused.
+    /// </summary>
     public static bool OpenPage(string? url)
     {
         if (!GameSettings.IsWebAddress(url))
@@ -177,6 +180,7 @@ public sealed class OptionUI : PopupBase
             return false;
         }
         Application.OpenUrl(url!);
+        PopupManager.Popup<LinkUI>(LinkUI.PATH, true)?.Initialize(url!);
         return true;
     }
 
