@@ -146,4 +146,32 @@ public sealed class NewcomerWindowTests : IDisposable
         Assert.NotEmpty(shot.Find(400, 285, 480, 32, c => c.R > 110 && c.G > 120 && c.B > 130));
         Assert.Empty(shot.Find(240, 140, 800, 100, c => c.R > 110 && c.G > 120 && c.B > 130));
     }
+
+    [Fact]
+    public void ThePadsFocusRingStandsOnBattleNotOnMachines()
+    {
+        RingfireProcess.RequireDisplay();
+        string script = Path.Combine(_folder, "pad.txt");
+        File.WriteAllText(script, "3.00 pad down LeftBumper\n3.10 pad up LeftBumper\n");
+        string png = Path.Combine(_folder, "focus.png");
+        var r = RingfireProcess.Run([
+            "--scene", LobbyTestScene.Prefix + "Main", "--size", "1280x720", "--fixed-dt", "--data", DataOf("focus"),
+            "--input", script, "--screenshot", $"240:{png}", "--quit-after", "241",
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        var shot = PngImage.Load(png);
+        static bool White((int R, int G, int B) c) => c.R > 150 && c.G > 150 && c.B > 150 && c.B - c.R < 40;
+        // The ring's top edge just above Battle!, and nothing of it round the Machines tab.
+        Assert.True(shot.Find(520, 592, 240, 14, White).Count > 100, "no focus ring on Battle!");
+        Assert.Empty(shot.Find(190, 6, 130, 10, White));
+    }
+
+    [Fact]
+    public void ThePausePopupHidesTheFirstStagesHelp()
+    {
+        var shot = RunShipped("pause", 5.5, ["--scene", "PlayScene"], "4.50 key down Escape\n4.60 key up Escape\n");
+        Assert.True(IsAccent(shot.Mean(520, 310, 3)), "no pause popup");
+        // Where the help's lines stand below the panel: no text left showing.
+        Assert.Empty(shot.Find(400, 600, 480, 60, IsBright));
+    }
 }

@@ -188,6 +188,14 @@ public sealed class PopupManager : PersistentManager<PopupManager>
 
     public static bool IsLoading() => GameObject.IsAlive(_loadingUI) && _loadingUI!.ActiveSelf;
 
+    /// <summary>True while any popup is up (a closed one leaves the stack a frame later, so it is checked).</summary>
+    public static bool AnyOpen()
+    {
+        foreach (var go in _popupList)
+            if (GameObject.IsAlive(go) && go.ActiveInHierarchy) return true;
+        return false;
+    }
+
     // The veil and the fade are made once, straight from the catalog, and live under the manager.
     private static GameObject? MakeOverlay(string path)
     {

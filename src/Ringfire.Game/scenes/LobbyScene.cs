@@ -335,6 +335,12 @@ public sealed partial class LobbyScene : Component
         if (_refused || _flow != LOBBY_FLOW.END) return;
         if (!Engine.Input.Input.BackPressed) return;
         if (PopupManager.Back()) return;
+        // Back from the machine, drone and shop tabs goes to Base; only Base asks whether to quit.
+        if (_mode != LOBBY_MODE.NONE)
+        {
+            SetMode(LOBBY_MODE.NONE);
+            return;
+        }
         PopupManager.OKCancelPopup(EXIT_KEY, ok =>
         {
             if (ok) Application.Quit();

@@ -48,6 +48,22 @@ public sealed class StageHelpAndFiguresTests : PlayTestBase
     }
 
     [Fact]
+    public void ThePausePopupHidesTheHelpInsteadOfCuttingALineInHalf()
+    {
+        GivenStage(1);
+        UntilRunning();
+        Host.StepFrames(2);
+        var hint = ShownHint()!;
+        Host.Input.TapKey(Key.Escape);
+        Host.StepFrames(3);
+        Assert.NotNull(Top<PauseUI>());
+        Assert.Equal(0f, hint._group!.Alpha);
+        Top<PauseUI>()!.Back();
+        Host.StepFrames(40);
+        Assert.Equal(1f, hint._group.Alpha, 3);
+    }
+
+    [Fact]
     public void WithoutDronesTheHelpSaysOnlyThatTheTurretFiresWhereItAims()
     {
         for (int i = 0; i < UserManager.DRONE_SLOT_COUNT; i++) UserManager.SetDroneSlot(i, null);

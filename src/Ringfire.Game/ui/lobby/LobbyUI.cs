@@ -18,6 +18,9 @@ public sealed class LobbyUI : Component
 
     public static LobbyUI? _instance;
 
+    /// <summary>Battle!, where keyboard and pad focus starts.</summary>
+    public Button? _startButton;
+
     public GameObject? _rewardDrone;
     public GameObject? _rewardMoney;
     public Text? _rewardDroneName;
@@ -44,6 +47,8 @@ public sealed class LobbyUI : Component
 
     protected override void Start()
     {
+        // Keys and the pad start on Battle!, on the first entry and after every stage: the way on is one press.
+        if (_startButton != null) GameObject.World.Ui.SetFocus(_startButton);
         ShowStage();
         RefreshBuffInfo();
         RefreshFreeButton();

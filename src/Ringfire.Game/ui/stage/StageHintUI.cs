@@ -57,7 +57,8 @@ public sealed class StageHintUI : Component
         // Past its time the help stays, at full strength, for as long as the machine has hit nothing.
         _waitingForHit = StageStats._machineDamage <= 0f;
         if (_waitingForHit && _time > SHOW_SECONDS - FADE_SECONDS) _time = SHOW_SECONDS - FADE_SECONDS;
-        if (_group != null) _group.Alpha = Math.Clamp((SHOW_SECONDS - _time) / FADE_SECONDS, 0f, 1f);
+        // Under a popup (pause, revive) the help hides rather than show half a line beside the panel.
+        if (_group != null) _group.Alpha = PopupManager.AnyOpen() ? 0f : Math.Clamp((SHOW_SECONDS - _time) / FADE_SECONDS, 0f, 1f);
         if (_time >= SHOW_SECONDS) ResourceManager.Release(GameObject);
     }
 
