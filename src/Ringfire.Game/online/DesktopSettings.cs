@@ -67,6 +67,10 @@ public sealed class DesktopSettings
     [JsonPropertyName("frame_rate")]
     public int FrameRate { get; set; } = DEFAULT_FRAME_RATE;
 
+    /// <summary>Set once the intro has been seen through to the title: later starts may skip it.</summary>
+    [JsonPropertyName("first_start_done")]
+    public bool FirstStartDone { get; set; }
+
     /// <summary>The text table column the player chose ("en", "kr", …); empty follows the device.</summary>
     [JsonPropertyName("language")]
     public string Language { get; set; } = "";
