@@ -45,6 +45,9 @@ public sealed partial class LobbyScene : Component
     public GameObject? _player;
     public LOBBY_FLOW _flow = LOBBY_FLOW.START;
     public LOBBY_MODE _mode = LOBBY_MODE.NONE;
+
+    /// <summary>This visit's draw between the two free offers when both are open: the drone, or the gems; none yet.</summary>
+    public bool? _freeOfferDrone;
     public LOBBY_VIEW _view = LOBBY_VIEW.NONE;
 
     /// <summary>True once the entry flow has run to its end and the lobby is the player's.</summary>

@@ -93,14 +93,19 @@ public sealed class LobbyUI : Component
         ui._buffNew?.SetActive(false);
     }
 
-    /// <summary>One free offer at most: gems or a drone, an even draw when both are open.</summary>
+    /// <summary>
+    /// One free offer at most: gems or a drone, an even draw when both are open. The draw is made once per lobby
+    /// visit and kept, so the button never turns into the other offer under the pointer or the focus ring.
+    /// </summary>
     public void RefreshFreeButton()
     {
         bool drone = UserManager._shopDroneAdCount > 0;
         bool gem = TopUI.CheckShopAdReady();
         if (drone && gem)
         {
-            bool showDrone = GameObject.World.Random.Range(0, 2) == 1;
+            var lobby = LobbyScene._instance;
+            bool showDrone = lobby?._freeOfferDrone ?? GameObject.World.Random.Range(0, 2) == 1;
+            if (lobby != null) lobby._freeOfferDrone = showDrone;
             drone = showDrone;
             gem = !showDrone;
         }
