@@ -10,7 +10,7 @@ public sealed class DamageNumberSizeTests : PlayTestBase
     private const float DIGIT_SHARE_OF_LINE = 0.55f;
 
     [Fact]
-    public void AtTheirPeakDamageNumbersOverTheMachineAreAtLeastFourteenPixelsTall()
+    public void DamageNumbersStayAtLeastFourteenPixelsTallUntilTheyGo()
     {
         Host.World.Platform.Screen.Width = 1280;
         Host.World.Platform.Screen.Height = 720;
@@ -20,14 +20,16 @@ public sealed class DamageNumberSizeTests : PlayTestBase
         var ui = go.GetComponent<DamageUI>()!;
         go.Transform.Position = Machine_!.Transform.Position;
         ui.Initialize(1234, Color.White);
-        float peak = 0f;
-        for (int i = 0; i < 30; i++)
+        // From the end of the pop to the moment it goes, every frame it is drawn.
+        Host.StepSeconds(1f / DamageUI.GROW_PER_SECOND + 0.02f);
+        int frames = 0;
+        while (go.ActiveSelf && frames++ < 120)
         {
+            Assert.True(Camera.Main!.TryProject(go.Transform.Position, out _, out float pixelsPerUnit));
+            float line = ui._value!.Size * go.Transform.LocalScale.Y * pixelsPerUnit;
+            Assert.True(line * DIGIT_SHARE_OF_LINE >= 14f, $"frame {frames}: digits {line * DIGIT_SHARE_OF_LINE:0.0} px tall (line {line:0.0} px)");
             Host.Step();
-            peak = MathF.Max(peak, go.Transform.LocalScale.X);
         }
-        Assert.True(Camera.Main!.TryProject(go.Transform.Position, out _, out float pixelsPerUnit));
-        float line = ui._value!.Size * peak * pixelsPerUnit;
-        Assert.True(line * DIGIT_SHARE_OF_LINE >= 14f, $"digits {line * DIGIT_SHARE_OF_LINE:0.0} px tall (line {line:0.0} px)");
+        Assert.False(go.ActiveSelf);
     }
 }

@@ -10,7 +10,11 @@ public static class NameGlyphs
 {
     public const string FONT_FILE = "ringfire-ui.ttf";
 
+    // Read once per process from the shipped file; tied to no world.
+    [WorldFreeCache]
     private static FontCoverage? _coverage;
+
+    [WorldFreeCache]
     private static bool _read;
 
     /// <summary>True when every character of the name has a glyph; control characters never pass.</summary>
