@@ -255,6 +255,10 @@ public sealed partial class LobbyScene : Component
         Log.Info("setmode : " + mode);
         lobby._mode = mode;
         lobby._topUI?.SetTab(mode);
+        // Focus on Battle!, which this panel hides, starts over from the screen's first control rather than
+        // jumping to whatever lies nearest that spot.
+        var focused = lobby.GameObject.World.Ui.FocusedSelectable;
+        if (mode != LOBBY_MODE.NONE && focused != null && focused == LobbyUI._instance?._startButton) lobby.GameObject.World.Ui.SetFocus(null);
         lobby._lobbyUI?.SetActive(mode == LOBBY_MODE.NONE);
         lobby._changeUI?.SetActive(mode == LOBBY_MODE.MACHINE);
         lobby._weaponUI?.SetActive(mode == LOBBY_MODE.WEAPON);
