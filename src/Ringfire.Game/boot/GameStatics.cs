@@ -38,5 +38,6 @@ public static class GameStatics
         ShopUI.ResetStatics();
         OptionUI.ResetStatics();
         StageStats.Reset();
+        StageHintUI.ResetStatics();
     }
 }

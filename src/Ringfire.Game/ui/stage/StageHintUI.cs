@@ -29,6 +29,8 @@ public sealed class StageHintUI : Component
 
     private bool _waitingForHit;
 
+    internal static void ResetStatics() => _shown = null;
+
     private InputDevice _device;
 
     /// <summary>Whether a stage is one of the first few, where the help shows.</summary>
