@@ -13,7 +13,7 @@ namespace Ringfire.Desktop.Tests;
 [Collection("window")]
 public sealed class HangarPadWindowTests
 {
-    private const double PICKED_AT = 4.5, TO_LIST_AT = 9.65, DONE_AT = 10.3;
+    private const double PICKED_AT = 4.9, TO_LIST_AT = 10.05, DONE_AT = 10.7;
 
     // Points at 1280 × 720, where canvas units are pixels.
     private static readonly (int X, int Y) FourthSlot = (114, 441);
@@ -31,8 +31,10 @@ public sealed class HangarPadWindowTests
             s.Append((t + 0.1).ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad up ").Append(button).Append('\n');
             t += 0.4;
         }
-        // The ring comes up on the second slot; right, right to the first inventory drone, A picks it up.
+        // The ring comes up on the first slot (focus starts over from the top when the hangar opens); right to
+        // the second, right, right to the first inventory drone, A picks it up.
         Tap("DPadDown");
+        Tap("DPadRight");
         Tap("DPadRight");
         Tap("DPadRight");
         Tap("A");

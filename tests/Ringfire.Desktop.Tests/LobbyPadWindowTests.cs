@@ -6,9 +6,9 @@ using Ringfire.Dev.Previews;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>
-/// The lobby in the real window with the gamepad alone: A on the first tab opens the machine panel, B asks
-/// whether to quit and A on the ring's Cancel keeps the game, A on the base tab goes back, and the d-pad
-/// down to the start button and A open the stage.
+/// The lobby in the real window with the gamepad alone: the ring starts on Battle!, B asks whether to quit and
+/// A on the ring's Cancel keeps the game with the ring back on Battle!, and A there opens the stage. (Back from
+/// the machine, drone and shop tabs is pinned headless: it goes to Base without asking.)
 /// </summary>
 [Collection("window")]
 public sealed class LobbyPadWindowTests
@@ -17,15 +17,13 @@ public sealed class LobbyPadWindowTests
 
     private static readonly (double At, string Button)[] Taps =
     [
-        (2.5, "A"),        // the ring starts on the first tab that can be pressed: Machines
-        (3.5, "B"),        // the back key: "quit the game?", the ring on Cancel
-        (4.5, "A"),        // Cancel
-        (5.5, "A"),        // the ring went to the Base tab when Machines became the current one
-        (6.5, "DPadDown"), // down to the start button
-        (7.5, "A"),
+        (2.5, "DPadDown"), // shows the ring; nothing lies below Battle!, so it stays there
+        (3.5, "B"),        // the back key on Base: "quit the game?", the ring on Cancel
+        (4.5, "A"),        // Cancel: the ring goes back to Battle!
+        (5.5, "A"),        // Battle! opens the stage
     ];
 
-    private const double SHOT_ASK = 4.3, SHOT_START = 7.0, SHOT_PLAY = 9.3, QUIT_AT = 9.5;
+    private const double SHOT_START = 3.0, SHOT_ASK = 4.3, SHOT_BACK = 5.0, SHOT_PLAY = 7.3, QUIT_AT = 7.5;
 
     // Cancel and OK of the quit question at 1280 × 720 (centre, size).
     private static readonly (int X, int Y, int W, int H) Cancel = (500, 456, 240, 68);
@@ -58,22 +56,26 @@ public sealed class LobbyPadWindowTests
             var r = RingfireProcess.Run([
                 "--scene", LobbyTestScene.Prefix + "Main", "--input", script,
                 "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
-                "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
+                "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}",
+                "--screenshot", $"{Frame(SHOT_BACK)}:{F("back.png")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
                 "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
             ], timeoutSeconds: 180);
             Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
             Assert.DoesNotContain("Exception", r.StdErr);
 
             var modes = r.StdErr.Split('\n').Where(l => l.StartsWith("setmode : ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
-            Assert.Equal(["setmode : NONE", "setmode : MACHINE", "setmode : NONE"], modes);
+            Assert.Equal(["setmode : NONE"], modes);
 
-            // The quit question over the machine panel, the ring on Cancel; Cancel kept the game running.
+            // The ring on Battle! from the start; the quit question over the lobby with the ring on Cancel;
+            // Cancel kept the game running and gave the ring back to Battle!.
+            Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
+            var battle = Button(F("start.json"), "/StartButton");
+            AssertRing(PngImage.Load(F("start.png")), battle, true);
             Assert.Equal(["LobbyCanvas", "OkCancelUI"], Canvases(F("ask.json")));
             var ask = PngImage.Load(F("ask.png"));
             AssertRing(ask, Cancel, true);
             AssertRing(ask, Ok, false);
-            Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
-            AssertRing(PngImage.Load(F("start.png")), Button(F("start.json"), "/StartButton"), true);
+            AssertRing(PngImage.Load(F("back.png")), battle, true);
             // A on the start button opened the stage.
             Assert.Equal(["PlayUI"], Canvases(F("play.json")));
         }

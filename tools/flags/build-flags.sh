@@ -1,6 +1,7 @@
 #!/bin/sh
 # Rebuilds the country flags "Flags/<code>" from the npm package flag-icons: every two-letter flag of its
-# 4:3 set as a small PNG, its unknown-flag picture as "undefined", and its licence beside them. Run on demand;
+# 4:3 set as a small PNG and its licence beside them; "undefined", the mark of no country, is our own neutral
+# globe drawn by neutral-flag.py in the rank panel's colours. Run on demand;
 # the PNGs are committed, the package is fetched into a temporary folder and never kept.
 # Needs npm and Debian's librsvg2-bin (rsvg-convert).
 set -eu
@@ -29,14 +30,14 @@ for svg in "$pkg"/flags/4x3/*.svg; do
     *) continue ;; # regions and sub-national flags have longer names
   esac
   name=$code
-  [ "$code" = xx ] && name=undefined # the package's flag of no country
+  [ "$code" = xx ] && continue # the package's flag of no country: our own mark takes its place
   rsvg-convert --width "$WIDTH" --height "$HEIGHT" --keep-aspect-ratio --format png --output "$out/$name.png" "$svg"
   count=$((count + 1))
 done
-[ -f "$out/undefined.png" ] || { echo "flag-icons $VERSION has no xx.svg for Flags/undefined" >&2; exit 1; }
+/usr/bin/python3 "$here/neutral-flag.py" "$out/undefined.png" "$WIDTH" "$HEIGHT"
 {
   echo "Country flags: flag-icons $VERSION (https://github.com/lipis/flag-icons), rendered to ${WIDTH}x${HEIGHT} PNG"
-  echo "by tools/flags/build-flags.sh. undefined.png is the package's xx.svg."
+  echo "by tools/flags/build-flags.sh. undefined.png is not from the package: tools/flags/neutral-flag.py draws it."
   echo
   cat "$pkg/LICENSE"
 } > "$out/LICENSE.txt"

@@ -24,9 +24,11 @@ public static class LobbyTestScene
         ("Missions", () => { }, () => PopupManager.Popup(LobbyUI.ACHIEVEMENT_UI, false)),
         ("Machines", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.MACHINE)),
         ("Drones", () => { }, () => LobbyScene.SetMode(LOBBY_MODE.WEAPON)),
+        ("EmptyHangar", () => UserManager._droneInventory.Clear(), () => LobbyScene.SetMode(LOBBY_MODE.WEAPON)),
         ("Options", () => { }, () => PopupManager.Popup(LobbyUI.OPTION_UI, false)),
         ("Settings", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowSettings()),
         ("Controls", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.ShowControls()),
+        ("Link", () => { }, () => PopupManager.Popup<OptionUI>(LobbyUI.OPTION_UI, false)?.Community()),
     ];
 
     public static void Register(World world)

@@ -102,7 +102,7 @@ public static class PopupTestScene
                     _step++;
                     break;
                 case 2 when _time >= MESSAGE_AT:
-                    PopupManager.OKPopup("network_error", ok => Log.Info("network message: " + ok));
+                    PopupManager.OKPopup("no_gem", ok => Log.Info("short message: " + ok));
                     _step++;
                     break;
                 case 3 when _time >= LOADING_AT:

@@ -25,6 +25,10 @@ public static class GameSettings
     public static string CommunityUrl { get; set; } = COMMUNITY_URL;
     public static string MoreGamesUrl { get; set; } = MORE_GAMES_URL;
 
+    /// <summary>The one terms and privacy page, for the consent popup and the options alike.</summary>
+    public static string TermsPageFor(Engine.Platform.SystemLanguage language) =>
+        language == Engine.Platform.SystemLanguage.Korean ? TermsKoreanUrl : TermsUrl;
+
     /// <summary>Only absolute http and https addresses leave the game; anything else could start a program.</summary>
     public static bool IsWebAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)

@@ -34,10 +34,10 @@ public static class GameStatics
         SafeAreaController.ResetStatics();
         PreviewMachine.ResetStatics();
         StartScene.ResetStatics();
-        GDPRUI.ResetStatics();
         DroneUI.ResetStatics();
         ShopUI.ResetStatics();
         OptionUI.ResetStatics();
         StageStats.Reset();
+        StageHintUI.ResetStatics();
     }
 }

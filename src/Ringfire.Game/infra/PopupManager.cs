@@ -21,6 +21,9 @@ public sealed class PopupManager : PersistentManager<PopupManager>
     public const string OK_UI = "UI/OkUI";
     public const string OK_CANCEL_UI = "UI/OkCancelUI";
     public const string CHOICE_UI = "UI/ChoiceUI";
+
+    /// <summary>A server out of reach: "Try again" answers OK, "Play offline" answers Cancel.</summary>
+    public const string RETRY_UI = "UI/RetryUI";
     public const string GET_COIN_UI = "UI/GetCoinUI";
     public const string GET_GEM_UI = "UI/GetGemUI";
     public const string GET_PARTS_UI = "UI/GetPartsUI";
@@ -185,6 +188,14 @@ public sealed class PopupManager : PersistentManager<PopupManager>
     }
 
     public static bool IsLoading() => GameObject.IsAlive(_loadingUI) && _loadingUI!.ActiveSelf;
+
+    /// <summary>True while any popup is up (a closed one leaves the stack a frame later, so it is checked).</summary>
+    public static bool AnyOpen()
+    {
+        foreach (var go in _popupList)
+            if (GameObject.IsAlive(go) && go.ActiveInHierarchy) return true;
+        return false;
+    }
 
     // The veil and the fade are made once, straight from the catalog, and live under the manager.
     private static GameObject? MakeOverlay(string path)

@@ -67,6 +67,10 @@ public sealed class DesktopSettings
     [JsonPropertyName("frame_rate")]
     public int FrameRate { get; set; } = DEFAULT_FRAME_RATE;
 
+    /// <summary>Set once the intro has been seen through to the title: later starts may skip it.</summary>
+    [JsonPropertyName("first_start_done")]
+    public bool FirstStartDone { get; set; }
+
     /// <summary>The text table column the player chose ("en", "kr", …); empty follows the device.</summary>
     [JsonPropertyName("language")]
     public string Language { get; set; } = "";
@@ -226,7 +230,12 @@ public sealed class DesktopSettings
     private static float Unit(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
     // Read before any world runs, so the clock is the machine's.
-    private static void KeepAside(string path, string reason) => Util.KeepAside(path, DateTime.UtcNow, "settings", reason);
+    // Told in the game too, with the next notice the player sees.
+    private static void KeepAside(string path, string reason)
+    {
+        var kept = Util.KeepAside(path, DateTime.UtcNow, "settings", reason);
+        if (kept != null) ProfileNotices.Add(ProfileNotices.SETTINGS_SET_ASIDE, kept);
+    }
 
     /// <summary>
     /// A server address the game will talk to: absolute http or https. Plain http only to this machine,

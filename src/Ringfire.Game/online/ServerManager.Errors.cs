@@ -86,11 +86,12 @@ public sealed partial class ServerManager
             return;
         }
         string key = Application.InternetReachability != NetworkReachability.NotReachable ? NETWORK_ERROR_KEY : INTERNET_ERROR_KEY;
+        // "Try again" or "Play offline" (Escape too): turning the retry down is a choice the box names.
         ShowOK(key, ok =>
         {
             if (!ok) _offline = true;
             callback?.Invoke(ok);
-        });
+        }, PopupManager.RETRY_UI);
     }
 
     // Calls waiting for the re-login under way. Several calls can find the session expired at once (an
@@ -116,9 +117,9 @@ public sealed partial class ServerManager
     }
 
     // A box that cannot be opened (no popup layer in this world) answers as dismissed rather than never.
-    private static void ShowOK(string msg, PopupCallback? callback)
+    private static void ShowOK(string msg, PopupCallback? callback, string path = PopupManager.OK_UI)
     {
-        var box = PopupManager.Popup<OkCancelUI>(PopupManager.OK_UI, true);
+        var box = PopupManager.Popup<OkCancelUI>(path, true);
         if (box == null)
         {
             callback?.Invoke(false);

@@ -147,6 +147,9 @@ public static class OptionManager
     private static bool KeepDamagedFile(string reason)
     {
         var path = Util.PathForDocumentsFile(OPTION_FILE);
-        return !File.Exists(path) || Util.KeepAside(path, ServerManager.GetNetworkDateTime(true), "option file", reason) != null;
+        if (!File.Exists(path)) return true;
+        var kept = Util.KeepAside(path, ServerManager.GetNetworkDateTime(true), "option file", reason);
+        if (kept != null) ProfileNotices.Add(ProfileNotices.OPTIONS_SET_ASIDE, kept);
+        return kept != null;
     }
 }

@@ -63,13 +63,16 @@ public static class SettingsManager
 
     private static string Folder => Application.PersistentDataPath;
 
+    /// <summary>The host's frame target for these settings: their cap, or -1 for none.</summary>
+    public static int FrameCap(DesktopSettings settings) => settings.FrameRate > 0 ? settings.FrameRate : -1;
+
     private static void ApplyAll()
     {
         SoundManager.SetVolumes(_settings.MusicVolume, _settings.EffectsVolume);
         _screenShake = _settings.ScreenShake;
         _shakeStrength = _settings.ShakeStrength;
         _hitFlash = _settings.HitFlash;
-        Application.TargetFrameRate = _settings.FrameRate > 0 ? _settings.FrameRate : -1;
+        Application.TargetFrameRate = FrameCap(_settings);
         Application.Screen.VSync = _settings.VSync;
         _settings.ApplyBindings(Input.Bindings);
     }

@@ -159,6 +159,20 @@ public static partial class UserManager
     // A save file this run could not read and could not move aside either: nothing may write over it.
     private static bool _unreadFileInPlace;
 
+    // Where this run put a save it could not read, until the player was told which copy took its place.
+    private static string? _damagedUntold;
+
+    private static void TellDamagedSave(string key)
+    {
+        ProfileNotices.Add(key, _damagedUntold!, SaveTimeText((long)_lastSaveTime));
+        _damagedUntold = null;
+    }
+
+    /// <summary>A save stamp (seconds since 1970, UTC) as the player's local date and time.</summary>
+    public static string SaveTimeText(long seconds) =>
+        DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(seconds, 0, 253402300799L)).ToLocalTime()
+            .ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+
     // The player was told that saving failed; told again only after a save has succeeded.
     private static bool _saveFailureTold;
 
@@ -181,10 +195,17 @@ public static partial class UserManager
             Log.Info("Save refused : the boot did not complete");
             return false;
         }
+        // Whether what is written came with a save time of its own (a copy from the server) or is a new game.
+        long timeBefore = _lastSaveTime;
         if (newTime) _lastSaveTime = ServerManager.GetNetworkTime(false);
 
         // A file this run could not read is someone's progress: it goes aside before anything writes here.
-        if (_unreadFileInPlace && SetAside("it could not be read at start") == null) return SaveFailed();
+        if (_unreadFileInPlace)
+        {
+            var kept = SetAside("it could not be read at start");
+            if (kept == null) return SaveFailed();
+            _damagedUntold = kept;
+        }
         using (var old = ReadSaveFile(SAVE_FILE, out var present))
         {
             if (present == SaveState.Ok) KeepPreviousGeneration();
@@ -205,6 +226,8 @@ public static partial class UserManager
         _saveFailureTold = false;
         _profileInUse = true;
         Log.Info("Save! : " + (long)_lastSaveTime);
+        // A save over a file set aside this run: the profile written is the server's copy, or a new game.
+        if (_damagedUntold != null) TellDamagedSave(timeBefore > 0 ? ProfileNotices.SERVER_COPY_LOADED : ProfileNotices.SET_ASIDE);
         ProfileNotices.ShowPending(null);
         return true;
     }
@@ -249,20 +272,17 @@ public static partial class UserManager
     {
         Initialize();
         var doc = ReadSaveFile(SAVE_FILE, out var state);
-        if (state is SaveState.Damaged or SaveState.Unreachable)
+        bool fromPrevious = false;
+        // A file already moved aside this run (by the readers of the reconcile) counts as unreadable too.
+        if (state is SaveState.Damaged or SaveState.Unreachable || (state == SaveState.Missing && _damagedUntold != null))
         {
+            // A file that could not be moved stays where it is; the notice names that place.
             var kept = SetAside(state == SaveState.Damaged ? "damaged" : "could not be read");
+            _damagedUntold = kept ?? _damagedUntold ?? Util.PathForDocumentsFile(SAVE_FILE);
             doc = ReadSaveFile(PREVIOUS_SAVE_FILE, out var previous);
             state = previous;
-            if (previous == SaveState.Ok)
-            {
-                Log.Info("Load : the save file could not be read; the previous save " + PREVIOUS_SAVE_FILE + " is loaded");
-                ProfileNotices.Add(ProfileNotices.PREVIOUS_LOADED, kept ?? Util.PathForDocumentsFile(SAVE_FILE));
-            }
-            else if (kept != null)
-            {
-                ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
-            }
+            fromPrevious = previous == SaveState.Ok;
+            if (fromPrevious) Log.Info("Load : the save file could not be read; the previous save " + PREVIOUS_SAVE_FILE + " is loaded");
         }
         using (doc)
         {
@@ -276,6 +296,7 @@ public static partial class UserManager
                 ApplySection(section.Name, json.RootElement, commit: true);
             }
         }
+        if (fromPrevious) TellDamagedSave(ProfileNotices.PREVIOUS_LOADED);
         RepairProfile();
         _profileInUse = true;
         Log.Info("Load! : " + (long)_lastSaveTime);
@@ -405,15 +426,20 @@ public static partial class UserManager
     // The local readers move a damaged file aside as the load would, so it is never written over.
     private static JsonDocument? ReadFileSection(string name)
     {
-        using var doc = ReadSaveFile(SAVE_FILE, out var state);
+        var doc = ReadSaveFile(SAVE_FILE, out var state);
         if (state is SaveState.Damaged or SaveState.Unreachable)
         {
             var kept = SetAside(state.ToString().ToLowerInvariant());
-            if (kept != null) ProfileNotices.Add(ProfileNotices.SET_ASIDE, kept);
+            _damagedUntold = kept ?? _damagedUntold ?? Util.PathForDocumentsFile(SAVE_FILE);
         }
-        if (state != SaveState.Ok) return null;
-        var text = SectionText(doc!.RootElement, name);
-        return string.IsNullOrEmpty(text) ? null : JsonDocument.Parse(text);
+        // What is told depends on which copy the start goes on with; the previous save speaks for the device.
+        if (state != SaveState.Ok && _damagedUntold != null) doc = ReadSaveFile(PREVIOUS_SAVE_FILE, out state);
+        using (doc)
+        {
+            if (state != SaveState.Ok) return null;
+            var text = SectionText(doc!.RootElement, name);
+            return string.IsNullOrEmpty(text) ? null : JsonDocument.Parse(text);
+        }
     }
 
     private static string? SectionText(JsonElement root, string name)

@@ -72,6 +72,8 @@ public static partial class UserManager
     public static void SetDefaultData()
     {
         _profileInUse = true;
+        // A save set aside earlier in this start is replaced by nothing: this is the new game the notice names.
+        if (_damagedUntold != null) TellDamagedSave(ProfileNotices.SET_ASIDE);
         _machineList.Add(DEFAULT_MACHINE_ID);
         AddUpgrade(UPGRADE_TYPE.HP, 1);
         AddUpgrade(UPGRADE_TYPE.POWER, 1);
@@ -209,6 +211,7 @@ public static partial class UserManager
         Initialize();
         _superMan = false;
         _unreadFileInPlace = false;
+        _damagedUntold = null;
         _saveFailureTold = false;
         _profileInUse = false;
     }

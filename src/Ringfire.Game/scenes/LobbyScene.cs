@@ -45,6 +45,9 @@ public sealed partial class LobbyScene : Component
     public GameObject? _player;
     public LOBBY_FLOW _flow = LOBBY_FLOW.START;
     public LOBBY_MODE _mode = LOBBY_MODE.NONE;
+
+    /// <summary>This visit's draw between the two free offers when both are open: the drone, or the gems; none yet.</summary>
+    public bool? _freeOfferDrone;
     public LOBBY_VIEW _view = LOBBY_VIEW.NONE;
 
     /// <summary>True once the entry flow has run to its end and the lobby is the player's.</summary>
@@ -266,6 +269,10 @@ public sealed partial class LobbyScene : Component
         Log.Info("setmode : " + mode);
         lobby._mode = mode;
         lobby._topUI?.SetTab(mode);
+        // Focus on Battle!, which this panel hides, starts over from the screen's first control rather than
+        // jumping to whatever lies nearest that spot.
+        var focused = lobby.GameObject.World.Ui.FocusedSelectable;
+        if (mode != LOBBY_MODE.NONE && focused != null && focused == LobbyUI._instance?._startButton) lobby.GameObject.World.Ui.SetFocus(null);
         lobby._lobbyUI?.SetActive(mode == LOBBY_MODE.NONE);
         lobby._changeUI?.SetActive(mode == LOBBY_MODE.MACHINE);
         lobby._weaponUI?.SetActive(mode == LOBBY_MODE.WEAPON);
@@ -349,6 +356,12 @@ public sealed partial class LobbyScene : Component
         if (_refused || _flow != LOBBY_FLOW.END) return;
         if (!Engine.Input.Input.BackPressed) return;
         if (PopupManager.Back()) return;
+        // Back from the machine, drone and shop tabs goes to Base; only Base asks whether to quit.
+        if (_mode != LOBBY_MODE.NONE)
+        {
+            SetMode(LOBBY_MODE.NONE);
+            return;
+        }
         PopupManager.OKCancelPopup(EXIT_KEY, ok =>
         {
             if (ok) Application.Quit();

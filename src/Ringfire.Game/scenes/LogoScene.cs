@@ -1,12 +1,14 @@
 using System.Collections;
 using Ringfire.Engine;
+using Ringfire.Engine.Platform;
 using Ringfire.Game.Content;
 
 namespace Ringfire.Game;
 
 /// <summary>
 /// Scene 0: the intro clip, then the still logo for two seconds, then the start scene. It runs no boot; the
-/// start scene does. The clip has no skip: the hand-over waits for its end.
+/// start scene does. It keeps the player's frame cap from its first frame. The first start plays through;
+/// once the intro has been seen (the mark in settings.json), any key, click or button goes straight on.
 /// </summary>
 public sealed class LogoScene : Component
 {
@@ -31,6 +33,18 @@ public sealed class LogoScene : Component
         scene._logo.SetActive(false);
     }
 
+    // Whether a press skips to the start scene: every start after the first.
+    private bool _skippable;
+    private bool _leaving;
+
+    // On creation, so even the frame that loads this scene is drawn at the cap.
+    protected override void Awake()
+    {
+        var settings = DesktopSettings.Load(Application.PersistentDataPath);
+        Application.TargetFrameRate = SettingsManager.FrameCap(settings);
+        _skippable = settings.FirstStartDone;
+    }
+
     protected override void Start()
     {
         if (_introVideo is null) return;
@@ -52,9 +66,32 @@ public sealed class LogoScene : Component
         StartCoroutine(ShowLogo());
     }
 
+    protected override void Update()
+    {
+        if (_skippable && !_leaving && Engine.Input.Input.AnyKeyDown) Leave();
+    }
+
     private IEnumerator ShowLogo()
     {
         yield return new WaitForSeconds(LOGO_SECONDS);
+        Leave();
+    }
+
+    private void Leave()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        if (!_skippable) MarkFirstStartDone();
         SceneManager.LoadScene(START_SCENE);
+    }
+
+    // Read again before writing, so nothing else in the file is undone.
+    private static void MarkFirstStartDone()
+    {
+        var folder = Application.PersistentDataPath;
+        var settings = DesktopSettings.Load(folder);
+        if (settings.FirstStartDone) return;
+        settings.FirstStartDone = true;
+        if (!settings.Save(folder)) Log.Info("first start not marked : the settings could not be written");
     }
 }

@@ -38,6 +38,38 @@ public sealed class LobbyInputTests : LobbyTestBase
         Assert.True(Host.World.Platform.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(LOBBY_MODE.MACHINE)]
+    [InlineData(LOBBY_MODE.WEAPON)]
+    [InlineData(LOBBY_MODE.SHOP)]
+    public void TheBackKeyOnTheMachineDroneAndShopTabsGoesBackToBase(LOBBY_MODE mode)
+    {
+        EnterLobby();
+        LobbyScene.SetMode(mode);
+        Host.StepFrames(5);
+        PressBack();
+        Host.StepFrames(2);
+        Assert.Equal(LOBBY_MODE.NONE, Lobby._mode);
+        Assert.Null(Shown<OkCancelUI>());
+        Assert.False(Host.World.Platform.QuitRequested);
+
+        // On Base the same key asks to quit.
+        PressBack();
+        Assert.Equal(StringManager.GetString(LobbyScene.EXIT_KEY), Shown<OkCancelUI>()!._msgText!.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeyAndPadFocusStartsOnBattleOnEntryAndAfterAStage(bool afterClear)
+    {
+        GivenStage(3, cleared: afterClear);
+        EnterLobby();
+        AnswerUntilEnd();
+        Host.StepFrames(5);
+        Assert.Equal("StartButton", Host.World.Ui.FocusedSelectable?.GameObject.Name);
+    }
+
     [Fact]
     public void TheBackKeyClosesAnOpenScreenFirst()
     {

@@ -44,6 +44,8 @@ public sealed class LobbyPanelTests : LobbyTestBase
         int gem = 0, drone = 0;
         for (int i = 0; i < 400; i++)
         {
+            // Each visit draws once; a new visit draws again.
+            Lobby._freeOfferDrone = null;
             Panel.RefreshFreeButton();
             bool g = Panel._freeGem!.GameObject.ActiveSelf, d = Panel._freeDrone!.GameObject.ActiveSelf;
             Assert.True(g ^ d, "exactly one free offer is shown");

@@ -42,6 +42,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var kept = Directory.GetFiles(_folder, DesktopSettings.FILE_NAME + ".damaged-*");
         Assert.Single(kept);
         Assert.Equal(text, File.ReadAllText(kept[0]));
+        // Told in the game, not only on the console.
+        Assert.Contains((ProfileNotices.SETTINGS_SET_ASIDE, kept[0], ""), ProfileNotices.Pending);
     }
 
     [Theory]

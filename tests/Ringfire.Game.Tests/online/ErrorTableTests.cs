@@ -200,6 +200,26 @@ public class ErrorTableTests : OnlineTestBase
     }
 
     [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, "network_error")]
+    [InlineData(NetworkReachability.NotReachable, "internet_error")]
+    public void TheRetryBoxOffersPlayOfflineBesideTryAgainAndSaysWhatOfflineMeans(NetworkReachability reach, string key)
+    {
+        Host.World.Platform.Reachability = reach;
+        Faults.Fail(BackendCall.GetServerTime, BackendErrorCodes.CannotReachServer);
+        bool called = false;
+        ServerManager.LoadTime(() => called = true);
+        WaitForBox(key);
+        var box = TopBox()!;
+        Assert.Equal(Text("try_again"), box._okText!.Value);
+        Assert.Equal(Text("play_offline"), box._cancelText!.Value);
+        Assert.Contains("kept on this computer", TopMessage());
+        Click("CancelButton");
+        Assert.True(Settle(() => called, 60));
+        Assert.True(ServerManager.IsOffline);
+        Assert.Equal(1, Faults.CallCount(BackendCall.GetServerTime));
+    }
+
+    [Theory]
     [InlineData(BackendErrorCodes.LimitExceeded)]
     [InlineData(BackendErrorCodes.BadRequest)]
     public void ARefusalARetryCannotCureIsReportedWithoutARetryOffer(int code)

@@ -198,6 +198,39 @@ public class RankScreenTests : OnlineTestBase
         Assert.True(Settle(() => !PopupManager.IsLoading(), 120));
     }
 
+    [Fact]
+    public void AnEmptyBoardSaysSoAndRowsTakeTheLineAway()
+    {
+        GivenSignedInGuest();
+        var ui = OpenRank();
+        Assert.Empty(ui._childList);
+        Assert.True(ui._empty!.GameObject.ActiveSelf);
+        Assert.Equal(Text(RankUI.EMPTY_KEY), ui._empty.Value);
+
+        ui.Close();
+        Host.StepFrames(3);
+        GivenBoard();
+        ui = OpenRank();
+        Assert.NotEmpty(ui._childList);
+        Assert.False(ui._empty!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABoardThatCannotBeReachedSaysItNeedsTheServer()
+    {
+        GivenSignedInGuest();
+        // The server is gone: both the board and the own row go unanswered.
+        Faults.FailAlways(BackendCall.GetLeaderboard, BackendErrorCodes.CannotReachServer);
+        Faults.FailAlways(BackendCall.GetLeaderboardAroundPlayer, BackendErrorCodes.CannotReachServer);
+        LobbyUI.OpenRank();
+        WaitForBox("network_error");
+        AnswerTopBox(false); // play offline
+        Assert.True(Settle(() => !PopupManager.IsLoading(), 120));
+        var ui = GameObject.FindObjectOfType<RankUI>()!;
+        Assert.True(ui._empty!.GameObject.ActiveSelf);
+        Assert.Equal(Text(RankUI.OFFLINE_KEY), ui._empty.Value);
+    }
+
     private NicknameUI OpenRename(RankUI ui)
     {
         ui.EditNickname();
@@ -207,7 +240,6 @@ public class RankScreenTests : OnlineTestBase
 
     [Theory]
     [InlineData("abcd", false)]
-    [InlineData("abcdefghijklmnopqrstu", false)]
     [InlineData("abcde", true)]
     [InlineData("abcdefghijklmnopqrst", true)]
     [InlineData(" abc ", true)]
@@ -222,6 +254,41 @@ public class RankScreenTests : OnlineTestBase
         SettleIdle();
         Assert.Equal(sent ? before + 1 : before, Faults.CallCount(BackendCall.UpdateDisplayName));
         if (!sent) Assert.Equal(Text("nickname_info"), TopMessage());
+    }
+
+    [Theory]
+    [InlineData("abcdefghijklmnopqrstu", "abcdefghijklmnopqrst")] // one past the longest name
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWW", "WWWWWWWWWWWWWWWWWWWW")]
+    [InlineData("Pilot\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680", "Pilot\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680\U0001F680")] // never half a pair
+    public void TheFieldTakesNoMoreThanTheLongestNameTypedOrPasted(string given, string kept)
+    {
+        GivenBoard();
+        var rename = OpenRename(OpenRank());
+        rename._nickname!.Text = "";
+        rename._nickname.Paste(given);
+        Assert.Equal(kept, rename._nickname.Text);
+        rename._nickname.Text = given;
+        Assert.Equal(kept, rename._nickname.Text);
+    }
+
+    [Theory]
+    [InlineData("Ace\U0001F600Pilot", false)] // emoji
+    [InlineData("\u0645\u0631\u062D\u0628\u0627\u0020\u0628\u0643", false)] // Arabic
+    [InlineData("\u05E9\u05DC\u05D5\u05DD\u05E2\u05D5\u05DC\u05DD", false)] // Hebrew
+    [InlineData("\uAE40\uCCA0\uC218\uC785\uB2C8\uB2E4", true)] // Hangul
+    [InlineData("\u3055\u304F\u3089\u30D1\u30A4\u30ED\u30C3\u30C8", true)] // kana
+    [InlineData("Ti\u1EBFng Vi\u1EC7t", true)]
+    [InlineData("\u00C9l\u00E9onore_99", true)]
+    public void ANameTheFontsCannotDrawIsRefusedWithAMessageBeforeAnythingIsSent(string name, bool sent)
+    {
+        GivenBoard();
+        var rename = OpenRename(OpenRank());
+        int before = Faults.CallCount(BackendCall.UpdateDisplayName);
+        rename._nickname!.SetTextWithoutNotify(name);
+        rename.Change();
+        SettleIdle();
+        Assert.Equal(sent ? before + 1 : before, Faults.CallCount(BackendCall.UpdateDisplayName));
+        if (!sent) Assert.Equal(Text(NicknameUI.NICKNAME_GLYPH_KEY), TopMessage());
     }
 
     [Fact]

@@ -125,6 +125,10 @@ public class StartSceneTests : OnlineTestBase
         Click("ReadMoreButton");
         Assert.Single(Host.World.Platform.OpenedUrls);
         Assert.True(consent.IsActiveAndEnabled);
+        // The page's address stands over the consent until the player closes it.
+        Assert.NotNull(GameObject.FindObjectOfType<LinkUI>());
+        PressBack();
+        Host.StepFrames(30);
         Click("AgreeButton");
         Host.StepFrames(5);
         Assert.False(consent.IsActiveAndEnabled);

@@ -36,14 +36,70 @@ public sealed class StageHelpAndFiguresTests : PlayTestBase
         Host.StepFrames(2);
         Assert.Equal(shown, ShownHint() != null);
         if (!shown) return;
-        Assert.Contains(StringManager.GetString("help_drones"), ShownHint()!._text!.Value);
+        Assert.Contains(StringManager.GetString("help_turret_drones"), ShownHint()!._text!.Value);
 
         // The pad takes over: the help follows it.
         Host.Input.PressPad(PadButton.A);
         Host.Step();
         Assert.Contains(StringManager.GetString("left_stick"), ShownHint()!._text!.Value);
+        StageStats._machineDamage = 1f; // the machine's first hits have landed
         Host.StepSeconds(StageHintUI.SHOW_SECONDS);
         Assert.Null(ShownHint());
+    }
+
+    [Fact]
+    public void ThePausePopupHidesTheHelpInsteadOfCuttingALineInHalf()
+    {
+        GivenStage(1);
+        UntilRunning();
+        Host.StepFrames(2);
+        var hint = ShownHint()!;
+        Host.Input.TapKey(Key.Escape);
+        Host.StepFrames(3);
+        Assert.NotNull(Top<PauseUI>());
+        Assert.Equal(0f, hint._group!.Alpha);
+        Top<PauseUI>()!.Back();
+        Host.StepFrames(40);
+        Assert.Equal(1f, hint._group.Alpha, 3);
+    }
+
+    [Fact]
+    public void WithoutDronesTheHelpSaysOnlyThatTheTurretFiresWhereItAims()
+    {
+        for (int i = 0; i < UserManager.DRONE_SLOT_COUNT; i++) UserManager.SetDroneSlot(i, null);
+        GivenStage(1);
+        UntilRunning();
+        Host.StepFrames(2);
+        var text = ShownHint()!._text!.Value;
+        Assert.Contains(StringManager.GetString("help_turret"), text);
+        Assert.DoesNotContain(StringManager.GetString("help_drones"), text);
+        Assert.DoesNotContain(StringManager.GetString("help_turret_drones"), text);
+    }
+
+    [Fact]
+    public void APlayerWhoHasNotHitAnythingKeepsTheHelpAndAPulsingReticleUntilTheFirstHits()
+    {
+        GivenStage(1);
+        UntilRunning();
+        StageStats._machineDamage = 0f;
+        var reticle = Machine_!._aimMarker!;
+        var scales = new List<float>();
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            Host.Step();
+            StageStats._machineDamage = 0f; // this player moves but never aims at anything
+            scales.Add(reticle.Transform.LocalScale.X);
+        }
+        Assert.NotNull(ShownHint());
+        Assert.Equal(1f, ShownHint()!._group!.Alpha, 3);
+        Assert.True(StageHintUI.TeachingAim);
+        Assert.True(scales.Max() > 1.2f && scales.Min() < 1.05f, "the reticle does not pulse");
+
+        StageStats._machineDamage = 5f;
+        Host.StepSeconds(StageHintUI.FADE_SECONDS + 0.2f);
+        Assert.Null(ShownHint());
+        Host.Step();
+        Assert.Equal(1f, reticle.Transform.LocalScale.X);
     }
 
     [Fact]

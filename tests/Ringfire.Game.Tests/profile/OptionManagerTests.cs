@@ -96,6 +96,7 @@ public sealed class OptionManagerTests : GameTestBase
         var kept = Assert.Single(KeptAside());
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         Assert.Contains(_log, l => l.StartsWith("option file unreadable", StringComparison.Ordinal));
+        Assert.Equal(new[] { (ProfileNotices.OPTIONS_SET_ASIDE, kept, "") }, ProfileNotices.Pending);
 
         OptionManager.Disable(OPTION_TYPE.PUSH);
         Assert.Equal("<option bgm=\"true\" fx=\"true\" push=\"false\" />", FileText());

@@ -98,7 +98,53 @@ public sealed class SaveKeepingTests : ProfileTestBase
         Assert.Equal(5, (int)UserManager._stage);
         Assert.Equal(damaged, File.ReadAllBytes(KeptPath));
         Assert.Contains(LogLines, l => l.Contains("the previous save " + UserManager.PREVIOUS_SAVE_FILE + " is loaded", StringComparison.Ordinal));
-        Assert.Equal(new[] { (ProfileNotices.PREVIOUS_LOADED, KeptPath) }, ProfileNotices.Pending);
+        Assert.Equal(new[] { (ProfileNotices.PREVIOUS_LOADED, KeptPath, UserManager.SaveTimeText(UserManager._lastSaveTime)) }, ProfileNotices.Pending);
+    }
+
+    // The start's reconcile reads the file before it decides which copy to go on with.
+    private static void ReconcileReads()
+    {
+        UserManager.GetLocalUserID();
+        UserManager.GetLocalSaveTime();
+    }
+
+    [Fact]
+    public void TheReconcileReadsThePreviousSaveAndTheNoticeNamesItAndItsTime()
+    {
+        GivenTables();
+        GivenSavedStage(5);
+        long fifthSaved = UserManager._lastSaveTime;
+        GivenSavedStage(6);
+        Util.WriteEncryToFile("%% not a save %%", UserManager.SAVE_FILE);
+
+        Assert.Equal(fifthSaved, UserManager.GetLocalSaveTime());
+        Assert.Empty(ProfileNotices.Pending); // nothing is said before it is known what is loaded
+        Assert.True(UserManager.Load());
+
+        Assert.Equal(5, (int)UserManager._stage);
+        var notice = Assert.Single(ProfileNotices.Pending);
+        Assert.Equal((ProfileNotices.PREVIOUS_LOADED, KeptPath, UserManager.SaveTimeText(fifthSaved)), notice);
+    }
+
+    [Theory]
+    [InlineData(1767268800L, ProfileNotices.SERVER_COPY_LOADED)] // the server's copy, stamped when it was saved
+    [InlineData(0L, ProfileNotices.SET_ASIDE)] // no copy anywhere: a new game
+    public void WithoutAPreviousSaveTheNoticeSaysWhichCopyTookItsPlace(long cloudTime, string key)
+    {
+        GivenTables();
+        GivenSavedStage(5);
+        File.Delete(Path.Combine(Host.DataFolder, UserManager.PREVIOUS_SAVE_FILE));
+        Util.WriteEncryToFile("%% not a save %%", UserManager.SAVE_FILE);
+        ReconcileReads();
+
+        // The server's copy arrives over a profile of defaults; without one the defaults are the new game.
+        UserManager.Initialize();
+        if (cloudTime > 0) UserManager._lastSaveTime = cloudTime;
+        else UserManager.SetDefaultData();
+        Assert.True(UserManager.Save(false));
+
+        // Without a window the notice goes to the log.
+        Assert.Equal(new[] { $"Notice : {key} : {KeptPath}" }, Notices());
     }
 
     [Fact]

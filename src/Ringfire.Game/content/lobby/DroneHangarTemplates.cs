@@ -80,6 +80,10 @@ public static class DroneHangarTemplates
         ui._page = UiKit.Label(list, new Vector2(122f, top - 44f), new Vector2(70f, 40f), 24f, text: "1/1", color: UiKit.TextDim, name: "Page");
         UiKit.Button(list, ">", new Vector2(184f, top - 44f), new Vector2(56f, 46f), UiButtonStyle.Secondary, ui.Right, "RightButton");
         ui._listRoot = Grid(list, "List", new Vector2(0f, 10f), 3, 3).Transform;
+        ui._empty = UiKit.Label(list, new Vector2(0f, 10f), new Vector2(ListPanelSize.X - 60f, 200f), 24f, DroneSlotUI.EMPTY_KEY,
+            color: UiKit.TextDim, name: "Empty");
+        ui._empty.Wrap = true;
+        ui._empty.GameObject.SetActive(false);
 
         // The menu row: break several; in break mode the parts the choice gives, select all, break, cancel.
         var menuAt = new Vector2(0f, -top + 52f);

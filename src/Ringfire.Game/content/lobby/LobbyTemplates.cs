@@ -155,6 +155,7 @@ public static class LobbyTemplates
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, Margin + 8f), StartSize);
         var caption = start.GetComponentInChildren<Text>()!;
         caption.FontSize = 40f;
+        ui._startButton = start;
         return root.GameObject;
     }
 

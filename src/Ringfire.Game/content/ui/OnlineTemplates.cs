@@ -16,6 +16,9 @@ public static class OnlineTemplates
     public static readonly Vector2 RankSize = new(920f, 650f);
     public static readonly Vector2 RankRowSize = new(840f, 58f);
     public static readonly Vector2 NicknameSize = new(640f, 380f);
+    public const float NameFieldWidth = 580f;
+    public static readonly Vector2 LinkSize = new(800f, 340f);
+    public const float NameFontSize = 26f;
     public static readonly Vector2 TitleButtonSize = new(420f, 84f);
     public static readonly Vector2 FlagSize = new(48f, 32f);
 
@@ -31,6 +34,7 @@ public static class OnlineTemplates
         catalog.RegisterTemplate(RankUI.PATH, Rank);
         catalog.RegisterTemplate(RankUI.CELL_PATH, () => RankRow("RankCell").GameObject);
         catalog.RegisterTemplate(NicknameUI.PATH, Nickname);
+        catalog.RegisterTemplate(LinkUI.PATH, Link);
     }
 
 
@@ -111,6 +115,8 @@ public static class OnlineTemplates
         layout.Spacing = 6f;
         scroll.Content = content;
         ui._list = scroll;
+        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RankRowSize.X - 80f, 120f), 26f, color: UiKit.TextDim, name: "Empty");
+        ui._empty.GameObject.SetActive(false);
 
         // The player's own row, always in view below the list.
         float ownY = -top + 150f;
@@ -163,7 +169,7 @@ public static class OnlineTemplates
         var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 58f), new Vector2(size.X - 80f, 56f), 40f, "nickname_title", color: UiKit.Accent, bold: true, name: "Title");
 
-        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(500f, 72f)).GameObject.AddComponent<Image>();
+        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(NameFieldWidth, 72f)).GameObject.AddComponent<Image>();
         box.Color = UiKit.PanelEdge;
         box.CornerRadius = 14f;
         var inner = UiKit.Fill(box, "Fill");
@@ -173,19 +179,54 @@ public static class OnlineTemplates
         innerImage.CornerRadius = 12f;
         innerImage.RaycastTarget = false;
         var field = box.GameObject.AddComponent<InputField>();
-        var text = UiKit.Label(box, Vector2.Zero, new Vector2(460f, 60f), 32f, alignment: TextAnchor.MiddleLeft, name: "Text");
+        var text = UiKit.Label(box, Vector2.Zero, new Vector2(NameFieldWidth - 40f, 60f), NameFontSize, alignment: TextAnchor.MiddleLeft, name: "Text");
         text.Wrap = false;
         text.RaycastTarget = false;
         field.TextComponent = text;
         field.CaretColor = UiKit.Accent;
-        // Room to type past the limit, so a name one too long is refused with the rule instead of cut short.
-        field.CharacterLimit = 32;
+        // The longest allowed name, typed or pasted, and no more: twenty of the widest glyphs still fit the field.
+        field.CharacterLimit = NicknameUI.MAX_LENGTH;
         ui._nickname = field;
         UiKit.Label(panel, new Vector2(0, -34f), new Vector2(size.X - 80f, 30f), 22f, "nickname_hint", color: UiKit.TextDim, name: "Hint");
 
         float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
         UiKit.Button(panel, "cancel", new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Close, "CancelButton");
         UiKit.Button(panel, "ok", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.Change, "OkButton");
+        return root.GameObject;
+    }
+
+    // ---- outside pages ---------------------------------------------------------------------------------
+
+    private static GameObject Link()
+    {
+        var root = UiKit.PopupRoot("LinkUI");
+        var ui = root.GameObject.AddComponent<LinkUI>();
+        UiKit.TouchBackdrop(root);
+        var size = LinkSize;
+        var panel = UiKit.OpaquePanel(root, size);
+        UiKit.Label(panel, new Vector2(0, size.Y / 2f - 70f), new Vector2(size.X - 80f, 70f), 26f, LinkUI.MESSAGE_KEY, name: "Message");
+
+        var box = UiKit.Box(panel, "Address", new Vector2(0, 10f), new Vector2(size.X - 80f, 64f)).GameObject.AddComponent<Image>();
+        box.Color = UiKit.PanelEdge;
+        box.CornerRadius = 14f;
+        var inner = UiKit.Fill(box, "Fill");
+        inner.SizeDelta = new Vector2(-2 * UiKit.EdgeWidth, -2 * UiKit.EdgeWidth);
+        var innerImage = inner.GameObject.AddComponent<Image>();
+        innerImage.Color = FieldFill;
+        innerImage.CornerRadius = 12f;
+        innerImage.RaycastTarget = false;
+        var field = box.GameObject.AddComponent<InputField>();
+        var text = UiKit.Label(box, Vector2.Zero, new Vector2(size.X - 120f, 52f), 24f, alignment: TextAnchor.MiddleLeft, color: UiKit.Accent, name: "Text");
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        field.CaretColor = UiKit.Accent;
+        ui._address = field;
+
+        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
+        var copy = UiKit.Button(panel, LinkUI.COPY_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Copy, "CopyButton");
+        ui._copyText = copy.GetComponentInChildren<Text>();
+        UiKit.Button(panel, "close", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.Close, "CloseButton");
         return root.GameObject;
     }
 }

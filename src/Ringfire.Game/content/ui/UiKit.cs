@@ -43,6 +43,9 @@ public static class UiKit
         Disabled = new Color(0.45f, 0.48f, 0.52f, 0.7f),
     };
 
+    /// <summary>The kit button's states: as <see cref="ButtonColors"/>, with the disabled look left to <see cref="ButtonLook"/>.</summary>
+    public static ColorBlock KitButtonColors => ButtonColors with { Disabled = Color.White };
+
     // ---- layout -----------------------------------------------------------------------------------------
 
     /// <summary>A child box centred on the parent's centre plus an offset.</summary>
@@ -176,14 +179,19 @@ public static class UiKit
         img.CornerRadius = ButtonRadius;
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
-        button.Colors = ButtonColors;
         button.PressedScale = 0.95f;
         button.OnClick.AddListener(onClick);
         img.GameObject.AddComponent<UIButtonSound>();
         img.GameObject.AddComponent<PressSound>();
         var caption = Label(img, Vector2.Zero, size, MathF.Min(30f, size.Y * 0.46f), key,
-            color: style == UiButtonStyle.Primary ? AccentDark : TextMain, bold: true, name: "Text");
+            color: ButtonLook.CaptionFor(style), bold: true, name: "Text");
         caption.Wrap = false;
+        // The disabled look is the plate's and caption's own colours, not a darker tint of the enabled ones.
+        button.Colors = KitButtonColors;
+        var look = img.GameObject.AddComponent<ButtonLook>();
+        look._button = button;
+        look._fill = img;
+        look._caption = caption;
         return button;
     }
 

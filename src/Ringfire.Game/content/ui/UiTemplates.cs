@@ -15,11 +15,15 @@ public static class UiTemplates
     public const string OK_KEY = "ok";
     public const string CANCEL_KEY = "cancel";
     public const string LOADING_KEY = "loading";
+    public const string TRY_AGAIN_KEY = "try_again";
+    public const string PLAY_OFFLINE_KEY = "play_offline";
 
     public static readonly Vector2 MessageBoxSize = new(620f, 300f);
     public static readonly Vector2 ConfirmBoxSize = new(660f, 320f);
+    public static readonly Vector2 RetryBoxSize = new(760f, 380f);
     public static readonly Vector2 MoneyBoxSize = new(560f, 420f);
     public static readonly Vector2 ButtonSize = new(240f, 68f);
+    public static readonly Vector2 WideButtonSize = new(320f, 68f);
 
     /// <summary>The veil's dim over whatever is below.</summary>
     public static readonly Color LoadingVeil = new(0f, 0.01f, 0.02f, 0.62f);
@@ -29,6 +33,7 @@ public static class UiTemplates
         catalog.RegisterTemplate(PopupManager.OK_UI, () => MessageBox("OkUI", twoButtons: false));
         catalog.RegisterTemplate(PopupManager.OK_CANCEL_UI, () => MessageBox("OkCancelUI", twoButtons: true));
         catalog.RegisterTemplate(PopupManager.CHOICE_UI, ChoiceBox);
+        catalog.RegisterTemplate(PopupManager.RETRY_UI, () => MessageBox("RetryUI", twoButtons: true, RetryBoxSize, TRY_AGAIN_KEY, PLAY_OFFLINE_KEY));
         catalog.RegisterTemplate(PopupManager.GET_COIN_UI, () => MoneyNotice("GetCoinUI", MONEY_TYPE.COIN, "money_coin"));
         catalog.RegisterTemplate(PopupManager.GET_GEM_UI, () => MoneyNotice("GetGemUI", MONEY_TYPE.GEM, "money_gem"));
         catalog.RegisterTemplate(PopupManager.GET_PARTS_UI, () => MoneyNotice("GetPartsUI", MONEY_TYPE.PARTS, "money_parts"));
@@ -43,21 +48,24 @@ public static class UiTemplates
         UiKit.TouchBackdrop(root).OnClick.AddListener(ui.OnClickBackground);
     }
 
-    private static GameObject MessageBox(string name, bool twoButtons)
+    private static GameObject MessageBox(string name, bool twoButtons, Vector2? boxSize = null, string okKey = OK_KEY, string cancelKey = CANCEL_KEY)
     {
         var root = UiKit.PopupRoot(name);
         var ui = root.GameObject.AddComponent<OkCancelUI>();
         Background(root, ui);
-        var size = twoButtons ? ConfirmBoxSize : MessageBoxSize;
+        var size = boxSize ?? (twoButtons ? ConfirmBoxSize : MessageBoxSize);
         var panel = UiKit.OpaquePanel(root, size);
         float buttonY = -size.Y / 2f + 30f + ButtonSize.Y / 2f;
         float textTop = size.Y / 2f - 34f, textBottom = buttonY + ButtonSize.Y / 2f + 16f;
         ui._msgText = UiKit.Label(panel, new Vector2(0, (textTop + textBottom) / 2f), new Vector2(size.X - 80f, textTop - textBottom), 30f, name: "Message");
         if (twoButtons)
         {
-            var cancel = UiKit.Button(panel, CANCEL_KEY, new Vector2(-140f, buttonY), ButtonSize, UiButtonStyle.Secondary, ui.OnClickCancel, "CancelButton");
+            // Captions longer than OK and Cancel get wider buttons.
+            var buttonSize = okKey == OK_KEY ? ButtonSize : WideButtonSize;
+            float buttonX = buttonSize.X / 2f + 20f;
+            var cancel = UiKit.Button(panel, cancelKey, new Vector2(-buttonX, buttonY), buttonSize, UiButtonStyle.Secondary, ui.OnClickCancel, "CancelButton");
             ui._cancelText = cancel.GetComponentInChildren<Text>();
-            var ok = UiKit.Button(panel, OK_KEY, new Vector2(140f, buttonY), ButtonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
+            var ok = UiKit.Button(panel, okKey, new Vector2(buttonX, buttonY), buttonSize, UiButtonStyle.Primary, ui.OnClickOK, "OkButton");
             ui._okText = ok.GetComponentInChildren<Text>();
         }
         else

@@ -180,7 +180,15 @@ public static class ControlNames
             aim = StringManager.GetString("mouse") + " / " + Key(b.KeyOf(InputAction.AimUp)) + " " + Key(b.KeyOf(InputAction.AimLeft)) + " "
                 + Key(b.KeyOf(InputAction.AimDown)) + " " + Key(b.KeyOf(InputAction.AimRight));
         }
-        return StringManager.GetString("help_move", move) + "\n" + StringManager.GetString("help_aim", aim) + "\n"
-            + StringManager.GetString("help_drones");
+        // What is true for this player: the turret always fires where it aims; drones only once some are mounted.
+        string fire = StringManager.GetString(HasDrones() ? "help_turret_drones" : "help_turret");
+        return StringManager.GetString("help_move", move) + "\n" + StringManager.GetString("help_aim", aim) + "\n" + fire;
+    }
+
+    private static bool HasDrones()
+    {
+        for (int i = 0; i < UserManager.DRONE_SLOT_COUNT; i++)
+            if (UserManager.GetDroneSlot(i) != null) return true;
+        return false;
     }
 }

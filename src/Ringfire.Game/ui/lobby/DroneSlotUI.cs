@@ -19,6 +19,11 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
     public readonly List<DroneCellUI> _slotList = new();
     public readonly List<DroneCellUI> _cellList = new();
     public Text? _page;
+
+    /// <summary>Where drones come from, in place of the cells while the inventory is empty.</summary>
+    public Text? _empty;
+
+    public const string EMPTY_KEY = "inventory_empty";
     public GameObject? _breakMenu;
     public Text? _breakCount;
     public GameObject? _menu;
@@ -79,6 +84,7 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
             _cellList.Add(cell);
         }
         if (_page != null) _page.Value = string.Format("{0}/{1}", _currentPage + 1, pages);
+        _empty?.GameObject.SetActive(inventory.Count == 0);
         TopUI.CheckDroneNewIcon();
     }
 

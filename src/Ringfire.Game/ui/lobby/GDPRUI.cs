@@ -1,5 +1,3 @@
-using Ringfire.Engine.Platform;
-
 namespace Ringfire.Game;
 
 /// <summary>
@@ -8,9 +6,6 @@ namespace Ringfire.Game;
 /// </summary>
 public sealed class GDPRUI : PopupBase
 {
-    /// <summary>The English version of the maker's terms and privacy page; a setting of the build.</summary>
-    public static string TermsPageUrl { get; set; } = "https://www.ringfire.game/terms/en";
-
     public PopupCallback? _callback;
 
     private bool _agreed;
@@ -35,12 +30,10 @@ public sealed class GDPRUI : PopupBase
         callback?.Invoke(true);
     }
 
-    /// <summary>Opens the terms page; the popup stays.</summary>
-    public void Readmore() => Application.OpenUrl(TermsPageUrl);
+    /// <summary>Opens the terms page, the same one as the options' (with its address shown); the popup stays.</summary>
+    public void Readmore() => OptionUI.OpenPage(GameSettings.TermsPageFor(StringManager.GetLanguage()));
 
     public override void Back()
     {
     }
-
-    internal static void ResetStatics() => TermsPageUrl = "https://www.ringfire.game/terms/en";
 }

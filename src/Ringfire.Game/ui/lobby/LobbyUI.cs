@@ -18,6 +18,9 @@ public sealed class LobbyUI : Component
 
     public static LobbyUI? _instance;
 
+    /// <summary>Battle!, where keyboard and pad focus starts.</summary>
+    public Button? _startButton;
+
     public GameObject? _rewardDrone;
     public GameObject? _rewardMoney;
     public Text? _rewardDroneName;
@@ -44,6 +47,8 @@ public sealed class LobbyUI : Component
 
     protected override void Start()
     {
+        // Keys and the pad start on Battle!, on the first entry and after every stage: the way on is one press.
+        if (_startButton != null) GameObject.World.Ui.SetFocus(_startButton);
         ShowStage();
         RefreshBuffInfo();
         RefreshFreeButton();
@@ -88,14 +93,19 @@ public sealed class LobbyUI : Component
         ui._buffNew?.SetActive(false);
     }
 
-    /// <summary>One free offer at most: gems or a drone, an even draw when both are open.</summary>
+    /// <summary>
+    /// One free offer at most: gems or a drone, an even draw when both are open. The draw is made once per lobby
+    /// visit and kept, so the button never turns into the other offer under the pointer or the focus ring.
+    /// </summary>
     public void RefreshFreeButton()
     {
         bool drone = UserManager._shopDroneAdCount > 0;
         bool gem = TopUI.CheckShopAdReady();
         if (drone && gem)
         {
-            bool showDrone = GameObject.World.Random.Range(0, 2) == 1;
+            var lobby = LobbyScene._instance;
+            bool showDrone = lobby?._freeOfferDrone ?? GameObject.World.Random.Range(0, 2) == 1;
+            if (lobby != null) lobby._freeOfferDrone = showDrone;
             drone = showDrone;
             gem = !showDrone;
         }

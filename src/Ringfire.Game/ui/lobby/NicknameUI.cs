@@ -8,6 +8,7 @@ public sealed class NicknameUI : PopupBase
     public const string PATH = "UI/NicknameUI";
     public const int MIN_LENGTH = 5;
     public const int MAX_LENGTH = 20;
+    public const string NICKNAME_GLYPH_KEY = "nickname_error_glyph";
 
     public InputField? _nickname;
     public PopupCallback? _callback;
@@ -37,6 +38,12 @@ public sealed class NicknameUI : PopupBase
         if (name.Length < MIN_LENGTH || name.Length > MAX_LENGTH)
         {
             PopupManager.OKPopup(ServerManager.NICKNAME_INFO_KEY, null);
+            return;
+        }
+        // A name the fonts cannot draw would show as boxes here and on the board: refused before it is sent.
+        if (!NameGlyphs.CanDraw(name))
+        {
+            PopupManager.OKPopup(NICKNAME_GLYPH_KEY, null);
             return;
         }
         if (DataManager.CheckBadWords(name))

@@ -75,8 +75,14 @@ public sealed class OptionUI : PopupBase
         if (_inPlay && page == Page.Options) page = Page.Settings;
         _page = page;
         for (int i = 0; i < _pages.Length; i++) _pages[i]?.SetActive(i == (int)page);
+        // The selected tab reads as a primary button: dark caption on the accent, never white on cyan.
         for (int i = 0; i < _tabs.Length; i++)
-            if (_tabs[i]?.TargetGraphic is Image img) img.Color = i == (int)page ? Content.UiKit.Accent : Content.UiKit.SecondaryFill;
+        {
+            bool selected = i == (int)page;
+            var look = _tabs[i]?.GetComponent<ButtonLook>();
+            if (look != null) look.SetColors(selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill, ButtonLook.CaptionFor(selected ? Content.UiButtonStyle.Primary : Content.UiButtonStyle.Secondary));
+            else if (_tabs[i]?.TargetGraphic is Image img) img.Color = selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill;
+        }
     }
 
     public void ShowOptions() => ShowPage(Page.Options);
@@ -172,12 +178,15 @@ public sealed class OptionUI : PopupBase
 
     private static bool IsKorean => StringManager.GetLanguage() == SystemLanguage.Korean;
 
-    public void Policy() => OpenPage(IsKorean ? GameSettings.TermsKoreanUrl : GameSettings.TermsUrl);
+    public void Policy() => OpenPage(GameSettings.TermsPageFor(StringManager.GetLanguage()));
     public void CSCenter() => OpenPage(IsKorean ? GameSettings.SupportKoreanUrl : GameSettings.SupportUrl);
     public void Community() => OpenPage(GameSettings.CommunityUrl);
     public void Moregame() => OpenPage(GameSettings.MoreGamesUrl);
 
-    /// <summary>Hands a web page to the system browser; an address of another kind is refused.</summary>
+    /// <summary>
+    /// Hands a web page to the system browser and shows its address in a box to copy from, since nothing
+    /// tells the game whether a browser opened; an address of another kind is refused.
+    /// </summary>
     public static bool OpenPage(string? url)
     {
         if (!GameSettings.IsWebAddress(url))
@@ -186,6 +195,7 @@ public sealed class OptionUI : PopupBase
             return false;
         }
         Application.OpenUrl(url!);
+        PopupManager.Popup<LinkUI>(LinkUI.PATH, true)?.Initialize(url!);
         return true;
     }
 

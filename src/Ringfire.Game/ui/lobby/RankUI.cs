@@ -12,15 +12,21 @@ public sealed class RankUI : PopupBase
     public const string PATH = "UI/RankUI";
     public const string CELL_PATH = "UI/RankCell";
     public const int TOP_COUNT = 50;
+    public const string EMPTY_KEY = "rank_empty";
+    public const string OFFLINE_KEY = "rank_offline";
 
     public ScrollRect? _list;
     public readonly List<RankCell> _childList = new();
     public RankCell? _myRank;
 
+    /// <summary>The one line in place of the rows when there are none.</summary>
+    public Text? _empty;
+
     protected override void OnEnable()
     {
         ReleaseCells();
         _myRank?.Clear();
+        if (_empty != null) _empty.GameObject.SetActive(false);
         PopupManager.EnableLoadingUI();
         OpenFadeAnimation(0f, null);
         ServerManager.ResumeOnline();
@@ -47,6 +53,13 @@ public sealed class RankUI : PopupBase
                 _childList.Add(cell);
             }
             content.AnchoredPosition = Vector2.Zero;
+        }
+        if (_empty != null)
+        {
+            // Without the server the board cannot be shown at all; with it, it may simply have no one yet.
+            bool reachable = ServerManager.HasBackend && ServerManager.IsSignedIn && !ServerManager.IsOffline;
+            _empty.Value = StringManager.GetString(reachable ? EMPTY_KEY : OFFLINE_KEY);
+            _empty.GameObject.SetActive(_childList.Count == 0);
         }
         // A player without a place on the board still has an own row: their name, no place yet.
         if (ServerManager._myRank._userID.Length == 0) ServerManager._myRank._userID = ServerManager._userID;
@@ -111,7 +124,7 @@ public sealed class RankCell : Component
         {
             var sprite = FlagSprite(data._flag);
             _flag.Sprite = sprite;
-            // Until a picture exists for it, the flag shows nothing rather than a blank box.
+            // No country: the neutral globe of "Flags/undefined"; nothing at all only if even that is missing.
             _flag.Enabled = sprite != null;
         }
     }

@@ -5,13 +5,20 @@ using Ringfire.Engine.UI;
 
 namespace Ringfire.Game;
 
-/// <summary>A floating damage number over a hit unit: pops up, drifts, shrinks away. Runs on game time, so a pause freezes it.</summary>
+/// <summary>A floating damage number over a hit unit: pops up, drifts, shrinks a little and goes. Runs on game time, so a pause freezes it.</summary>
 public sealed class DamageUI : Component, IDamageNumber
 {
     public const string PATH = "UI/DamageUI";
     public const float START_SIZE = 0.01f;
     public const float GROW_PER_SECOND = 10f;
-    public const float SHRINK_PER_SECOND = 2f;
+    // From full size down to the smallest in half a second, the same life a number always had.
+    public const float SHRINK_PER_SECOND = 0.9f;
+
+    /// <summary>
+    /// The smallest size a number is drawn at once it has popped up, of its full size: at 1280 × 720 its digits
+    /// stay at least 14 pixels tall until it goes; below this it is gone rather than unreadable.
+    /// </summary>
+    public const float MIN_SIZE = 0.55f;
 
     public WorldText? _value;
     public float _realSize = 0.02f;
@@ -57,7 +64,7 @@ public sealed class DamageUI : Component, IDamageNumber
             _size = 1f;
             _growing = false;
         }
-        if (_size > 0f)
+        if (_size > MIN_SIZE)
         {
             SetSize(_size);
             _size -= SHRINK_PER_SECOND * dt;

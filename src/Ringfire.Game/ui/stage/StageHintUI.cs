@@ -5,9 +5,10 @@ using Ringfire.Engine.UI;
 namespace Ringfire.Game;
 
 /// <summary>
-/// The first stages' help for the first seconds of play: how to move and aim with the device in use and
-/// that the drones fire by themselves. Not a popup: it takes no touches and no back key, and it waits
-/// while the stage is paused.
+/// The first stages' help for the first seconds of play: how to move and aim with the device in use, that the
+/// turret fires where it aims (and the drones by themselves, once there are any). A player whose machine has not
+/// hit anything yet keeps the help, and the aim reticle pulses, until the first hits land. Not a popup: it takes
+/// no touches and no back key, and it waits while the stage is paused.
 /// </summary>
 public sealed class StageHintUI : Component
 {
@@ -20,6 +21,16 @@ public sealed class StageHintUI : Component
     public CanvasGroup? _group;
     public float _time;
 
+    // The one hint up now; the reticle pulses while it waits for the machine's first hit.
+    private static StageHintUI? _shown;
+
+    /// <summary>True while the help waits for the player's first hits: the aim reticle pulses meanwhile.</summary>
+    public static bool TeachingAim => _shown != null && _shown._waitingForHit;
+
+    private bool _waitingForHit;
+
+    internal static void ResetStatics() => _shown = null;
+
     private InputDevice _device;
 
     /// <summary>Whether a stage is one of the first few, where the help shows.</summary>
@@ -29,6 +40,8 @@ public sealed class StageHintUI : Component
 
     protected override void OnEnable()
     {
+        _shown = this;
+        _waitingForHit = false;
         _time = 0f;
         _device = Input.LastDevice;
         if (_text != null) _text.Value = ControlNames.Help(_device);
@@ -43,7 +56,17 @@ public sealed class StageHintUI : Component
             _device = Input.LastDevice;
             if (_text != null) _text.Value = ControlNames.Help(_device);
         }
-        if (_group != null) _group.Alpha = Math.Clamp((SHOW_SECONDS - _time) / FADE_SECONDS, 0f, 1f);
+        // Past its time the help stays, at full strength, for as long as the machine has hit nothing.
+        _waitingForHit = StageStats._machineDamage <= 0f;
+        if (_waitingForHit && _time > SHOW_SECONDS - FADE_SECONDS) _time = SHOW_SECONDS - FADE_SECONDS;
+        // Under a popup (pause, revive) the help hides rather than show half a line beside the panel.
+        if (_group != null) _group.Alpha = PopupManager.AnyOpen() ? 0f : Math.Clamp((SHOW_SECONDS - _time) / FADE_SECONDS, 0f, 1f);
         if (_time >= SHOW_SECONDS) ResourceManager.Release(GameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        _waitingForHit = false;
+        if (_shown == this) _shown = null;
     }
 }

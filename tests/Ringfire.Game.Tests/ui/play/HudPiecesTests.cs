@@ -46,8 +46,9 @@ public sealed class HudPiecesTests : HudTestBase
         Assert.Equal(ui._randomX * 0.1f, p.X, 2);
         Assert.Equal(ui._randomY * 0.1f, p.Z, 2);
 
+        // It shrinks only so far that it stays readable, then goes.
         Host.StepSeconds(0.25f);
-        Assert.InRange(ui.Transform.LocalScale.X, full * 0.4f, full * 0.6f);
+        Assert.InRange(ui.Transform.LocalScale.X, full * 0.7f, full * 0.85f);
         Assert.True(Host.StepUntil(() => !ui.GameObject.ActiveSelf, 60));
         Assert.InRange(Host.World.Time.FrameCount, 30, 45);
         Assert.Empty(Host.World.Ui.WorldTexts);
