@@ -48,12 +48,14 @@ public sealed class CloudReconcileTests : IDisposable
         _host.Step();
     }
 
-    private bool Settle(Func<bool> until, int maxFrames = 1200)
+    // awaitingCall: a call made past ServerManager is out, so a frame with nothing posted waits for its answer
+    // instead of racing the backend's thread on a busy machine.
+    private bool Settle(Func<bool> until, int maxFrames = 1200, bool awaitingCall = false)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (until()) return true;
-            if (ServerManager._requestsInFlight > 0 && ServerManager.Dispatcher.Pending == 0)
+            if ((awaitingCall || ServerManager._requestsInFlight > 0) && ServerManager.Dispatcher.Pending == 0)
                 ServerManager.Dispatcher.WaitForPost(TimeSpan.FromSeconds(10));
             _host!.Step();
         }
@@ -125,7 +127,7 @@ public sealed class CloudReconcileTests : IDisposable
             stage = doc.RootElement.GetProperty("stage").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
             done = true;
         });
-        Assert.True(Settle(() => done));
+        Assert.True(Settle(() => done, awaitingCall: true));
         return stage;
     }
 
