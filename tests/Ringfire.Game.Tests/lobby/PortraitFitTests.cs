@@ -103,4 +103,33 @@ public sealed class PortraitFitTests : DroneHangarTestBase
                 Assert.False(overlap, $"{pieces[i].Name} {a} overlaps {pieces[j].Name} {b}");
             }
     }
+
+    [Fact]
+    public void OptionsStackTheirColumnsInsideAPortraitWindowAndUnstackWhenItTurnsWide()
+    {
+        GivenWindow(720, 1280);
+        EnterLobby();
+        AnswerUntilEnd();
+        LobbyUI._instance!.Option();
+        Host.StepFrames(30);
+        var options = Shown<OptionUI>()!;
+        var faults = new List<string>();
+        foreach (var show in new Action[] { options.ShowOptions, options.ShowSettings, options.ShowControls })
+        {
+            show();
+            Host.StepFrames(3);
+            foreach (var g in options.GameObject.GetComponentsInChildren<Graphic>())
+            {
+                if (!g.IsActiveAndEnabled || g.Rect.ScreenRect is var r && r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= 720.5f && r.YMax <= 1280.5f)
+                    continue;
+                faults.Add($"{PathOf(g.Transform)} {g.Rect.ScreenRect} leaves the window");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        var row = options.Transform.Find("Panel/SettingsPage/Setting_DisplayMode")!.GameObject.GetComponent<RectTransform>()!;
+        GivenWindow(1280, 720);
+        Host.StepFrames(2);
+        Assert.Equal(new System.Numerics.Vector2(282f, 170f), row.AnchoredPosition);
+    }
 }
