@@ -30,6 +30,15 @@ public sealed class PortraitFitTests : DroneHangarTestBase
     internal static List<string> TooSmall(World world, string screen) =>
         TextSizes(world).Where(t => t.Pixels < MIN_TEXT_PIXELS).Select(t => $"{screen}: {t.Path} at {t.Pixels:0.0} px").ToList();
 
+    /// <summary>The graphics the layout report finds reaching past the window's edges (scroll lists left out).</summary>
+    internal static IEnumerable<string> Outside(World world, string screen)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(UiLayoutReport.ToJson(world));
+        foreach (var canvas in doc.RootElement.GetProperty("canvases").EnumerateArray())
+            foreach (var b in canvas.GetProperty("outside").EnumerateArray())
+                yield return $"{screen}: {b.GetProperty("path").GetString()} reaches past the window";
+    }
+
     private static string PathOf(Transform t) => t.Parent is null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
 
     private void GivenWindow(int width, int height)
@@ -53,6 +62,7 @@ public sealed class PortraitFitTests : DroneHangarTestBase
             LobbyScene.SetMode(mode);
             Host.StepFrames(5);
             faults.AddRange(TooSmall(Host.World, mode.ToString()));
+            faults.AddRange(Outside(Host.World, mode.ToString()));
         }
         LobbyScene.SetMode(LOBBY_MODE.NONE);
         Host.StepFrames(3);
