@@ -4,15 +4,15 @@ using System.Text.Json;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>
-/// Every screen in the real window at a small 16:9 window, an ultra-wide 21:9 one, a tall 4:3 one, a 16:10 one
-/// and a 4K one: the window has the size asked for, no graphic reaches past its edges, no one-line label is
+/// Every screen in the real window at a small 16:9 window, an ultra-wide 21:9 one, a tall 4:3 one, a 16:10 one,
+/// a 4K one and a portrait 9:16 one: the window has the size asked for, no graphic reaches past its edges, no one-line label is
 /// wider than its box, and no two panels overlap — within a layer, and across the layers below the popups (popups cover the
 /// screen below them on purpose). The rectangles come from the host's layout report of the frame shot.
 /// </summary>
 [Collection("window")]
 public sealed class ScreenFitWindowTests
 {
-    public static readonly (int W, int H)[] Sizes = [(1024, 576), (2560, 1080), (1600, 1200), (1680, 1050), (3840, 2160)];
+    public static readonly (int W, int H)[] Sizes = [(1024, 576), (2560, 1080), (1600, 1200), (1680, 1050), (3840, 2160), (720, 1280)];
 
     /// <summary>The popup layers start at this sorting order.</summary>
     private const int PopupOrder = 1000;

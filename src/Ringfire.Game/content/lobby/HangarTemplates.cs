@@ -18,6 +18,9 @@ public static class HangarTemplates
     public const float PadRadius = 3f;
     public const float TurnDegreesPerSecond = 8f;
 
+    /// <summary>Tall enough to fill the top of the view on a 9:16 window (its top edge meets the wall near 11 high).</summary>
+    public const float WallHeight = 14f;
+
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f);
     private static readonly Color Floor = new(0.06f, 0.075f, 0.1f);
     private static readonly Color PadSteel = new(0.2f, 0.23f, 0.28f);
@@ -59,10 +62,11 @@ public static class HangarTemplates
         // A soft column of light over the pad.
         Part(pad.Transform, "Beam", Mesh.Cylinder, Additive(new Color(0.018f, 0.07f, 0.085f)), new Vector3(0f, 3f, 0f), new Vector3(2f * PadRadius - 0.8f, 6f, 2f * PadRadius - 0.8f));
 
-        // The back wall of the bay with strip lights and two side pillars.
+        // The back wall of the bay with strip lights and two side pillars. It rises far above what a landscape
+        // window shows, so the wide view of a portrait window still ends on the wall, not on the empty dark.
         var wall = Node(bay.Transform, "Wall", new Vector3(0f, 0f, 9f));
-        Part(wall.Transform, "Panel", Mesh.Box, Solid(WallSteel, 0.06f), new Vector3(0f, 3f, 0f), new Vector3(30f, 6f, 0.4f));
-        for (int i = 0; i < 3; i++)
+        Part(wall.Transform, "Panel", Mesh.Box, Solid(WallSteel, 0.06f), new Vector3(0f, WallHeight / 2f, 0f), new Vector3(30f, WallHeight, 0.4f));
+        for (int i = 0; i < 8; i++)
             Part(wall.Transform, "Strip" + i, Mesh.Box, Glow(new Color(0.1f, 0.55f, 0.65f)), new Vector3(0f, 1.2f + 1.5f * i, -0.22f), new Vector3(22f, 0.06f, 0.02f));
         foreach (float x in new[] { -7.5f, 7.5f })
         {

@@ -72,7 +72,20 @@ public static class LobbyTemplates
         Balance(balances, 0, MONEY_TYPE.COIN);
         Balance(balances, 1, MONEY_TYPE.GEM);
         Balance(balances, 2, MONEY_TYPE.PARTS);
+        var portrait = root.GameObject.AddComponent<TopBarShape>();
+        portrait._strip = strip;
+        portrait._balances = balances;
         return root.GameObject;
+    }
+
+    /// <summary>The strip's height and the balances' place: one row in a landscape window, and in a portrait one
+    /// (too narrow for the tabs and the balances side by side) the balances on a second row under the tabs.</summary>
+    public static (float StripHeight, Vector2 BalancesOffset) TopBarRows(bool portrait)
+    {
+        float row = TopBarHeight + 12f;
+        return portrait
+            ? (row + BalanceSize.Y + 12f, new Vector2(-Margin, -row))
+            : (row, new Vector2(-Margin, -(row - BalanceSize.Y) / 2f));
     }
 
     // A tab: icon over its label; the current one is drawn lit (the disabled look of a tab is "you are here").
@@ -303,5 +316,31 @@ public sealed class CurrencyRow : Component
         if (c._gemIcon is { ActiveSelf: true }) return c._gemIcon;
         if (c._partsIcon is { ActiveSelf: true }) return c._partsIcon;
         return null;
+    }
+}
+
+/// <summary>Lays the tab bar out for the window's shape whenever it turns between landscape and portrait.</summary>
+public sealed class TopBarShape : Component
+{
+    public RectTransform? _strip;
+    public RectTransform? _balances;
+
+    /// <summary>The arrangement now shown: null before the first look at the window.</summary>
+    public bool? _portrait;
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (_strip is null || _balances is null || GetComponent<RectTransform>() is not { } root) return;
+        var size = root.Size;
+        bool portrait = FlexableSizeUI.IsPortrait(size.X, size.Y);
+        if (portrait == _portrait) return;
+        _portrait = portrait;
+        var (height, offset) = LobbyTemplates.TopBarRows(portrait);
+        _strip.SizeDelta = new Vector2(_strip.SizeDelta.X, height);
+        _balances.AnchoredPosition = offset;
     }
 }

@@ -47,6 +47,10 @@ public static class OptionTemplates
         ui._pages[0] = OptionsPage(panel, ui).GameObject;
         ui._pages[1] = SettingsPageBuild(panel).GameObject;
         ui._pages[2] = ControlsPageBuild(panel).GameObject;
+        // A portrait window is too narrow for the pages' two columns side by side.
+        var columns = root.GameObject.AddComponent<PortraitColumns>();
+        columns._panel = panel.Rect;
+        columns._pages = Array.ConvertAll(ui._pages, page => page!.GetComponent<RectTransform>()!);
         return root.GameObject;
     }
 

@@ -53,6 +53,11 @@ public static class ShopTemplates
         Box(area, new Vector2(x0 + 2 * (CardSize.X + Gap), top), 1, BOX_ICON);
         Box(area, new Vector2(x0 + 3 * (CardSize.X + Gap), top), 10, BOX10_ICON);
         for (int i = 0; i < 4; i++) Coins(area, new Vector2(x0 + i * (CardSize.X + Gap), bottom), "coin_" + i);
+        // Four cards a row do not fit a portrait window: two a row there.
+        var grid = canvas.GameObject.AddComponent<PortraitGrid>();
+        grid._area = area;
+        grid._cellSize = CardSize;
+        grid._gap = Gap;
         return canvas.GameObject;
     }
 
