@@ -82,9 +82,9 @@ public static class GameTables
             else
             {
                 string pack = row.Text("pack");
-                w._bullet = "FX/Missiles/" + pack;
-                w._muzzle = "FX/Muzzleflash/" + pack;
-                w._hit = "FX/Explosions/" + pack;
+                w._bullet = WeaponData.BULLET_FOLDER + pack;
+                w._muzzle = WeaponData.MUZZLE_FOLDER + pack;
+                w._hit = WeaponData.HIT_FOLDER + pack;
             }
             AddUnique(_weaponData, w._id, w, row);
         }

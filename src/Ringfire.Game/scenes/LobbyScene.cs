@@ -316,7 +316,7 @@ public sealed partial class LobbyScene : Component
         _player = null;
         if (_defaultView == null) return;
         string id = UserManager._mountedMachineID;
-        _player = ResourceManager.Load("Fighter/" + id, _defaultView.Transform, Vector3.Zero);
+        _player = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + id, _defaultView.Transform, Vector3.Zero);
         if (_player == null) return;
         _player.Transform.LocalRotation = Quaternion.Identity;
         var machine = _player.GetComponent<Player>();

@@ -106,7 +106,7 @@ public sealed partial class PlayScene
     public void CreatePlayer(float hpPer)
     {
         string id = UserManager._mountedMachineID;
-        var go = ResourceManager.Load("Fighter/" + id, null, _revivePos);
+        var go = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + id, null, _revivePos);
         var player = go?.GetComponent<Player>();
         if (player == null)
         {
@@ -167,11 +167,11 @@ public sealed partial class PlayScene
         int walls = GetSpikeWallCount(stage);
         for (int i = 0; i < walls; i++)
         {
-            var wall = ResourceManager.Load("MapObject/SpikeWall", null, GetRandomEnemyPos(2f));
+            var wall = ResourceManager.Load(Content.Combat.MapTemplates.SPIKE_WALL, null, GetRandomEnemyPos(2f));
             if (wall != null) wall.Transform.Rotation = Mathf.Euler(0f, 45f * random.Range(0, 8), 0f);
         }
         int floors = GetFireFloorCount(stage);
-        for (int i = 0; i < floors; i++) ResourceManager.Load("MapObject/FireFloor", null, GetRandomEnemyPos(0f));
+        for (int i = 0; i < floors; i++) ResourceManager.Load(Content.Combat.MapTemplates.FIRE_FLOOR, null, GetRandomEnemyPos(0f));
     }
 
     /// <summary>The ready card has reported back: everything moves and the stage runs.</summary>
@@ -273,7 +273,7 @@ public sealed partial class PlayScene
             if (_currentMeteorTime >= _meteorTime)
             {
                 _currentMeteorTime -= _meteorTime;
-                ResourceManager.Load("MapObject/Meteor", null, GetRandomEnemyPos(0f));
+                ResourceManager.Load(Content.Combat.MapTemplates.METEOR, null, GetRandomEnemyPos(0f));
             }
         }
     }
@@ -288,7 +288,7 @@ public sealed partial class PlayScene
         SoundManager.StopBGM();
         yield return new WaitForSeconds(FINISH_SILENCE_SECONDS);
         SoundManager.PlayBGM(win ? "Sound/bgm_win" : "Sound/bgm_lose", false, 1f);
-        var banner = ResourceManager.Load(win ? "UI/ClearUI" : "UI/GameoverUI");
+        var banner = ResourceManager.Load(win ? Content.BannerTemplates.CLEAR_UI : Content.BannerTemplates.GAMEOVER_UI);
         yield return new WaitForSeconds(FINISH_BANNER_SECONDS);
         ResourceManager.Release(banner);
         if (win) ShowResultUI(true);
@@ -319,7 +319,7 @@ public sealed partial class PlayScene
         {
             _player.SetStatus(UNIT_STATUS.MOVE);
             _player.SetDroneStatus(UNIT_STATUS.MOVE);
-            var fx = ResourceManager.Load("FX/FX_Revive", null, _player.Transform.Position);
+            var fx = ResourceManager.Load(Content.FxTemplates.REVIVE, null, _player.Transform.Position);
             ResourceManager.ReleaseAtTime(fx, REVIVE_FX_SECONDS);
         }
         SoundManager.PlayEffect("Sound/revive", 1f);
