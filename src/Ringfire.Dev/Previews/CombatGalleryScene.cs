@@ -76,9 +76,9 @@ public static class CombatGalleryScene
                     if (c.GameObject.Name != "Floor") c.GameObject.SetActive(false);
             }
 
-        Machines(Stations[0]);
+        Machines();
         Drones(Stations[1]);
-        Enemies(Stations[2]);
+        Enemies();
         Bosses(Stations[3]);
         Hazards(Stations[4]);
         Meteors(Stations[5]);
@@ -96,7 +96,7 @@ public static class CombatGalleryScene
         return go;
     }
 
-    private static void Machines(Vector3 c)
+    private static void Machines()
     {
         for (int i = 0; i < FighterTemplates.Machines.Length; i++)
         {
@@ -127,7 +127,7 @@ public static class CombatGalleryScene
         }
     }
 
-    private static void Enemies(Vector3 c)
+    private static void Enemies()
     {
         var es = EnemyTemplates.Enemies;
         int n = 0;
