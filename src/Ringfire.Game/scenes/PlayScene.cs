@@ -28,20 +28,11 @@ public sealed partial class PlayScene
     public bool _reviveEnable;
     public Vector3 _revivePos = Vector3.Zero;
 
-    // Awake found no boot; the scene only waits for scene 0 to load.
-    private bool _refused;
-
     // The profile as the stage found it (or as the gem revive saved it): leaving through the pause goes back to it.
     private UserManager.ProfileSnapshot? _profileBeforeStage;
 
     protected override void Awake()
     {
-        if (!ProjectGlobal.IsInitialized)
-        {
-            _refused = true;
-            SceneManager.LoadScene(0);
-            return;
-        }
         _instance = this;
         // The scene is drawn once before it starts: the HUD stays hidden until the stage runs.
         ShowHud(false);
@@ -50,7 +41,6 @@ public sealed partial class PlayScene
 
     protected override void Start()
     {
-        if (_refused) return;
         if (_sensor.Length > 1 && _sensor[0] != null && _sensor[1] != null)
         {
             _min = _sensor[0]!.Transform.Position;
@@ -80,13 +70,11 @@ public sealed partial class PlayScene
     /// </summary>
     public void OnApplicationQuit()
     {
-        if (_refused) return;
         if (_resultUI != null && GameObject.IsAlive(_resultUI.GameObject) && _resultUI.GameObject.ActiveSelf) _resultUI.CollectOnQuit();
     }
 
     protected override void OnDestroy()
     {
-        if (_refused) return;
         ResourceManager.ReleaseAll();
         if (_instance == this) _instance = null;
     }
@@ -198,7 +186,6 @@ public sealed partial class PlayScene
     // The camera rig and the aim ring follow the machine once it has moved and turned this frame.
     protected override void LateUpdate()
     {
-        if (_refused) return;
         var player = GetPlayer();
         if (player != null && player.IsLive())
         {
@@ -219,7 +206,6 @@ public sealed partial class PlayScene
 
     protected override void Update()
     {
-        if (_refused) return;
         if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;
