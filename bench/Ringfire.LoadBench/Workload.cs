@@ -72,7 +72,6 @@ public sealed class Player(int index, Func<int, IBackendService> serverFor)
 {
     public int Index => index;
 
-    private static readonly string[] Sections = ["money", "player", "player_up", "slot", "inven", "achievement", "etc"];
     private int _turn;
 
     public string CustomId { get; } = $"QZT-bench-{Guid.NewGuid():N}";

@@ -53,14 +53,30 @@ public sealed class BotPilot
         var p = player.Transform.Position;
         var me = new Vector2(p.X, p.Z);
 
-        // ---- the nearest enemy for spacing, the target for aim: the boss unless something is at the machine ----
-        Enemy? nearest = null;
-        float nearestSqr = float.MaxValue;
+        var push = Vector2.Zero;
+        float threat = 0f;
+        var target = ReadEnemies(me, ref push, ref threat);
+        var item = ReadField(world, me, ref push, ref threat);
+        PushFromWalls(me, ref push);
+
+        var move = AwayFromCorners(push, me, threat);
+        Vector2 aim = Vector2.Zero;
+        TurnStrafe(world);
+        if (target != null) FightTarget(player, target, me, threat, ref move, ref aim);
+        if (item != null && threat < SafeThreat) move = TowardItem(item, me, move);
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
+        else if (move.LengthSquared() < 0.02f) move = Vector2.Zero;
+        Threat = threat;
+        Set(input, move, aim);
+    }
+
+    // The target to aim at (the boss unless something is at the machine), and the push and threat of the
+    // enemies' bodies and beams.
+    private Enemy? ReadEnemies(Vector2 me, ref Vector2 push, ref float threat)
+    {
         Enemy? target = null;
         float targetScore = float.MaxValue;
         var enemies = Enemy._list;
-        var push = Vector2.Zero;
-        float threat = 0f;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
@@ -68,11 +84,6 @@ public sealed class BotPilot
             var ep = e.Transform.Position;
             var d = me - new Vector2(ep.X, ep.Z);
             float sqr = d.LengthSquared();
-            if (sqr < nearestSqr)
-            {
-                nearestSqr = sqr;
-                nearest = e;
-            }
             float score = MathF.Sqrt(sqr);
             if (score > CloseGuard) score += e.IsBoss() ? -BossPreference : 0f;
             else score -= 100f;
@@ -91,8 +102,13 @@ public sealed class BotPilot
                 threat += w;
             }
         }
+        return target;
+    }
 
-        // ---- shots, hazards and pick-ups among the scene's roots ----
+    // Shots, hazards and pick-ups among the scene's roots: the push and threat of the first two, and the
+    // nearest pick-up.
+    private Item? ReadField(World world, Vector2 me, ref Vector2 push, ref float threat)
+    {
         Item? item = null;
         float itemSqr = float.MaxValue;
         var roots = world.Scenes.Active.RootObjects;
@@ -126,55 +142,62 @@ public sealed class BotPilot
                 }
             }
         }
+        return item;
+    }
 
-        // ---- walls ----
+    private void PushFromWalls(Vector2 me, ref Vector2 push)
+    {
         var min = PlayScene._min;
         var max = PlayScene._max;
         push += Wall(me.X - min.X, Vector2.UnitX) + Wall(max.X - me.X, -Vector2.UnitX);
         push += Wall(me.Y - min.Z, Vector2.UnitY) + Wall(max.Z - me.Y, -Vector2.UnitY);
+    }
 
-        // ---- where to go: when pressed, also toward open floor, so that the machine is not pinned in a corner ----
+    // When pressed, also toward open floor, so that the machine is not pinned in a corner.
+    private Vector2 AwayFromCorners(Vector2 push, Vector2 me, float threat)
+    {
         var move = push;
         if (threat > SafeThreat)
         {
+            var min = PlayScene._min;
+            var max = PlayScene._max;
             var centre = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f) - me;
             float off = centre.Length();
             if (off > 8f) move += centre / off * MathF.Min(threat * 0.25f, 0.8f);
         }
-        Vector2 aim = Vector2.Zero;
+        return move;
+    }
+
+    private void TurnStrafe(World world)
+    {
         _strafeTimer -= world.Time.DeltaTime;
-        if (_strafeTimer <= 0f)
-        {
-            _strafeTimer = 2f + world.Random.Range(0f, 2f);
-            _strafeSign = -_strafeSign;
-        }
-        if (target != null)
-        {
-            var tp = target.Transform.Position;
-            var to = new Vector2(tp.X, tp.Z) - me;
-            float dist = to.Length();
-            if (dist > 1e-4f)
-            {
-                var dir = to / dist;
-                aim = Lead(player, target, to, dist);
-                // Close in or back off toward the fighting distance of the target, and circle it so that shots miss.
-                float keep = FightDistance + (target.IsBoss() ? 3f : 0f);
-                float spacing = Math.Clamp((dist - keep) / 4f, -1f, 1.5f);
-                if (threat < SafeThreat || spacing > 0f) move += dir * (spacing * 0.8f);
-                move += new Vector2(-dir.Y, dir.X) * (_strafeSign * 0.45f);
-            }
-        }
-        if (item != null && threat < SafeThreat)
-        {
-            var ip = item.Transform.Position;
-            var to = new Vector2(ip.X, ip.Z) - me;
-            float len = to.Length();
-            if (len > 0.3f) move = move * 0.3f + to / len * 1.2f;
-        }
-        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
-        else if (move.LengthSquared() < 0.02f) move = Vector2.Zero;
-        Threat = threat;
-        Set(input, move, aim);
+        if (_strafeTimer > 0f) return;
+        _strafeTimer = 2f + world.Random.Range(0f, 2f);
+        _strafeSign = -_strafeSign;
+    }
+
+    // Close in or back off toward the fighting distance of the target, circle it so that shots miss, and aim
+    // at it with a lead.
+    private void FightTarget(Player player, Enemy target, Vector2 me, float threat, ref Vector2 move, ref Vector2 aim)
+    {
+        var tp = target.Transform.Position;
+        var to = new Vector2(tp.X, tp.Z) - me;
+        float dist = to.Length();
+        if (!(dist > 1e-4f)) return;
+        var dir = to / dist;
+        aim = Lead(player, target, to, dist);
+        float keep = FightDistance + (target.IsBoss() ? 3f : 0f);
+        float spacing = Math.Clamp((dist - keep) / 4f, -1f, 1.5f);
+        if (threat < SafeThreat || spacing > 0f) move += dir * (spacing * 0.8f);
+        move += new Vector2(-dir.Y, dir.X) * (_strafeSign * 0.45f);
+    }
+
+    private static Vector2 TowardItem(Item item, Vector2 me, Vector2 move)
+    {
+        var ip = item.Transform.Position;
+        var to = new Vector2(ip.X, ip.Z) - me;
+        float len = to.Length();
+        return len > 0.3f ? move * 0.3f + to / len * 1.2f : move;
     }
 
     /// <summary>Stops every axis the pilot set.</summary>

@@ -10,7 +10,7 @@ namespace Ringfire.Engine.Raylib;
 /// </summary>
 internal static class MeshLod
 {
-    // Slices of the coarser levels, coarsest first; the full primitives have 24.
+    // Slices of the coarser levels, coarsest first; the full primitives have Mesh.ROUND_SLICES.
     private static readonly int[] Slices = [8, 12, 16];
     private static readonly float[] MaxPixelRadius = BuildLimits();
     private static Mesh[]? _spheres, _capsules, _cylinders, _cones, _tori;
@@ -34,26 +34,28 @@ internal static class MeshLod
         // The bounding sphere is around the unit box (half-diagonal); the round outline itself is smaller.
         if (ReferenceEquals(mesh, Mesh.Sphere))
         {
-            levels = _spheres ??= Build(static n => Mesh.BuildSphere(n, (n * 2 + 2) / 3));
+            levels = _spheres ??= Build(static n => Mesh.BuildRound(PrimitiveKind.Sphere, n));
             pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(3f));
         }
         else if (ReferenceEquals(mesh, Mesh.Capsule))
         {
-            levels = _capsules ??= Build(static n => Mesh.BuildCapsule(n, (n + 2) / 3));
+            levels = _capsules ??= Build(static n => Mesh.BuildRound(PrimitiveKind.Capsule, n));
             pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(6f));
         }
         else if (ReferenceEquals(mesh, Mesh.Cylinder) || ReferenceEquals(mesh, Mesh.Cone))
         {
             levels = ReferenceEquals(mesh, Mesh.Cone)
-                ? _cones ??= Build(static n => Mesh.BuildCylinder(n, 0.5f, 0f, "Cone"))
-                : _cylinders ??= Build(static n => Mesh.BuildCylinder(n, 0.5f, 0.5f, "Cylinder"));
+                ? _cones ??= Build(static n => Mesh.BuildRound(PrimitiveKind.Cone, n))
+                : _cylinders ??= Build(static n => Mesh.BuildRound(PrimitiveKind.Cylinder, n));
             pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(3f));
         }
         else if (ReferenceEquals(mesh, Mesh.Torus))
         {
             // The tube is under a third of the ring across, so it needs fewer segments for the same error.
-            levels = _tori ??= Build(static n => Mesh.BuildTorus(n, Math.Max(6, (n * 5 + 4) / 8), 0.35f, 0.15f));
-            pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(2.09f));
+            levels = _tori ??= Build(static n => Mesh.BuildTorus(n, Math.Max(6, (n * 5 + 4) / 8), Mesh.TORUS_RADIUS, Mesh.TORUS_TUBE_RADIUS));
+            // Its box is one across and two tube radii high.
+            float height = 2f * Mesh.TORUS_TUBE_RADIUS;
+            pixelRadius = boundsPixels * 0.5f / (0.5f * MathF.Sqrt(2f + height * height));
         }
         if (levels is null) return mesh;
         pixelRadius *= 1.4f; // off the view's axis, perspective stretches the outline up to this much

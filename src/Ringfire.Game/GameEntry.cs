@@ -8,6 +8,8 @@ public static class GameEntry
 
     private static string _directScene = PlayScene.SCENE_NAME;
 
+    internal static void Reset() => _directScene = PlayScene.SCENE_NAME;
+
     /// <summary>The scene a run starts in: the lobby and play scenes go in through the boot, the rest as named.</summary>
     public static string? Route(string? scene)
     {
@@ -47,8 +49,22 @@ public static class GameEntry
         Content.OnlineTemplates.Register(world.Catalog);
     }
 
-    /// <summary>Scenes that refuse to run without the boot and send the player to scene 0 instead.</summary>
+    /// <summary>Scenes that run only after the boot (the ones registered with <see cref="RegisterAfterBoot"/>).
+    /// A run's first scene is routed before any world exists, so the names are known here as well; the
+    /// registration refuses a scene missing from this list.</summary>
     public static bool NeedsBoot(string sceneName) => sceneName is LobbyScene.SCENE_NAME or PlayScene.SCENE_NAME;
+
+    /// <summary>Registers a scene that runs only after the boot: opened before it, nothing of the scene is
+    /// built and the player is sent to scene 0 instead.</summary>
+    public static void RegisterAfterBoot(Engine.World world, string sceneName, Action build)
+    {
+        if (!NeedsBoot(sceneName)) throw new InvalidOperationException($"scene {sceneName} needs the boot but is not routed through it");
+        world.Scenes.Register(sceneName, () =>
+        {
+            if (ProjectGlobal.IsInitialized) build();
+            else Engine.SceneManager.LoadScene(0);
+        });
+    }
 
     /// <summary>
     /// The development way in, past the logo and the start scene: runs the boot, reads the profile on the

@@ -145,13 +145,13 @@ public static class ServerApp
             };
             options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    Bucket("address:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown"), settings.AddressRequestsPerMinute, context)),
+                    Bucket("address:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown"), settings.AddressRequestsPerMinute)),
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    SessionKey(context) is { } key ? Bucket(key, settings.SessionRequestsPerMinute, context) : RateLimitPartition.GetNoLimiter("")));
+                    SessionKey(context) is { } key ? Bucket(key, settings.SessionRequestsPerMinute) : RateLimitPartition.GetNoLimiter("")));
         });
     }
 
-    private static RateLimitPartition<string> Bucket(string key, int perMinute, HttpContext context)
+    private static RateLimitPartition<string> Bucket(string key, int perMinute)
     {
         if (perMinute <= 0)
             return RateLimitPartition.GetNoLimiter("");

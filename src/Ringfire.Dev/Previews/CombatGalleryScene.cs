@@ -76,9 +76,9 @@ public static class CombatGalleryScene
                     if (c.GameObject.Name != "Floor") c.GameObject.SetActive(false);
             }
 
-        Machines(Stations[0]);
+        Machines();
         Drones(Stations[1]);
-        Enemies(Stations[2]);
+        Enemies();
         Bosses(Stations[3]);
         Hazards(Stations[4]);
         Meteors(Stations[5]);
@@ -96,13 +96,13 @@ public static class CombatGalleryScene
         return go;
     }
 
-    private static void Machines(Vector3 c)
+    private static void Machines()
     {
         for (int i = 0; i < FighterTemplates.Machines.Length; i++)
         {
             var (id, _) = FighterTemplates.Machines[i];
             var at = MachineAt(i);
-            var m = Spawn("Fighter/" + id, at, 180f + (i % 2 == 0 ? 25f : -25f));
+            var m = Spawn(PreviewMachine.FIGHTER_PATH + id, at, 180f + (i % 2 == 0 ? 25f : -25f));
             // Turrets turned a little off the body so both read.
             m.GetComponent<Player>()!._roter!.Transform.Rotation = Mathf.Euler(0f, 150f + 20f * (i % 3), 0f);
         }
@@ -127,7 +127,7 @@ public static class CombatGalleryScene
         }
     }
 
-    private static void Enemies(Vector3 c)
+    private static void Enemies()
     {
         var es = EnemyTemplates.Enemies;
         int n = 0;
@@ -135,7 +135,7 @@ public static class CombatGalleryScene
         {
             if (es[i].Id.StartsWith("Boss", StringComparison.Ordinal)) continue;
             var at = EnemyAt(n);
-            var e = Spawn("Enemy/" + es[i].Id, at, 200f);
+            var e = Spawn(EnemyTemplates.FOLDER + es[i].Id, at, 200f);
             if (e.GetComponent<Enemy>()!._roter is { } r) r.Transform.Rotation = Mathf.Euler(0f, 215f, 0f);
             n++;
         }
@@ -195,7 +195,7 @@ public static class CombatGalleryScene
     {
         var machines = FighterTemplates.Machines;
         for (int i = 0; i < machines.Length; i++)
-            Fire(Spawn("Fighter/" + machines[i].Id, c + new Vector3(-11.5f + i * 1.45f, 0f, -6f), 0f));
+            Fire(Spawn(PreviewMachine.FIGHTER_PATH + machines[i].Id, c + new Vector3(-11.5f + i * 1.45f, 0f, -6f), 0f));
         string[] drones = ["D_01", "D_03", "D_04", "D_05", "D_06", "D_07", "D_10", "D_11"];
         for (int i = 0; i < drones.Length; i++)
             Fire(Spawn("Drone/" + drones[i], c + new Vector3(-11.5f + i * 1.45f, 0.8f, -3.5f), 0f));
@@ -203,7 +203,7 @@ public static class CombatGalleryScene
         for (int i = 0; i < enemies.Length; i++)
         {
             bool boss = enemies[i].StartsWith("Boss", StringComparison.Ordinal);
-            var e = Spawn("Enemy/" + enemies[i], c + new Vector3(boss ? 4f + (i - 8) * 6f : 1.5f + i * 1.5f, 0f, boss ? 4f : 9f), 180f);
+            var e = Spawn(EnemyTemplates.FOLDER + enemies[i], c + new Vector3(boss ? 4f + (i - 8) * 6f : 1.5f + i * 1.5f, 0f, boss ? 4f : 9f), 180f);
             if (e.GetComponent<Enemy>()!._roter is { } r && enemies[i] != "Boss5") r.Transform.Rotation = Mathf.Euler(0f, 180f, 0f);
             Fire(e);
         }

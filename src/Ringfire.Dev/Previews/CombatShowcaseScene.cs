@@ -78,7 +78,7 @@ public static class CombatShowcaseScene
         scene._playing = true;
         scene._stageEnemyList = DataManager.GetEnemyList(1);
 
-        var machine = ResourceManager.Load("Fighter/" + MachineId, null, MachineAt)!.GetComponent<Player>()!;
+        var machine = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + MachineId, null, MachineAt)!.GetComponent<Player>()!;
         machine.Initialize(MachineId);
         machine.SetStatus(UNIT_STATUS.MOVE);
         machine.SetDroneStatus(UNIT_STATUS.MOVE);

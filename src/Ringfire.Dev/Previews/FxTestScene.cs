@@ -67,7 +67,7 @@ public static class FxTestScene
             var start = new Vector3((i % 3 - 1) * 11f - 4f, 0.8f, (2 - i / 3) * 3.6f);
             player.Add(FxTemplates.MUZZLEFLASH + packs[i], start, right, 1f, moving: false);
             // The shots come with the weapon code; where it is built in, they fly from flash to impact.
-            player.Add("FX/Missiles/" + packs[i], start, right, 1f, moving: true);
+            player.Add(Game.Content.Combat.ProjectileTemplates.FOLDER + packs[i], start, right, 1f, moving: true);
             player.Add(FxTemplates.EXPLOSIONS + packs[i], start + new Vector3(7f, 0f, 0f), right, 1f, moving: false);
         }
     }

@@ -137,7 +137,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void OnParentChanged(Transform? oldParent)
+    internal void OnParentChanged()
     {
         if (Transform.Parent is null)
         {

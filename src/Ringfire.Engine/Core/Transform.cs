@@ -129,7 +129,6 @@ public sealed class Transform
         Vector3 scale = LossyScale;
 
         _parent?._children.Remove(this);
-        var oldParent = _parent;
         _parent = parent;
         parent?._children.Add(this);
 
@@ -141,7 +140,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
-        GameObject.OnParentChanged(oldParent);
+        GameObject.OnParentChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < Mathf.Epsilon ? a : a / b;

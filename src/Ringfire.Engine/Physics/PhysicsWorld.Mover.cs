@@ -21,17 +21,51 @@ public sealed partial class PhysicsWorld
         float radius = shape.Radius, half = shape.HalfSegment;
         var start = shape.Center;
         var flags = CollisionFlags.None;
-
-        float cy = start.Y + motion.Y;
-        if (GroundHeight is float ground)
-        {
-            float bottom = cy - half - radius;
-            if (bottom < ground) cy += ground - bottom;
-            if (motion.Y <= 0f && bottom <= ground + skin) flags |= CollisionFlags.Below;
-        }
+        float cy = StandOnGround(start.Y + motion.Y, motion.Y, half, radius, skin, ref flags);
 
         var p = new Vector2(start.X, start.Z);
         var d = new Vector2(motion.X, motion.Z);
+        GatherObstacles(cc, p, d, cy, half, radius, skin, stepOffset);
+
+        var moveDir = motion.LengthSquared() > 0f ? Vector3.Normalize(motion) : Vector3.Zero;
+        var hits = new HitLog(cc, record, cy, moveDir, motion.Length());
+        if (_obstacles.Count == 0)
+        {
+            p += d;
+        }
+        else
+        {
+            PushOut(ref p, ref flags, ref hitCount, hits);
+            Slide(ref p, d, ref flags, ref hitCount, hits);
+        }
+
+        var end = new Vector3(p.X, cy, p.Y);
+        var delta = end - start;
+        LastMoveDelta = delta;
+        if (delta != Vector3.Zero)
+        {
+            cc.Transform.Position += delta;
+            RefreshNow(cc);
+        }
+        return flags;
+    }
+
+    // What a move needs to note a hit: the mover, whether hits are noted at all, its height and its motion.
+    private readonly record struct HitLog(CharacterController Mover, bool Record, float Cy, Vector3 MoveDir, float MoveLength);
+
+    // The capsule's centre height after the move, lifted out of the ground; touching it counts as below.
+    private float StandOnGround(float cy, float motionY, float half, float radius, float skin, ref CollisionFlags flags)
+    {
+        if (GroundHeight is not float ground) return cy;
+        float bottom = cy - half - radius;
+        if (bottom < ground) cy += ground - bottom;
+        if (motionY <= 0f && bottom <= ground + skin) flags |= CollisionFlags.Below;
+        return cy;
+    }
+
+    // Every solid within reach of the move that the capsule cannot walk over, as its footprint.
+    private void GatherObstacles(CharacterController cc, Vector2 p, Vector2 d, float cy, float half, float radius, float skin, float stepOffset)
+    {
         float reach = d.Length() + radius + skin + 0.01f;
         float y0 = cy - half, y1 = cy + half;
         float contactRadius = radius + skin;
@@ -52,86 +86,81 @@ public sealed partial class PhysicsWorld
             f.Collider = c;
             _obstacles.Add(f);
         }
+    }
 
-        var moveDir = motion.LengthSquared() > 0f ? Vector3.Normalize(motion) : Vector3.Zero;
-        float moveLength = motion.Length();
-
-        if (_obstacles.Count == 0)
+    // Push out of anything we already sink into (another mover walked into us, a spawn overlapped).
+    private void PushOut(ref Vector2 p, ref CollisionFlags flags, ref int hitCount, in HitLog hits)
+    {
+        for (int pass = 0; pass < 2; pass++)
         {
-            p += d;
-        }
-        else
-        {
-            // Push out of anything we already sink into (another mover walked into us, a spawn overlapped).
-            for (int pass = 0; pass < 2; pass++)
+            bool pushed = false;
+            for (int k = 0; k < _obstacles.Count; k++)
             {
-                bool pushed = false;
-                for (int k = 0; k < _obstacles.Count; k++)
-                {
-                    float dist = _obstacles[k].Distance(p, out var n);
-                    if (dist >= -TouchSlop) continue;
-                    p -= n * dist;
-                    pushed = true;
-                    flags |= CollisionFlags.Sides;
-                    if (record) Record(cc, ref hitCount, _obstacles[k].Collider, n, p, cy, moveDir, moveLength);
-                }
-                if (!pushed) break;
-            }
-
-            var rem = d;
-            for (int it = 0; it < MaxSlides; it++)
-            {
-                float len = rem.Length();
-                if (len < 1e-7f) break;
-                var dir = rem / len;
-                float best = len;
-                int hit = -1;
-                var hitNormal = Vector2.Zero;
-                for (int k = 0; k < _obstacles.Count; k++)
-                {
-                    var f = _obstacles[k];
-                    float dist = f.Distance(p, out var n);
-                    if (dist <= TouchSlop)
-                    {
-                        // Touching: blocks only when moving into it.
-                        if (Vector2.Dot(dir, n) < -1e-5f && best > 0f)
-                        {
-                            best = 0f;
-                            hit = k;
-                            hitNormal = n;
-                        }
-                        continue;
-                    }
-                    float t = f.Enter(p, dir, best);
-                    if (t >= 0f && t < best)
-                    {
-                        best = t;
-                        hit = k;
-                    }
-                }
-                p += dir * best;
-                if (hit < 0) break;
-                if (best > 0f) _obstacles[hit].Distance(p, out hitNormal);
+                float dist = _obstacles[k].Distance(p, out var n);
+                if (dist >= -TouchSlop) continue;
+                p -= n * dist;
+                pushed = true;
                 flags |= CollisionFlags.Sides;
-                if (record) Record(cc, ref hitCount, _obstacles[hit].Collider, hitNormal, p, cy, moveDir, moveLength);
+                if (hits.Record) Record(hits.Mover, ref hitCount, _obstacles[k].Collider, n, p, hits.Cy, hits.MoveDir, hits.MoveLength);
+            }
+            if (!pushed) break;
+        }
+    }
 
-                // Keep the part of the rest that runs along the surface.
-                var rest = dir * (len - best);
-                float into = Vector2.Dot(rest, hitNormal);
-                if (into < 0f) rest -= hitNormal * into;
-                rem = rest;
+    // Moves the point along d, stopping at the first footprint in the way and keeping the part of the rest
+    // that runs along its surface, a few times over.
+    private void Slide(ref Vector2 p, Vector2 d, ref CollisionFlags flags, ref int hitCount, in HitLog hits)
+    {
+        var rem = d;
+        for (int it = 0; it < MaxSlides; it++)
+        {
+            float len = rem.Length();
+            if (len < 1e-7f) break;
+            var dir = rem / len;
+            float best = FirstContact(p, dir, len, out int hit, out var hitNormal);
+            p += dir * best;
+            if (hit < 0) break;
+            if (best > 0f) _obstacles[hit].Distance(p, out hitNormal);
+            flags |= CollisionFlags.Sides;
+            if (hits.Record) Record(hits.Mover, ref hitCount, _obstacles[hit].Collider, hitNormal, p, hits.Cy, hits.MoveDir, hits.MoveLength);
+
+            // Keep the part of the rest that runs along the surface.
+            var rest = dir * (len - best);
+            float into = Vector2.Dot(rest, hitNormal);
+            if (into < 0f) rest -= hitNormal * into;
+            rem = rest;
+        }
+    }
+
+    // How far the point goes along dir (at most len) before it meets a footprint, and which one; -1 for none.
+    private float FirstContact(Vector2 p, Vector2 dir, float len, out int hit, out Vector2 hitNormal)
+    {
+        float best = len;
+        hit = -1;
+        hitNormal = Vector2.Zero;
+        for (int k = 0; k < _obstacles.Count; k++)
+        {
+            var f = _obstacles[k];
+            float dist = f.Distance(p, out var n);
+            if (dist <= TouchSlop)
+            {
+                // Touching: blocks only when moving into it.
+                if (Vector2.Dot(dir, n) < -1e-5f && best > 0f)
+                {
+                    best = 0f;
+                    hit = k;
+                    hitNormal = n;
+                }
+                continue;
+            }
+            float t = f.Enter(p, dir, best);
+            if (t >= 0f && t < best)
+            {
+                best = t;
+                hit = k;
             }
         }
-
-        var end = new Vector3(p.X, cy, p.Y);
-        var delta = end - start;
-        LastMoveDelta = delta;
-        if (delta != Vector3.Zero)
-        {
-            cc.Transform.Position += delta;
-            RefreshNow(cc);
-        }
-        return flags;
+        return best;
     }
 
     private static void Record(CharacterController cc, ref int hitCount, Collider other, Vector2 n, Vector2 p, float cy,

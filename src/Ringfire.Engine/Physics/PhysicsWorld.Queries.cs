@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            Shapes.ContactAt(c.Shape, at, dir, radius, out hit.Point, out hit.Normal);
+            Shapes.ContactAt(c.Shape, at, dir, out hit.Point, out hit.Normal);
         }
         return hit;
     }

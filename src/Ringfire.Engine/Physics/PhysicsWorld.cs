@@ -144,8 +144,8 @@ public sealed partial class PhysicsWorld
         c.Registered = false;
         c.Transform.PhysicsColliderCount--;
         Unbin(c);
-        SwapRemove(_colliders, c, ref c.AllIndex, static (x, i) => x.AllIndex = i);
-        if (c.DynamicIndex >= 0) SwapRemove(_dynamic, c, ref c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
+        SwapRemove(_colliders, ref c.AllIndex, static (x, i) => x.AllIndex = i);
+        if (c.DynamicIndex >= 0) SwapRemove(_dynamic, ref c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
         if (c.Queued)
         {
             _queued.Remove(c);
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
         c.AttachedRigidbody = null;
     }
 
-    private static void SwapRemove(List<Collider> list, Collider c, ref int index, Action<Collider, int> setIndex)
+    private static void SwapRemove(List<Collider> list, ref int index, Action<Collider, int> setIndex)
     {
         int last = list.Count - 1;
         if (index != last)
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
         }
         else if (!dynamic && c.DynamicIndex >= 0)
         {
-            SwapRemove(_dynamic, c, ref c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
+            SwapRemove(_dynamic, ref c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
         }
     }
 

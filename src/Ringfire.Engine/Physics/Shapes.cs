@@ -190,7 +190,7 @@ internal static class Shapes
     }
 
     /// <summary>Surface point and outward normal where a cast of the given radius touched the shape.</summary>
-    public static void ContactAt(in WorldShape s, Vector3 castCenter, Vector3 dir, float radius, out Vector3 point, out Vector3 normal)
+    public static void ContactAt(in WorldShape s, Vector3 castCenter, Vector3 dir, out Vector3 point, out Vector3 normal)
     {
         point = ClosestPoint(s, castCenter);
         var n = castCenter - point;

@@ -77,6 +77,24 @@ public sealed class Mesh
     public static Mesh Torus => Get(PrimitiveKind.Torus);
     public static Mesh Quad => Get(PrimitiveKind.Quad);
 
+    // The round primitives' shape, in one place: the shared meshes and their coarser levels are built from it.
+    public const int ROUND_SLICES = 24;
+    public const int TORUS_RING_SEGMENTS = 32;
+    public const int TORUS_TUBE_SEGMENTS = 12;
+    public const float TORUS_RADIUS = 0.35f;
+    public const float TORUS_TUBE_RADIUS = 0.15f;
+
+    /// <summary>A sphere, cylinder, cone or capsule with this many slices around (the shared one has
+    /// <see cref="ROUND_SLICES"/>); the stacks follow the slices, so a coarser level keeps the shape.</summary>
+    public static Mesh BuildRound(PrimitiveKind kind, int slices) => kind switch
+    {
+        PrimitiveKind.Sphere => BuildSphere(slices, (slices * 2 + 2) / 3),
+        PrimitiveKind.Cylinder => BuildCylinder(slices, 0.5f, 0.5f, "Cylinder"),
+        PrimitiveKind.Cone => BuildCylinder(slices, 0.5f, 0f, "Cone"),
+        PrimitiveKind.Capsule => BuildCapsule(slices, (slices + 2) / 3),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a round primitive"),
+    };
+
     /// <summary>The one shared mesh of a primitive kind, built on first use.</summary>
     public static Mesh Get(PrimitiveKind kind)
     {
@@ -85,12 +103,9 @@ public sealed class Mesh
             return Primitives[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Box => BuildBox(),
-                PrimitiveKind.Sphere => BuildSphere(24, 16),
-                PrimitiveKind.Cylinder => BuildCylinder(24, 0.5f, 0.5f, "Cylinder"),
-                PrimitiveKind.Cone => BuildCylinder(24, 0.5f, 0f, "Cone"),
-                PrimitiveKind.Capsule => BuildCapsule(24, 8),
+                PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Cone or PrimitiveKind.Capsule => BuildRound(kind, ROUND_SLICES),
                 PrimitiveKind.Plane => BuildPlane(),
-                PrimitiveKind.Torus => BuildTorus(32, 12, 0.35f, 0.15f),
+                PrimitiveKind.Torus => BuildTorus(TORUS_RING_SEGMENTS, TORUS_TUBE_SEGMENTS, TORUS_RADIUS, TORUS_TUBE_RADIUS),
                 PrimitiveKind.Quad => BuildQuad(),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };

@@ -125,7 +125,7 @@ public sealed class Canvas : Component
     /// <summary>Puts this canvas above others of the same order.</summary>
     public void BringToFront() => Sequence = ++_sequenceCounter;
 
-    internal bool TryGetRootFrame(RectTransform root, out CanvasFrame frame)
+    internal bool TryGetRootFrame(out CanvasFrame frame)
     {
         var screen = GameObject.World.Platform.Screen;
         CanvasFrame f = default;

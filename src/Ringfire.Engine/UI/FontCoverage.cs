@@ -26,22 +26,31 @@ public sealed class FontCoverage
     {
         try
         {
-            int tables = U16(font, 4);
-            for (int i = 0; i < tables; i++)
-            {
-                int rec = 12 + i * 16;
-                if (font[rec] != 'c' || font[rec + 1] != 'm' || font[rec + 2] != 'a' || font[rec + 3] != 'p') continue;
-                int offset = (int)U32(font, rec + 8), length = (int)U32(font, rec + 12);
-                var set = new HashSet<int>();
-                ReadCmap(font.Slice(offset, length), set);
-                return set.Count > 0 ? new FontCoverage(set) : null;
-            }
+            if (!FindTable(font, "cmap", out int offset, out int length)) return null;
+            var map = ReadCmap(font.Slice(offset, length));
+            return map.Count > 0 ? new FontCoverage(new HashSet<int>(map.Keys)) : null;
         }
         catch (ArgumentOutOfRangeException)
         {
             // A cut or foreign file: nothing known, so nothing is replaced.
         }
         return null;
+    }
+
+    /// <summary>Where a table of the font file lies, by its four-letter tag; false when the font has none.</summary>
+    public static bool FindTable(ReadOnlySpan<byte> font, string tag, out int offset, out int length)
+    {
+        int tables = U16(font, 4);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (font[rec] != tag[0] || font[rec + 1] != tag[1] || font[rec + 2] != tag[2] || font[rec + 3] != tag[3]) continue;
+            offset = (int)U32(font, rec + 8);
+            length = (int)U32(font, rec + 12);
+            return true;
+        }
+        offset = length = 0;
+        return false;
     }
 
     /// <summary>The character drawn for this one: itself when the font has it (or it draws nothing anyway), else the box.</summary>
@@ -73,8 +82,11 @@ public sealed class FontCoverage
         return sb?.ToString() ?? text;
     }
 
-    private static void ReadCmap(ReadOnlySpan<byte> cmap, HashSet<int> set)
+    /// <summary>Code point → glyph over every Unicode subtable of a whole cmap table; a character mapped to
+    /// glyph 0 (the font's own missing-glyph box) is left out, and the first subtable that maps one wins.</summary>
+    public static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap)
     {
+        var map = new Dictionary<int, int>();
         int count = U16(cmap, 2);
         for (int i = 0; i < count; i++)
         {
@@ -83,13 +95,14 @@ public sealed class FontCoverage
             var sub = cmap[(int)U32(cmap, 8 + i * 8)..];
             switch (U16(sub, 0))
             {
-                case 4: ReadFormat4(sub, set); break;
-                case 12: ReadFormat12(sub, set); break;
+                case 4: ReadFormat4(sub, map); break;
+                case 12: ReadFormat12(sub, map); break;
             }
         }
+        return map;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> sub, HashSet<int> set)
+    private static void ReadFormat4(ReadOnlySpan<byte> sub, Dictionary<int, int> map)
     {
         int segments = U16(sub, 6) / 2;
         int ends = 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
@@ -107,12 +120,12 @@ public sealed class FontCoverage
                     glyph = U16(sub, ranges + s * 2 + rangeOffset + (c - start) * 2);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) set.Add(c); // glyph 0 is the font's own missing-glyph box
+                if (glyph != 0) map.TryAdd(c, glyph);
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> sub, HashSet<int> set)
+    private static void ReadFormat12(ReadOnlySpan<byte> sub, Dictionary<int, int> map)
     {
         uint groups = U32(sub, 12);
         for (uint g = 0; g < groups; g++)
@@ -120,7 +133,7 @@ public sealed class FontCoverage
             int rec = 16 + (int)g * 12;
             uint start = U32(sub, rec), end = U32(sub, rec + 4), glyph = U32(sub, rec + 8);
             for (uint c = start; c <= end && c <= 0x10FFFF; c++)
-                if (glyph + (c - start) != 0) set.Add((int)c);
+                if (glyph + (c - start) != 0) map.TryAdd((int)c, (int)(glyph + (c - start)));
         }
     }
 

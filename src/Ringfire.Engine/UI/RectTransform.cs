@@ -157,7 +157,7 @@ public sealed class RectTransform : Component
         }
 
         var canvas = GameObject.GetComponent<Canvas>();
-        if (canvas is null || !canvas.TryGetRootFrame(this, out var frame))
+        if (canvas is null || !canvas.TryGetRootFrame(out var frame))
         {
             // Not under a canvas: treat as a canvas of the whole screen at scale 1, redone when the screen changes.
             var screen = GameObject.World.Platform.Screen;

@@ -26,7 +26,7 @@ public sealed partial class UiSystem
     private readonly List<GameObject> _hoverChain = new();
     private readonly List<GameObject> _newChain = new();
     private readonly PointerEventData _ped = new();
-    private GameObject? _pressTarget, _clickTarget, _dragTarget, _pressHit;
+    private GameObject? _pressTarget, _clickTarget, _dragTarget;
     private bool _pressing, _dragging;
     private InputField? _focused;
 
@@ -160,7 +160,6 @@ public sealed partial class UiSystem
             pressOnUi = hit != null;
             _pressing = true;
             _dragging = false;
-            _pressHit = hit;
             _ped.PressPosition = pos;
             _ped.Dragging = false;
             _pressTarget = FindHandler(hit, Ev.Down);
@@ -196,7 +195,7 @@ public sealed partial class UiSystem
             }
             _dragging = false;
             _ped.Dragging = false;
-            _pressTarget = _clickTarget = _dragTarget = _pressHit = null;
+            _pressTarget = _clickTarget = _dragTarget = null;
             _ped.PointerPress = null;
         }
 

@@ -126,7 +126,7 @@ public sealed class Player : Unit
         {
             if (_shieldEffect == null)
             {
-                _shieldEffect = ResourceManager.Load("FX/FX_Shield", null, Transform.Position);
+                _shieldEffect = ResourceManager.Load(Content.FxTemplates.SHIELD, null, Transform.Position);
                 if (_shieldEffect != null) _shieldEffect.Transform.Rotation = TurretRotation();
             }
         }
@@ -146,7 +146,7 @@ public sealed class Player : Unit
             case ITEM_TYPE.POWER:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/Powerup", 0.8f);
-                Follow("FX/FX_Powerup", 3f);
+                Follow(Content.FxTemplates.POWERUP, 3f);
                 break;
             case ITEM_TYPE.SHIELD:
                 SetItemTime(type, ItemDuration(type));
@@ -155,17 +155,17 @@ public sealed class Player : Unit
             case ITEM_TYPE.ENERGY:
                 _hp = MathF.Min(_hp + ItemValue(type) * _maxHP, _maxHP);
                 SoundManager.PlayEffect("Sound/Heal", 1f);
-                Follow("FX/FX_Heal", 2f);
+                Follow(Content.FxTemplates.HEAL, 2f);
                 break;
             case ITEM_TYPE.FURY:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/fury", 0.7f);
-                Follow("FX/FX_fury", 3f);
+                Follow(Content.FxTemplates.FURY, 3f);
                 break;
             case ITEM_TYPE.SPEED:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/speedup", 0.7f);
-                Follow("FX/FX_Speedup", 3f);
+                Follow(Content.FxTemplates.SPEEDUP, 3f);
                 break;
         }
     }

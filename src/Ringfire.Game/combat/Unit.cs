@@ -54,7 +54,7 @@ public abstract class Unit : Component
         if (_isPlayer) StageStats.Lost(taken);
         else StageStats.Dealt(taken);
         SoundManager.PlayEffect(SoundPaths.UnitHit, 1f);
-        var number = ResourceManager.Load("UI/DamageUI", null, Transform.Position + new Vector3(0f, DAMAGE_UI_HEIGHT, 0f));
+        var number = ResourceManager.Load(DamageUI.PATH, null, Transform.Position + new Vector3(0f, DAMAGE_UI_HEIGHT, 0f));
         number?.GetComponent<IDamageNumber>()?.Initialize((int)damage, _isPlayer ? PlayerSideColor : EnemySideColor);
         if (_hp <= 0f)
         {
@@ -98,7 +98,7 @@ public abstract class Unit : Component
     // A timed release rather than a sequence per death: kills come by the dozen and must not make garbage.
     public void DeathProcess(float size)
     {
-        var fx = ResourceManager.Load("FX/FX_Death", null, Transform.Position);
+        var fx = ResourceManager.Load(Content.FxTemplates.DEATH, null, Transform.Position);
         if (fx != null)
         {
             fx.Transform.LocalScale = new Vector3(size);

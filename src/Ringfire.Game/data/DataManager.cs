@@ -8,7 +8,7 @@ namespace Ringfire.Game;
 /// Every static table of the game, loaded once at boot from the scrambled "EncryData/" assets and read
 /// through the lookups below; records never change after loading. Also keeps the nickname filter's words.
 /// </summary>
-public static partial class DataManager
+public static class DataManager
 {
     public const string ENCRY_PATH = "EncryData/";
     public const string BADWORDS_PATH = "Data/badwords";
@@ -28,7 +28,7 @@ public static partial class DataManager
 
     private static void Clear()
     {
-        ClearTables();
+        GameTables.ClearTables();
         _badWords.Clear();
         LoadError = null;
     }
@@ -45,18 +45,18 @@ public static partial class DataManager
     public static bool Initialize()
     {
         Clear();
-        foreach (var table in TABLES)
+        foreach (var table in GameTables.TABLES)
         {
             var text = LoadText(table);
             if (text == null) return false;
             try
             {
-                LoadTable(table, text);
+                GameTables.LoadTable(table, text);
             }
             catch (GameDataException e)
             {
                 // A table that fails its checks is as unusable as a damaged one: nothing half-loaded is used.
-                ClearTables();
+                GameTables.ClearTables();
                 Stop("data error : " + e.Message);
                 return false;
             }
@@ -143,4 +143,41 @@ public static partial class DataManager
         }
         return false;
     }
+
+    // ---- lookups: the records of the tables, which the data assembly holds -------------------------------
+
+    /// <summary>The tables in loading order.</summary>
+    public static IReadOnlyList<string> TABLES => GameTables.TABLES;
+
+    /// <summary>A weapon type by its name in any case; throws <see cref="GameDataException"/> for an unknown name.</summary>
+    public static WEAPON_TYPE GetWeaponType(string text) => GameTables.GetWeaponType(text);
+
+    public static IReadOnlyDictionary<string, WeaponData> GetWeaponData() => GameTables.GetWeaponData();
+
+    public static WeaponData? GetWeaponData(string id) => GameTables.GetWeaponData(id);
+
+    public static MachineData? GetMachineData(string id) => GameTables.GetMachineData(id);
+
+    public static List<MachineData> GetMachineList() => GameTables.GetMachineList();
+
+    public static DroneData? GetDroneData(string id) => GameTables.GetDroneData(id);
+
+    public static List<DroneData> GetDroneList() => GameTables.GetDroneList();
+
+    public static List<DroneData> GetDroneList(int grade) => GameTables.GetDroneList(grade);
+
+    public static EnemyData? GetEnemyData(string id) => GameTables.GetEnemyData(id);
+
+    /// <summary>The random spawn pool of a stage: normal enemies unlocked at or before it.</summary>
+    public static List<EnemyData> GetEnemyList(int stage) => GameTables.GetEnemyList(stage);
+
+    public static IReadOnlyList<ShopData> GetShopList() => GameTables.GetShopList();
+
+    public static ShopData? GetShopDataByID(string id) => GameTables.GetShopDataByID(id);
+
+    public static List<AchievementData> GetAchievementList() => GameTables.GetAchievementList();
+
+    public static AchievementData? GetAchievementData(ACHIEVEMENT kind) => GameTables.GetAchievementData(kind);
+
+    public static EtcData? GetEtcData(string name) => GameTables.GetEtcData(name);
 }

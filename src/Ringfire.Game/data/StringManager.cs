@@ -38,26 +38,35 @@ public static class StringManager
         SimpleTextUI.Refresh(); // labels already on screen follow the new language
     }
 
-    public static bool IsSupported(SystemLanguage lang) => lang is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified
-        or SystemLanguage.ChineseTraditional or SystemLanguage.English or SystemLanguage.French or SystemLanguage.German
-        or SystemLanguage.Indonesian or SystemLanguage.Japanese or SystemLanguage.Korean or SystemLanguage.Portuguese
-        or SystemLanguage.Spanish or SystemLanguage.Vietnamese;
+    /// <summary>The text table's languages and their columns, in the order the settings page offers them.
+    /// The one list: the settings page, the text table's checks and the column of a language all read it.</summary>
+    public static readonly IReadOnlyList<(SystemLanguage Language, string Column)> LANGUAGES =
+    [
+        (SystemLanguage.English, "en"), (SystemLanguage.Korean, "kr"), (SystemLanguage.Japanese, "jp"),
+        (SystemLanguage.ChineseSimplified, "zh_cn"), (SystemLanguage.ChineseTraditional, "zh_tw"),
+        (SystemLanguage.French, "fr"), (SystemLanguage.German, "de"), (SystemLanguage.Spanish, "es"),
+        (SystemLanguage.Portuguese, "pt"), (SystemLanguage.Indonesian, "in"), (SystemLanguage.Vietnamese, "vi"),
+    ];
 
-    /// <summary>The text table's column of a language.</summary>
-    public static string AttributeOf(SystemLanguage lang) => lang switch
+    // A device that says only "Chinese" reads the simplified column.
+    private static SystemLanguage ColumnLanguage(SystemLanguage lang) => lang == SystemLanguage.Chinese ? SystemLanguage.ChineseSimplified : lang;
+
+    public static bool IsSupported(SystemLanguage lang)
     {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => "zh_cn",
-        SystemLanguage.ChineseTraditional => "zh_tw",
-        SystemLanguage.French => "fr",
-        SystemLanguage.German => "de",
-        SystemLanguage.Indonesian => "in",
-        SystemLanguage.Japanese => "jp",
-        SystemLanguage.Korean => "kr",
-        SystemLanguage.Portuguese => "pt",
-        SystemLanguage.Spanish => "es",
-        SystemLanguage.Vietnamese => "vi",
-        _ => "en",
-    };
+        var wanted = ColumnLanguage(lang);
+        foreach (var (language, _) in LANGUAGES)
+            if (language == wanted) return true;
+        return false;
+    }
+
+    /// <summary>The text table's column of a language; English for one the table does not have.</summary>
+    public static string AttributeOf(SystemLanguage lang)
+    {
+        var wanted = ColumnLanguage(lang);
+        foreach (var (language, column) in LANGUAGES)
+            if (language == wanted) return column;
+        return "en";
+    }
 
     /// <summary>Replaces the texts with the current language's column of the table at path.</summary>
     public static void Load(string path)

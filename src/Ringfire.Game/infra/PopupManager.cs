@@ -231,6 +231,7 @@ public sealed class PopupManager : PersistentManager<PopupManager>
         Popup<OkCancelUI>(OK_CANCEL_UI, true)?.Initialize(msg, callback);
 
     /// <summary>"Not enough ..." for a currency; the popup flag changes nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The named form callers use; the flag changes nothing.")]
     public static void NoMoneyPopup(MONEY_TYPE type, bool popup)
     {
         string? key = type switch

@@ -17,7 +17,6 @@ public sealed class LocalPushAnalyticsKit : IPushAnalyticsKit
     public const string OLD_FILE = "analytics.1.jsonl";
     public const long DEFAULT_CAP_BYTES = 512 * 1024;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
     private readonly HashSet<string> _topics = new(StringComparer.Ordinal);
 
     public LocalPushAnalyticsKit(long capBytes = DEFAULT_CAP_BYTES) => CapBytes = capBytes;

@@ -24,8 +24,16 @@ public sealed class DesktopSettings
 
     public const int DEFAULT_WIDTH = 1280;
     public const int DEFAULT_HEIGHT = 720;
+    // The one set of window-size limits. A stored window smaller than MIN_WINDOW_SIZE could not show the
+    // lobby to a player; a run's own size (the command line's) may go down to SMALLEST_RUN_SIZE, as the
+    // screenshots of tests and previews do; no side is ever more than MAX_WINDOW_SIZE.
     public const int MIN_WINDOW_SIZE = 320;
+    public const int SMALLEST_RUN_SIZE = 64;
     public const int MAX_WINDOW_SIZE = 16384;
+
+    /// <summary>True when a window of this size may be opened for one run (the command line's size).</summary>
+    public static bool IsRunSize(int width, int height) =>
+        width is >= SMALLEST_RUN_SIZE and <= MAX_WINDOW_SIZE && height is >= SMALLEST_RUN_SIZE and <= MAX_WINDOW_SIZE;
 
     /// <summary>The window opens fullscreen (borderless, the size of the monitor).</summary>
     [JsonPropertyName("fullscreen")]

@@ -145,6 +145,7 @@ public sealed class PlatformSocialNetwork
 
     public string? GetAccountID() => null;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The named form callers use; the desktop shares nothing.")]
     public void Share(string msg) { }
 }
 

@@ -12,12 +12,7 @@ namespace Ringfire.Game;
 public static class SettingsManager
 {
     /// <summary>The text table's languages, in the order the settings page offers them.</summary>
-    public static readonly SystemLanguage[] Languages =
-    [
-        SystemLanguage.English, SystemLanguage.Korean, SystemLanguage.Japanese, SystemLanguage.ChineseSimplified,
-        SystemLanguage.ChineseTraditional, SystemLanguage.French, SystemLanguage.German, SystemLanguage.Spanish,
-        SystemLanguage.Portuguese, SystemLanguage.Indonesian, SystemLanguage.Vietnamese,
-    ];
+    public static readonly SystemLanguage[] Languages = StringManager.LANGUAGES.Select(l => l.Language).ToArray();
 
     /// <summary>Frame rate caps offered; 0 is no cap.</summary>
     public static readonly int[] FrameRates = [30, 60, 120, 144, 240, 0];

@@ -11,9 +11,9 @@ public sealed partial class LobbyScene
     {
         string? path = type switch
         {
-            UPGRADE_TYPE.POWER => "FX/FX_Power2",
-            UPGRADE_TYPE.HP => "FX/FX_EnemyGen",
-            UPGRADE_TYPE.SPEED => "FX/FX_Revive",
+            UPGRADE_TYPE.POWER => Content.FxTemplates.POWER2,
+            UPGRADE_TYPE.HP => Content.FxTemplates.ENEMY_GEN,
+            UPGRADE_TYPE.SPEED => Content.FxTemplates.REVIVE,
             _ => null,
         };
         if (path == null) return;

@@ -53,13 +53,10 @@ public sealed partial class LobbyScene : Component
     /// <summary>True once the entry flow has run to its end and the lobby is the player's.</summary>
     public bool _entryDone => _flow == LOBBY_FLOW.END;
 
-    // Awake found no boot; the scene only waits for scene 0 to load.
-    private bool _refused;
-
     // The profile's save time as the entry flow found it.
     private long _awaySince;
 
-    public static void Register(World world) => world.Scenes.Register(SCENE_NAME, Build);
+    public static void Register(World world) => GameEntry.RegisterAfterBoot(world, SCENE_NAME, Build);
 
     internal static void ResetStatics()
     {
@@ -70,19 +67,12 @@ public sealed partial class LobbyScene : Component
 
     protected override void Awake()
     {
-        if (!ProjectGlobal.IsInitialized)
-        {
-            _refused = true;
-            SceneManager.LoadScene(0);
-            return;
-        }
         _instance = this;
         Time.TimeScale = 1f;
     }
 
     protected override void Start()
     {
-        if (_refused) return;
         ServerManager.ProfileReplaced += OnProfileReplaced;
         SoundManager.PlayBGM(BGM, true, 1f);
         SetMode(LOBBY_MODE.NONE);
@@ -91,7 +81,6 @@ public sealed partial class LobbyScene : Component
 
     protected override void OnDestroy()
     {
-        if (_refused) return;
         ServerManager.ProfileReplaced -= OnProfileReplaced;
         ResourceManager.ReleaseAll();
         if (_instance == this) _instance = null;
@@ -316,7 +305,7 @@ public sealed partial class LobbyScene : Component
         _player = null;
         if (_defaultView == null) return;
         string id = UserManager._mountedMachineID;
-        _player = ResourceManager.Load("Fighter/" + id, _defaultView.Transform, Vector3.Zero);
+        _player = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + id, _defaultView.Transform, Vector3.Zero);
         if (_player == null) return;
         _player.Transform.LocalRotation = Quaternion.Identity;
         var machine = _player.GetComponent<Player>();
@@ -353,7 +342,7 @@ public sealed partial class LobbyScene : Component
 
     protected override void Update()
     {
-        if (_refused || _flow != LOBBY_FLOW.END) return;
+        if (_flow != LOBBY_FLOW.END) return;
         if (!Engine.Input.Input.BackPressed) return;
         if (PopupManager.Back()) return;
         // Back from the machine, drone and shop tabs goes to Base; only Base asks whether to quit.
@@ -370,7 +359,6 @@ public sealed partial class LobbyScene : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (_refused) return;
         if (paused)
         {
             UserManager.Save(true);

@@ -13,7 +13,7 @@ public sealed partial class PlayScene
     public static readonly Vector3 CameraOffset = new(0f, 19f, -11f);
     public const float CAMERA_FOV = 50f;
 
-    public static void Register(World world) => world.Scenes.Register(SCENE_NAME, Build);
+    public static void Register(World world) => GameEntry.RegisterAfterBoot(world, SCENE_NAME, Build);
 
     private static void Build()
     {

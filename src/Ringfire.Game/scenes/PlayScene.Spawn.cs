@@ -48,7 +48,7 @@ public sealed partial class PlayScene : Component
     {
         position.X = Math.Clamp(position.X, _min.X, _max.X);
         position.Z = Math.Clamp(position.Z, _min.Z, _max.Z);
-        var flash = ResourceManager.Load("FX/FX_EnemyGen", null, position);
+        var flash = ResourceManager.Load(Content.FxTemplates.ENEMY_GEN, null, position);
         if (flash != null) ResourceManager.ReleaseAtTime(flash, 2f);
         var go = ResourceManager.Load(EnemyPath(id), null, position);
         var enemy = go?.GetComponent<Enemy>();
@@ -131,7 +131,7 @@ public sealed partial class PlayScene : Component
         var random = GameObject.World.Random;
         if (_stageStep >= _maxStageStep)
         {
-            ResourceManager.Load("UI/BossAlertUI");
+            ResourceManager.Load(BossAlertUI.PATH);
             int boss = GetBossNumber(UserManager._stage);
             SetMarker(BossId(boss), new Vector3(random.Range(-20, 20), 0f, random.Range(-20, 20)), 2f, false);
         }
@@ -158,7 +158,7 @@ public sealed partial class PlayScene : Component
 
     private static EnemyGenerator? SetMarker(string id, Vector3 position, float size, bool item)
     {
-        var go = ResourceManager.Load("EnemyGenerator", null, position);
+        var go = ResourceManager.Load(MapTemplates.ENEMY_GENERATOR, null, position);
         var marker = go?.GetComponent<EnemyGenerator>();
         if (marker == null)
         {

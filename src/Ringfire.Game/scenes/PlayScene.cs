@@ -28,20 +28,11 @@ public sealed partial class PlayScene
     public bool _reviveEnable;
     public Vector3 _revivePos = Vector3.Zero;
 
-    // Awake found no boot; the scene only waits for scene 0 to load.
-    private bool _refused;
-
     // The profile as the stage found it (or as the gem revive saved it): leaving through the pause goes back to it.
     private UserManager.ProfileSnapshot? _profileBeforeStage;
 
     protected override void Awake()
     {
-        if (!ProjectGlobal.IsInitialized)
-        {
-            _refused = true;
-            SceneManager.LoadScene(0);
-            return;
-        }
         _instance = this;
         // The scene is drawn once before it starts: the HUD stays hidden until the stage runs.
         ShowHud(false);
@@ -50,7 +41,6 @@ public sealed partial class PlayScene
 
     protected override void Start()
     {
-        if (_refused) return;
         if (_sensor.Length > 1 && _sensor[0] != null && _sensor[1] != null)
         {
             _min = _sensor[0]!.Transform.Position;
@@ -80,13 +70,11 @@ public sealed partial class PlayScene
     /// </summary>
     public void OnApplicationQuit()
     {
-        if (_refused) return;
         if (_resultUI != null && GameObject.IsAlive(_resultUI.GameObject) && _resultUI.GameObject.ActiveSelf) _resultUI.CollectOnQuit();
     }
 
     protected override void OnDestroy()
     {
-        if (_refused) return;
         ResourceManager.ReleaseAll();
         if (_instance == this) _instance = null;
     }
@@ -106,7 +94,7 @@ public sealed partial class PlayScene
     public void CreatePlayer(float hpPer)
     {
         string id = UserManager._mountedMachineID;
-        var go = ResourceManager.Load("Fighter/" + id, null, _revivePos);
+        var go = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + id, null, _revivePos);
         var player = go?.GetComponent<Player>();
         if (player == null)
         {
@@ -167,11 +155,11 @@ public sealed partial class PlayScene
         int walls = GetSpikeWallCount(stage);
         for (int i = 0; i < walls; i++)
         {
-            var wall = ResourceManager.Load("MapObject/SpikeWall", null, GetRandomEnemyPos(2f));
+            var wall = ResourceManager.Load(Content.Combat.MapTemplates.SPIKE_WALL, null, GetRandomEnemyPos(2f));
             if (wall != null) wall.Transform.Rotation = Mathf.Euler(0f, 45f * random.Range(0, 8), 0f);
         }
         int floors = GetFireFloorCount(stage);
-        for (int i = 0; i < floors; i++) ResourceManager.Load("MapObject/FireFloor", null, GetRandomEnemyPos(0f));
+        for (int i = 0; i < floors; i++) ResourceManager.Load(Content.Combat.MapTemplates.FIRE_FLOOR, null, GetRandomEnemyPos(0f));
     }
 
     /// <summary>The ready card has reported back: everything moves and the stage runs.</summary>
@@ -198,7 +186,6 @@ public sealed partial class PlayScene
     // The camera rig and the aim ring follow the machine once it has moved and turned this frame.
     protected override void LateUpdate()
     {
-        if (_refused) return;
         var player = GetPlayer();
         if (player != null && player.IsLive())
         {
@@ -219,7 +206,6 @@ public sealed partial class PlayScene
 
     protected override void Update()
     {
-        if (_refused) return;
         if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;
@@ -273,7 +259,7 @@ public sealed partial class PlayScene
             if (_currentMeteorTime >= _meteorTime)
             {
                 _currentMeteorTime -= _meteorTime;
-                ResourceManager.Load("MapObject/Meteor", null, GetRandomEnemyPos(0f));
+                ResourceManager.Load(Content.Combat.MapTemplates.METEOR, null, GetRandomEnemyPos(0f));
             }
         }
     }
@@ -288,7 +274,7 @@ public sealed partial class PlayScene
         SoundManager.StopBGM();
         yield return new WaitForSeconds(FINISH_SILENCE_SECONDS);
         SoundManager.PlayBGM(win ? "Sound/bgm_win" : "Sound/bgm_lose", false, 1f);
-        var banner = ResourceManager.Load(win ? "UI/ClearUI" : "UI/GameoverUI");
+        var banner = ResourceManager.Load(win ? Content.BannerTemplates.CLEAR_UI : Content.BannerTemplates.GAMEOVER_UI);
         yield return new WaitForSeconds(FINISH_BANNER_SECONDS);
         ResourceManager.Release(banner);
         if (win) ShowResultUI(true);
@@ -319,7 +305,7 @@ public sealed partial class PlayScene
         {
             _player.SetStatus(UNIT_STATUS.MOVE);
             _player.SetDroneStatus(UNIT_STATUS.MOVE);
-            var fx = ResourceManager.Load("FX/FX_Revive", null, _player.Transform.Position);
+            var fx = ResourceManager.Load(Content.FxTemplates.REVIVE, null, _player.Transform.Position);
             ResourceManager.ReleaseAtTime(fx, REVIVE_FX_SECONDS);
         }
         SoundManager.PlayEffect("Sound/revive", 1f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
-using static Ringfire.Engine.Tests.UI.UiKit;
+using static Ringfire.Engine.Tests.UI.UiFixture;
 
 namespace Ringfire.Engine.Tests.UI;
 

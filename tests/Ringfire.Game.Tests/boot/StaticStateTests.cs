@@ -36,7 +36,7 @@ public sealed class StaticStateTests : Play.PlayTestBase
         try
         {
             var differ = new List<string>();
-            foreach (var field in StaticFields(typeof(GameStatics).Assembly))
+            foreach (var field in StaticFields(typeof(GameStatics).Assembly).Concat(StaticFields(typeof(GameTables).Assembly)))
             {
                 object? now = field.GetValue(null);
                 if (field.GetCustomAttribute<WorldFreeCacheAttribute>() != null)
@@ -155,11 +155,10 @@ public sealed class StaticStateTests : Play.PlayTestBase
     private sealed class PristineGame
     {
         private readonly Context _context = new();
-        private readonly Assembly _game;
 
         public PristineGame()
         {
-            _game = _context.LoadFromAssemblyPath(typeof(GameStatics).Assembly.Location);
+            _context.LoadFromAssemblyPath(typeof(GameStatics).Assembly.Location);
         }
 
         public object? Value(FieldInfo field)
@@ -172,10 +171,13 @@ public sealed class StaticStateTests : Play.PlayTestBase
 
         private Type Resolve(Type t)
         {
-            if (!t.IsConstructedGenericType) return _game.GetType(t.FullName!, throwOnError: true)!;
-            var definition = _game.GetType(t.GetGenericTypeDefinition().FullName!, throwOnError: true)!;
+            if (!t.IsConstructedGenericType) return Fresh(t).GetType(t.FullName!, throwOnError: true)!;
+            var definition = Fresh(t).GetType(t.GetGenericTypeDefinition().FullName!, throwOnError: true)!;
             return definition.MakeGenericType(t.GetGenericArguments().Select(Resolve).ToArray());
         }
+
+        // The fresh copy of the assembly a type of this run comes from (the game's or its data's).
+        private Assembly Fresh(Type t) => _context.LoadFromAssemblyName(t.Assembly.GetName());
 
         public void Unload() => _context.Unload();
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Ringfire.Engine.UI;
 
 namespace Ringfire.Game.Tests.Data;
 
@@ -82,11 +83,11 @@ public class GlyphCoverageTests
     [Fact]
     public void CmapReaderFollowsDeltasRangeOffsetsAndGroups()
     {
-        var map = GlyphFontFile.ReadCmap(SampleCmap());
+        var map = FontCoverage.ReadCmap(SampleCmap());
         Assert.Equal(10, map['A']);
         Assert.Equal(12, map['C']);
         Assert.Equal(20, map['a']);     // through the glyph id array
-        Assert.Equal(0, map['b']);      // array entry 0: the missing glyph, whatever the delta
+        Assert.False(map.ContainsKey('b')); // array entry 0: the missing glyph, whatever the delta
         Assert.Equal(30, map[0x1F600]); // format 12, beyond the basic plane
         Assert.Equal(31, map[0x1F601]);
         Assert.Equal(40, map[0x20000]);

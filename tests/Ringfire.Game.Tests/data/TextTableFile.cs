@@ -11,7 +11,7 @@ namespace Ringfire.Game.Tests.Data;
 internal sealed class TextTableFile
 {
     /// <summary>Every language column the table ships, English first.</summary>
-    public static readonly string[] Languages = { "en", "kr", "jp", "zh_cn", "zh_tw", "fr", "de", "es", "pt", "in", "vi" };
+    public static readonly string[] Languages = StringManager.LANGUAGES.Select(l => l.Column).ToArray();
 
     private TextTableFile(List<TextEntry> entries) => Entries = entries;
 

@@ -27,7 +27,7 @@ public static class FighterTemplates
         {
             string machine = id;
             int g = grade;
-            catalog.RegisterTemplate("Fighter/" + machine, () => Build(machine, g));
+            catalog.RegisterTemplate(PreviewMachine.FIGHTER_PATH + machine, () => Build(machine, g));
         }
     }
 

@@ -32,7 +32,7 @@ public static class MapTemplates
     /// <summary>A red ring on the ground that closes in over the three seconds before the enemy arrives.</summary>
     public static GameObject BuildEnemyGenerator()
     {
-        var root = Kit.Root("EnemyGenerator");
+        var root = Kit.Root(ENEMY_GENERATOR);
         var t = root.Transform;
         var red = new Color(1f, 0.15f, 0.1f);
         Kit.Part(t, "Pad", Mesh.Cylinder, Materials.Additive(new Color(1f, 0.1f, 0.05f, 0.35f)), new Vector3(0f, 0.03f, 0f), new Vector3(2.2f, 0.02f, 2.2f));

@@ -13,7 +13,7 @@ namespace Ringfire.Game.Content.Combat;
 /// </summary>
 public static class ProjectileTemplates
 {
-    public const string FOLDER = "FX/Missiles/";
+    public const string FOLDER = WeaponData.BULLET_FOLDER;
 
     /// <summary>Packs whose template is a flying shot.</summary>
     public static readonly string[] ShotPacks =

@@ -8,8 +8,8 @@ namespace Ringfire.Game.Content;
 
 public static partial class FxTemplates
 {
-    public const string MUZZLEFLASH = "FX/Muzzleflash/";
-    public const string EXPLOSIONS = "FX/Explosions/";
+    public const string MUZZLEFLASH = WeaponData.MUZZLE_FOLDER;
+    public const string EXPLOSIONS = WeaponData.HIT_FOLDER;
 
     // The shots themselves ("FX/Missiles/" + pack) and the beam carrier are built with the weapon code.
     private enum Flare { Flash, Puff, Beam }

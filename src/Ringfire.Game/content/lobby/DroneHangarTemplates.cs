@@ -296,7 +296,7 @@ public static class DroneHangarTemplates
     /// <summary>A camera a little above and in front of the rig's origin, looking at the drone there.</summary>
     private static GameObject Rig()
     {
-        var root = Kit.Root("RenderDrone");
+        var root = Kit.Root(DroneDetailUI.RENDER_PATH);
         var rig = root.AddComponent<RenderDrone>();
         var cam = Kit.Node(root.Transform, "Camera", new Vector3(0f, 1.3f, -1.9f));
         cam.Transform.LookAt(new Vector3(0f, 0.02f, 0f));

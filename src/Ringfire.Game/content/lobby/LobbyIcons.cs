@@ -27,12 +27,12 @@ public static class LobbyIcons
         {
             int g = grade;
             var k = kind;
-            catalog.RegisterAssetFactory("Icon/Drone/" + id, () => DroneIcon(id, g, k));
+            catalog.RegisterAssetFactory(DroneCellUI.ICON_PATH + id, () => DroneIcon(id, g, k));
         }
         for (int grade = 1; grade <= 4; grade++)
         {
             int g = grade;
-            catalog.RegisterAssetFactory("Icon/Slot/slot_" + g, () => Frame(g));
+            catalog.RegisterAssetFactory(DroneCellUI.FRAME_PATH + g, () => Frame(g));
         }
     }
 
@@ -177,7 +177,7 @@ public static class LobbyIcons
             var (c, a) = body(x, y);
             if (a > 0f) return (c, a);
             return Ring(x, y, 0.74f, 0.84f) > 0f ? (trim, 1f) : (Color.White, 0f);
-        }, "Icon/Drone/" + id);
+        }, DroneCellUI.ICON_PATH + id);
         return new Sprite(tex, id);
     }
 
@@ -201,7 +201,7 @@ public static class LobbyIcons
             // A soft wash of the grade colour toward the edge.
             float t = MathF.Max(MathF.Abs(x), MathF.Abs(y));
             return (Sprites.Mix(fill, edge, t * t * 0.35f), 1f);
-        }, "Icon/Slot/slot_" + grade);
+        }, DroneCellUI.FRAME_PATH + grade);
         return new Sprite(tex, "slot_" + grade);
     }
 }

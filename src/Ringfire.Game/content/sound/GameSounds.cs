@@ -11,22 +11,22 @@ public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Builders = new(StringComparer.Ordinal)
     {
-        ["Sound/bgm"] = Bgm,
-        ["Sound/bgm_lobby"] = BgmLobby,
+        [PlayScene.BGM] = Bgm,
+        [LobbyScene.BGM] = BgmLobby,
         ["Sound/bgm_win"] = BgmWin,
         ["Sound/bgm_lose"] = BgmLose,
-        ["Sound/warning"] = Warning,
+        [BossAlertUI.SOUND] = Warning,
         ["Sound/revive"] = Revive,
-        ["Sound/get_item"] = GetItem,
+        [PopupManager.GET_ITEM_SOUND] = GetItem,
         ["Sound/Fury"] = UpgradeFury,
         ["Sound/Powerup"] = Powerup,
         ["Sound/Shield"] = Shield,
         ["Sound/Heal"] = Heal,
         ["Sound/fury"] = PickupFury,
         ["Sound/speedup"] = Speedup,
-        ["Sound/click"] = Click,
-        ["Sound/Weapon/unit_hit"] = UnitHit,
-        ["Sound/Weapon/unit_dead3"] = UnitDead,
+        [CLICK] = Click,
+        [SoundPaths.UnitHit] = UnitHit,
+        [SoundPaths.UnitDead] = UnitDead,
         ["Sound/Weapon/shot_laser"] = ShotLaser,
         ["Sound/Weapon/shot_gun"] = ShotGun,
         ["Sound/Weapon/shot_cannon"] = ShotCannon,
@@ -56,7 +56,7 @@ public static class GameSounds
     /// <summary>Clips that are meant to loop (their ends meet without a seam).</summary>
     public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Sound/bgm", "Sound/bgm_lobby", "Sound/Weapon/shot_beam",
+        PlayScene.BGM, LobbyScene.BGM, "Sound/Weapon/shot_beam",
     };
 
     public static void Register(Catalog catalog)
@@ -188,7 +188,7 @@ public static class GameSounds
             b.Add(new Tone(Waveform.Square, 880f, 0.14f, new Envelope(0.005f, 0.05f, 0.8f, 0.03f), 0.5f) { Duty = 0.5f, LowPassHz = 3500f }, i * 0.32f);
             b.Add(new Tone(Waveform.Square, 660f, 0.14f, new Envelope(0.005f, 0.05f, 0.8f, 0.03f), 0.5f) { Duty = 0.5f, LowPassHz = 3500f }, i * 0.32f + 0.16f);
         }
-        return Finish(b, "Sound/warning", 0.6f); // a dense square: loud enough well below full scale
+        return Finish(b, BossAlertUI.SOUND, 0.6f); // a dense square: loud enough well below full scale
     }
 
     private static AudioClip Revive()
@@ -211,7 +211,7 @@ public static class GameSounds
         var b = Effect(0.45f, 13);
         b.Add(new Tone(Waveform.Square, Tracker.Frequency("B5"), 0.07f, new Envelope(0.002f, 0.05f, 0.7f, 0.01f), 0.5f) { Duty = 0.5f });
         b.Add(new Tone(Waveform.Square, Tracker.Frequency("E6"), 0.3f, new Envelope(0.002f, 0.3f, 0f, 0.02f), 0.5f) { Duty = 0.5f }, 0.07f);
-        return Finish(b, "Sound/get_item", 0.8f);
+        return Finish(b, PopupManager.GET_ITEM_SOUND, 0.8f);
     }
 
     // Lobby upgrade: a rising saw surge with a burst of noise.
@@ -283,7 +283,7 @@ public static class GameSounds
         var b = Effect(0.1f, 21);
         b.Add(new Tone(Waveform.Noise, 14000f, 0.03f, Envelope.Pluck(0.03f), 0.6f));
         b.Add(new Tone(Waveform.Square, 900f, 0.07f, Envelope.Pluck(0.07f), 0.4f) { FrequencyEnd = 250f, Duty = 0.5f, LowPassHz = 4000f });
-        return Finish(b, "Sound/Weapon/unit_hit", 0.85f);
+        return Finish(b, SoundPaths.UnitHit, 0.85f);
     }
 
     private static SynthBuffer Explosion(float seconds, float body, float thumpHz, uint seed)
@@ -299,7 +299,7 @@ public static class GameSounds
         return b;
     }
 
-    private static AudioClip UnitDead() => Finish(Explosion(0.7f, 1800f, 130f, 22), "Sound/Weapon/unit_dead3", 0.9f);
+    private static AudioClip UnitDead() => Finish(Explosion(0.7f, 1800f, 130f, 22), SoundPaths.UnitDead, 0.9f);
 
     private static AudioClip ShotLaser()
     {

@@ -14,7 +14,7 @@ public sealed class GetDroneCell : Component
     public void Initialize(UserDroneData data)
     {
         _data = data;
-        if (_icon != null) _icon.Sprite = ResourceManager.Load<Sprite>("Icon/Drone/" + data.ID);
-        if (_slotBg != null) _slotBg.Sprite = ResourceManager.Load<Sprite>("Icon/Slot/slot_" + data.Grade);
+        if (_icon != null) _icon.Sprite = ResourceManager.Load<Sprite>(DroneCellUI.ICON_PATH + data.ID);
+        if (_slotBg != null) _slotBg.Sprite = ResourceManager.Load<Sprite>(DroneCellUI.FRAME_PATH + data.Grade);
     }
 }

@@ -28,6 +28,7 @@ public sealed class GetDroneUI : PopupBase
     }
 
     /// <summary>Several drones at once (a box); nobody waits on this one.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The named form callers use; nobody waits on a box.")]
     public void Initialize(List<UserDroneData> list, PopupCallback? callback)
     {
         ClearCells();

@@ -67,7 +67,7 @@ public sealed class LobbyUI : Component
         if (money) _rewardMoneyValue?.SetCurrency(bonus!._moneyType, bonus._moneyValue);
         if (drone && _rewardDroneName != null) _rewardDroneName.Value = StringManager.GetString(bonus!._droneID);
         // The drone's own picture when there is one; the template's generic one otherwise.
-        if (drone && _rewardDroneIcon != null && ResourceManager.Load<Engine.Rendering.Sprite>("Icon/Drone/" + bonus!._droneID) is { } picture)
+        if (drone && _rewardDroneIcon != null && ResourceManager.Load<Engine.Rendering.Sprite>(DroneCellUI.ICON_PATH + bonus!._droneID) is { } picture)
         {
             _rewardDroneIcon.Sprite = picture;
             _rewardDroneIcon.Color = Color.White;

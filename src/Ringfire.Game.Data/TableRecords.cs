@@ -7,6 +7,11 @@ namespace Ringfire.Game;
 /// <summary>One weapon: the firing pattern, effects and numbers of the drone or unit with the same id.</summary>
 public sealed class WeaponData
 {
+    // The asset folders a weapon's pack name is looked up in: its shot, its muzzle flash and its impact.
+    public const string BULLET_FOLDER = "FX/Missiles/";
+    public const string MUZZLE_FOLDER = "FX/Muzzleflash/";
+    public const string HIT_FOLDER = "FX/Explosions/";
+
     public string _id = "";
     public WEAPON_TYPE _type;
     public string _bullet = "";

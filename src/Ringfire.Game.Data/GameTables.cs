@@ -1,9 +1,11 @@
 namespace Ringfire.Game;
 
-// The tables themselves: how each is read from its XML and checked, and the lookups over the records. Nothing
-// here touches the engine, so the data tool builds this same file and refuses at build time every table the
-// game would refuse at boot.
-public static partial class DataManager
+/// <summary>
+/// The tables themselves: how each is read from its XML and checked, and the lookups over the records. Nothing
+/// here touches the engine, so the data tool refuses at build time every table the game would refuse at boot.
+/// The game reads them through <c>DataManager</c>, which also finds and unscrambles the shipped assets.
+/// </summary>
+public static class GameTables
 {
     /// <summary>The tables in loading order.</summary>
     public static readonly IReadOnlyList<string> TABLES = new[] { "weapon", "machine", "drone", "enemy", "shop", "achievement", "etc" };
@@ -17,7 +19,7 @@ public static partial class DataManager
     private static readonly OrderedDictionary<string, EtcData> _etcData = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every table record.</summary>
-    internal static void ClearTables()
+    public static void ClearTables()
     {
         _weaponData.Clear();
         _machineData.Clear();
@@ -29,7 +31,7 @@ public static partial class DataManager
     }
 
     /// <summary>Reads and checks one table's XML into its records; a data error throws <see cref="GameDataException"/>.</summary>
-    internal static void LoadTable(string table, string xml)
+    public static void LoadTable(string table, string xml)
     {
         var rows = TableRow.Parse(table, xml);
         switch (table)
@@ -80,9 +82,9 @@ public static partial class DataManager
             else
             {
                 string pack = row.Text("pack");
-                w._bullet = "FX/Missiles/" + pack;
-                w._muzzle = "FX/Muzzleflash/" + pack;
-                w._hit = "FX/Explosions/" + pack;
+                w._bullet = WeaponData.BULLET_FOLDER + pack;
+                w._muzzle = WeaponData.MUZZLE_FOLDER + pack;
+                w._hit = WeaponData.HIT_FOLDER + pack;
             }
             AddUnique(_weaponData, w._id, w, row);
         }

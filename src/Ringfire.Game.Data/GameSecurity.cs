@@ -120,6 +120,7 @@ public static class GameSecurity
             if (body != null) output = System.Text.Encoding.UTF8.GetString(body);
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "The decoder's named form: the size is read from the line itself.")]
         public byte[]? Converter(int size, string input, out bool error)
         {
             _array = null;
