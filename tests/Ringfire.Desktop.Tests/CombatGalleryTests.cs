@@ -35,7 +35,6 @@ public sealed class CombatGalleryShots : IDisposable
 }
 
 /// <summary>The side colours read in the window: machines cyan, enemies red, orange or magenta; fire floors warn before they burn.</summary>
-[Collection("window")]
 public sealed class CombatGalleryTests : IClassFixture<CombatGalleryShots>
 {
     private readonly CombatGalleryShots _shots;

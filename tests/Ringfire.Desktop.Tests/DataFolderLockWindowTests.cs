@@ -3,7 +3,6 @@ using Ringfire.Game;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>Two copies of the real program on one data folder: the second one says so and ends.</summary>
-[Collection("window")]
 public sealed class DataFolderLockWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ringfire-lockwin-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,7 @@ using Ringfire.Game;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>Which account file a run signs in with, by the backend the command line or settings name.</summary>
-[Collection("window")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class DesktopBackendTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-backend-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,6 @@ namespace Ringfire.Desktop.Tests;
 /// whether to quit and A on the ring's Cancel keeps the game, A on the base tab goes back, and the d-pad
 /// down to the start button and A open the stage.
 /// </summary>
-[Collection("window")]
 public sealed class LobbyPadWindowTests
 {
     private const int FPS = 60;
@@ -48,39 +47,32 @@ public sealed class LobbyPadWindowTests
     public void TheTabsTheQuitQuestionAndTheStartAreAnsweredWithTheGamepadAlone()
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-lobby-pad-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string script = Path.Combine(folder, "pad.txt");
-            File.WriteAllText(script, Script());
-            string F(string name) => Path.Combine(folder, name);
-            var r = RingfireProcess.Run([
-                "--scene", LobbyTestScene.Prefix + "Main", "--input", script,
-                "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
-                "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
-                "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
-            ], timeoutSeconds: 180);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
+        using var folderDir = new TempFolder("lobby-pad");
+        string folder = folderDir.Path;
+        string script = Path.Combine(folder, "pad.txt");
+        File.WriteAllText(script, Script());
+        string F(string name) => Path.Combine(folder, name);
+        var r = RingfireProcess.Run([
+            "--scene", LobbyTestScene.Prefix + "Main", "--input", script,
+            "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
+            "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
+            "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
+        ], timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
 
-            var modes = r.StdErr.Split('\n').Where(l => l.StartsWith("setmode : ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
-            Assert.Equal(["setmode : NONE", "setmode : MACHINE", "setmode : NONE"], modes);
+        var modes = r.StdErr.Split('\n').Where(l => l.StartsWith("setmode : ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+        Assert.Equal(["setmode : NONE", "setmode : MACHINE", "setmode : NONE"], modes);
 
-            // The quit question over the machine panel, the ring on Cancel; Cancel kept the game running.
-            Assert.Equal(["LobbyCanvas", "OkCancelUI"], Canvases(F("ask.json")));
-            var ask = PngImage.Load(F("ask.png"));
-            AssertRing(ask, Cancel, true);
-            AssertRing(ask, Ok, false);
-            Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
-            AssertRing(PngImage.Load(F("start.png")), Button(F("start.json"), "/StartButton"), true);
-            // A on the start button opened the stage.
-            Assert.Equal(["PlayUI"], Canvases(F("play.json")));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        // The quit question over the machine panel, the ring on Cancel; Cancel kept the game running.
+        Assert.Equal(["LobbyCanvas", "OkCancelUI"], Canvases(F("ask.json")));
+        var ask = PngImage.Load(F("ask.png"));
+        AssertRing(ask, Cancel, true);
+        AssertRing(ask, Ok, false);
+        Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
+        AssertRing(PngImage.Load(F("start.png")), Button(F("start.json"), "/StartButton"), true);
+        // A on the start button opened the stage.
+        Assert.Equal(["PlayUI"], Canvases(F("play.json")));
     }
 
     // Where a block of the layout report lies, as centre and size.

@@ -3,7 +3,6 @@ using Ringfire.Dev.Previews;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The sign-in and leaderboard screens in a real window at the reference size and a small one.</summary>
-[Collection("window")]
 public sealed class OnlineWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-online-" + Guid.NewGuid().ToString("N"));

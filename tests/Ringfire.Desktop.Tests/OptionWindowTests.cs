@@ -10,7 +10,6 @@ namespace Ringfire.Desktop.Tests;
 /// controls page, fullscreen and back from the settings page, the language changed; then a stage where
 /// the new key moves the machine and the old one does nothing.
 /// </summary>
-[Collection("window")]
 public sealed class OptionWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-options-" + Guid.NewGuid().ToString("N"));

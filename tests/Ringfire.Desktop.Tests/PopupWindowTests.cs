@@ -40,7 +40,6 @@ public sealed class PopupSceneShots : IDisposable
     }
 }
 
-[Collection("window")]
 public sealed class PopupWindowTests : IClassFixture<PopupSceneShots>
 {
     // The popups' opaque panel fill at the 1280 × 720 reference, where canvas units are pixels.

@@ -4,7 +4,6 @@ using Ringfire.Game;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The real program and the player's save: bad data, a closed window, a folder it cannot write.</summary>
-[Collection("window")]
 public sealed class SaveWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ringfire-savewin-" + Guid.NewGuid().ToString("N"));

@@ -22,10 +22,7 @@ public sealed class EngineTestSceneShot : IDisposable
         if (File.Exists(ShotPath)) Image = PngImage.Load(ShotPath);
     }
 
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => RingfireProcess.HasDisplay;
 
     public string Folder { get; }
     public string ShotPath { get; }
@@ -38,7 +35,6 @@ public sealed class EngineTestSceneShot : IDisposable
     }
 }
 
-[Collection("window")]
 public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
 {
     private readonly EngineTestSceneShot _shot;
@@ -173,6 +169,6 @@ public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
     {
         var r = RingfireProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(64, r.ExitCode);
-        Assert.Contains("Ringfire:", r.StdErr);
+        Assert.Matches(@"(?m)^Ringfire(Dev)?: ", r.StdErr);
     }
 }
