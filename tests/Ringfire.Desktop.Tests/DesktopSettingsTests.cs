@@ -69,12 +69,12 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         var plain = HostOptions.Parse(["--quit-after", "2"], out _)!;
         Assert.False(plain.SizeGiven);
-        var sized = HostOptions.Parse(["--size", "1280x720", "--layout", "5:a.json", "--layout", "9:b.json"], out var error)!;
+        var sized = HostOptions.Parse(["--size", "1280x720", "--layout", "5:a.json", "--layout", "9:b.json"], out var error, development: true)!;
         Assert.Null(error);
         Assert.True(sized.SizeGiven);
         Assert.Equal("a.json", sized.LayoutReports[5]);
         Assert.Equal("b.json", sized.LayoutReports[9]);
-        Assert.Null(HostOptions.Parse(["--layout", "0:a.json"], out error));
+        Assert.Null(HostOptions.Parse(["--layout", "0:a.json"], out error, development: true));
         Assert.Contains("--layout", error);
     }
 
