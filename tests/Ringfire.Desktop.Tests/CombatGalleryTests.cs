@@ -20,7 +20,7 @@ public sealed class CombatGalleryShots : IDisposable
         var args = new List<string> { "--scene", CombatGalleryScene.Name, "--size", "1280x720", "--fixed-dt", "--seed", "7", "--data", Folder };
         foreach (int s in Stations) args.AddRange(["--screenshot", CombatGalleryScene.ShotFrameOf(s) + ":" + PathOf(s)]);
         args.AddRange(["--quit-after", (CombatGalleryScene.ShotFrameOf(Stations[^1]) + 2).ToString()]);
-        Result = RingfireProcess.Run(args, timeoutSeconds: 180);
+        Result = RingfireProcess.Run(args);
     }
 
     public string Folder { get; }

@@ -42,8 +42,7 @@ public sealed class CombatShowcaseWindowTests
         int frame = CombatShowcaseScene.ShotFrame;
         var r = RingfireProcess.Run(
             ["--scene", CombatShowcaseScene.Name, "--size", "1280x720", "--fixed-dt", "--seed", "7", "--data", folder,
-             "--screenshot", frame + ":" + shot, "--quit-after", (frame + 2).ToString()],
-            timeoutSeconds: 120);
+             "--screenshot", frame + ":" + shot, "--quit-after", (frame + 2).ToString()]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}; output: {r.StdErr}");
         var img = PngImage.Load(shot);

@@ -29,10 +29,10 @@ public sealed class DataFolderLockWindowTests : IDisposable
         RingfireProcess.RequireDisplay();
         string data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
         string lockFile = Path.Combine(data, ProjectGlobal.LOCK_FILE);
-        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "1500"]));
+        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "2400"]));
         // The lock file is made and locked in one step, so its being there is the first run holding it; it is
         // only looked for, never opened, so the first run is not kept from taking it.
-        var until = DateTime.UtcNow.AddSeconds(60);
+        var until = DateTime.UtcNow.AddSeconds(600);
         while (!File.Exists(lockFile) && !first.IsCompleted && DateTime.UtcNow < until) await Task.Delay(100);
         Assert.True(File.Exists(lockFile), "the first run never took the folder");
 

@@ -99,7 +99,7 @@ public sealed class GamepadPlayWindowTests
             "--screenshot", $"{Frame(SHOT_BACK)}:{Shot("back")}",
             "--quit-after", Frame(QUIT_AT).ToString(CultureInfo.InvariantCulture),
             "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
-        ], timeoutSeconds: 240);
+        ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
         // The result of stage 1 opened, and its collect button paid and saved.

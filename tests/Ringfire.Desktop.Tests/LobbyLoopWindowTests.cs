@@ -28,7 +28,7 @@ public sealed partial class LobbyLoopWindowTests
         var r = RingfireProcess.Run([
             "--scene", LobbyLoopScene.NAME, "--quit-after", "30000", "--no-vsync",
             "--size", "1280x720", "--fixed-dt", "--data", folder,
-        ], timeoutSeconds: 400);
+        ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
 

@@ -57,7 +57,7 @@ public sealed class LobbyPadWindowTests
             "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
             "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
             "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
-        ], timeoutSeconds: 180);
+        ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
 

@@ -91,7 +91,7 @@ public sealed class PlayWindowTests
             "--screenshot", $"{PAUSE_FRAME}:{Shot("pause")}", "--screenshot", $"{RESULT_FRAME}:{Shot("result")}",
             "--quit-after", (RESULT_FRAME + 1).ToString(CultureInfo.InvariantCulture),
             "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
-        ], timeoutSeconds: 240);
+        ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
         // The result reports the stage it closes; a fresh folder plays stage 1.

@@ -73,7 +73,7 @@ public sealed class TitleToStageGamepadWindowTests
         var args = new List<string> { "--size", "1280x720", "--no-vsync", "--data", Path.Combine(folder, "data"), "--input", script };
         foreach (var (name, at) in shots) args.AddRange(["--screenshot", $"{Frame(at)}:{Shot(name)}"]);
         args.AddRange(["--quit-after", (Frame(SHOT_PAUSE) + 2).ToString(CultureInfo.InvariantCulture)]);
-        var r = RingfireProcess.RunShipped(args, timeoutSeconds: 180);
+        var r = RingfireProcess.RunShipped(args);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
         Assert.Contains("setmode : NONE", r.StdErr); // the lobby opened

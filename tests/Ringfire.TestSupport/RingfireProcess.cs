@@ -18,6 +18,12 @@ public static class RingfireProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    /// <summary>
+    /// How long a run may take before it is taken for hung and killed: generous, as the runs share the machine
+    /// with each other; a test never depends on how fast a run is.
+    /// </summary>
+    public const int DefaultTimeoutSeconds = 900;
+
     public const string Game = "Ringfire";
     public const string DevHost = "RingfireDev";
 
@@ -45,12 +51,12 @@ public static class RingfireProcess
     }
 
     /// <summary>Runs the development host; screen is the private display's size (Xvfb's WxHxDepth).</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = DefaultTimeoutSeconds,
         string? programFolder = null, string screen = VirtualDisplay.DefaultScreen) =>
         Run(DevHost, args, environment, timeoutSeconds, programFolder, screen);
 
     /// <summary>Runs the shipped game.</summary>
-    public static Result RunShipped(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
+    public static Result RunShipped(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = DefaultTimeoutSeconds,
         string? programFolder = null, string screen = VirtualDisplay.DefaultScreen) =>
         Run(Game, args, environment, timeoutSeconds, programFolder, screen);
 
