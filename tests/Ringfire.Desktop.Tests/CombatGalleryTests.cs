@@ -14,8 +14,6 @@ public sealed class CombatGalleryShots : IDisposable
 
     public CombatGalleryShots()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ringfire-gallery-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         if (!EngineTestSceneShot.HasDisplay) return;
         var args = new List<string> { "--scene", CombatGalleryScene.Name, "--size", "1280x720", "--fixed-dt", "--seed", "7", "--data", Folder };
         foreach (int s in Stations) args.AddRange(["--screenshot", CombatGalleryScene.ShotFrameOf(s) + ":" + PathOf(s)]);
@@ -23,14 +21,16 @@ public sealed class CombatGalleryShots : IDisposable
         Result = RingfireProcess.Run(args);
     }
 
-    public string Folder { get; }
+    private readonly TempFolder _dir = new("gallery");
+
+    public string Folder => _dir.Path;
     public RingfireProcess.Result? Result { get; }
 
     public string PathOf(int station) => Path.Combine(Folder, $"station{station}.png");
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 

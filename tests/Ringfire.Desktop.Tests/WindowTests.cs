@@ -11,8 +11,6 @@ public sealed class EngineTestSceneShot : IDisposable
 {
     public EngineTestSceneShot()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ringfire-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         ShotPath = Path.Combine(Folder, "scene.png");
         if (!HasDisplay) return;
         Result = RingfireProcess.Run([
@@ -24,14 +22,16 @@ public sealed class EngineTestSceneShot : IDisposable
 
     public static bool HasDisplay => RingfireProcess.HasDisplay;
 
-    public string Folder { get; }
+    private readonly TempFolder _dir = new("window");
+
+    public string Folder => _dir.Path;
     public string ShotPath { get; }
     public RingfireProcess.Result? Result { get; }
     public PngImage? Image { get; }
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 
