@@ -25,9 +25,11 @@ public sealed partial class LobbyLoopWindowTests
         RingfireProcess.RequireDisplay();
         using var folderDir = new TempFolder("loop");
         string folder = folderDir.Path;
+        // Two stages and the lobby between them: at a quarter of the pixels of 1280 × 720, which still shows
+        // the one picture checked; the bot presses buttons where the layout puts them, at any size.
         var r = RingfireProcess.Run([
             "--scene", LobbyLoopScene.NAME, "--quit-after", "30000", "--no-vsync",
-            "--size", "1280x720", "--fixed-dt", "--data", folder,
+            "--size", "640x360", "--fixed-dt", "--data", folder,
         ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
@@ -56,7 +58,7 @@ public sealed partial class LobbyLoopWindowTests
             Assert.True(File.Exists(Path.Combine(folder, shot)), shot + " was not written");
         // The bonus popup's OK button is lit in the middle of the screen.
         var img = PngImage.Load(Path.Combine(folder, "loop-bonus.png"));
-        var ok = img.Mean(690, 530, 3); // beside the caption
+        var ok = img.Mean(345, 265, 2); // beside the caption
         Assert.True(ok.B > 180 && ok.G > 160 && ok.R < 120, $"no OK button of the bonus popup: rgb{ok}");
     }
 }
