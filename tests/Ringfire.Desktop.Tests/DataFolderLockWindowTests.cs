@@ -29,7 +29,8 @@ public sealed class DataFolderLockWindowTests : IDisposable
         RingfireProcess.RequireDisplay();
         string data = Directory.CreateDirectory(Path.Combine(Folder, "data")).FullName;
         string lockFile = Path.Combine(data, ProjectGlobal.LOCK_FILE);
-        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "2400"]));
+        // The first run only holds the folder: a small window keeps it cheap.
+        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--size", "320x180", "--fixed-dt", "--quit-after", "2400"]));
         // The lock file is made and locked in one step, so its being there is the first run holding it; it is
         // only looked for, never opened, so the first run is not kept from taking it.
         var until = DateTime.UtcNow.AddSeconds(600);
