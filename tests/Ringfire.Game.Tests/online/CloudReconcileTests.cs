@@ -123,7 +123,14 @@ public sealed class CloudReconcileTests : IDisposable
             stage = doc.RootElement.GetProperty("stage").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
             done = true;
         });
-        Assert.True(Settle(() => done));
+        // The answer comes from another thread through the frame loop and is not counted as the game's own
+        // request: wait for it to be handed over, however busy the machine, instead of a number of frames.
+        for (int i = 0; i < 100 && !done; i++)
+        {
+            if (ServerManager.Dispatcher.Pending == 0) ServerManager.Dispatcher.WaitForPost(TimeSpan.FromSeconds(10));
+            _host!.Step();
+        }
+        Assert.True(done, "the cloud copy was never read");
         return stage;
     }
 
