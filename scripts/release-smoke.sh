@@ -239,8 +239,8 @@ version_line="$(cd "$GAME/elsewhere" && "$BARE" "$GAME/Ringfire-$VERSION-linux-x
 [ "$version_line" = "Ringfire $VERSION" ] || fail "--version printed \"$version_line\""
 set +e
 (cd "$GAME/elsewhere" && xvfb-run -a -s "-screen 0 1280x720x24" "$BARE" "$GAME/Ringfire-$VERSION-linux-x64/ringfire" \
-  --data "$GAME/data" --size 1280x720 --fixed-dt --no-vsync --server "http://127.0.0.1:$PORT" --input "$GAME/pad.txt" \
-  --screenshot "400:$GAME/title.png" --screenshot "840:$GAME/lobby.png" --layout "840:$GAME/lobby.json" --quit-after 842) \
+  --data "$GAME/data" --size 1280x720 --no-vsync --server "http://127.0.0.1:$PORT" --input "$GAME/pad.txt" \
+  --screenshot "400:$GAME/title.png" --screenshot "840:$GAME/lobby.png" --quit-after 842) \
   >"$GAME/game.log" 2>&1
 code=$?
 set -e
@@ -248,7 +248,7 @@ set -e
 if grep -q "Exception" "$GAME/game.log"; then grep -n "Exception" "$GAME/game.log" | head >&2; fail "the game logged an exception"; fi
 grep -q "login success" "$GAME/game.log" || { tail -n 40 "$GAME/game.log" >&2; fail "the game did not sign in to the unpacked server"; }
 [ -s "$GAME/lobby.png" ] || { tail -n 40 "$GAME/game.log" >&2; fail "no lobby screenshot"; }
-$CHECK lobby "$GAME/lobby.png" "$GAME/lobby.json" || { tail -n 40 "$GAME/game.log" >&2; fail "the run did not reach the lobby"; }
+$CHECK lobby "$GAME/lobby.png" || { tail -n 40 "$GAME/game.log" >&2; fail "the run did not reach the lobby"; }
 mkdir -p "$ART/smoke"
 cp "$GAME/title.png" "$GAME/lobby.png" "$GAME/game.log" "$ART/smoke/"
 step "passed: the lobby picture is in artifacts/smoke/lobby.png"

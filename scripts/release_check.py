@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Checks of the release archives' files that the shell cannot make alone (standard library only):
 
-    release_check.py lobby <png> <layout json>      the picture and the layout are of the lobby
+    release_check.py lobby <png> [<layout json>]    the picture (and the layout, when given) are of the lobby
     release_check.py macho <file> arm64|x64          a Mach-O executable of that CPU with a signature
                                                      (ad hoc at least: an arm64 Mac runs nothing unsigned)
     release_check.py plist <Info.plist> <version>    the bundle's fields
@@ -72,18 +72,21 @@ def mean(rows, channels, x0, y0, x1, y1):
     return [v / n for v in acc]
 
 
-def lobby(png, layout):
+def lobby(png, layout=None):
     width, height, channels, rows = read_png(png)
     if (width, height) != (1280, 720):
         fail(f"{png} is {width}x{height}, not 1280x720")
-    report = json.load(open(layout))
-    canvases = {c["name"]: c for c in report.get("canvases", [])}
-    if "LobbyCanvas" not in canvases:
-        fail(f"{layout}: no lobby on screen (canvases: {', '.join(canvases) or 'none'})")
-    paths = [b["path"] for b in canvases["LobbyCanvas"].get("blocks", [])]
-    start = [p for p in paths if p.endswith("/StartButton")]
-    if not start:
-        fail(f"{layout}: the lobby has no Battle button")
+    paths = []
+    # The shipped game writes no layout report; the development host's runs can add one.
+    if layout is not None:
+        report = json.load(open(layout))
+        canvases = {c["name"]: c for c in report.get("canvases", [])}
+        if "LobbyCanvas" not in canvases:
+            fail(f"{layout}: no lobby on screen (canvases: {', '.join(canvases) or 'none'})")
+        paths = [b["path"] for b in canvases["LobbyCanvas"].get("blocks", [])]
+        start = [p for p in paths if p.endswith("/StartButton")]
+        if not start:
+            fail(f"{layout}: the lobby has no Battle button")
     # The Battle button is the lobby's one large cyan block at the bottom middle.
     r, g, b = mean(rows, channels, 560, 620, 720, 680)
     if not (g > 160 and b > 160 and r < 120):
@@ -93,7 +96,7 @@ def lobby(png, layout):
     mid = mean(rows, channels, 400, 300, 880, 500)
     if max(abs(top[k] - mid[k]) for k in range(3)) < 8:
         fail(f"{png}: the screen looks flat")
-    print(f"{png}: the lobby, Battle button at the bottom ({len(paths)} UI blocks)")
+    print(f"{png}: the lobby, Battle button at the bottom" + (f" ({len(paths)} UI blocks)" if layout else ""))
 
 
 def macho(path, arch):
@@ -155,10 +158,11 @@ def elf(path, arch):
 
 
 def main():
-    if len(sys.argv) != 4 or sys.argv[1] not in ("lobby", "macho", "plist", "elf"):
+    lobby_only = len(sys.argv) == 3 and sys.argv[1] == "lobby"
+    if not lobby_only and (len(sys.argv) != 4 or sys.argv[1] not in ("lobby", "macho", "plist", "elf")):
         print(__doc__, file=sys.stderr)
         sys.exit(2)
-    {"lobby": lobby, "macho": macho, "plist": plist, "elf": elf}[sys.argv[1]](sys.argv[2], sys.argv[3])
+    {"lobby": lobby, "macho": macho, "plist": plist, "elf": elf}[sys.argv[1]](*sys.argv[2:])
 
 
 if __name__ == "__main__":

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test: engine and game headless, the window tests under a virtual display when none is set.
+# Runs every test: engine, game and backend headless, and the window tests side by side, each game they start
+# on a virtual display of its own (Xvfb); the run itself sits under one too when no display is set.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -9,7 +10,7 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
     apt-get update -qq >/dev/null
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth >/dev/null
   else
-    echo "xvfb-run is missing: install the xvfb package (or set DISPLAY) to run the window tests" >&2
+    echo "Xvfb is missing: install the xvfb package (or set DISPLAY and RINGFIRE_TEST_DISPLAY=shared) to run the window tests" >&2
   fi
 fi
 

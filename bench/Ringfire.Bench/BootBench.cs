@@ -102,7 +102,10 @@ public static class BootBench
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { "--data", data, "--size", "1280x720", "--fixed-dt", "--no-vsync", "--screenshot", "1:" + Path.Combine(data, "first.png"), "--quit-after", "400" })
+            // An empty input script: a scripted run steps 1/60 s a frame, so the title comes at the same frame every time.
+            string script = Path.Combine(data, "none.txt");
+            File.WriteAllText(script, "");
+            foreach (var a in new[] { "--data", data, "--size", "1280x720", "--input", script, "--no-vsync", "--screenshot", "1:" + Path.Combine(data, "first.png"), "--quit-after", "400" })
                 psi.ArgumentList.Add(a);
             double? first = null, title = null;
             var clock = Stopwatch.StartNew();

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 
+using Ringfire.TestSupport.Fuzz;
+
 namespace Ringfire.Fuzz;
 
 /// <summary>

@@ -9,15 +9,16 @@ namespace Ringfire.Desktop;
 /// <summary>Wires the game to the window: the host options, the layers, input and sound.</summary>
 public static class DesktopApp
 {
-    public static int Run(HostOptions options) => Run(options, Register, Game.GameEntry.Route);
-
     /// <summary>
     /// A host's whole start: the command line read (a usage error names the program), --help answered with
-    /// the options and what the host adds, then the window with the scenes register adds.
+    /// the options and what the host adds, then the window with the scenes register adds. The shipped game
+    /// passes only its name, args and <see cref="Register"/>; the development host also reads the development
+    /// options and routes --scene through route.
     /// </summary>
-    public static int Start(string program, string[] args, Action<World> register, string? moreHelp = null)
+    public static int Start(string program, string[] args, Action<World> register, bool development = false,
+        Func<string?, string?>? route = null, string? moreHelp = null)
     {
-        var options = HostOptions.Parse(args, out var error);
+        var options = HostOptions.Parse(args, out var error, development);
         if (options is null)
         {
             Console.Error.WriteLine($"{program}: {error}");
@@ -31,11 +32,12 @@ public static class DesktopApp
         }
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Usage.Replace("usage: Ringfire", "usage: " + program, StringComparison.Ordinal));
+            if (development) Console.WriteLine(HostOptions.DevelopmentUsage);
             if (moreHelp != null) Console.WriteLine(moreHelp);
             return 0;
         }
-        return RunReportingCrashes(options, register, Game.GameEntry.Route);
+        return RunReportingCrashes(options, register, route);
     }
 
     /// <summary>Exit code of a run that ended on an error nothing else caught (the crash report says which).</summary>

@@ -2,25 +2,36 @@ using System.Globalization;
 
 namespace Ringfire.Desktop;
 
-/// <summary>The command line of the desktop program.</summary>
+/// <summary>
+/// The command line of the desktop programs. The shipped game reads the player's and the release check's
+/// options; the development host also reads those only tests and previews use (<see cref="DevelopmentUsage"/>).
+/// </summary>
 public sealed class HostOptions
 {
     public const string Usage = """
         usage: Ringfire [options]
           --data <folder>            user data folder (saves, options, screenshots)
           --size <w>x<h>             window size in pixels for this run (default: the last size, 1280x720)
-          --input <script file>      drive input from a script instead of the devices
+          --input <script file>      drive input from a script instead of the devices (frames step 1/60 s)
           --screenshot <frame>:<png> write a PNG after that frame is drawn (repeatable)
-          --layout <frame>:<json>    write the UI's screen rectangles after that frame (repeatable)
           --quit-after <frames>      end after that many frames
-          --scene <name>             start in this scene instead of the game's first
           --server <url>             backend server for this run (default: settings.json, else built in)
-          --seed <n>                 seed of the random source
-          --fixed-dt [seconds]       step every frame by a fixed time (default 1/60 s)
           --no-vsync                 draw as fast as possible
           --version                  print the game's version
           --help                     show this text
         """;
+
+    /// <summary>What the development host reads beside <see cref="Usage"/>.</summary>
+    public const string DevelopmentUsage = """
+        development options:
+          --scene <name>             start in this scene instead of the logo (the lobby and play go through the boot)
+          --layout <frame>:<json>    write the UI's screen rectangles after that frame (repeatable)
+          --seed <n>                 seed of the random source
+          --fixed-dt [seconds]       step every frame by a fixed time (default 1/60 s)
+        """;
+
+    /// <summary>The step of a scripted run: a script plays the same on any machine.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
 
     public string? DataFolder { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -40,8 +51,11 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
 
-    /// <summary>Reads the arguments; on a bad one, error says what is wrong and the options are null.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>
+    /// Reads the arguments; on a bad one, error says what is wrong and the options are null. The options of
+    /// <see cref="DevelopmentUsage"/> are read only when development is set, else they are unknown.
+    /// </summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, bool development = false)
     {
         var o = new HostOptions();
         error = null;
@@ -53,6 +67,8 @@ public sealed class HostOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
+            if (!development && a is "--scene" or "--layout" or "--seed" or "--fixed-dt")
+                return Fail($"unknown option: {a}", out error);
             switch (a)
             {
                 case "--help" or "-h":
@@ -142,6 +158,8 @@ public sealed class HostOptions
                     return Fail($"unknown option: {a}", out error);
             }
         }
+        // A scripted run steps by a fixed time unless the development host names another.
+        if (o.InputScript != null) o.FixedFrameSeconds ??= ScriptedFrameSeconds;
         return o;
     }
 

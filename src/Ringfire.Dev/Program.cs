@@ -1,6 +1,12 @@
 using Ringfire.Desktop;
+using Ringfire.Dev;
 using Ringfire.Dev.Previews;
 
-// The development host: the game's window with the preview scenes registered beside the game's own, so
-// `--scene` can start in any of them. The shipped executable knows only the game's scenes.
-return DesktopApp.Start("RingfireDev", args, PreviewScenes.Register, "The preview scenes: " + string.Join(", ", PreviewScenes.Names));
+// The development host: the game's window with the preview scenes registered beside the game's own, the
+// options only tests and previews use, and --scene straight into any scene. The shipped executable is the
+// game alone, from its logo.
+return DesktopApp.Start("RingfireDev", args, world =>
+{
+    PreviewScenes.Register(world);
+    DirectEntry.Register(world);
+}, development: true, route: DirectEntry.Route, moreHelp: "The preview scenes: " + string.Join(", ", PreviewScenes.Names));

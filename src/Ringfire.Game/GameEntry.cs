@@ -3,21 +3,6 @@ namespace Ringfire.Game;
 /// <summary>Registers the game's scenes, templates and assets with a world; the hosts call this at boot.</summary>
 public static class GameEntry
 {
-    /// <summary>Boots and opens the scene asked for with --scene, skipping the logo and the start scene.</summary>
-    public const string DIRECT_ENTRY_SCENE = "DirectEntry";
-
-    private static string _directScene = PlayScene.SCENE_NAME;
-
-    internal static void Reset() => _directScene = PlayScene.SCENE_NAME;
-
-    /// <summary>The scene a run starts in: the lobby and play scenes go in through the boot, the rest as named.</summary>
-    public static string? Route(string? scene)
-    {
-        if (scene == null || !NeedsBoot(scene)) return scene;
-        _directScene = scene;
-        return DIRECT_ENTRY_SCENE;
-    }
-
     public static void Register(Engine.World world)
     {
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
@@ -40,7 +25,6 @@ public static class GameEntry
         LobbyScene.Register(world);
         PlayScene.Register(world);
         StartScene.Register(world);
-        world.Scenes.Register(DIRECT_ENTRY_SCENE, () => BootAndOpen(_directScene));
         CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
         Content.BannerTemplates.Register(world.Catalog);

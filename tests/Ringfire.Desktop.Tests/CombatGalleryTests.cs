@@ -14,28 +14,27 @@ public sealed class CombatGalleryShots : IDisposable
 
     public CombatGalleryShots()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ringfire-gallery-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         if (!EngineTestSceneShot.HasDisplay) return;
         var args = new List<string> { "--scene", CombatGalleryScene.Name, "--size", "1280x720", "--fixed-dt", "--seed", "7", "--data", Folder };
         foreach (int s in Stations) args.AddRange(["--screenshot", CombatGalleryScene.ShotFrameOf(s) + ":" + PathOf(s)]);
         args.AddRange(["--quit-after", (CombatGalleryScene.ShotFrameOf(Stations[^1]) + 2).ToString()]);
-        Result = RingfireProcess.Run(args, timeoutSeconds: 180);
+        Result = RingfireProcess.Run(args);
     }
 
-    public string Folder { get; }
+    private readonly TempFolder _dir = new("gallery");
+
+    public string Folder => _dir.Path;
     public RingfireProcess.Result? Result { get; }
 
     public string PathOf(int station) => Path.Combine(Folder, $"station{station}.png");
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 
 /// <summary>The side colours read in the window: machines cyan, enemies red, orange or magenta; fire floors warn before they burn.</summary>
-[Collection("window")]
 public sealed class CombatGalleryTests : IClassFixture<CombatGalleryShots>
 {
     private readonly CombatGalleryShots _shots;

@@ -3,12 +3,11 @@ using Ringfire.Game;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>Two copies of the real program on one data folder: the second one says so and ends.</summary>
-[Collection("window")]
 public sealed class DataFolderLockWindowTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "ringfire-lockwin-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("lockwin");
 
-    public DataFolderLockWindowTests() => Directory.CreateDirectory(_root);
+    private string Folder => _dir.Path;
 
     private static bool Held(string path)
     {
@@ -28,16 +27,17 @@ public sealed class DataFolderLockWindowTests : IDisposable
     public async Task ASecondStartOnAFolderInUseShowsWhyAndEndsWithItsOwnCode()
     {
         RingfireProcess.RequireDisplay();
-        string data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
+        string data = Directory.CreateDirectory(Path.Combine(Folder, "data")).FullName;
         string lockFile = Path.Combine(data, ProjectGlobal.LOCK_FILE);
-        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "1500"]));
+        // The first run only holds the folder: a small window keeps it cheap.
+        var first = Task.Run(() => RingfireProcess.Run(["--data", data, "--size", "320x180", "--fixed-dt", "--quit-after", "2400"]));
         // The lock file is made and locked in one step, so its being there is the first run holding it; it is
         // only looked for, never opened, so the first run is not kept from taking it.
-        var until = DateTime.UtcNow.AddSeconds(60);
+        var until = DateTime.UtcNow.AddSeconds(600);
         while (!File.Exists(lockFile) && !first.IsCompleted && DateTime.UtcNow < until) await Task.Delay(100);
         Assert.True(File.Exists(lockFile), "the first run never took the folder");
 
-        string shot = Path.Combine(_root, "second.png");
+        string shot = Path.Combine(Folder, "second.png");
         var second = RingfireProcess.Run(["--data", data, "--fixed-dt", "--quit-after", "330", "--screenshot", "320:" + shot]);
 
         Assert.Equal(ProjectGlobal.EXIT_DATA_FOLDER_IN_USE, second.ExitCode);
@@ -56,6 +56,6 @@ public sealed class DataFolderLockWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _dir.Dispose();
     }
 }

@@ -7,21 +7,21 @@ namespace Ringfire.Desktop.Tests;
 /// <summary>The window keys of the desktop settings file and the host's window options, without a window.</summary>
 public sealed class DesktopSettingsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("settings");
 
-    public DesktopSettingsTests() => Directory.CreateDirectory(_folder);
+    private string Folder => _dir.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
-    private string FilePath => Path.Combine(_folder, DesktopSettings.FILE_NAME);
+    private string FilePath => Path.Combine(Folder, DesktopSettings.FILE_NAME);
 
     [Fact]
     public void NoFileGivesTheDefaultWindow()
     {
-        var s = DesktopSettings.Load(_folder);
+        var s = DesktopSettings.Load(Folder);
         Assert.Equal((false, 1280, 720), (s.FullScreen, s.WindowWidth, s.WindowHeight));
     }
 
@@ -29,18 +29,18 @@ public sealed class DesktopSettingsTests : IDisposable
     public void WindowModeAndSizeComeBackAndUnknownKeysAreKept()
     {
         File.WriteAllText(FilePath, """{"server":"https://play.example","volume":0.4,"window_width":1600,"window_height":900}""");
-        var s = DesktopSettings.Load(_folder);
+        var s = DesktopSettings.Load(Folder);
         Assert.Equal("https://play.example", s.Server);
         s.FullScreen = true;
         s.WindowWidth = 2560;
         s.WindowHeight = 1080;
-        Assert.True(s.Save(_folder));
+        Assert.True(s.Save(Folder));
 
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
         var root = doc.RootElement;
         Assert.Equal("server", root.EnumerateObject().First().Name);
         Assert.Equal(0.4, root.GetProperty("volume").GetDouble());
-        var again = DesktopSettings.Load(_folder);
+        var again = DesktopSettings.Load(Folder);
         Assert.Equal((true, 2560, 1080), (again.FullScreen, again.WindowWidth, again.WindowHeight));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
@@ -49,9 +49,9 @@ public sealed class DesktopSettingsTests : IDisposable
     public void WindowSizeThatIsNoNumberMakesTheFileUnreadable()
     {
         File.WriteAllText(FilePath, """{"window_width":"wide"}""");
-        var s = DesktopSettings.Load(_folder);
+        var s = DesktopSettings.Load(Folder);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
-        Assert.Single(Directory.GetFiles(_folder, DesktopSettings.FILE_NAME + ".damaged-*"));
+        Assert.Single(Directory.GetFiles(Folder, DesktopSettings.FILE_NAME + ".damaged-*"));
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class DesktopSettingsTests : IDisposable
     public void ImpossibleWindowSizeFallsBackToTheDefault(int w, int h)
     {
         File.WriteAllText(FilePath, $$"""{"window_width":{{w}},"window_height":{{h}}}""");
-        var s = DesktopSettings.Load(_folder);
+        var s = DesktopSettings.Load(Folder);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
     }
 
@@ -69,12 +69,12 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         var plain = HostOptions.Parse(["--quit-after", "2"], out _)!;
         Assert.False(plain.SizeGiven);
-        var sized = HostOptions.Parse(["--size", "1280x720", "--layout", "5:a.json", "--layout", "9:b.json"], out var error)!;
+        var sized = HostOptions.Parse(["--size", "1280x720", "--layout", "5:a.json", "--layout", "9:b.json"], out var error, development: true)!;
         Assert.Null(error);
         Assert.True(sized.SizeGiven);
         Assert.Equal("a.json", sized.LayoutReports[5]);
         Assert.Equal("b.json", sized.LayoutReports[9]);
-        Assert.Null(HostOptions.Parse(["--layout", "0:a.json"], out error));
+        Assert.Null(HostOptions.Parse(["--layout", "0:a.json"], out error, development: true));
         Assert.Contains("--layout", error);
     }
 

@@ -8,7 +8,6 @@ namespace Ringfire.Desktop.Tests;
 /// B to pause, the d-pad to move the focus ring (past Settings to Leave) and A to press, through the pause, its exit question, the
 /// revive offer and the result, back to the lobby.
 /// </summary>
-[Collection("window")]
 public sealed class GamepadPlayWindowTests
 {
     private const int FPS = 60;
@@ -87,42 +86,35 @@ public sealed class GamepadPlayWindowTests
     public void AStageAndItsPopupsAreAnsweredWithTheGamepadAlone()
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-gamepad-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string script = Path.Combine(folder, "pad.txt");
-            File.WriteAllText(script, Script());
-            Assert.DoesNotContain("mouse", File.ReadAllText(script));
-            Assert.DoesNotContain("key ", File.ReadAllText(script));
-            string Shot(string name) => Path.Combine(folder, name + ".png");
-            var r = RingfireProcess.Run([
-                "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
-                "--screenshot", $"{Frame(SHOT_LEAVE)}:{Shot("leave")}", "--screenshot", $"{Frame(SHOT_ASK)}:{Shot("ask")}",
-                "--screenshot", $"{Frame(SHOT_BACK)}:{Shot("back")}",
-                "--quit-after", Frame(QUIT_AT).ToString(CultureInfo.InvariantCulture),
-                "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
-            ], timeoutSeconds: 240);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-            // The result of stage 1 opened, and its collect button paid and saved.
-            Assert.Contains("analytics : failure_1", r.StdErr);
-            Assert.Contains("Save!", r.StdErr);
+        using var folderDir = new TempFolder("gamepad");
+        string folder = folderDir.Path;
+        string script = Path.Combine(folder, "pad.txt");
+        File.WriteAllText(script, Script());
+        Assert.DoesNotContain("mouse", File.ReadAllText(script));
+        Assert.DoesNotContain("key ", File.ReadAllText(script));
+        string Shot(string name) => Path.Combine(folder, name + ".png");
+        var r = RingfireProcess.Run([
+            "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", $"{Frame(SHOT_LEAVE)}:{Shot("leave")}", "--screenshot", $"{Frame(SHOT_ASK)}:{Shot("ask")}",
+            "--screenshot", $"{Frame(SHOT_BACK)}:{Shot("back")}",
+            "--quit-after", Frame(QUIT_AT).ToString(CultureInfo.InvariantCulture),
+            "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
+        // The result of stage 1 opened, and its collect button paid and saved.
+        Assert.Contains("analytics : failure_1", r.StdErr);
+        Assert.Contains("Save!", r.StdErr);
 
-            var leave = PngImage.Load(Shot("leave"));
-            AssertRing(leave, Leave, true, "pause, after d-pad down");
-            AssertRing(leave, Resume, false, "pause, after d-pad down");
-            var ask = PngImage.Load(Shot("ask"));
-            AssertRing(ask, Cancel, true, "exit question");
-            AssertRing(ask, Ok, false, "exit question");
-            var back = PngImage.Load(Shot("back"));
-            AssertRing(back, Leave, true, "pause after the question closed");
-            AssertRing(back, Resume, false, "pause after the question closed");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        var leave = PngImage.Load(Shot("leave"));
+        AssertRing(leave, Leave, true, "pause, after d-pad down");
+        AssertRing(leave, Resume, false, "pause, after d-pad down");
+        var ask = PngImage.Load(Shot("ask"));
+        AssertRing(ask, Cancel, true, "exit question");
+        AssertRing(ask, Ok, false, "exit question");
+        var back = PngImage.Load(Shot("back"));
+        AssertRing(back, Leave, true, "pause after the question closed");
+        AssertRing(back, Resume, false, "pause after the question closed");
     }
 
     // The focus ring is a neutral light line a few pixels outside the button, above and below it.

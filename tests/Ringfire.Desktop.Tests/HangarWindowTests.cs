@@ -8,7 +8,6 @@ namespace Ringfire.Desktop.Tests;
 /// dragged from the inventory into the empty fourth slot, pressed to open its page, upgraded, and a drone
 /// box is bought in the shop.
 /// </summary>
-[Collection("window")]
 public sealed class HangarWindowTests
 {
     // Points at the 1280 × 720 reference; the canvas scales them with the window.

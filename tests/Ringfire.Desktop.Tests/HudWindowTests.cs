@@ -3,29 +3,10 @@ using Ringfire.Dev.Previews;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The play HUD in the real window: bars in their colours where the layout puts them, the machine on the minimap, the boss view and its warning.</summary>
-[Collection("window")]
 public sealed class HudWindowTests
 {
-    private static PngImage Shoot(string scene, int frame)
-    {
-        RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-hud-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string shot = Path.Combine(folder, "shot.png");
-            var r = RingfireProcess.Run([
-                "--scene", scene, "--screenshot", frame + ":" + shot, "--quit-after", (frame + 1).ToString(),
-                "--size", "1280x720", "--fixed-dt", "--data", folder,
-            ]);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            return PngImage.Load(shot);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
+    private static PngImage Shoot(string scene, int frame) =>
+        RingfireProcess.Shoot(["--scene", scene, "--size", "1280x720", "--fixed-dt"], frame)[frame];
 
     private static bool Cyan((int R, int G, int B) c) => c.R < 110 && c.G > 170 && c.B > 160;
 

@@ -10,7 +10,6 @@ namespace Ringfire.Desktop.Tests;
 /// A on the ring's Cancel keeps the game with the ring back on Battle!, and A there opens the stage. (Back from
 /// the machine, drone and shop tabs is pinned headless: it goes to Base without asking.)
 /// </summary>
-[Collection("window")]
 public sealed class LobbyPadWindowTests
 {
     private const int FPS = 60;
@@ -46,43 +45,36 @@ public sealed class LobbyPadWindowTests
     public void TheTabsTheQuitQuestionAndTheStartAreAnsweredWithTheGamepadAlone()
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-lobby-pad-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string script = Path.Combine(folder, "pad.txt");
-            File.WriteAllText(script, Script());
-            string F(string name) => Path.Combine(folder, name);
-            var r = RingfireProcess.Run([
-                "--scene", LobbyTestScene.Prefix + "Main", "--input", script,
-                "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
-                "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}",
-                "--screenshot", $"{Frame(SHOT_BACK)}:{F("back.png")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
-                "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
-            ], timeoutSeconds: 180);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
+        using var folderDir = new TempFolder("lobby-pad");
+        string folder = folderDir.Path;
+        string script = Path.Combine(folder, "pad.txt");
+        File.WriteAllText(script, Script());
+        string F(string name) => Path.Combine(folder, name);
+        var r = RingfireProcess.Run([
+            "--scene", LobbyTestScene.Prefix + "Main", "--input", script,
+            "--screenshot", $"{Frame(SHOT_ASK)}:{F("ask.png")}", "--layout", $"{Frame(SHOT_ASK)}:{F("ask.json")}",
+            "--screenshot", $"{Frame(SHOT_START)}:{F("start.png")}", "--layout", $"{Frame(SHOT_START)}:{F("start.json")}",
+            "--screenshot", $"{Frame(SHOT_BACK)}:{F("back.png")}", "--layout", $"{Frame(SHOT_PLAY)}:{F("play.json")}",
+            "--quit-after", Frame(QUIT_AT), "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", F("data"),
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
 
-            var modes = r.StdErr.Split('\n').Where(l => l.StartsWith("setmode : ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
-            Assert.Equal(["setmode : NONE"], modes);
+        var modes = r.StdErr.Split('\n').Where(l => l.StartsWith("setmode : ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+        Assert.Equal(["setmode : NONE"], modes);
 
-            // The ring on Battle! from the start; the quit question over the lobby with the ring on Cancel;
-            // Cancel kept the game running and gave the ring back to Battle!.
-            Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
-            var battle = Button(F("start.json"), "/StartButton");
-            AssertRing(PngImage.Load(F("start.png")), battle, true);
-            Assert.Equal(["LobbyCanvas", "OkCancelUI"], Canvases(F("ask.json")));
-            var ask = PngImage.Load(F("ask.png"));
-            AssertRing(ask, Cancel, true);
-            AssertRing(ask, Ok, false);
-            AssertRing(PngImage.Load(F("back.png")), battle, true);
-            // A on the start button opened the stage.
-            Assert.Equal(["PlayUI"], Canvases(F("play.json")));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        // The ring on Battle! from the start; the quit question over the lobby with the ring on Cancel;
+        // Cancel kept the game running and gave the ring back to Battle!.
+        Assert.Equal(["LobbyCanvas"], Canvases(F("start.json")));
+        var battle = Button(F("start.json"), "/StartButton");
+        AssertRing(PngImage.Load(F("start.png")), battle, true);
+        Assert.Equal(["LobbyCanvas", "OkCancelUI"], Canvases(F("ask.json")));
+        var ask = PngImage.Load(F("ask.png"));
+        AssertRing(ask, Cancel, true);
+        AssertRing(ask, Ok, false);
+        AssertRing(PngImage.Load(F("back.png")), battle, true);
+        // A on the start button opened the stage.
+        Assert.Equal(["PlayUI"], Canvases(F("play.json")));
     }
 
     // Where a block of the layout report lies, as centre and size.

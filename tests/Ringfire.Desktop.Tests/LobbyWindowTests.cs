@@ -7,7 +7,6 @@ namespace Ringfire.Desktop.Tests;
 /// The lobby in the real window with a sample profile of a player at stage 12: the hangar with the mounted
 /// machine on its pad, the panels around it, and the lobby's popups over it, at several window shapes.
 /// </summary>
-[Collection("window")]
 public sealed class LobbyWindowTests
 {
     private const int SHOT_FRAME = 100;
@@ -22,25 +21,18 @@ public sealed class LobbyWindowTests
     private static (PngImage Shot, List<Layer> Layers, string Log) Run(string scene, int width, int height)
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-lobby-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string shot = Path.Combine(folder, "shot.png"), layout = Path.Combine(folder, "layout.json");
-            string[] args = [
-                "--scene", LobbyTestScene.Prefix + scene, "--screenshot", $"{SHOT_FRAME}:{shot}", "--layout", $"{SHOT_FRAME}:{layout}",
-                "--quit-after", (SHOT_FRAME + 1).ToString(), "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
-            ];
-            // Windows larger than the test display's get a display of their own, or the host would shrink them.
-            var r = width > 1280 || height > 720 ? ScreenFitWindowTests.RunOnLargeScreen(args) : RingfireProcess.Run(args);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-            return (PngImage.Load(shot), ReadLayers(layout), r.StdErr);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var folderDir = new TempFolder("lobby");
+        string folder = folderDir.Path;
+        string shot = Path.Combine(folder, "shot.png"), layout = Path.Combine(folder, "layout.json");
+        string[] args = [
+            "--scene", LobbyTestScene.Prefix + scene, "--screenshot", $"{SHOT_FRAME}:{shot}", "--layout", $"{SHOT_FRAME}:{layout}",
+            "--quit-after", (SHOT_FRAME + 1).ToString(), "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
+        ];
+        // Windows larger than the test display's get a display of their own, or the host would shrink them.
+        var r = RingfireProcess.Run(args, screen: VirtualDisplay.ScreenFor(width, height));
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
+        return (PngImage.Load(shot), ReadLayers(layout), r.StdErr);
     }
 
     private static List<Layer> ReadLayers(string path)

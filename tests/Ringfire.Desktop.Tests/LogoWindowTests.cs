@@ -3,7 +3,6 @@ using Ringfire.Dev.Previews;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The logo scene the game opens on, and the house card the desktop shows for a rewarded advertisement.</summary>
-[Collection("window")]
 public sealed class LogoWindowTests
 {
     // Frames at 60 a second: the drones still closing in, and the still logo after the 2.1 s intro.
@@ -13,23 +12,16 @@ public sealed class LogoWindowTests
     private static (PngImage Intro, PngImage Logo, string Log) ShootLogo(int width, int height)
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-logo-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string intro = Path.Combine(folder, "intro.png"), logo = Path.Combine(folder, "logo.png");
-            var r = RingfireProcess.Run([
-                "--screenshot", IntroFrame + ":" + intro, "--screenshot", LogoFrame + ":" + logo, "--quit-after", (LogoFrame + 1).ToString(),
-                "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
-            ]);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-            return (PngImage.Load(intro), PngImage.Load(logo), r.StdErr);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var folderDir = new TempFolder("logo");
+        string folder = folderDir.Path;
+        string intro = Path.Combine(folder, "intro.png"), logo = Path.Combine(folder, "logo.png");
+        var r = RingfireProcess.Run([
+            "--screenshot", IntroFrame + ":" + intro, "--screenshot", LogoFrame + ":" + logo, "--quit-after", (LogoFrame + 1).ToString(),
+            "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
+        return (PngImage.Load(intro), PngImage.Load(logo), r.StdErr);
     }
 
     private static bool Cyan((int R, int G, int B) c) => c.R < 120 && c.G > 150 && c.B > 170;
@@ -68,29 +60,22 @@ public sealed class LogoWindowTests
     public void TheHouseCardCountsDownOverTheWholeWindowAndPaysWhenItRunsOut(int width, int height)
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-house-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string shot = Path.Combine(folder, "card.png");
-            var r = RingfireProcess.Run([
-                "--scene", HouseAdScene.Name, "--screenshot", "90:" + shot, "--quit-after", "400",
-                "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
-            ]);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.Contains("house card answered : True", r.StdErr);
-            var card = PngImage.Load(shot);
-            // The mark at the top, the tip across the middle, the bar part filled, the close button top right.
-            Assert.True(Count(card, 0.4f, 0.15f, 0.6f, 0.45f, Cyan) > 300, "no mark on the card");
-            Assert.True(Count(card, 0.15f, 0.57f, 0.85f, 0.67f, White) > 300, "no tip on the card");
-            Assert.True(Count(card, 0.24f, 0.8f, 0.4f, 0.85f, Cyan) > 100, "the bar has not started filling");
-            Assert.True(Count(card, 0.6f, 0.8f, 0.76f, 0.85f, Cyan) < 20, "the bar is full too soon");
-            Assert.True(Count(card, 0.85f, 0.03f, 0.98f, 0.13f, c => !Dark(c)) > 500, "no close button");
-            Assert.True(Dark(card.Pixel(width / 20, height / 2)), "the game shows through the card");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var folderDir = new TempFolder("house");
+        string folder = folderDir.Path;
+        string shot = Path.Combine(folder, "card.png");
+        var r = RingfireProcess.Run([
+            "--scene", HouseAdScene.Name, "--screenshot", "90:" + shot, "--quit-after", "400",
+            "--size", $"{width}x{height}", "--fixed-dt", "--data", folder,
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.Contains("house card answered : True", r.StdErr);
+        var card = PngImage.Load(shot);
+        // The mark at the top, the tip across the middle, the bar part filled, the close button top right.
+        Assert.True(Count(card, 0.4f, 0.15f, 0.6f, 0.45f, Cyan) > 300, "no mark on the card");
+        Assert.True(Count(card, 0.15f, 0.57f, 0.85f, 0.67f, White) > 300, "no tip on the card");
+        Assert.True(Count(card, 0.24f, 0.8f, 0.4f, 0.85f, Cyan) > 100, "the bar has not started filling");
+        Assert.True(Count(card, 0.6f, 0.8f, 0.76f, 0.85f, Cyan) < 20, "the bar is full too soon");
+        Assert.True(Count(card, 0.85f, 0.03f, 0.98f, 0.13f, c => !Dark(c)) > 500, "no close button");
+        Assert.True(Dark(card.Pixel(width / 20, height / 2)), "the game shows through the card");
     }
 }

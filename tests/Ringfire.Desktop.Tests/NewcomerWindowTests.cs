@@ -10,17 +10,13 @@ namespace Ringfire.Desktop.Tests;
 /// What a first start meets in the real window at 1280 × 720: the boxes of the sign-in when the server is down,
 /// the notices of damaged files, the name box and the board.
 /// </summary>
-[Collection("window")]
 public sealed class NewcomerWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-newcomer-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("newcomer");
 
-    public NewcomerWindowTests() => Directory.CreateDirectory(_folder);
+    private string _folder => _dir.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private static int Frame(double seconds) => (int)Math.Round(seconds * 60);
 
@@ -68,7 +64,7 @@ public sealed class NewcomerWindowTests : IDisposable
         }
         args.AddRange(extra);
         args.AddRange(["--screenshot", $"{Frame(shotAt)}:{png}", "--quit-after", (Frame(shotAt) + 1).ToString(CultureInfo.InvariantCulture)]);
-        var r = RingfireProcess.RunShipped(args, timeoutSeconds: 180);
+        var r = RingfireProcess.RunShipped(args);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.True(File.Exists(png), "no screenshot; output: " + r.StdErr);
         return PngImage.Load(png);

@@ -3,23 +3,22 @@ using Ringfire.Dev.Previews;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The sign-in and leaderboard screens in a real window at the reference size and a small one.</summary>
-[Collection("window")]
 public sealed class OnlineWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-online-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("online");
 
-    public OnlineWindowTests() => Directory.CreateDirectory(_folder);
+    private string Folder => _dir.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private PngImage Shoot(string scene, int width, int height, int frame, string name)
     {
         RingfireProcess.RequireDisplay();
-        string data = Path.Combine(_folder, name + "-data");
-        string png = Path.Combine(_folder, name + ".png");
+        string data = Path.Combine(Folder, name + "-data");
+        string png = Path.Combine(Folder, name + ".png");
         var result = RingfireProcess.Run([
             "--scene", scene, "--size", $"{width}x{height}", "--fixed-dt", "--data", data,
             "--screenshot", $"{frame}:{png}", "--quit-after", (frame + 1).ToString(),

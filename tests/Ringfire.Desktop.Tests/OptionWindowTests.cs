@@ -10,16 +10,15 @@ namespace Ringfire.Desktop.Tests;
 /// controls page, fullscreen and back from the settings page, the language changed; then a stage where
 /// the new key moves the machine and the old one does nothing.
 /// </summary>
-[Collection("window")]
 public sealed class OptionWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ringfire-options-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("options");
 
-    public OptionWindowTests() => Directory.CreateDirectory(_folder);
+    private string Folder => _dir.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private static string Script(params (double At, string Event)[] events)
@@ -34,7 +33,7 @@ public sealed class OptionWindowTests : IDisposable
 
     private RingfireProcess.Result Run(string scene, string data, string script, int quitAfter, params (int Frame, string Path)[] shots)
     {
-        string scriptPath = Path.Combine(_folder, Guid.NewGuid().ToString("N") + ".txt");
+        string scriptPath = Path.Combine(Folder, Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(scriptPath, script);
         var args = new List<string> { "--scene", scene, "--size", "1024x576", "--fixed-dt", "--seed", "11", "--data", data,
             "--input", scriptPath, "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture) };
@@ -49,8 +48,8 @@ public sealed class OptionWindowTests : IDisposable
     public void ARebindFullscreenAndLanguageFromTheOptionsHoldAndTheNewKeyMoves()
     {
         RingfireProcess.RequireDisplay();
-        string data = Path.Combine(_folder, "lobby");
-        string full = Path.Combine(_folder, "full.png"), back = Path.Combine(_folder, "back.png");
+        string data = Path.Combine(Folder, "lobby");
+        string full = Path.Combine(Folder, "full.png"), back = Path.Combine(Folder, "back.png");
         // At 1024 x 576 the 1280 x 720 layout is drawn at 0.8; fullscreen on the 1280 x 720 display is 1:1.
         var script = Script([
             .. ClickAt(2.0, 304, 192),            // the Move up key button: waits for a key
@@ -77,10 +76,10 @@ public sealed class OptionWindowTests : IDisposable
         // under it slides); W now belongs to nothing, and holding it looks like standing still.
         PngImage Stage(string key)
         {
-            string stage = Path.Combine(_folder, "stage-" + key);
+            string stage = Path.Combine(Folder, "stage-" + key);
             Directory.CreateDirectory(stage);
             File.Copy(Path.Combine(data, "settings.json"), Path.Combine(stage, "settings.json"));
-            string shot = Path.Combine(_folder, "stage-" + key + ".png");
+            string shot = Path.Combine(Folder, "stage-" + key + ".png");
             Run("PlayScene", stage, Script((2.0, "key down " + key), (4.0, "key up " + key)), 271, (270, shot));
             return PngImage.Load(shot);
         }

@@ -7,7 +7,6 @@ namespace Ringfire.Desktop.Tests;
 /// A whole stage played in the real window from a fresh data folder: the ready card, twenty seconds of moving
 /// and aiming, a pause and a resume, then on to the end of the stage and its result.
 /// </summary>
-[Collection("window")]
 public sealed class PlayWindowTests
 {
     private const int FPS = 60;
@@ -80,35 +79,28 @@ public sealed class PlayWindowTests
     public void AStageRunsFromTheReadyCardThroughAPauseToItsResult()
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string script = Path.Combine(folder, "play.txt");
-            File.WriteAllText(script, Script());
-            string Shot(string name) => Path.Combine(folder, name + ".png");
-            // Straight into the stage, past the logo: the development way in boots and opens the play scene.
-            var r = RingfireProcess.Run([
-                "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
-                "--screenshot", $"{READY_FRAME}:{Shot("ready")}", "--screenshot", $"{FIGHT_FRAME}:{Shot("fight")}",
-                "--screenshot", $"{PAUSE_FRAME}:{Shot("pause")}", "--screenshot", $"{RESULT_FRAME}:{Shot("result")}",
-                "--quit-after", (RESULT_FRAME + 1).ToString(CultureInfo.InvariantCulture),
-                "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
-            ], timeoutSeconds: 240);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-            // The result reports the stage it closes; a fresh folder plays stage 1.
-            Assert.Contains("analytics : failure_1", r.StdErr);
+        using var folderDir = new TempFolder("play");
+        string folder = folderDir.Path;
+        string script = Path.Combine(folder, "play.txt");
+        File.WriteAllText(script, Script());
+        string Shot(string name) => Path.Combine(folder, name + ".png");
+        // Straight into the stage, past the logo: the development way in boots and opens the play scene.
+        var r = RingfireProcess.Run([
+            "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", $"{READY_FRAME}:{Shot("ready")}", "--screenshot", $"{FIGHT_FRAME}:{Shot("fight")}",
+            "--screenshot", $"{PAUSE_FRAME}:{Shot("pause")}", "--screenshot", $"{RESULT_FRAME}:{Shot("result")}",
+            "--quit-after", (RESULT_FRAME + 1).ToString(CultureInfo.InvariantCulture),
+            "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
+        ]);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
+        // The result reports the stage it closes; a fresh folder plays stage 1.
+        Assert.Contains("analytics : failure_1", r.StdErr);
 
-            CheckReadyCard(PngImage.Load(Shot("ready")));
-            CheckFight(PngImage.Load(Shot("fight")));
-            CheckPause(PngImage.Load(Shot("pause")));
-            CheckResult(PngImage.Load(Shot("result")));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        CheckReadyCard(PngImage.Load(Shot("ready")));
+        CheckFight(PngImage.Load(Shot("fight")));
+        CheckPause(PngImage.Load(Shot("pause")));
+        CheckResult(PngImage.Load(Shot("result")));
     }
 
     private static bool Cyan((int R, int G, int B) c) => c.R < 110 && c.G > 170 && c.B > 160;

@@ -11,8 +11,6 @@ public sealed class PopupSceneShots : IDisposable
 
     public PopupSceneShots()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ringfire-popups-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         if (!EngineTestSceneShot.HasDisplay) return;
         Result = RingfireProcess.Run([
             "--scene", PopupTestScene.Name, "--size", "1280x720", "--fixed-dt", "--data", Folder,
@@ -21,7 +19,9 @@ public sealed class PopupSceneShots : IDisposable
         ]);
     }
 
-    public string Folder { get; }
+    private readonly TempFolder _dir = new("popups");
+
+    public string Folder => _dir.Path;
     public RingfireProcess.Result? Result { get; }
 
     public string PathOf(string shot) => Path.Combine(Folder, shot + ".png");
@@ -36,11 +36,10 @@ public sealed class PopupSceneShots : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 
-[Collection("window")]
 public sealed class PopupWindowTests : IClassFixture<PopupSceneShots>
 {
     // The popups' opaque panel fill at the 1280 × 720 reference, where canvas units are pixels.

@@ -4,7 +4,7 @@ using Ringfire.Engine.Raylib;
 
 namespace Ringfire.Desktop.Tests;
 
-[Collection("log sink")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class RaylibAudioDeviceTests
 {
     private static AudioClip Tone(float seconds)

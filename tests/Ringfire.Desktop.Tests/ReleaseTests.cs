@@ -5,7 +5,7 @@ using Ringfire.Engine.Platform;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>What a release carries: one version from the build, --version, the crash report and its notice.</summary>
-[Collection("log sink")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ReleaseTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
@@ -96,21 +96,14 @@ public sealed class ReleaseTests
     [Fact]
     public void ANoticeNamingAnythingButACrashReportInTheFolderIsIgnored()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-notice-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        using var folderDir = new TempFolder("notice");
+        string folder = folderDir.Path;
+        File.WriteAllText(Path.Combine(folder, "user_4.dat"), "save");
+        foreach (var named in new[] { "user_4.dat", "../crash-1.txt", "crash-gone.txt" })
         {
-            File.WriteAllText(Path.Combine(folder, "user_4.dat"), "save");
-            foreach (var named in new[] { "user_4.dat", "../crash-1.txt", "crash-gone.txt" })
-            {
-                File.WriteAllText(Path.Combine(folder, CrashReport.NOTICE_FILE), named);
-                Assert.Null(CrashReport.TakeNotice(folder));
-                Assert.False(File.Exists(Path.Combine(folder, CrashReport.NOTICE_FILE)));
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
+            File.WriteAllText(Path.Combine(folder, CrashReport.NOTICE_FILE), named);
+            Assert.Null(CrashReport.TakeNotice(folder));
+            Assert.False(File.Exists(Path.Combine(folder, CrashReport.NOTICE_FILE)));
         }
     }
 }

@@ -4,7 +4,6 @@ using Ringfire.Game;
 namespace Ringfire.Desktop.Tests;
 
 /// <summary>The real program and the player's save: bad data, a closed window, a folder it cannot write.</summary>
-[Collection("window")]
 public sealed class SaveWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ringfire-savewin-" + Guid.NewGuid().ToString("N"));
@@ -80,8 +79,7 @@ public sealed class SaveWindowTests : IDisposable
         });
 
         string shot = Path.Combine(_root, "victory.png");
-        var first = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "640x360", "--screenshot", "2700:" + shot],
-            timeoutSeconds: 240);
+        var first = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "640x360", "--screenshot", "2700:" + shot]);
 
         Assert.True(first.ExitCode == 0, $"Ringfire exited with {first.ExitCode}: {first.StdErr}");
         Assert.Contains("analytics : clear_1", first.StdErr); // the result card of a cleared stage 1 was up

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Ringfire.Desktop.Tests;
@@ -9,29 +8,13 @@ namespace Ringfire.Desktop.Tests;
 /// wider than its box, and no two panels overlap — within a layer, and across the layers below the popups (popups cover the
 /// screen below them on purpose). The rectangles come from the host's layout report of the frame shot.
 /// </summary>
-[Collection("window")]
-public sealed class ScreenFitWindowTests
+public static class ScreenFit
 {
     public static readonly (int W, int H)[] Sizes = [(1024, 576), (2560, 1080), (1600, 1200), (1680, 1050), (3840, 2160), (720, 1280)];
 
     /// <summary>The popup layers start at this sorting order.</summary>
     private const int PopupOrder = 1000;
 
-    public static TheoryData<string> Screens => new()
-    {
-        Dev.Previews.LobbyEntryScene.Name,
-        Dev.Previews.MachineChangeTestScene.LockedName,
-        Dev.Previews.LobbyTestScene.Prefix + "TimeReward",
-        Dev.Previews.LobbyTestScene.Prefix + "Buffs",
-        Dev.Previews.LobbyTestScene.Prefix + "Missions",
-        Dev.Previews.HudTestScene.Name,
-        "StagePopup.Ready",
-        "StagePopup.Pause",
-        "StagePopup.Revive",
-        "StagePopup.ResultClear",
-        "StagePopup.Break",
-        Dev.Previews.PopupTestScene.Name,
-    };
 
     private sealed record Box(string Path, float X, float Y, float W, float H)
     {
@@ -43,14 +26,16 @@ public sealed class ScreenFitWindowTests
 
     private sealed record Layer(string Name, int Order, List<Box> Blocks, List<Box> Outside, List<Box> Overflow);
 
-    [Theory]
-    [MemberData(nameof(Screens))]
-    public void ScreenFitsEveryWindowShape(string scene)
+    /// <summary>The scene at every shape, the shapes side by side, each on a display of its own.</summary>
+    public static void Check(string scene)
     {
+        var shots = new (PngImage Shot, List<Layer> Layers)[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i => shots[i] = Shoot(scene, Sizes[i].W, Sizes[i].H));
         var faults = new List<string>();
-        foreach (var (w, h) in Sizes)
+        for (int k = 0; k < Sizes.Length; k++)
         {
-            var (shot, layers) = Shoot(scene, w, h);
+            var (w, h) = Sizes[k];
+            var (shot, layers) = shots[k];
             if (shot.Width != w || shot.Height != h) faults.Add($"{w}×{h}: the window is {shot.Width}×{shot.Height}");
             if (layers.Sum(l => l.Blocks.Count) == 0) faults.Add($"{w}×{h}: nothing on screen");
             foreach (var layer in layers)
@@ -73,23 +58,18 @@ public sealed class ScreenFitWindowTests
 
     private static (PngImage Shot, List<Layer> Layers) Shoot(string scene, int w, int h)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-fit-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            const int frame = 90;
-            string shot = Path.Combine(folder, "shot.png"), layout = Path.Combine(folder, "layout.json");
-            var r = RunOnLargeScreen([
-                "--scene", scene, "--size", $"{w}x{h}", "--fixed-dt", "--data", folder,
-                "--screenshot", $"{frame}:{shot}", "--layout", $"{frame}:{layout}", "--quit-after", (frame + 1).ToString(),
-            ]);
-            Assert.True(r.ExitCode == 0, $"{scene} at {w}×{h}: Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            return (PngImage.Load(shot), ReadLayers(layout));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        using var folderDir = new TempFolder("fit");
+        string folder = folderDir.Path;
+        const int frame = 90;
+        string shot = Path.Combine(folder, "shot.png"), layout = Path.Combine(folder, "layout.json");
+        RingfireProcess.RequireDisplay();
+        // The host keeps a window within its monitor, so each shape gets a display with room for it.
+        var r = RingfireProcess.Run([
+            "--scene", scene, "--size", $"{w}x{h}", "--fixed-dt", "--data", folder,
+            "--screenshot", $"{frame}:{shot}", "--layout", $"{frame}:{layout}", "--quit-after", (frame + 1).ToString(),
+        ], screen: VirtualDisplay.ScreenFor(w, h));
+        Assert.True(r.ExitCode == 0, $"{scene} at {w}×{h}: Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        return (PngImage.Load(shot), ReadLayers(layout));
     }
 
     private static List<Layer> ReadLayers(string path)
@@ -107,40 +87,49 @@ public sealed class ScreenFitWindowTests
             .Select(b => new Box(b.GetProperty("path").GetString()!, b.GetProperty("x").GetSingle(), b.GetProperty("y").GetSingle(),
                 b.GetProperty("w").GetSingle(), b.GetProperty("h").GetSingle()))
             .ToList();
+}
 
-    // The window tests' display is 1280 × 720 and the host keeps a window within its monitor, so the larger
-    // shapes run on a virtual display of their own, room for 3840 × 2160, when xvfb-run is there.
-    internal static RingfireProcess.Result RunOnLargeScreen(IReadOnlyList<string> args)
+public sealed class LobbyScreenFitWindowTests
+{
+    public static TheoryData<string> Screens => new()
     {
-        if (!OperatingSystem.IsLinux() || !CanRun("xvfb-run"))
-        {
-            RingfireProcess.RequireDisplay();
-            return RingfireProcess.Run(args);
-        }
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 3900x2200x24" }) psi.ArgumentList.Add(a);
-        // Through the same dotnet that runs the tests when there is one, else the program's own launcher.
-        if (Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet")
-        {
-            psi.ArgumentList.Add(host);
-            psi.ArgumentList.Add(RingfireProcess.DllPathFor(args));
-        }
-        else psi.ArgumentList.Add(Path.ChangeExtension(RingfireProcess.DllPathFor(args), null));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.WorkingDirectory = Path.GetTempPath();
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("Ringfire did not end within 120 s");
-        }
-        p.WaitForExit();
-        return new RingfireProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
+        Dev.Previews.LobbyEntryScene.Name,
+        Dev.Previews.MachineChangeTestScene.LockedName,
+        Dev.Previews.LobbyTestScene.Prefix + "TimeReward",
+        Dev.Previews.LobbyTestScene.Prefix + "Buffs",
+        Dev.Previews.LobbyTestScene.Prefix + "Missions",
+    };
 
-    private static bool CanRun(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void ScreenFitsEveryWindowShape(string scene) => ScreenFit.Check(scene);
+}
+
+public sealed class StageScreenFitWindowTests
+{
+    public static TheoryData<string> Screens => new()
+    {
+        Dev.Previews.HudTestScene.Name,
+        "StagePopup.Ready",
+        "StagePopup.Pause",
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void ScreenFitsEveryWindowShape(string scene) => ScreenFit.Check(scene);
+}
+
+public sealed class PopupScreenFitWindowTests
+{
+    public static TheoryData<string> Screens => new()
+    {
+        "StagePopup.Revive",
+        "StagePopup.ResultClear",
+        "StagePopup.Break",
+        Dev.Previews.PopupTestScene.Name,
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void ScreenFitsEveryWindowShape(string scene) => ScreenFit.Check(scene);
 }

@@ -2,21 +2,38 @@ using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
 
-/// <summary>The shipped executable and library carry the game only; the previews live in the development host.</summary>
+/// <summary>
+/// The shipped executable and library carry the game only; the previews, the direct way into a scene and the
+/// options only tests use live in the development host.
+/// </summary>
 public sealed class ShippedProgramTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-    [Fact]
-    public void TheShippedProgramKnowsNoPreviewScene()
+    // Not even the game's own scenes open by name: every start of the shipped game goes through the logo.
+    [Theory]
+    [InlineData("--scene", "EngineTestScene")]
+    [InlineData("--scene", "LobbyScene")]
+    [InlineData("--fixed-dt")]
+    [InlineData("--seed", "7")]
+    [InlineData("--layout", "5:layout.json")]
+    public void TheShippedProgramRefusesTheDevelopmentOptions(params string[] args)
     {
-        foreach (var name in new[] { EngineTestScene.Name, CombatGalleryScene.Name, StagePopupTestScene.Prefix + "Ready" })
-        {
-            var r = RingfireProcess.RunShipped(["--scene", name, "--quit-after", "1"], NoDisplay);
-            Assert.Equal(Engine.Raylib.WindowHost.ExitUsage, r.ExitCode);
-            Assert.Contains($"no scene named \"{name}\"", r.StdErr);
-            Assert.Contains("PlayScene", r.StdErr);
-        }
+        var r = RingfireProcess.RunShipped([.. args, "--quit-after", "1"], NoDisplay);
+        Assert.Equal(Engine.Raylib.WindowHost.ExitUsage, r.ExitCode);
+        Assert.Contains($"Ringfire: unknown option: {args[0]}", r.StdErr);
+    }
+
+    [Fact]
+    public void OnlyTheDevelopmentHostsHelpListsThem()
+    {
+        var shipped = RingfireProcess.RunShipped(["--help"], NoDisplay);
+        var dev = RingfireProcess.Run(["--help"], NoDisplay);
+        Assert.Equal((0, 0), (shipped.ExitCode, dev.ExitCode));
+        Assert.DoesNotContain("--scene", shipped.StdOut);
+        Assert.Contains("--screenshot", shipped.StdOut);
+        Assert.Contains("--scene", dev.StdOut);
+        Assert.Contains(EngineTestScene.Name, dev.StdOut);
     }
 
     [Fact]
@@ -31,21 +48,10 @@ public sealed class ShippedProgramTests
     }
 
     [Fact]
-    public void TheGamesOwnScenesStillOpenByName()
+    public void TheDevelopmentHostOpensTheGamesOwnScenesByName()
     {
-        RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-scene-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var r = RingfireProcess.RunShipped(["--scene", "LobbyScene", "--quit-after", "10", "--size", "1280x720", "--fixed-dt", "--data", folder]);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        var shots = RingfireProcess.Shoot(["--scene", "LobbyScene", "--size", "320x180", "--fixed-dt"], 10);
+        Assert.DoesNotContain("Exception", shots.Result.StdErr);
     }
 
     [Fact]

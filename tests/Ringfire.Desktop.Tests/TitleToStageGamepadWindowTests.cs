@@ -8,7 +8,6 @@ namespace Ringfire.Desktop.Tests;
 /// popup agreed to, the guest start asked and confirmed, the lobby's Battle button, a few seconds on the sticks
 /// and B for the pause.
 /// </summary>
-[Collection("window")]
 public sealed class TitleToStageGamepadWindowTests
 {
     // Script times in seconds on the host's fixed 1/60 s clock. The logo hands over after about four seconds.
@@ -59,52 +58,45 @@ public sealed class TitleToStageGamepadWindowTests
     public void TheTitleTheLobbyAndAStageAreGoneThroughWithTheGamepadAlone()
     {
         RingfireProcess.RequireDisplay();
-        string folder = Path.Combine(Path.GetTempPath(), "ringfire-title-pad-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            string script = Path.Combine(folder, "pad.txt");
-            File.WriteAllText(script, Script());
-            foreach (var line in File.ReadAllLines(script))
-                Assert.Matches(@"^[\d.]+ (pad (down|up) \w+|stick (left|right) -?[\d.]+ -?[\d.]+)$", line);
-            string Shot(string name) => Path.Combine(folder, name + ".png");
-            (string Name, double At)[] shots =
-            [
-                ("consent", SHOT_CONSENT), ("title", SHOT_TITLE), ("lobby", SHOT_LOBBY), ("play", SHOT_PLAY), ("moved", SHOT_MOVED),
-                ("pause", SHOT_PAUSE),
-            ];
-            var args = new List<string> { "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"), "--input", script };
-            foreach (var (name, at) in shots) args.AddRange(["--screenshot", $"{Frame(at)}:{Shot(name)}"]);
-            args.AddRange(["--quit-after", (Frame(SHOT_PAUSE) + 2).ToString(CultureInfo.InvariantCulture)]);
-            var r = RingfireProcess.RunShipped(args, timeoutSeconds: 180);
-            Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
-            Assert.DoesNotContain("Exception", r.StdErr);
-            Assert.Contains("setmode : NONE", r.StdErr); // the lobby opened
-            Assert.Contains("Save!", r.StdErr);
+        using var folderDir = new TempFolder("title-pad");
+        string folder = folderDir.Path;
+        string script = Path.Combine(folder, "pad.txt");
+        File.WriteAllText(script, Script());
+        foreach (var line in File.ReadAllLines(script))
+            Assert.Matches(@"^[\d.]+ (pad (down|up) \w+|stick (left|right) -?[\d.]+ -?[\d.]+)$", line);
+        string Shot(string name) => Path.Combine(folder, name + ".png");
+        (string Name, double At)[] shots =
+        [
+            ("consent", SHOT_CONSENT), ("title", SHOT_TITLE), ("lobby", SHOT_LOBBY), ("play", SHOT_PLAY), ("moved", SHOT_MOVED),
+            ("pause", SHOT_PAUSE),
+        ];
+        var args = new List<string> { "--size", "1280x720", "--no-vsync", "--data", Path.Combine(folder, "data"), "--input", script };
+        foreach (var (name, at) in shots) args.AddRange(["--screenshot", $"{Frame(at)}:{Shot(name)}"]);
+        args.AddRange(["--quit-after", (Frame(SHOT_PAUSE) + 2).ToString(CultureInfo.InvariantCulture)]);
+        var r = RingfireProcess.RunShipped(args);
+        Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
+        Assert.DoesNotContain("Exception", r.StdErr);
+        Assert.Contains("setmode : NONE", r.StdErr); // the lobby opened
+        Assert.Contains("Save!", r.StdErr);
 
-            AssertRing(PngImage.Load(Shot("consent")), Agree, "consent popup");
-            var title = PngImage.Load(Shot("title"));
-            Assert.True(IsAccent(title.Mean(470, 510, 3)), "no guest button on the title after agreeing");
-            AssertRing(PngImage.Load(Shot("lobby")), Battle, "lobby");
+        AssertRing(PngImage.Load(Shot("consent")), Agree, "consent popup");
+        var title = PngImage.Load(Shot("title"));
+        Assert.True(IsAccent(title.Mean(470, 510, 3)), "no guest button on the title after agreeing");
+        AssertRing(PngImage.Load(Shot("lobby")), Battle, "lobby");
 
-            // In the stage: the HUD's health bar, and the machine's mark on the minimap moved up and right.
-            var play = PngImage.Load(Shot("play"));
-            var moved = PngImage.Load(Shot("moved"));
-            var bar = play.Mean(200, 87, 3);
-            Assert.True(bar.G > 180 && bar.B > 160 && bar.R < 120, $"no health bar: the stage did not start ({bar})");
-            var (x0, y0) = Mark(play);
-            var (x1, y1) = Mark(moved);
-            Assert.True(x1 - x0 > 10 && y0 - y1 > 10, $"the sticks did not move the machine: its mark went from {x0},{y0} to {x1},{y1}");
+        // In the stage: the HUD's health bar, and the machine's mark on the minimap moved up and right.
+        var play = PngImage.Load(Shot("play"));
+        var moved = PngImage.Load(Shot("moved"));
+        var bar = play.Mean(200, 87, 3);
+        Assert.True(bar.G > 180 && bar.B > 160 && bar.R < 120, $"no health bar: the stage did not start ({bar})");
+        var (x0, y0) = Mark(play);
+        var (x1, y1) = Mark(moved);
+        Assert.True(x1 - x0 > 10 && y0 - y1 > 10, $"the sticks did not move the machine: its mark went from {x0},{y0} to {x1},{y1}");
 
-            // B paused: the pause popup with the ring on Resume.
-            var pause = PngImage.Load(Shot("pause"));
-            Assert.True(IsAccent(pause.Mean(Resume.X - 150, Resume.Y, 3)), "no pause popup after B");
-            AssertRing(pause, Resume, "pause");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        // B paused: the pause popup with the ring on Resume.
+        var pause = PngImage.Load(Shot("pause"));
+        Assert.True(IsAccent(pause.Mean(Resume.X - 150, Resume.Y, 3)), "no pause popup after B");
+        AssertRing(pause, Resume, "pause");
     }
 
     private static bool IsAccent((int R, int G, int B) c) => c.R < 90 && c.G > 170 && c.B > 190;

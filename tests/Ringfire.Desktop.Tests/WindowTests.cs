@@ -11,8 +11,6 @@ public sealed class EngineTestSceneShot : IDisposable
 {
     public EngineTestSceneShot()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ringfire-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         ShotPath = Path.Combine(Folder, "scene.png");
         if (!HasDisplay) return;
         Result = RingfireProcess.Run([
@@ -22,23 +20,21 @@ public sealed class EngineTestSceneShot : IDisposable
         if (File.Exists(ShotPath)) Image = PngImage.Load(ShotPath);
     }
 
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => RingfireProcess.HasDisplay;
 
-    public string Folder { get; }
+    private readonly TempFolder _dir = new("window");
+
+    public string Folder => _dir.Path;
     public string ShotPath { get; }
     public RingfireProcess.Result? Result { get; }
     public PngImage? Image { get; }
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }
 
-[Collection("window")]
 public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
 {
     private readonly EngineTestSceneShot _shot;
@@ -173,6 +169,6 @@ public sealed partial class WindowTests : IClassFixture<EngineTestSceneShot>
     {
         var r = RingfireProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(64, r.ExitCode);
-        Assert.Contains("Ringfire:", r.StdErr);
+        Assert.Matches(@"(?m)^Ringfire(Dev)?: ", r.StdErr);
     }
 }

@@ -9,7 +9,6 @@ public static class GameStatics
     public static void ResetAll()
     {
         Util.Reset();
-        GameEntry.Reset();
         GameSettings.Reset();
         ProjectGlobal.Reset();
         DataManager.Reset();

@@ -11,9 +11,9 @@ public sealed class GameEntryTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(LobbyScene.SCENE_NAME, GameEntry.DIRECT_ENTRY_SCENE)]
-    [InlineData(PlayScene.SCENE_NAME, GameEntry.DIRECT_ENTRY_SCENE)]
+    [InlineData(LobbyScene.SCENE_NAME, Ringfire.Dev.DirectEntry.SCENE_NAME)]
+    [InlineData(PlayScene.SCENE_NAME, Ringfire.Dev.DirectEntry.SCENE_NAME)]
     [InlineData(StartScene.SCENE_NAME, StartScene.SCENE_NAME)]
     public void OnlyTheScenesThatNeedTheBootAreRoutedThroughIt(string asked, string first) =>
-        Assert.Equal(first, GameEntry.Route(asked));
+        Assert.Equal(first, Ringfire.Dev.DirectEntry.Route(asked));
 }

@@ -1,4 +1,4 @@
-using Ringfire.Fuzz;
+using Ringfire.TestSupport.Fuzz;
 
 namespace Ringfire.Game.Tests.Profile;
 

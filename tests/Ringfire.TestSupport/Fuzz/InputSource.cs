@@ -2,7 +2,7 @@ using System.Text;
 using CsCheck;
 using Ringfire.Game;
 
-namespace Ringfire.Fuzz;
+namespace Ringfire.TestSupport.Fuzz;
 
 /// <summary>
 /// Makes the inputs of a run from one seeded random stream: one in five is generated (random bytes, or a soup

@@ -3,7 +3,7 @@ using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Game;
 
-namespace Ringfire.Fuzz;
+namespace Ringfire.TestSupport.Fuzz;
 
 /// <summary>What a reader made of one input: it read it, or it refused it as not readable.</summary>
 public enum ReadOutcome { Read, Refused }

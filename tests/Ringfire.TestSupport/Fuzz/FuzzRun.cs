@@ -3,7 +3,7 @@ using System.Text.Json;
 using CsCheck;
 using Ringfire.Game;
 
-namespace Ringfire.Fuzz;
+namespace Ringfire.TestSupport.Fuzz;
 
 /// <summary>What one reader made of a run: inputs tried, what it read or refused, what escaped, what was written.</summary>
 public sealed record FuzzReport(string Reader, int Inputs, int Generated, int Mutated, int Read, int Refused, int Escaped,
