@@ -187,6 +187,6 @@ public sealed class HostOptions
         return x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+            && Game.DesktopSettings.IsRunSize(w, h);
     }
 }

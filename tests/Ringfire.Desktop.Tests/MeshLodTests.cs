@@ -10,11 +10,11 @@ public sealed class MeshLodTests
 
     private static (Mesh Engine, Mesh Copy) AtFullDetail(string kind) => kind switch
     {
-        "Sphere" => (Mesh.Sphere, Mesh.BuildSphere(24, 16)),
-        "Capsule" => (Mesh.Capsule, Mesh.BuildCapsule(24, 8)),
-        "Cylinder" => (Mesh.Cylinder, Mesh.BuildCylinder(24, 0.5f, 0.5f, "Cylinder")),
-        "Cone" => (Mesh.Cone, Mesh.BuildCylinder(24, 0.5f, 0f, "Cone")),
-        _ => (Mesh.Torus, Mesh.BuildTorus(32, 12, 0.35f, 0.15f)),
+        "Sphere" => (Mesh.Sphere, Mesh.BuildRound(PrimitiveKind.Sphere, Mesh.ROUND_SLICES)),
+        "Capsule" => (Mesh.Capsule, Mesh.BuildRound(PrimitiveKind.Capsule, Mesh.ROUND_SLICES)),
+        "Cylinder" => (Mesh.Cylinder, Mesh.BuildRound(PrimitiveKind.Cylinder, Mesh.ROUND_SLICES)),
+        "Cone" => (Mesh.Cone, Mesh.BuildRound(PrimitiveKind.Cone, Mesh.ROUND_SLICES)),
+        _ => (Mesh.Torus, Mesh.BuildTorus(Mesh.TORUS_RING_SEGMENTS, Mesh.TORUS_TUBE_SEGMENTS, Mesh.TORUS_RADIUS, Mesh.TORUS_TUBE_RADIUS)),
     };
 
     // The coarse copies come from the same builders at fewer segments; the ladder assumes the shared primitives
