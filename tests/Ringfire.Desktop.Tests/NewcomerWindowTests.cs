@@ -51,7 +51,7 @@ public sealed class NewcomerWindowTests : IDisposable
 
     private string DataOf(string name) => Path.Combine(_folder, name + "-data");
 
-    private PngImage RunShipped(string name, double shotAt, IEnumerable<string> extra, string? script = null)
+    private PngImage RunFromTheLogo(string name, double shotAt, IEnumerable<string> extra, string? script = null)
     {
         RingfireProcess.RequireDisplay();
         string png = Path.Combine(_folder, name + ".png");
@@ -64,7 +64,8 @@ public sealed class NewcomerWindowTests : IDisposable
         }
         args.AddRange(extra);
         args.AddRange(["--screenshot", $"{Frame(shotAt)}:{png}", "--quit-after", (Frame(shotAt) + 1).ToString(CultureInfo.InvariantCulture)]);
-        var r = RingfireProcess.RunShipped(args);
+        // The development host starts at the logo like the shipped game, and steps a fixed time a frame.
+        var r = RingfireProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.True(File.Exists(png), "no screenshot; output: " + r.StdErr);
         return PngImage.Load(png);
@@ -73,7 +74,7 @@ public sealed class NewcomerWindowTests : IDisposable
     [Fact]
     public void AServerOutOfReachOffersPlayOfflineBesideTryAgain()
     {
-        var shot = RunShipped("retry", 10.0, ["--server", "http://127.0.0.1:" + ClosedPort()], GuestStartScript());
+        var shot = RunFromTheLogo("retry", 10.0, ["--server", "http://127.0.0.1:" + ClosedPort()], GuestStartScript());
         // "Try again" in the accent on the right, "Play offline" as the plain button on the left.
         Assert.True(IsAccent(shot.Mean(690, 470, 3)), "no Try again button");
         var offline = shot.Mean(340, 470, 3);
@@ -86,7 +87,7 @@ public sealed class NewcomerWindowTests : IDisposable
     {
         Directory.CreateDirectory(DataOf("settings"));
         File.WriteAllText(Path.Combine(DataOf("settings"), "settings.json"), "{ \"server\": ");
-        var shot = RunShipped("settings", 10.0, [], GuestStartScript());
+        var shot = RunFromTheLogo("settings", 10.0, [], GuestStartScript());
         // The notice's OK button stands in the middle of the lobby, over the machine's pad.
         Assert.True(IsAccent(shot.Mean(560, 430, 3)), "no notice over the lobby");
         Assert.Single(Directory.GetFiles(DataOf("settings"), "settings.json.damaged-*"));
@@ -165,7 +166,7 @@ public sealed class NewcomerWindowTests : IDisposable
     [Fact]
     public void ThePausePopupHidesTheFirstStagesHelp()
     {
-        var shot = RunShipped("pause", 5.5, ["--scene", "PlayScene"], "4.50 key down Escape\n4.60 key up Escape\n");
+        var shot = RunFromTheLogo("pause", 5.5, ["--scene", "PlayScene"], "4.50 key down Escape\n4.60 key up Escape\n");
         Assert.True(IsAccent(shot.Mean(520, 310, 3)), "no pause popup");
         // Where the help's lines stand below the panel: no text left showing.
         Assert.Empty(shot.Find(400, 600, 480, 60, IsBright));
