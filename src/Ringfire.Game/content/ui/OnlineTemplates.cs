@@ -169,21 +169,7 @@ public static class OnlineTemplates
         var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 58f), new Vector2(size.X - 80f, 56f), 40f, "nickname_title", color: UiKit.Accent, bold: true, name: "Title");
 
-        var box = UiKit.Box(panel, "Field", new Vector2(0, 26f), new Vector2(NameFieldWidth, 72f)).GameObject.AddComponent<Image>();
-        box.Color = UiKit.PanelEdge;
-        box.CornerRadius = 14f;
-        var inner = UiKit.Fill(box, "Fill");
-        inner.SizeDelta = new Vector2(-2 * UiKit.EdgeWidth, -2 * UiKit.EdgeWidth);
-        var innerImage = inner.GameObject.AddComponent<Image>();
-        innerImage.Color = FieldFill;
-        innerImage.CornerRadius = 12f;
-        innerImage.RaycastTarget = false;
-        var field = box.GameObject.AddComponent<InputField>();
-        var text = UiKit.Label(box, Vector2.Zero, new Vector2(NameFieldWidth - 40f, 60f), NameFontSize, alignment: TextAnchor.MiddleLeft, name: "Text");
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        field.TextComponent = text;
-        field.CaretColor = UiKit.Accent;
+        var field = TextField(panel, "Field", new Vector2(0, 26f), new Vector2(NameFieldWidth, 72f), new Vector2(NameFieldWidth - 40f, 60f), NameFontSize, null);
         // The longest allowed name, typed or pasted, and no more: twenty of the widest glyphs still fit the field.
         field.CharacterLimit = NicknameUI.MAX_LENGTH;
         ui._nickname = field;
@@ -206,7 +192,20 @@ public static class OnlineTemplates
         var panel = UiKit.OpaquePanel(root, size);
         UiKit.Label(panel, new Vector2(0, size.Y / 2f - 70f), new Vector2(size.X - 80f, 70f), 26f, LinkUI.MESSAGE_KEY, name: "Message");
 
-        var box = UiKit.Box(panel, "Address", new Vector2(0, 10f), new Vector2(size.X - 80f, 64f)).GameObject.AddComponent<Image>();
+        var field = TextField(panel, "Address", new Vector2(0, 10f), new Vector2(size.X - 80f, 64f), new Vector2(size.X - 120f, 52f), 24f, UiKit.Accent);
+        ui._address = field;
+
+        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
+        var copy = UiKit.Button(panel, LinkUI.COPY_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Copy, "CopyButton");
+        ui._copyText = copy.GetComponentInChildren<Text>();
+        UiKit.Button(panel, "close", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.Close, "CloseButton");
+        return root.GameObject;
+    }
+
+    // A one-line field in the panel's edge colour: a framed box, its darker fill, the text on one line.
+    private static InputField TextField(Component parent, string name, Vector2 position, Vector2 size, Vector2 textSize, float fontSize, Color? textColor)
+    {
+        var box = UiKit.Box(parent, name, position, size).GameObject.AddComponent<Image>();
         box.Color = UiKit.PanelEdge;
         box.CornerRadius = 14f;
         var inner = UiKit.Fill(box, "Fill");
@@ -216,17 +215,11 @@ public static class OnlineTemplates
         innerImage.CornerRadius = 12f;
         innerImage.RaycastTarget = false;
         var field = box.GameObject.AddComponent<InputField>();
-        var text = UiKit.Label(box, Vector2.Zero, new Vector2(size.X - 120f, 52f), 24f, alignment: TextAnchor.MiddleLeft, color: UiKit.Accent, name: "Text");
+        var text = UiKit.Label(box, Vector2.Zero, textSize, fontSize, alignment: TextAnchor.MiddleLeft, color: textColor, name: "Text");
         text.Wrap = false;
         text.RaycastTarget = false;
         field.TextComponent = text;
         field.CaretColor = UiKit.Accent;
-        ui._address = field;
-
-        float buttonY = -size.Y / 2f + 30f + UiTemplates.ButtonSize.Y / 2f;
-        var copy = UiKit.Button(panel, LinkUI.COPY_KEY, new Vector2(-140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Secondary, ui.Copy, "CopyButton");
-        ui._copyText = copy.GetComponentInChildren<Text>();
-        UiKit.Button(panel, "close", new Vector2(140f, buttonY), UiTemplates.ButtonSize, UiButtonStyle.Primary, ui.Close, "CloseButton");
-        return root.GameObject;
+        return field;
     }
 }
