@@ -66,7 +66,7 @@ public sealed class CombatGalleryTests : IClassFixture<CombatGalleryShots>
     }
 
     [Fact]
-    public void Every_machine_shows_in_the_player_side_cyan_or_teal()
+    public void EveryMachineShowsInThePlayerSideCyanOrTeal()
     {
         var img = Shot(0);
         for (int i = 0; i < FighterTemplates.Machines.Length; i++)
@@ -79,7 +79,7 @@ public sealed class CombatGalleryTests : IClassFixture<CombatGalleryShots>
     }
 
     [Fact]
-    public void Every_wave_enemy_and_minion_shows_in_an_enemy_colour()
+    public void EveryWaveEnemyAndMinionShowsInAnEnemyColour()
     {
         var img = Shot(2);
         int n = 0;
@@ -100,7 +100,7 @@ public sealed class CombatGalleryTests : IClassFixture<CombatGalleryShots>
     }
 
     [Fact]
-    public void Fire_floors_glow_as_a_warning_and_burn_brighter_than_when_quiet()
+    public void FireFloorsGlowAsAWarningAndBurnBrighterThanWhenQuiet()
     {
         var img = Shot(4);
         int Brightness(int i)

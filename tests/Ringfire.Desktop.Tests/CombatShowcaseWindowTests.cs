@@ -33,7 +33,7 @@ public sealed class CombatShowcaseWindowTests
         img.Find((int)at.X - half, (int)at.Y - half, half * 2, half * 2, test).Count;
 
     [Fact]
-    public void The_fight_shows_a_cyan_machine_among_red_enemies_beside_a_burning_floor()
+    public void TheFightShowsACyanMachineAmongRedEnemiesBesideABurningFloor()
     {
         RingfireProcess.RequireDisplay();
         using var folderDir = new TempFolder("showcase");

@@ -44,7 +44,7 @@ public sealed class CombatTemplateTests : GameTestBase
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Every_path_builds_what_the_fight_expects(string kind, string path)
+    public void EveryPathBuildsWhatTheFightExpects(string kind, string path)
     {
         var go = Make(path);
         string id = path[(path.LastIndexOf('/') + 1)..];
@@ -148,14 +148,14 @@ public sealed class CombatTemplateTests : GameTestBase
     }
 
     [Fact]
-    public void Minion_weapons_name_an_enemy_with_a_template()
+    public void MinionWeaponsNameAnEnemyWithATemplate()
     {
         foreach (var w in DataManager.GetWeaponData().Values.Where(w => w._type == WEAPON_TYPE.MINION))
             Assert.True(Host.World.Catalog.HasTemplate("Enemy/" + w._bullet), $"{w._id} summons {w._bullet}, which has no template");
     }
 
     [Fact]
-    public void A_field_of_every_template_runs_frames_without_faults()
+    public void AFieldOfEveryTemplateRunsFramesWithoutFaults()
     {
         CombatLayers.Configure(Host.World.Physics);
         foreach (var (_, path) in Paths().Select(r => ((string)r[0], (string)r[1]))) Make(path);

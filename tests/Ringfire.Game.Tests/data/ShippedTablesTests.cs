@@ -46,7 +46,7 @@ public sealed class ShippedTablesTests
     [InlineData("shop")]
     [InlineData("achievement")]
     [InlineData("etc")]
-    public void Every_table_is_a_flat_list_of_attribute_records_with_invariant_numbers(string table)
+    public void EveryTableIsAFlatListOfAttributeRecordsWithInvariantNumbers(string table)
     {
         var doc = LoadDocument(table);
         var root = doc.DocumentElement!;
@@ -72,7 +72,7 @@ public sealed class ShippedTablesTests
 
     [Theory]
     [MemberData(nameof(KeyedTables))]
-    public void Keys_are_unique_and_present(string table, string key)
+    public void KeysAreUniqueAndPresent(string table, string key)
     {
         var rows = Rows(table);
         Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.Text(key)), $"{table}: a row without \"{key}\""));
@@ -81,7 +81,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Machines_start_with_R_01_and_rise_in_grade_price_and_unlock_stage()
+    public void MachinesStartWithR01AndRiseInGradePriceAndUnlockStage()
     {
         var machines = Rows("machine");
         Assert.True(machines.Count >= 7);
@@ -105,7 +105,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Drones_cover_the_ids_the_bonuses_name_and_every_grade()
+    public void DronesCoverTheIdsTheBonusesNameAndEveryGrade()
     {
         var drones = Rows("drone");
         var ids = drones.Select(d => d.Text("id")).ToHashSet();
@@ -125,7 +125,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_drone_and_machine_has_its_weapon_and_drones_use_every_type_but_minion()
+    public void EveryDroneAndMachineHasItsWeaponAndDronesUseEveryTypeButMinion()
     {
         var weapons = Rows("weapon").ToDictionary(w => w.Text("id"));
         var droneTypes = new HashSet<string>();
@@ -144,7 +144,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Weapons_belong_to_a_carrier_and_have_usable_numbers_paths_and_sounds()
+    public void WeaponsBelongToACarrierAndHaveUsableNumbersPathsAndSounds()
     {
         var carriers = Rows("drone").Concat(Rows("machine")).Concat(Rows("enemy")).Select(r => r.Text("id")).ToHashSet();
         foreach (var w in Rows("weapon"))
@@ -182,7 +182,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void One_boss_summons_an_enemy_through_a_minion_weapon()
+    public void OneBossSummonsAnEnemyThroughAMinionWeapon()
     {
         var enemies = Rows("enemy").ToDictionary(e => e.Text("id"));
         var minions = Rows("weapon").Where(w => w.Text("type").Equals("MINION", StringComparison.OrdinalIgnoreCase)).ToList();
@@ -198,7 +198,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Enemies_fill_the_pool_from_stage_0_to_about_40_with_bosses_minions_and_hazards()
+    public void EnemiesFillThePoolFromStage0ToAbout40WithBossesMinionsAndHazards()
     {
         var enemies = Rows("enemy");
         var byId = enemies.ToDictionary(e => e.Text("id"));
@@ -233,7 +233,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Shop_has_the_advert_gems_and_coin_packs_that_get_better_in_bulk()
+    public void ShopHasTheAdvertGemsAndCoinPacksThatGetBetterInBulk()
     {
         var shop = Rows("shop");
         var gem = Assert.Single(shop, s => s.Text("id") == "gem_0");
@@ -248,7 +248,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Achievements_have_one_row_per_kind_with_sane_steps()
+    public void AchievementsHaveOneRowPerKindWithSaneSteps()
     {
         var rows = Rows("achievement");
         Assert.Equal(AchievementKinds.Order(), rows.Select(r => r.Text("id").ToUpperInvariant()).Order());
@@ -264,7 +264,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_etc_name_the_game_reads_exists_with_a_usable_value()
+    public void EveryEtcNameTheGameReadsExistsWithAUsableValue()
     {
         var etc = Rows("etc").ToDictionary(e => e.Text("name"));
         Assert.All(EtcNames, name => Assert.True(etc.ContainsKey(name), $"etc \"{name}\" missing"));
@@ -284,7 +284,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Every_stage_draws_from_a_non_empty_pool_and_grade_lists_feed_the_late_bonuses()
+    public void EveryStageDrawsFromANonEmptyPoolAndGradeListsFeedTheLateBonuses()
     {
         var normal = Rows("enemy").Where(e => e.Text("type") == "NORMAL").ToList();
         for (var stage = 1; stage <= 80; stage++)
@@ -301,7 +301,7 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void The_starting_turret_makes_stage_one_quick_and_its_boss_a_short_fight()
+    public void TheStartingTurretMakesStageOneQuickAndItsBossAShortFight()
     {
         // Level-1 machine: power 100. A tweak that turns the first stage into a grind should fail here.
         var turret = Rows("weapon").Single(w => w.Text("id") == "R_01");
@@ -378,7 +378,7 @@ public sealed class ShippedTablesTests
 public sealed class ShippedTablesLoadTests : GameTestBase
 {
     [Fact]
-    public void DataManager_loads_every_shipped_table_and_the_lookups_find_what_the_game_asks_for()
+    public void DataManagerLoadsEveryShippedTableAndTheLookupsFindWhatTheGameAsksFor()
     {
         // The real assets: what the build scrambled into the output, found the way the game finds them.
         GameEntry.Register(Host.World);
