@@ -10,7 +10,7 @@ namespace Ringfire.Game;
 /// Centred pieces move with the half they are in and keep within the narrower panel. The landscape layout
 /// comes back as it was when the window turns wide again.
 /// </summary>
-public sealed class PortraitColumns : Component
+public sealed class PortraitColumns : PortraitArrangement
 {
     /// <summary>The panel that grows; its direct children that sit above the pages rise with the left column.</summary>
     public RectTransform? _panel;
@@ -24,30 +24,20 @@ public sealed class PortraitColumns : Component
     /// <summary>The panel's width in a portrait window.</summary>
     public float _portraitWidth = 920f;
 
-    /// <summary>The arrangement now shown: null before the first look at the window.</summary>
-    public bool? _portrait;
-
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Size)> _landscape = new();
     private Vector2 _panelSize;
 
-    protected override void Start() => Apply();
+    protected override bool IsWired => _panel is not null;
 
-    protected override void LateUpdate() => Apply();
-
-    private void Apply()
+    protected override void Arrange(bool portrait, bool first)
     {
-        if (_panel is null || GetComponent<RectTransform>() is not { } root) return;
-        var size = root.Size;
-        bool portrait = FlexableSizeUI.IsPortrait(size.X, size.Y);
-        if (portrait == _portrait) return;
-        if (_portrait is null) Remember();
-        _portrait = portrait;
+        if (first) Remember();
         foreach (var (rect, position, itemSize) in _landscape)
         {
             rect.AnchoredPosition = portrait ? Stacked(rect, position) : position;
             rect.SizeDelta = portrait && rect.ParentRect != _panel ? new Vector2(MathF.Min(itemSize.X, _portraitWidth - 40f), itemSize.Y) : itemSize;
         }
-        _panel.SizeDelta = portrait ? new Vector2(_portraitWidth, _panelSize.Y + 2f * _shift) : _panelSize;
+        _panel!.SizeDelta = portrait ? new Vector2(_portraitWidth, _panelSize.Y + 2f * _shift) : _panelSize;
     }
 
     private void Remember()

@@ -9,7 +9,7 @@ namespace Ringfire.Game;
 /// the landscape row: the cards keep their reading order and the grid grows downwards. The landscape places
 /// come back as they were when the window turns wide again.
 /// </summary>
-public sealed class PortraitGrid : Component
+public sealed class PortraitGrid : PortraitArrangement
 {
     /// <summary>The box holding the cards as its direct children, in reading order.</summary>
     public RectTransform? _area;
@@ -18,24 +18,14 @@ public sealed class PortraitGrid : Component
     public Vector2 _cellSize;
     public float _gap;
 
-    /// <summary>The arrangement now shown: null before the first look at the window.</summary>
-    public bool? _portrait;
-
     private readonly List<(RectTransform Rect, Vector2 Position)> _landscape = new();
     private Vector2 _areaSize;
 
-    protected override void Start() => Apply();
+    protected override bool IsWired => _area is not null;
 
-    protected override void LateUpdate() => Apply();
-
-    private void Apply()
+    protected override void Arrange(bool portrait, bool first)
     {
-        if (_area is null || GetComponent<RectTransform>() is not { } root) return;
-        var size = root.Size;
-        bool portrait = FlexableSizeUI.IsPortrait(size.X, size.Y);
-        if (portrait == _portrait) return;
-        if (_portrait is null) Remember();
-        _portrait = portrait;
+        if (first) Remember();
         int columns = Math.Max(1, _portraitColumns), rows = (_landscape.Count + columns - 1) / columns;
         var step = _cellSize + new Vector2(_gap, _gap);
         for (int i = 0; i < _landscape.Count; i++)
@@ -45,7 +35,7 @@ public sealed class PortraitGrid : Component
                 ? new Vector2((i % columns - (columns - 1) / 2f) * step.X, ((rows - 1) / 2f - i / columns) * step.Y)
                 : position;
         }
-        _area.SizeDelta = portrait ? new Vector2(columns * step.X - _gap, rows * step.Y - _gap) : _areaSize;
+        _area!.SizeDelta = portrait ? new Vector2(columns * step.X - _gap, rows * step.Y - _gap) : _areaSize;
     }
 
     private void Remember()

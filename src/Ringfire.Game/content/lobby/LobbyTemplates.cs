@@ -320,27 +320,17 @@ public sealed class CurrencyRow : Component
 }
 
 /// <summary>Lays the tab bar out for the window's shape whenever it turns between landscape and portrait.</summary>
-public sealed class TopBarShape : Component
+public sealed class TopBarShape : PortraitArrangement
 {
     public RectTransform? _strip;
     public RectTransform? _balances;
 
-    /// <summary>The arrangement now shown: null before the first look at the window.</summary>
-    public bool? _portrait;
+    protected override bool IsWired => _strip is not null && _balances is not null;
 
-    protected override void Start() => Apply();
-
-    protected override void LateUpdate() => Apply();
-
-    private void Apply()
+    protected override void Arrange(bool portrait, bool first)
     {
-        if (_strip is null || _balances is null || GetComponent<RectTransform>() is not { } root) return;
-        var size = root.Size;
-        bool portrait = FlexableSizeUI.IsPortrait(size.X, size.Y);
-        if (portrait == _portrait) return;
-        _portrait = portrait;
         var (height, offset) = LobbyTemplates.TopBarRows(portrait);
-        _strip.SizeDelta = new Vector2(_strip.SizeDelta.X, height);
-        _balances.AnchoredPosition = offset;
+        _strip!.SizeDelta = new Vector2(_strip.SizeDelta.X, height);
+        _balances!.AnchoredPosition = offset;
     }
 }
