@@ -26,6 +26,7 @@ public sealed partial class World : IDisposable
     {
         Time = new TimeState();
         Random = new GameRandom(seed);
+        LookRandom = new GameRandom(seed ^ 0x5EED1007);
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -46,7 +47,11 @@ public sealed partial class World : IDisposable
     public static bool HasCurrent => _current != null;
 
     public TimeState Time { get; }
+    /// <summary>The one random source play draws from; a stage reseeds it at its start.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>The random source of effects, particles, sound and UI: drawing from it never changes play.</summary>
+    public GameRandom LookRandom { get; }
     public SceneSystem Scenes { get; }
     public CoroutineScheduler Coroutines { get; }
     public InvokeScheduler Invokes { get; }

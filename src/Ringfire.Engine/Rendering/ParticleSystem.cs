@@ -259,7 +259,7 @@ public sealed class ParticleSystem : RenderComponent
     {
         if (ParticleCount >= _maxParticles) return;
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
-        var rnd = GameObject.World.Random;
+        var rnd = GameObject.World.LookRandom;
         Vector3 dir, offset;
         switch (Shape)
         {

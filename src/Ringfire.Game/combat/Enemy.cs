@@ -51,12 +51,11 @@ public sealed class Enemy : Unit
         _pushTime = 0f;
         _damagedList.Clear();
         _lastHP = -1f;
-        if (_moveVector == Vector3.Zero)
-        {
-            var random = GameObject.World.Random;
-            while (_moveVector == Vector3.Zero) _moveVector = new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f));
-            _moveVector = Vector3.Normalize(_moveVector);
-        }
+        // Drawn afresh every time: a pooled enemy must not keep the heading of its last life.
+        _moveVector = Vector3.Zero;
+        var random = GameObject.World.Random;
+        while (_moveVector == Vector3.Zero) _moveVector = new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f));
+        _moveVector = Vector3.Normalize(_moveVector);
         Tick(0f);
     }
 
