@@ -107,7 +107,7 @@ public sealed class Transform
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Turns about the world up axis by degrees.</summary>
-    public void RotateY(float degrees) => Rotation = Quaternion.Normalize(Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
+    public void RotateY(float degrees) => Rotation = Quaternion.Normalize(Rotation * Mathf.AroundY(degrees));
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 

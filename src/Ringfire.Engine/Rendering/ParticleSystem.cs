@@ -40,6 +40,7 @@ public struct Particle
 /// a fade over life, gravity. <see cref="Stop"/> stops emitting and lets live particles finish;
 /// <see cref="Clear"/> removes them. Particles live in a fixed pool, so playing allocates nothing.
 /// </summary>
+[LookOnly]
 public sealed class ParticleSystem : RenderComponent
 {
     private Particle[] _particles = new Particle[64];

@@ -144,7 +144,7 @@ public sealed class Enemy : Unit
         d = Vector3.Normalize(d);
         float f = forward.Length();
         if (f < 1e-6f) return false;
-        return Vector3.Dot(d, forward / f) > MathF.Cos(angleRange * 0.5f * Mathf.Deg2Rad);
+        return Vector3.Dot(d, forward / f) > DMath.Cos(angleRange * 0.5f * Mathf.Deg2Rad);
     }
 
     protected override void Update() => Tick(Time.DeltaTime);
@@ -227,7 +227,7 @@ public sealed class Enemy : Unit
         if (_roter == null) return;
         _roterAutoRotate += ROTOR_SPIN * dt;
         if (_roterAutoRotate >= 360f) _roterAutoRotate -= 360f;
-        _roter.Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _roterAutoRotate * Mathf.Deg2Rad);
+        _roter.Transform.Rotation = Transform.Rotation * Mathf.AroundY(_roterAutoRotate);
     }
 
     private void AimRotor(Vector3 flatTo, float dt)

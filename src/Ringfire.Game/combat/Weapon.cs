@@ -135,7 +135,7 @@ public sealed class Weapon : Component
         if (data._type == WEAPON_TYPE.GUIDE)
         {
             float turn = GameObject.World.Random.Range(-GUIDE_SPREAD, GUIDE_SPREAD);
-            forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Mathf.Deg2Rad));
+            forward = Vector3.Transform(forward, Mathf.AroundY(turn));
         }
         go.Transform.Rotation = Mathf.LookRotation(forward);
         var bullet = go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>();
