@@ -49,6 +49,9 @@ public sealed class Enemy : Unit
         _power = _enemyData?.GetPower(level) ?? 0;
         _monsterCreateTimer = 0f;
         _pushTime = 0f;
+        _moveTimer = 0f;
+        _waitTimer = 0f;
+        _roterAutoRotate = 0f;
         _damagedList.Clear();
         _lastHP = -1f;
         // Drawn afresh every time: a pooled enemy must not keep the heading of its last life.

@@ -32,7 +32,11 @@ public sealed class Weapon : Component
             if (!string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
             return;
         }
-        if (_data != null) EnableStep();
+        if (_data == null) return;
+        // A pooled unit fires as a new one: its last life's timer and clip are gone.
+        _bulletCount = _data._bulletCount;
+        _attTimer = 0f;
+        EnableStep();
     }
 
     protected override void OnDisable()
