@@ -36,6 +36,7 @@ public sealed partial class World : IDisposable
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Rendering = new Rendering.RenderRegistry();
+        ViewBlend = new Rendering.ViewBlend(this);
         Audio = new Audio.AudioSystem(this);
         for (int i = 0; i < 8; i++) _listPool.Push(new List<GameObject>(16)); // activations nest; scratch lists are ready for them
         _current = this;
@@ -61,6 +62,9 @@ public sealed partial class World : IDisposable
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Rendering.RenderRegistry Rendering { get; }
+
+    /// <summary>The view's blend between play steps; the window turns it on.</summary>
+    public Rendering.ViewBlend ViewBlend { get; }
     public Audio.AudioSystem Audio { get; }
 
     /// <summary>When true (headless tests), an exception in a hook is rethrown; otherwise it is logged and play goes on.</summary>
@@ -76,6 +80,7 @@ public sealed partial class World : IDisposable
     internal void OnCreated(GameObject go)
     {
         go.ActiveInHierarchy = true;
+        Ringfire.Engine.Rendering.ViewBlend.Fresh(go.Transform);
         Scenes.AdoptRoot(go);
         if (_buildDepth > 0)
         {
@@ -190,6 +195,7 @@ public sealed partial class World : IDisposable
         if (now != go.ActiveInHierarchy)
         {
             go.ActiveInHierarchy = now;
+            if (now) Ringfire.Engine.Rendering.ViewBlend.Fresh(go.Transform); // a pooled object comes back somewhere new
             if (now && !go.Awakened && !go.Building) waking.Add(go);
             else changed.Add(go);
         }
