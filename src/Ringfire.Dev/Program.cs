@@ -11,4 +11,5 @@ return DesktopApp.Start("RingfireDev", args, world =>
 {
     PreviewScenes.Register(world);
     DirectEntry.Register(world);
-}, development: true, route: DirectEntry.Route, moreHelp: "The preview scenes: " + string.Join(", ", PreviewScenes.Names));
+}, development: true, route: DirectEntry.Route, moreHelp: "The preview scenes: " + string.Join(", ", PreviewScenes.Names)
+    + "\n" + PlayHashRun.OPTION + " --stage N --seed N [--seconds S] [--before N]: the bot plays a stage headless and prints its play hashes");
