@@ -24,7 +24,14 @@ public sealed class PostgresBackendStore : SqlBackendStore
         if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
             builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder);
+        // With multiplexing, commands outside a transaction share physical connections, so a lock held by a session
+        // needs a connection of its own.
+        _session = builder.Multiplexing
+            ? NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false, MaxPoolSize = 2 })
+            : _source;
     }
+
+    private readonly NpgsqlDataSource _session;
 
     public override string Kind => "postgres";
 
@@ -34,14 +41,26 @@ public sealed class PostgresBackendStore : SqlBackendStore
     // loser fails on the catalogue's unique keys instead of waiting. The key is per schema.
     protected override async Task<IAsyncDisposable?> LockMigrationsAsync(DbConnection connection, CancellationToken ct)
     {
-        await ExecuteAsync(connection, null, "SELECT pg_advisory_lock(hashtext('ringfire schema ' || current_schema()))", ct).ConfigureAwait(false);
-        return new MigrationLock(connection);
+        var session = await _session.OpenConnectionAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await ExecuteAsync(session, null, "SELECT pg_advisory_lock(hashtext('ringfire schema ' || current_schema()))", ct).ConfigureAwait(false);
+        }
+        catch
+        {
+            await session.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return new MigrationLock(session);
     }
 
-    private sealed class MigrationLock(DbConnection connection) : IAsyncDisposable
+    private sealed class MigrationLock(DbConnection session) : IAsyncDisposable
     {
-        public async ValueTask DisposeAsync() =>
-            await ExecuteAsync(connection, null, "SELECT pg_advisory_unlock(hashtext('ringfire schema ' || current_schema()))", CancellationToken.None).ConfigureAwait(false);
+        public async ValueTask DisposeAsync()
+        {
+            await using (session)
+                await ExecuteAsync(session, null, "SELECT pg_advisory_unlock(hashtext('ringfire schema ' || current_schema()))", CancellationToken.None).ConfigureAwait(false);
+        }
     }
 
     // Writers hold their row lock on the rows table until they commit, so this waits for them and holds off new ones.
@@ -63,7 +82,12 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override bool IsRetryableConflict(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
 
-    public override async ValueTask DisposeAsync() => await _source.DisposeAsync().ConfigureAwait(false);
+    public override async ValueTask DisposeAsync()
+    {
+        await _source.DisposeAsync().ConfigureAwait(false);
+        if (_session != _source)
+            await _session.DisposeAsync().ConfigureAwait(false);
+    }
 
     // ---- the writes every player makes, each in one round trip ----
     //
