@@ -104,7 +104,12 @@ public static class LoadBench
         await connection.OpenAsync();
         await using (var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection))
             await command.ExecuteNonQueryAsync();
-        return ("postgres", new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = 100 }.ToString());
+        // A pool size in the given connection string is kept, to try others; 100 (the driver's default) otherwise.
+        var given = new NpgsqlConnectionStringBuilder(postgres);
+        if (!postgres!.Contains("Pool Size", StringComparison.OrdinalIgnoreCase) && !postgres.Contains("PoolSize", StringComparison.OrdinalIgnoreCase))
+            given.MaxPoolSize = 100;
+        given.SearchPath = schema;
+        return ("postgres", given.ToString());
     }
 
     private static HttpBackendService[] Clients(IEnumerable<ServerProcess> servers) =>

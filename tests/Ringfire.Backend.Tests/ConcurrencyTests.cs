@@ -41,6 +41,32 @@ public class ConcurrencyTests
         }
     }
 
+    public static IEnumerable<object[]> DataLimitRaces =>
+        from store in BackendFixture.Stores
+        from race in new object[][]
+        {
+            [800, 1], // each fits the player's bytes alone, no two together
+            [10, 4],  // small entries, each a new key: only as many as the key limit
+        }
+        select store.Concat(race).ToArray();
+
+    [SkippableTheory, MemberData(nameof(DataLimitRaces))]
+    public async Task UpdatesOfOnePlayerAtOnceAreCheckedAgainstTheLimitsInTurn(string store, int bytes, int fitting)
+    {
+        var options = new BackendOptions { MaxKeysPerPlayer = 4, MaxValueBytes = 1000, MaxPlayerBytes = 1500 };
+        await using var f = await BackendFixture.OpenAsync(store, options);
+        var player = await f.NewGuestAsync();
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => Task.Run(() =>
+            f.Service.UpdatePlayerDataAsync(player.SessionToken, new Dictionary<string, string> { ["k" + i] = new string('x', bytes) }))));
+
+        Assert.Equal(fitting, results.Count(r => r.IsSuccess));
+        Assert.All(results.Where(r => !r.IsSuccess), r => Code(BackendErrorCodes.LimitExceeded, r));
+        var stored = Ok(await f.Service.GetPlayerDataAsync(player.SessionToken, null)).Data;
+        Assert.Equal(fitting, stored.Count);
+        Assert.Equal(fitting * bytes, await f.SqlAsync($"SELECT SUM(value_bytes) FROM player_data WHERE player_id = '{player.PlayerId}'"));
+    }
+
     [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
     public async Task RebuildingTheCountsMendsThemFromTheRows(string store)
     {

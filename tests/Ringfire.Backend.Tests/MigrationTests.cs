@@ -69,15 +69,18 @@ public class MigrationTests
         Assert.Equal("Rename2", again.DisplayName);
     }
 
-    [SkippableFact]
-    public async Task ServersMigratingOneFreshDatabaseAtOnceAllStart()
+    // With multiplexing the driver shares connections between commands, so the migration lock needs one of its own.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ServersMigratingOneFreshDatabaseAtOnceAllStart(bool multiplexing)
     {
         for (var round = 0; round < 3; round++)
         {
             var (connection, drop) = await BackendFixture.EmptyPostgresSchemaAsync();
             try
             {
-                var stores = Enumerable.Range(0, 3).Select(_ => new PostgresBackendStore(connection)).ToArray();
+                var stores = Enumerable.Range(0, 3).Select(_ => new PostgresBackendStore(connection + (multiplexing ? ";Multiplexing=true" : ""))).ToArray();
                 await Task.WhenAll(stores.Select(s => Task.Run(() => s.MigrateAsync())));
                 foreach (var s in stores)
                 {

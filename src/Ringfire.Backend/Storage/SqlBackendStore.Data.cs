@@ -39,7 +39,7 @@ public abstract partial class SqlBackendStore
         return result;
     }, ct);
 
-    public Task<DataUpdateOutcome> UpdatePlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, DataLimits limits, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    public virtual Task<DataUpdateOutcome> UpdatePlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, DataLimits limits, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
         // The player's lock also makes two updates of one player check sizes in turn.
         switch (await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false))

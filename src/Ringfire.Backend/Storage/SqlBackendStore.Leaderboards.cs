@@ -5,7 +5,7 @@ namespace Ringfire.Backend.Storage;
 // Statistics and their leaderboards: rows, value counts and the reads by position and around a player.
 public abstract partial class SqlBackendStore
 {
-    public Task<PlayerState> SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    public virtual Task<PlayerState> SetStatisticAsync(string board, string playerId, int value, DateTime nowUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
         // The player's lock orders this player's posts: a first score has no row yet to lock, so two of them at
         // once would both count as new.
@@ -50,7 +50,7 @@ public abstract partial class SqlBackendStore
     /// each other's commits. Reads add the rows up, so which row a change lands in does not matter.</summary>
     private const int COUNT_SHARDS = 8;
 
-    private static int ShardOf(string playerId)
+    private protected static int ShardOf(string playerId)
     {
         var h = 2166136261u;
         foreach (var ch in playerId)

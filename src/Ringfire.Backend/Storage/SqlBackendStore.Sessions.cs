@@ -3,7 +3,7 @@ namespace Ringfire.Backend.Storage;
 // Sessions, held only as hashes of their tokens.
 public abstract partial class SqlBackendStore
 {
-    public Task<PlayerState> CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
+    public virtual Task<PlayerState> CreateSessionAsync(string tokenHash, string playerId, DateTime expiresUtc, CancellationToken ct = default) => WriteAsync(async (c, t) =>
     {
         var state = await LockPlayerAsync(c, t, playerId, ct).ConfigureAwait(false);
         if (state == PlayerState.Active)

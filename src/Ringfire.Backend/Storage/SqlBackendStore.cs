@@ -9,7 +9,7 @@ namespace Ringfire.Backend.Storage;
 /// </summary>
 public abstract partial class SqlBackendStore : IBackendStore
 {
-    private const int ConflictRetries = 8;
+    private protected const int ConflictRetries = 8;
 
     // Keys per statement: far below SQLite's bound on parameters (an insert takes three a key).
     private const int KeysPerStatement = 500;
@@ -74,7 +74,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>Told the time of every store call (read or write, in seconds), for the server's metrics.</summary>
     public static Action<string, double>? CallTimed { get; set; }
 
-    private static void Record(string kind, long started) =>
+    private protected static void Record(string kind, long started) =>
         CallTimed?.Invoke(kind, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
