@@ -3,17 +3,31 @@ namespace Ringfire.Game.Tests.Boot;
 public sealed class GameEntryTests : GameTestBase
 {
     [Fact]
-    public void ASceneMarkedForTheBootMustBeOneTheRouteSendsThroughIt()
+    public void ASceneRegisteredToRunAfterTheBootIsMarkedSoAndOpensSceneZeroWithoutIt()
     {
-        var refused = Assert.Throws<InvalidOperationException>(() => GameEntry.RegisterAfterBoot(Host.World, "Gallery", () => { }));
-        Assert.Contains("Gallery", refused.Message);
-        Assert.Equal(-1, Host.World.Scenes.IndexOf("Gallery"));
+        string name = "AfterBoot" + Guid.NewGuid().ToString("N");
+        bool built = false;
+        Host.Boot(world => world.Scenes.Register("First", () => { }));
+        Assert.False(GameEntry.NeedsBoot(name));
+
+        GameEntry.RegisterAfterBoot(Host.World, name, () => built = true);
+
+        Assert.True(GameEntry.NeedsBoot(name));
+        Assert.Equal(Ringfire.Dev.DirectEntry.SCENE_NAME, Ringfire.Dev.DirectEntry.Route(name));
+        Engine.SceneManager.LoadScene(name);
+        Host.StepFrames(2);
+        Assert.False(built);
+        Assert.Equal("First", Engine.SceneManager.ActiveScene.Name);
     }
 
     [Theory]
     [InlineData(LobbyScene.SCENE_NAME, Ringfire.Dev.DirectEntry.SCENE_NAME)]
     [InlineData(PlayScene.SCENE_NAME, Ringfire.Dev.DirectEntry.SCENE_NAME)]
     [InlineData(StartScene.SCENE_NAME, StartScene.SCENE_NAME)]
-    public void OnlyTheScenesThatNeedTheBootAreRoutedThroughIt(string asked, string first) =>
+    [InlineData(LogoScene.SCENE_NAME, LogoScene.SCENE_NAME)]
+    public void OnceTheGameIsRegisteredOnlyTheScenesThatNeedTheBootAreRoutedThroughIt(string asked, string first)
+    {
+        Host.Boot(GameEntry.Register);
         Assert.Equal(first, Ringfire.Dev.DirectEntry.Route(asked));
+    }
 }
