@@ -19,6 +19,10 @@ public sealed class GamepadPlayWindowTests
 
     private const double SHOT_LEAVE = 23.0, SHOT_ASK = 23.5, SHOT_BACK = 23.95; // the question has faded out by then
 
+    // The stage plays at a quarter of 1280 × 720's pixels, where the focus rings show the same; the software
+    // renderer's cost follows the pixels. Places below are at 1280 × 720 (see ScaledShot).
+    private const int WIDTH = 640;
+
     // Buttons in pixels at 1280 × 720 (centre, size): the popups' canvas units are pixels there.
     private static readonly (int X, int Y, int W, int H) Resume = (640, 329, 380, 76);
     private static readonly (int X, int Y, int W, int H) Leave = (640, 515, 380, 64);
@@ -98,7 +102,7 @@ public sealed class GamepadPlayWindowTests
             "--screenshot", $"{Frame(SHOT_LEAVE)}:{Shot("leave")}", "--screenshot", $"{Frame(SHOT_ASK)}:{Shot("ask")}",
             "--screenshot", $"{Frame(SHOT_BACK)}:{Shot("back")}",
             "--quit-after", Frame(QUIT_AT).ToString(CultureInfo.InvariantCulture),
-            "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
+            "--size", ScaledShot.SizeArgument(WIDTH), "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
         ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
@@ -106,24 +110,24 @@ public sealed class GamepadPlayWindowTests
         Assert.Contains("analytics : failure_1", r.StdErr);
         Assert.Contains("Save!", r.StdErr);
 
-        var leave = PngImage.Load(Shot("leave"));
+        var leave = ScaledShot.Load(Shot("leave"));
         AssertRing(leave, Leave, true, "pause, after d-pad down");
         AssertRing(leave, Resume, false, "pause, after d-pad down");
-        var ask = PngImage.Load(Shot("ask"));
+        var ask = ScaledShot.Load(Shot("ask"));
         AssertRing(ask, Cancel, true, "exit question");
         AssertRing(ask, Ok, false, "exit question");
-        var back = PngImage.Load(Shot("back"));
+        var back = ScaledShot.Load(Shot("back"));
         AssertRing(back, Leave, true, "pause after the question closed");
         AssertRing(back, Resume, false, "pause after the question closed");
     }
 
     // The focus ring is a neutral light line a few pixels outside the button, above and below it.
-    private static void AssertRing(PngImage img, (int X, int Y, int W, int H) b, bool focused, string where)
+    private static void AssertRing(ScaledShot img, (int X, int Y, int W, int H) b, bool focused, string where)
     {
         static bool Light((int R, int G, int B) c) => Math.Min(c.R, Math.Min(c.G, c.B)) > 110 && Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40;
         int x0 = b.X - b.W / 2 + 24, width = b.W - 48;
-        int above = img.Find(x0, b.Y - b.H / 2 - 10, width, 9, Light).Count;
-        int below = img.Find(x0, b.Y + b.H / 2 + 1, width, 9, Light).Count;
+        int above = img.Count(x0, b.Y - b.H / 2 - 10, width, 9, Light);
+        int below = img.Count(x0, b.Y + b.H / 2 + 1, width, 9, Light);
         if (focused) Assert.True(above > width && below > width, $"{where}: no ring round the button at {b.X},{b.Y} ({above} / {below} light pixels)");
         else Assert.True(above + below < width / 4, $"{where}: a ring round the button at {b.X},{b.Y} ({above} / {below} light pixels)");
     }
