@@ -97,6 +97,8 @@ public sealed class GamepadPlayWindowTests
         Assert.DoesNotContain("mouse", File.ReadAllText(script));
         Assert.DoesNotContain("key ", File.ReadAllText(script));
         string Shot(string name) => Path.Combine(folder, name + ".png");
+        // The run waits on nothing but its own frames, so it draws them as fast as it can.
+        RingfireProcess.DrawUncapped(Path.Combine(folder, "data"));
         var r = RingfireProcess.Run([
             "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
             "--screenshot", $"{Frame(SHOT_LEAVE)}:{Shot("leave")}", "--screenshot", $"{Frame(SHOT_ASK)}:{Shot("ask")}",

@@ -91,6 +91,8 @@ public sealed class PlayWindowTests
         File.WriteAllText(script, Script());
         string Shot(string name) => Path.Combine(folder, name + ".png");
         // Straight into the stage, past the logo: the development way in boots and opens the play scene.
+        // The run waits on nothing but its own frames, so it draws them as fast as it can.
+        RingfireProcess.DrawUncapped(Path.Combine(folder, "data"));
         var r = RingfireProcess.Run([
             "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
             "--screenshot", $"{READY_FRAME}:{Shot("ready")}", "--screenshot", $"{FIGHT_FRAME}:{Shot("fight")}",
