@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -39,14 +38,8 @@ public sealed class GamepadPlayWindowTests
     /// </summary>
     private static string Script()
     {
-        var s = new StringBuilder();
-        void Line(double t, string e) => s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').Append(e).Append('\n');
+        var s = new ScriptText();
         static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
-        void Tap(double t, string button)
-        {
-            Line(t, "pad down " + button);
-            Line(t + 0.1, "pad up " + button);
-        }
 
         (int X, int Y)[] ways = [(0, 1), (1, 0), (0, -1), (-1, 0)];
         int step = 0;
@@ -55,31 +48,31 @@ public sealed class GamepadPlayWindowTests
             for (double t = from; t < until - 0.01; t += 1.5, step++)
             {
                 var (x, y) = ways[step % ways.Length];
-                Line(t, $"stick left {x} {y}");
-                Line(Math.Min(t + 1.2, until), "stick left 0 0");
+                s.At(t, $"stick left {x} {y}");
+                s.At(Math.Min(t + 1.2, until), "stick left 0 0");
                 double angle = step * 0.9;
                 // Sticks are y up: the aim sweeps round the machine, then across to the other side.
-                Line(t, $"stick right {F(Math.Cos(angle))} {F(-Math.Sin(angle))}");
-                Line(t + 0.7, $"stick right {F(-Math.Cos(angle))} {F(Math.Sin(angle))}");
+                s.At(t, $"stick right {F(Math.Cos(angle))} {F(-Math.Sin(angle))}");
+                s.At(t + 0.7, $"stick right {F(-Math.Cos(angle))} {F(Math.Sin(angle))}");
             }
-            Line(until, "stick right 0 0");
+            s.At(until, "stick right 0 0");
         }
 
         Fight(1.6, 21.6);
-        Tap(PAUSE_AT, "B"); // pause: the ring on Resume
-        Tap(LEAVE_AT, "DPadDown"); // past Settings
-        Tap(LEAVE_AT + 0.25, "DPadDown"); // to Leave
-        Tap(ASK_AT, "A"); // "leave the stage?": the ring on Cancel
-        Tap(CANCEL_AT, "A"); // no: back on the pause, the ring on Leave again
-        Tap(RESUME_AT, "DPadUp");
-        Tap(RESUME_AT + 0.2, "DPadUp");
-        Tap(RESUME_AT + 0.45, "A"); // Resume
+        s.Tap(PAUSE_AT, "B"); // pause: the ring on Resume
+        s.Tap(LEAVE_AT, "DPadDown"); // past Settings
+        s.Tap(LEAVE_AT + 0.25, "DPadDown"); // to Leave
+        s.Tap(ASK_AT, "A"); // "leave the stage?": the ring on Cancel
+        s.Tap(CANCEL_AT, "A"); // no: back on the pause, the ring on Leave again
+        s.Tap(RESUME_AT, "DPadUp");
+        s.Tap(RESUME_AT + 0.2, "DPadUp");
+        s.Tap(RESUME_AT + 0.45, "A"); // Resume
         Fight(RESUME_AT + 0.8, ANSWER_FROM);
         for (double t = ANSWER_FROM; t < ANSWER_UNTIL; t += 1.2)
         {
-            Tap(t, "DPadDown");
-            Tap(t + 0.3, "DPadDown");
-            Tap(t + 0.6, "A");
+            s.Tap(t, "DPadDown");
+            s.Tap(t + 0.3, "DPadDown");
+            s.Tap(t + 0.6, "A");
         }
         return s.ToString();
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -45,8 +44,7 @@ public sealed class PlayWindowTests
     /// </summary>
     private static string Script()
     {
-        var s = new StringBuilder();
-        void Line(double t, string e) => s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').Append(e).Append('\n');
+        var s = new ScriptText();
 
         // Move along a box with WASD while the aim sweeps round the machine and across to the other side.
         string[] keys = ["W", "D", "S", "A"];
@@ -56,27 +54,27 @@ public sealed class PlayWindowTests
             for (double t = from; t < until - 0.01; t += 1.5, step++)
             {
                 string key = keys[step % keys.Length];
-                Line(t, "key down " + key);
-                Line(Math.Min(t + 1.2, until), "key up " + key);
+                s.At(t, "key down " + key);
+                s.At(Math.Min(t + 1.2, until), "key up " + key);
                 double angle = step * 0.9;
                 int x = (int)(640 + 300 * Math.Cos(angle)), y = (int)(360 + 200 * Math.Sin(angle));
-                Line(t, $"mouse move {At(x)} {At(y)}");
-                Line(t + 0.7, $"mouse move {At(1280 - x)} {At(720 - y)}");
+                s.At(t, $"mouse move {At(x)} {At(y)}");
+                s.At(t + 0.7, $"mouse move {At(1280 - x)} {At(720 - y)}");
             }
         }
 
         Fight(FIGHT_FROM, FIGHT_UNTIL);
-        Line(PAUSE_AT, "key down Escape");
-        Line(PAUSE_AT + 0.1, "key up Escape");
-        Line(RESUME_AT, $"mouse move {At(Resume.X)} {At(Resume.Y)}");
-        Line(RESUME_AT + 0.2, "mouse down left");
-        Line(RESUME_AT + 0.3, "mouse up left");
+        s.At(PAUSE_AT, "key down Escape");
+        s.At(PAUSE_AT + 0.1, "key up Escape");
+        s.At(RESUME_AT, $"mouse move {At(Resume.X)} {At(Resume.Y)}");
+        s.At(RESUME_AT + 0.2, "mouse down left");
+        s.At(RESUME_AT + 0.3, "mouse up left");
         Fight(RESUME_AT + 0.5, PLAY_ON_UNTIL);
         for (double t = PLAY_ON_UNTIL; t < GIVE_UP_UNTIL; t += 0.5)
         {
-            Line(t, $"mouse move {At(GiveUp.X)} {At(GiveUp.Y)}");
-            Line(t, "mouse down left");
-            Line(t + 0.1, "mouse up left");
+            s.At(t, $"mouse move {At(GiveUp.X)} {At(GiveUp.Y)}");
+            s.At(t, "mouse down left");
+            s.At(t + 0.1, "mouse up left");
         }
         return s.ToString();
     }

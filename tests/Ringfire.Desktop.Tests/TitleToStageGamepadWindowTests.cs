@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -29,31 +28,25 @@ public sealed class TitleToStageGamepadWindowTests
 
     private static string Script()
     {
-        var s = new StringBuilder();
-        void Line(double t, string e) => s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').Append(e).Append('\n');
-        void Tap(double t, string button)
-        {
-            Line(t, "pad down " + button);
-            Line(t + 0.1, "pad up " + button);
-        }
+        var s = new ScriptText();
         // The consent popup opens with the ring on "Read more": right to "Agree".
-        Tap(AGREE_AT, "DPadRight");
-        Tap(AGREE_AT + 0.4, "A");
+        s.Tap(AGREE_AT, "DPadRight");
+        s.Tap(AGREE_AT + 0.4, "A");
         // The menu's only button is the guest start; its question opens on Cancel.
-        Tap(GUEST_AT, "A");
-        Tap(CONFIRM_AT, "DPadRight");
-        Tap(CONFIRM_AT + 0.4, "A");
+        s.Tap(GUEST_AT, "A");
+        s.Tap(CONFIRM_AT, "DPadRight");
+        s.Tap(CONFIRM_AT + 0.4, "A");
         // Battle is the lowest button of the lobby: down reaches it from anywhere.
-        for (int i = 0; i < 3; i++) Tap(LOBBY_AT + 0.4 * i, "DPadDown");
-        Tap(BATTLE_AT, "A");
+        for (int i = 0; i < 3; i++) s.Tap(LOBBY_AT + 0.4 * i, "DPadDown");
+        s.Tap(BATTLE_AT, "A");
         // Right, then up, aiming across the way; then let go.
-        Line(STICKS_FROM, "stick left 1 0");
-        Line(STICKS_FROM, "stick right 0 1");
-        Line((STICKS_FROM + STICKS_UNTIL) / 2, "stick left 0 1");
-        Line((STICKS_FROM + STICKS_UNTIL) / 2, "stick right -1 0");
-        Line(STICKS_UNTIL, "stick left 0 0");
-        Line(STICKS_UNTIL, "stick right 0 0");
-        Tap(PAUSE_AT, "B");
+        s.At(STICKS_FROM, "stick left 1 0");
+        s.At(STICKS_FROM, "stick right 0 1");
+        s.At((STICKS_FROM + STICKS_UNTIL) / 2, "stick left 0 1");
+        s.At((STICKS_FROM + STICKS_UNTIL) / 2, "stick right -1 0");
+        s.At(STICKS_UNTIL, "stick left 0 0");
+        s.At(STICKS_UNTIL, "stick right 0 0");
+        s.Tap(PAUSE_AT, "B");
         return s.ToString();
     }
 
