@@ -133,8 +133,10 @@ public static class DesktopApp
             Console.Error.WriteLine(line);
         };
         ShowCrashNoticeOnTheTitle(host.World, dataFolder);
+        // The scenes are registered before the first one is routed, so the route reads how each registered.
+        register(host.World);
         string? first = route != null ? route(options.Scene) : options.Scene;
-        int code = host.Run(register, first);
+        int code = host.Run(_ => { }, first);
         // The window is gone but the world is not: what the game keeps on the way out is written now.
         if (code == 0) Game.ProjectGlobal.OnApplicationQuit();
         if (code == 0 && Game.ProjectGlobal.HasFailed)

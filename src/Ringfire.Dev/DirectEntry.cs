@@ -16,7 +16,8 @@ public static class DirectEntry
 
     public static void Register(World world) => world.Scenes.Register(SCENE_NAME, () => GameEntry.BootAndOpen(_scene));
 
-    /// <summary>The scene a run starts in: the lobby and play scenes go in through the boot, the rest as named.</summary>
+    /// <summary>The scene a run starts in, once the scenes are registered: those registered to run after the
+    /// boot go in through it, the rest as named.</summary>
     public static string? Route(string? scene)
     {
         if (scene == null || !GameEntry.NeedsBoot(scene)) return scene;

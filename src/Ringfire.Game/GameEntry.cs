@@ -33,21 +33,24 @@ public static class GameEntry
         Content.OnlineTemplates.Register(world.Catalog);
     }
 
-    /// <summary>Scenes that run only after the boot (the ones registered with <see cref="RegisterAfterBoot"/>).
-    /// A run's first scene is routed before any world exists, so the names are known here as well; the
-    /// registration refuses a scene missing from this list.</summary>
-    public static bool NeedsBoot(string sceneName) => sceneName is LobbyScene.SCENE_NAME or PlayScene.SCENE_NAME;
+    // The names registered through RegisterAfterBoot: the same few for every world, so kept for the process.
+    [WorldFreeCache]
+    private static readonly HashSet<string> _afterBoot = new();
 
-    /// <summary>Registers a scene that runs only after the boot: opened before it, nothing of the scene is
-    /// built and the player is sent to scene 0 instead.</summary>
+    /// <summary>Whether the scene was registered with <see cref="RegisterAfterBoot"/>: a run whose first
+    /// scene it is goes in through the boot. Read it once the scenes are registered.</summary>
+    public static bool NeedsBoot(string sceneName) => _afterBoot.Contains(sceneName);
+
+    /// <summary>Registers a scene that runs only after the boot, and marks it so: opened before it, nothing
+    /// of the scene is built and the player is sent to scene 0 instead.</summary>
     public static void RegisterAfterBoot(Engine.World world, string sceneName, Action build)
     {
-        if (!NeedsBoot(sceneName)) throw new InvalidOperationException($"scene {sceneName} needs the boot but is not routed through it");
         world.Scenes.Register(sceneName, () =>
         {
             if (ProjectGlobal.IsInitialized) build();
             else Engine.SceneManager.LoadScene(0);
         });
+        _afterBoot.Add(sceneName);
     }
 
     /// <summary>

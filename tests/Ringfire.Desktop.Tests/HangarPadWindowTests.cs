@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json.Nodes;
 using Ringfire.Game;
 
@@ -22,12 +21,11 @@ public sealed class HangarPadWindowTests
 
     private static string Script()
     {
-        var s = new StringBuilder();
+        var s = new ScriptText();
         double t = 3.0; // the lobby's entry flow is over and the hangar is up
         void Tap(string button)
         {
-            s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad down ").Append(button).Append('\n');
-            s.Append((t + 0.1).ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad up ").Append(button).Append('\n');
+            s.Tap(t, button);
             t += 0.4;
         }
         // The ring comes up on the first slot (focus starts over from the top when the hangar opens); right to

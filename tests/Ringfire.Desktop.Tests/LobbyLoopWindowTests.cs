@@ -26,7 +26,9 @@ public sealed partial class LobbyLoopWindowTests
         using var folderDir = new TempFolder("loop");
         string folder = folderDir.Path;
         // Two stages and the lobby between them: at a quarter of the pixels of 1280 × 720, which still shows
-        // the one picture checked; the bot presses buttons where the layout puts them, at any size.
+        // the one picture checked; the bot presses buttons where the layout puts them, at any size. The bot
+        // waits for what it sees, not for the clock, so the frames are drawn as fast as they can be.
+        RingfireProcess.DrawUncapped(folder);
         var r = RingfireProcess.Run([
             "--scene", LobbyLoopScene.NAME, "--quit-after", "30000", "--no-vsync",
             "--size", "640x360", "--fixed-dt", "--data", folder,

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Ringfire.Dev.Previews;
 
@@ -30,12 +29,8 @@ public sealed class LobbyPadWindowTests
 
     private static string Script()
     {
-        var s = new StringBuilder();
-        foreach (var (at, button) in Taps)
-        {
-            s.Append(at.ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad down ").Append(button).Append('\n');
-            s.Append((at + 0.1).ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad up ").Append(button).Append('\n');
-        }
+        var s = new ScriptText();
+        foreach (var (at, button) in Taps) s.Tap(at, button);
         return s.ToString();
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Ringfire.Dev.Previews;
 
 namespace Ringfire.Desktop.Tests;
@@ -35,18 +34,7 @@ public sealed class NewcomerWindowTests : IDisposable
     // The consent agreed to and the guest start confirmed with the pad, as a newcomer does.
     private static string GuestStartScript()
     {
-        var s = new StringBuilder();
-        void Tap(double t, string button)
-        {
-            s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad down ").Append(button).Append('\n');
-            s.Append((t + 0.1).ToString("0.00", CultureInfo.InvariantCulture)).Append(" pad up ").Append(button).Append('\n');
-        }
-        Tap(5.0, "DPadRight");
-        Tap(5.4, "A");
-        Tap(7.0, "A");
-        Tap(7.8, "DPadRight");
-        Tap(8.2, "A");
-        return s.ToString();
+        return new ScriptText().Tap(5.0, "DPadRight").Tap(5.4, "A").Tap(7.0, "A").Tap(7.8, "DPadRight").Tap(8.2, "A").ToString();
     }
 
     private string DataOf(string name) => Path.Combine(_folder, name + "-data");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Ringfire.Dev.Previews;
 
@@ -23,8 +22,8 @@ public sealed class OptionWindowTests : IDisposable
 
     private static string Script(params (double At, string Event)[] events)
     {
-        var s = new StringBuilder();
-        foreach (var (at, e) in events) s.Append(at.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').Append(e).Append('\n');
+        var s = new ScriptText();
+        foreach (var (at, e) in events) s.At(at, e);
         return s.ToString();
     }
 

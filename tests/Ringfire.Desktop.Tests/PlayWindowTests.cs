@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -20,6 +19,12 @@ public sealed class PlayWindowTests
     private const int PAUSE_FRAME = 23 * FPS;
     private const int RESULT_FRAME = 45 * FPS;
 
+    // The stage plays at a quarter of 1280 × 720's pixels: what the pictures show is the same at that shape, and
+    // the software renderer's cost follows the pixels. Places below are at 1280 × 720 (see ScaledShot).
+    private const int WIDTH = 640;
+
+    private static int At(int layout) => ScaledShot.At(layout, WIDTH);
+
     // Buttons in pixels at 1280 × 720, where the popups' canvas units are pixels and panels are centred.
     private static readonly (int X, int Y) Resume = (640, 329);
     // The top edge of "Give up", which on the result that follows is the gap between the figures and the
@@ -39,8 +44,7 @@ public sealed class PlayWindowTests
     /// </summary>
     private static string Script()
     {
-        var s = new StringBuilder();
-        void Line(double t, string e) => s.Append(t.ToString("0.00", CultureInfo.InvariantCulture)).Append(' ').Append(e).Append('\n');
+        var s = new ScriptText();
 
         // Move along a box with WASD while the aim sweeps round the machine and across to the other side.
         string[] keys = ["W", "D", "S", "A"];
@@ -50,27 +54,27 @@ public sealed class PlayWindowTests
             for (double t = from; t < until - 0.01; t += 1.5, step++)
             {
                 string key = keys[step % keys.Length];
-                Line(t, "key down " + key);
-                Line(Math.Min(t + 1.2, until), "key up " + key);
+                s.At(t, "key down " + key);
+                s.At(Math.Min(t + 1.2, until), "key up " + key);
                 double angle = step * 0.9;
                 int x = (int)(640 + 300 * Math.Cos(angle)), y = (int)(360 + 200 * Math.Sin(angle));
-                Line(t, $"mouse move {x} {y}");
-                Line(t + 0.7, $"mouse move {1280 - x} {720 - y}");
+                s.At(t, $"mouse move {At(x)} {At(y)}");
+                s.At(t + 0.7, $"mouse move {At(1280 - x)} {At(720 - y)}");
             }
         }
 
         Fight(FIGHT_FROM, FIGHT_UNTIL);
-        Line(PAUSE_AT, "key down Escape");
-        Line(PAUSE_AT + 0.1, "key up Escape");
-        Line(RESUME_AT, $"mouse move {Resume.X} {Resume.Y}");
-        Line(RESUME_AT + 0.2, "mouse down left");
-        Line(RESUME_AT + 0.3, "mouse up left");
+        s.At(PAUSE_AT, "key down Escape");
+        s.At(PAUSE_AT + 0.1, "key up Escape");
+        s.At(RESUME_AT, $"mouse move {At(Resume.X)} {At(Resume.Y)}");
+        s.At(RESUME_AT + 0.2, "mouse down left");
+        s.At(RESUME_AT + 0.3, "mouse up left");
         Fight(RESUME_AT + 0.5, PLAY_ON_UNTIL);
         for (double t = PLAY_ON_UNTIL; t < GIVE_UP_UNTIL; t += 0.5)
         {
-            Line(t, $"mouse move {GiveUp.X} {GiveUp.Y}");
-            Line(t, "mouse down left");
-            Line(t + 0.1, "mouse up left");
+            s.At(t, $"mouse move {At(GiveUp.X)} {At(GiveUp.Y)}");
+            s.At(t, "mouse down left");
+            s.At(t + 0.1, "mouse up left");
         }
         return s.ToString();
     }
@@ -85,57 +89,59 @@ public sealed class PlayWindowTests
         File.WriteAllText(script, Script());
         string Shot(string name) => Path.Combine(folder, name + ".png");
         // Straight into the stage, past the logo: the development way in boots and opens the play scene.
+        // The run waits on nothing but its own frames, so it draws them as fast as it can.
+        RingfireProcess.DrawUncapped(Path.Combine(folder, "data"));
         var r = RingfireProcess.Run([
             "--scene", "PlayScene", "--input", script, "--seed", SEED.ToString(CultureInfo.InvariantCulture),
             "--screenshot", $"{READY_FRAME}:{Shot("ready")}", "--screenshot", $"{FIGHT_FRAME}:{Shot("fight")}",
             "--screenshot", $"{PAUSE_FRAME}:{Shot("pause")}", "--screenshot", $"{RESULT_FRAME}:{Shot("result")}",
             "--quit-after", (RESULT_FRAME + 1).ToString(CultureInfo.InvariantCulture),
-            "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
+            "--size", ScaledShot.SizeArgument(WIDTH), "--fixed-dt", "--no-vsync", "--data", Path.Combine(folder, "data"),
         ]);
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
         // The result reports the stage it closes; a fresh folder plays stage 1.
         Assert.Contains("analytics : failure_1", r.StdErr);
 
-        CheckReadyCard(PngImage.Load(Shot("ready")));
-        CheckFight(PngImage.Load(Shot("fight")));
-        CheckPause(PngImage.Load(Shot("pause")));
-        CheckResult(PngImage.Load(Shot("result")));
+        CheckReadyCard(ScaledShot.Load(Shot("ready")));
+        CheckFight(ScaledShot.Load(Shot("fight")));
+        CheckPause(ScaledShot.Load(Shot("pause")));
+        CheckResult(ScaledShot.Load(Shot("result")));
     }
 
     private static bool Cyan((int R, int G, int B) c) => c.R < 110 && c.G > 170 && c.B > 160;
 
     private static bool Dark((int R, int G, int B) c) => c.R < 50 && c.G < 50 && c.B < 60;
 
-    private static void CheckReadyCard(PngImage img)
+    private static void CheckReadyCard(ScaledShot img)
     {
         // "STAGE 1" in the accent cyan across the middle of the band, the band itself dark.
-        int title = img.Find(530, 315, 220, 60, Cyan).Count;
+        int title = img.Count(530, 315, 220, 60, Cyan);
         Assert.True(title > 1000, $"ready card title: {title} cyan pixels");
         Assert.True(Dark(img.Mean(200, 360, 3)), $"ready band is rgb{img.Mean(200, 360, 3)}");
         // The HUD waits for the stage to start.
-        int hud = img.Find(40, 70, 330, 30, Cyan).Count + img.Find(1088, 128, 138, 138, Cyan).Count;
+        int hud = img.Count(40, 70, 330, 30, Cyan) + img.Count(1088, 128, 138, 138, Cyan);
         Assert.True(hud < 50, $"HUD shows under the ready card ({hud} cyan pixels)");
     }
 
-    private static void CheckFight(PngImage img)
+    private static void CheckFight(ScaledShot img)
     {
         // Hit points at the top left: the fill starts cyan (hit points may have dropped, so only its start).
         Assert.True(Cyan(img.Mean(60, 86, 2)), $"hit-point fill is rgb{img.Mean(60, 86, 2)}");
         // The stage bar at the top centre: after twenty seconds of four seven-second steps it is well along.
         Assert.True(Cyan(img.Mean(540, 72, 1)), $"stage bar is rgb{img.Mean(540, 72, 1)}");
         // The pause button at the top right: a cyan ring round two white bars.
-        int ring = img.Find(1196, 20, 60, 60, c => c.R < 80 && c.G > 130 && c.B > 150).Count;
-        int bars = img.Find(1196, 20, 60, 60, c => Math.Min(c.R, Math.Min(c.G, c.B)) > 220).Count;
+        int ring = img.Count(1196, 20, 60, 60, c => c.R < 80 && c.G > 130 && c.B > 150);
+        int bars = img.Count(1196, 20, 60, 60, c => Math.Min(c.R, Math.Min(c.G, c.B)) > 220);
         Assert.True(ring > 200 && bars > 100, $"pause button: {ring} ring and {bars} bar pixels");
         // The minimap below it: dark ground, the machine's cyan mark and the enemies' orange dots inside the frame.
         Assert.True(Dark(img.Mean(1100, 255, 2)), $"minimap ground is rgb{img.Mean(1100, 255, 2)}");
-        int mark = img.Find(1088, 128, 138, 138, c => c.R < 110 && c.G > 180 && c.B > 200).Count;
-        int enemies = img.Find(1088, 128, 138, 138, c => c.R > 200 && c.G < 140 && c.B < 100).Count;
+        int mark = img.Count(1088, 128, 138, 138, c => c.R < 110 && c.G > 180 && c.B > 200);
+        int enemies = img.Count(1088, 128, 138, 138, c => c.R > 200 && c.G < 140 && c.B < 100);
         Assert.True(mark > 20 && enemies > 10, $"minimap: {mark} machine and {enemies} enemy pixels");
     }
 
-    private static void CheckPause(PngImage img)
+    private static void CheckPause(ScaledShot img)
     {
         // The opaque panel, the pause sign's bars and the bright cyan Resume button.
         var panel = img.Mean(400, 450, 3);
@@ -148,7 +154,7 @@ public sealed class PlayWindowTests
         Assert.True(hp.G < 160, $"hit-point fill under the pause is rgb{hp}");
     }
 
-    private static void CheckResult(PngImage img)
+    private static void CheckResult(ScaledShot img)
     {
         // The defeat banner's underline in the failure orange-red, the stage figures below the reward.
         var line = img.Mean(640, 168, 1);

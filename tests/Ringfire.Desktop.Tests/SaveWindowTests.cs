@@ -78,8 +78,11 @@ public sealed class SaveWindowTests : IDisposable
             ["etc"] = new JsonObject { ["receive_reward"] = true },
         });
 
+        // Nothing here is read from the picture, so the stage plays in the smallest window that still draws it
+        // all, as fast as it draws.
+        RingfireProcess.DrawUncapped(data);
         string shot = Path.Combine(_root, "victory.png");
-        var first = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "640x360", "--screenshot", "2700:" + shot]);
+        var first = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "2700", "--size", "320x180", "--screenshot", "2700:" + shot]);
 
         Assert.True(first.ExitCode == 0, $"Ringfire exited with {first.ExitCode}: {first.StdErr}");
         Assert.Contains("analytics : clear_1", first.StdErr); // the result card of a cleared stage 1 was up
@@ -90,7 +93,7 @@ public sealed class SaveWindowTests : IDisposable
         Assert.True(File.Exists(shot));
 
         // The next start opens stage 2; closing during its ready card pays nothing again.
-        var second = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "30", "--size", "640x360"]);
+        var second = RingfireProcess.Run(["--scene", "PlayScene", "--data", data, "--fixed-dt", "--quit-after", "30", "--size", "320x180"]);
         Assert.True(second.ExitCode == 0, $"Ringfire exited with {second.ExitCode}: {second.StdErr}");
         var again = ReadSave(data);
         Assert.Equal(2, again["player"]!["stage"]!.GetValue<int>());

@@ -146,6 +146,18 @@ public static class RingfireProcess
     }
 
     /// <summary>Whether a window can be opened: a private virtual display can be started, or one is set.</summary>
+    /// <summary>
+    /// Sets the data folder's settings to draw without a frame cap, as the options allow: a run on the fixed
+    /// step then lasts as long as its frames take to draw, not 1/60 s of the clock each. Only for runs that
+    /// wait on nothing but their own frames (no server answer, no script timed against a backend).
+    /// </summary>
+    public static void DrawUncapped(string dataFolder)
+    {
+        var settings = Ringfire.Game.DesktopSettings.Load(dataFolder);
+        settings.FrameRate = 0;
+        if (!settings.Save(dataFolder)) throw new IOException("could not write the settings in " + dataFolder);
+    }
+
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux()
         || (VirtualDisplay.Available && !SharedDisplay)

@@ -150,6 +150,10 @@ public sealed class PlatformState
     /// tests); the host writes it to this path and clears it. Hosts that draw nothing leave it.</summary>
     public string? ScreenshotRequest { get; set; }
 
+    /// <summary>How the bytes of a web address are fetched: over HTTP, unless the host (or a test, which never
+    /// touches the network) gives another way.</summary>
+    public Func<string, CancellationToken, Task<byte[]>> WebFetch { get; set; } = Resources.WebRequest.FetchOverHttp;
+
     /// <summary>What opening an outside page does; the desktop hands it to the system browser.</summary>
     public Action<string> OpenUrlHandler { get; set; } = _ => { };
     public List<string> OpenedUrls { get; } = new();

@@ -9,9 +9,6 @@ public sealed class WebRequest
     private static readonly HttpClient Shared = new() { Timeout = TimeSpan.FromSeconds(30) };
     private volatile bool _done;
 
-    /// <summary>Fetches the bytes of an address; tests replace it so they never touch the network.</summary>
-    public static Func<string, CancellationToken, Task<byte[]>> Transport { get; set; } = DefaultTransport;
-
     private WebRequest(string url) => Url = url;
 
     public string Url { get; }
@@ -22,7 +19,10 @@ public sealed class WebRequest
     public byte[] Data { get; private set; } = Array.Empty<byte>();
     public string Text => System.Text.Encoding.UTF8.GetString(Data);
 
-    public static WebRequest Get(string url)
+    /// <summary>Fetches the address the way the current world's platform fetches (<see cref="Platform.PlatformState.WebFetch"/>).</summary>
+    public static WebRequest Get(string url) => Get(url, World.HasCurrent ? World.Current.Platform.WebFetch : FetchOverHttp);
+
+    public static WebRequest Get(string url, Func<string, CancellationToken, Task<byte[]>> fetch)
     {
         var request = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -30,15 +30,15 @@ public sealed class WebRequest
             request.Finish(null, "unsupported address: " + url);
             return request;
         }
-        _ = request.Run();
+        _ = request.Run(fetch);
         return request;
     }
 
-    private async Task Run()
+    private async Task Run(Func<string, CancellationToken, Task<byte[]>> fetch)
     {
         try
         {
-            var bytes = await Transport(Url, CancellationToken.None).ConfigureAwait(false);
+            var bytes = await fetch(Url, CancellationToken.None).ConfigureAwait(false);
             Finish(bytes, null);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
@@ -54,7 +54,8 @@ public sealed class WebRequest
         _done = true;
     }
 
-    private static async Task<byte[]> DefaultTransport(string url, CancellationToken token)
+    /// <summary>The bytes at an address over HTTP(S); a status other than success is an error.</summary>
+    public static async Task<byte[]> FetchOverHttp(string url, CancellationToken token)
     {
         using var response = await Shared.GetAsync(url, token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();

@@ -62,7 +62,6 @@ public sealed partial class LobbyScene : Component
     {
         _instance = null;
         _checkedTimeReward = false;
-        _serverAnswer = null;
     }
 
     protected override void Awake()

@@ -28,12 +28,6 @@ public sealed class StartScene : Component
     /// <summary>The pools warmed before the lobby, in this order.</summary>
     public static readonly IReadOnlyList<string> CACHE_FOLDERS = new[] { "Enemy", "Drone", "FX", "FX/Explosions", "FX/Missiles", "FX/Muzzleflash" };
 
-    /// <summary>
-    /// The platform's game-service sign-in: answers (signed in, platform player id). Only phones have a game
-    /// service; the desktop answers "not signed in" at once. Tests may put another one in its place.
-    /// </summary>
-    internal static Action<Action<bool, string>> _platformLogin = DefaultPlatformLogin;
-
     public GameObject? _menu;
     public GameObject? _loading;
     public Text? _version;
@@ -46,14 +40,10 @@ public sealed class StartScene : Component
     internal static void ResetStatics()
     {
         _instance = null;
-        _platformLogin = DefaultPlatformLogin;
     }
 
     /// <summary>True where the platform has a game service to sign in with.</summary>
     public static bool HasGameService => Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-
-    // Looked up at each sign-in: the platform manager's kits can be swapped after this class is loaded.
-    private static void DefaultPlatformLogin(Action<bool, string> done) => PlatformManager.Social.Login((ok, id) => done(ok, id));
 
     // The title screen sits over the arena seen from high above, the camera drifting slowly round it.
     private static void Build()
@@ -130,7 +120,9 @@ public sealed class StartScene : Component
     {
         // The options screen reads this one flag: its account-link section stays hidden for the run.
         OptionUI._clickedIOSLogin = true;
-        _platformLogin((signedIn, id) =>
+        // The platform's game service answers (signed in, platform player id); the desktop has none and
+        // answers "not signed in" at once.
+        PlatformManager.Social.Login((signedIn, id) =>
         {
             if (!Alive) return;
             if (!signedIn)

@@ -228,19 +228,11 @@ public class ResourceManagerWebTests : GameTestBase
         ResourceManager.Initialize();
     }
 
-    public override void Dispose()
-    {
-        Engine.Resources.WebRequest.Transport = DefaultTransport;
-        base.Dispose();
-    }
-
-    private static readonly Func<string, CancellationToken, Task<byte[]>> DefaultTransport = Engine.Resources.WebRequest.Transport;
-
     [Fact]
     public void WebTextWithALocalCopyAnswersWithoutTheNetwork()
     {
         int fetches = 0;
-        Engine.Resources.WebRequest.Transport = (_, _) => { fetches++; return Task.FromResult(Array.Empty<byte>()); };
+        Host.World.Platform.WebFetch = (_, _) => { fetches++; return Task.FromResult(Array.Empty<byte>()); };
         Util.WriteStringToFile("notice of the day", "notice.dat");
         string? got = null;
         ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebText("https://example.invalid/notice", "notice.dat", t => got = t));
@@ -252,7 +244,7 @@ public class ResourceManagerWebTests : GameTestBase
     public void WebTextIsFetchedOnceThenKeptLocally()
     {
         int fetches = 0;
-        Engine.Resources.WebRequest.Transport = (_, _) => { fetches++; return Task.FromResult("fresh"u8.ToArray()); };
+        Host.World.Platform.WebFetch = (_, _) => { fetches++; return Task.FromResult("fresh"u8.ToArray()); };
         string? got = null;
         ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebText("https://example.invalid/n", "n.dat", t => got = t));
         Assert.True(Host.StepUntil(() => got != null, 60));
@@ -264,7 +256,7 @@ public class ResourceManagerWebTests : GameTestBase
     [Fact]
     public void FailedDownloadAnswersNoneAndWritesNothing()
     {
-        Engine.Resources.WebRequest.Transport = (_, _) => Task.FromException<byte[]>(new HttpRequestException("offline"));
+        Host.World.Platform.WebFetch = (_, _) => Task.FromException<byte[]>(new HttpRequestException("offline"));
         bool called = false;
         Engine.Rendering.Texture2D? texture = null;
         ResourceManager._instance!.StartCoroutine(ResourceManager.LoadWebTexture("https://example.invalid/a.png", "a.png", t => { called = true; texture = t; }));

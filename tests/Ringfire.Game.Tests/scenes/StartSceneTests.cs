@@ -57,7 +57,8 @@ public class StartSceneTests : OnlineTestBase
     [Fact]
     public void AFirstLaunchWithAWorkingPlatformSignInGoesStraightToTheBackendLogin()
     {
-        StartScene._platformLogin = done => done(true, "g-platform-1");
+        PlatformManager.UseKits(new KitSet { GameService = new FakeGameServiceKit { IsAuthenticated = true, PlayerId = "g-platform-1" } }.Build());
+        UsePlatform(Engine.Platform.RuntimePlatform.Android);
         bool menuSeen = false;
         Launch();
         Assert.True(Settle(() =>

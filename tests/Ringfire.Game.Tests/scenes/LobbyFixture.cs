@@ -14,6 +14,8 @@ public abstract class LobbyTestBase : GameTestBase
     /// <summary>Server answers held back by <see cref="HoldServer"/>, in the order they were asked for.</summary>
     protected readonly List<Action> Held = new();
 
+    private bool _holding;
+
     /// <summary>The backend the lobby talks to, made on the game's first call.</summary>
     internal LobbyBackend Backend => _backend ?? throw new InvalidOperationException("the lobby has not called the backend yet");
 
@@ -31,7 +33,7 @@ public abstract class LobbyTestBase : GameTestBase
     {
         ServerManager.ClientFactory = dispatcher =>
         {
-            _backend = new LobbyBackend(dispatcher, Host.Clock);
+            _backend = new LobbyBackend(new HoldingDispatcher(this, dispatcher), Host.Clock);
             PrepareBackend?.Invoke(_backend);
             return _backend;
         };
@@ -94,15 +96,26 @@ public abstract class LobbyTestBase : GameTestBase
         Host.StepFrames(2);
     }
 
-    protected void HoldServer() => LobbyScene._serverAnswer = Held.Add;
+    /// <summary>From now on the server's answers wait, as if still on their way, until released.</summary>
+    protected void HoldServer() => _holding = true;
 
     protected void ReleaseServer()
     {
-        LobbyScene._serverAnswer = null;
+        _holding = false;
         var held = Held.ToArray();
         Held.Clear();
         foreach (var answer in held) answer();
         Host.StepFrames(2);
+    }
+
+    // The game's dispatcher, but an answer posted while the test holds the server waits in Held.
+    private sealed class HoldingDispatcher(LobbyTestBase test, Backend.Client.IBackendDispatcher inner) : Backend.Client.IBackendDispatcher
+    {
+        public void Post(Action action)
+        {
+            if (test._holding) test.Held.Add(action);
+            else inner.Post(action);
+        }
     }
 
     /// <summary>The top-most open popup carrying T, if any.</summary>
