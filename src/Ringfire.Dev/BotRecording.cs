@@ -10,8 +10,12 @@ namespace Ringfire.Dev;
 /// </summary>
 public static class BotRecording
 {
-    /// <summary>Records a stage on a fresh default profile with these levels; the seed fixes the stage.</summary>
-    public static Replay Record(int stage, int seed, int levels = 1, int maxSeconds = 600, IReadOnlyList<(string Id, int Level)>? drones = null, bool takeRevive = false)
+    /// <summary>
+    /// Records a stage on a fresh default profile with these levels (or the profile the given action sets up);
+    /// the seed fixes the stage. With cutAtMaxSeconds a stage still going then is returned unfinished.
+    /// </summary>
+    public static Replay Record(int stage, int seed, int levels = 1, int maxSeconds = 600, IReadOnlyList<(string Id, int Level)>? drones = null,
+        bool takeRevive = false, Action? profile = null, bool cutAtMaxSeconds = false)
     {
         GameStatics.ResetAll();
         try
@@ -30,6 +34,7 @@ public static class BotRecording
                 for (int i = 0; i < drones.Count && i < UserManager.DRONE_SLOT_COUNT; i++)
                     UserManager.SetDroneSlot(i, new UserDroneData(DataManager.GetDroneData(drones[i].Id), drones[i].Level, false));
             }
+            profile?.Invoke();
             var pilot = new BotPilot();
             bool asked = false;
             int limit = maxSeconds * Replay.STEPS_PER_SECOND;
@@ -49,6 +54,7 @@ public static class BotRecording
                 }
             }
             var session = PlayScene._instance?._session ?? throw new InvalidOperationException("the stage did not start");
+            if (session.Outcome == null && cutAtMaxSeconds) return session.Snapshot() ?? throw new InvalidOperationException("the stage was not recorded");
             if (session.Outcome == null) throw new InvalidOperationException($"stage {stage} did not end in {maxSeconds} s");
             return session.ToReplay() ?? throw new InvalidOperationException("the stage was not recorded");
         }

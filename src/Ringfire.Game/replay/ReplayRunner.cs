@@ -47,6 +47,8 @@ public static class ReplayRunner
                 host.Step();
                 session ??= PlayScene._instance?._session;
                 if (session?.Outcome != null) break;
+                // A replay cut short (the game stopped) is played to the end of its input and no further.
+                if (session != null && !replay.Outcome.Finished && session.Step >= replay.Inputs.Count) break;
                 if (session != null && session.Step > replay.Inputs.Count + GRACE_STEPS) break;
             }
             if (session == null) return new ReplayRunResult { Failure = "the stage did not start" };
@@ -74,6 +76,7 @@ public static class ReplayRunner
         var outcome = session.Outcome;
         string? failure = null;
         if (mismatch != null) failure = $"the play state differs from second {mismatch}";
+        else if (!replay.Outcome.Finished) failure = outcome != null ? "the stage ended before the replay was cut short" : null;
         else if (outcome == null) failure = "the stage did not end where the replay did";
         else if (outcome != replay.Outcome) failure = $"the stage ended otherwise: {Describe(outcome)} instead of {Describe(replay.Outcome)}";
         else if (hashes.Length != replay.Hashes.Count) failure = "the replay carries hashes beyond its end";
