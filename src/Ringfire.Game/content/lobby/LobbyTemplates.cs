@@ -171,8 +171,9 @@ public static class LobbyTemplates
         caption.FontSize = 40f;
         ui._startButton = start;
         // The replays below the stage card, away from Battle!: watching is never pressed by mistake for playing.
+        // Its middle is level with Battle!'s, so the pad's down from Battle! still finds nothing below it.
         var replays = UiKit.Button(root, "replays", Vector2.Zero, ReplaysSize, UiButtonStyle.Secondary, ui.Replays, "ReplaysButton");
-        replays.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(Margin, Margin + 8f), ReplaysSize);
+        replays.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(Margin, Margin + 8f + (StartSize.Y - ReplaysSize.Y) / 2f), ReplaysSize);
         return root.GameObject;
     }
 
