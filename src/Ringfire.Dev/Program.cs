@@ -20,4 +20,7 @@ return DesktopApp.Start("RingfireDev", args, world =>
     PreviewScenes.Register(world);
     DirectEntry.Register(world);
     if (watched != null) WatchEntry.Register(world, watched);
-}, development: true, route: DirectEntry.Route, moreHelp: "The preview scenes: " + string.Join(", ", PreviewScenes.Names));
+}, development: true, route: DirectEntry.Route, moreHelp: "The preview scenes: " + string.Join(", ", PreviewScenes.Names)
+    + "\n" + PlayHashRun.OPTION + " --stage N --seed N [--seconds S] [--before N]: the bot plays a stage headless and prints its play hashes"
+    + "\n" + ReplayCommands.HASHES + " FILE: plays a replay headless and prints its hashes; " + ReplayCommands.RECORD + " STAGE SEED FILE: the bot plays a stage and writes its replay"
+    + "\n" + WatchEntry.OPTION + " FILE: plays a replay in the window");

@@ -51,7 +51,7 @@ public sealed partial class World : IDisposable
     /// <summary>The one random source play draws from; a stage reseeds it at its start.</summary>
     public GameRandom Random { get; }
 
-    /// <summary>The random source of effects, particles, sound and UI: drawing from it never changes play.</summary>
+    /// <summary>The random source of everything that is not play (effects, particles, sound, UI, the lobby's draws, ids): drawing from it never changes play.</summary>
     public GameRandom LookRandom { get; }
     public SceneSystem Scenes { get; }
     public CoroutineScheduler Coroutines { get; }

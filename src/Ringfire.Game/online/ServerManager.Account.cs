@@ -131,7 +131,7 @@ public sealed partial class ServerManager
         }
         _storedAccountRefused = false;
         if (string.IsNullOrEmpty(_sessionID))
-            _sessionID = World.Current.Random.Range(100000, 1000000).ToString(CultureInfo.InvariantCulture);
+            _sessionID = World.Current.LookRandom.Range(100000, 1000000).ToString(CultureInfo.InvariantCulture);
         // The secret opens the account to anyone who reads it: the file is the player's alone.
         Util.WriteStringToFile(AccountText(), AccountFile, ownerOnly: true);
     }
@@ -221,7 +221,7 @@ public sealed partial class ServerManager
     internal static string MakeGuestID()
     {
         long ms = Application.Clock.UtcNow.Ticks / TimeSpan.TicksPerMillisecond;
-        return "QZT" + ms.ToString(CultureInfo.InvariantCulture) + World.Current.Random.Range(100, 1000).ToString(CultureInfo.InvariantCulture);
+        return "QZT" + ms.ToString(CultureInfo.InvariantCulture) + World.Current.LookRandom.Range(100, 1000).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Logs in again with the credential of the account file; never makes an account.</summary>
@@ -384,10 +384,10 @@ public sealed partial class ServerManager
     public static string MakeRandomName()
     {
         string t = GetNetworkTime(false).ToString(CultureInfo.InvariantCulture);
-        int d = World.Current.Random.Range(1, 10);
+        int d = World.Current.LookRandom.Range(1, 10);
         string last = t.Length > 9 ? t[^9..] : t;
         long n = long.Parse(d.ToString(CultureInfo.InvariantCulture) + last, CultureInfo.InvariantCulture);
-        return "U_" + n.ToString("X", CultureInfo.InvariantCulture) + World.Current.Random.Range(0, 255).ToString("X2", CultureInfo.InvariantCulture);
+        return "U_" + n.ToString("X", CultureInfo.InvariantCulture) + World.Current.LookRandom.Range(0, 255).ToString("X2", CultureInfo.InvariantCulture);
     }
 
     private static void ResetAccount()

@@ -296,12 +296,12 @@ public class WeaponTests : CombatTestBase
         var inside = GivenTarget(new Vector3(1.5f, 0f, 0f));
         var outside = GivenTarget(new Vector3(4f, 0f, 0f));
         float full = inside.GetHP();
-        Fire("CLOUD", true, 50, new Vector3(0f, 0.5f, 0f), East);
+        Fire("CLOUD", true, 60, new Vector3(0f, 0.5f, 0f), East);
         Host.StepSeconds(1.2f);
 
-        Assert.Equal(full - 50f, inside.GetHP(), 0);
+        Assert.Equal(full - 60f, inside.GetHP(), 0);
         Assert.Equal(full, outside.GetHP());
-        Assert.All(DamageProbe.Shown, s => Assert.Equal(1, s.Value)); // 50 × 0.02 s per tick
+        Assert.All(DamageProbe.Shown, s => Assert.Equal(1, s.Value)); // 60 × 1/60 s per tick
     }
 
     [Theory]

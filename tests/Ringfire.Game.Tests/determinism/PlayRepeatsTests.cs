@@ -11,6 +11,7 @@ namespace Ringfire.Game.Tests.Determinism;
 public class PlayRepeatsTests : IDisposable
 {
     private const int STAGE = 4, SEED = 2027, OTHER_STAGE = 7;
+    private const int HARD_STAGE = 9; // the machine is hit here, so the view shakes and flashes
     private const float SECONDS = 45f;
 
     private static string Fresh()
@@ -36,6 +37,27 @@ public class PlayRepeatsTests : IDisposable
         using var host = PlayHashRun.Boot();
         var other = PlayHashRun.Play(host, STAGE, SEED + 1, 5f);
         Assert.NotEqual(Fresh().Split('\n')[..5], other.ToText().Split('\n')[..5]);
+    }
+
+    // Shake, flash and volumes only change what is seen and heard; the shake once drew its lots from play's random.
+    [Theory]
+    [InlineData("shake off")]
+    [InlineData("flash off")]
+    [InlineData("silent")]
+    [InlineData("strong shake")]
+    public void NoLookOnlyOptionChangesPlay(string option)
+    {
+        string fresh;
+        using (var first = PlayHashRun.Boot()) fresh = PlayHashRun.Play(first, HARD_STAGE, SEED, SECONDS).ToText();
+        using var host = PlayHashRun.Boot();
+        switch (option)
+        {
+            case "shake off": SettingsManager._screenShake = false; break;
+            case "flash off": SettingsManager._hitFlash = false; break;
+            case "silent": SoundManager.SetVolumes(0f, 0f); break;
+            case "strong shake": SettingsManager._shakeStrength = 3f; break;
+        }
+        Assert.Equal(fresh, PlayHashRun.Play(host, HARD_STAGE, SEED, SECONDS).ToText());
     }
 
     [Theory]

@@ -88,7 +88,7 @@ public sealed class ShopDroneCell : Component
     /// <summary>One drone by a roll over 0..100 against the two grade bounds, added to the inventory as new.</summary>
     internal static UserDroneData? Draw(double grade3Below, double grade2Below)
     {
-        var random = World.Current.Random;
+        var random = World.Current.LookRandom; // not play: the stage reseeds its own random
         double roll = random.NextDouble() * 100.0;
         int grade = roll < grade3Below ? 3 : roll < grade2Below ? 2 : 1;
         var drones = DataManager.GetDroneList(grade);
