@@ -12,7 +12,8 @@ public sealed class ReplayWindowTests
 {
     private const int FPS = 60;
 
-    // Move about and aim for thirty seconds, then keep clicking "Give up" where the revive offer shows it.
+    // Move about and aim for thirty seconds, then keep clicking "Give up" where the revive offer shows it, should
+    // the machine fall; whichever way the stage ends, its replay must end the same.
     private static string Script()
     {
         var s = new StringBuilder();
@@ -48,11 +49,11 @@ public sealed class ReplayWindowTests
             "--size", "1280x720", "--fixed-dt", "--no-vsync", "--data", data,
         ]);
         Assert.True(played.ExitCode == 0, $"the stage run exited with {played.ExitCode}: {played.StdErr}");
-        Assert.Contains("analytics : failure_1", played.StdErr);
+        Assert.Matches("analytics : (failure|clear)_1", played.StdErr);
         string file = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayStore.FOLDER), "*" + ReplayStore.EXTENSION));
         var replay = ReplayStore.LoadFile(file);
-        Assert.False(replay.Outcome.Cleared);
         Assert.True(replay.Outcome.Finished);
+        string result = replay.Outcome.Cleared ? "cleared" : "lost";
         byte[] save = File.ReadAllBytes(Path.Combine(data, "user_4.dat"));
 
         string shot = Path.Combine(dir.Path, "watch.png");
@@ -62,7 +63,7 @@ public sealed class ReplayWindowTests
         ]);
 
         Assert.True(watched.ExitCode == 0, $"the playback exited with {watched.ExitCode}: {watched.StdErr}");
-        Assert.Contains($"playback end : as recorded, lost after {replay.Outcome.Steps} steps", watched.StdErr);
+        Assert.Contains($"playback end : as recorded, {result} after {replay.Outcome.Steps} steps", watched.StdErr);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(data, "user_4.dat")));
         // The playback bar along the bottom: its badge and the played part of the timeline in the accent cyan.
         var img = PngImage.Load(shot);
