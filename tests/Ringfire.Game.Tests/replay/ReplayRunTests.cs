@@ -38,6 +38,36 @@ public class ReplayRunTests : IDisposable
     }
 
     [Fact]
+    public void AStageCutShortByAnErrorIsKeptUnfinishedAndPlaysAgainToWhereItStopped()
+    {
+        GameStatics.ResetAll();
+        string folder;
+        using (var host = new Engine.Hosting.HeadlessHost(4))
+        {
+            folder = host.DataFolder;
+            host.Boot(GameEntry.Register, BootScene.SCENE_NAME);
+            var pilot = new BotPilot();
+            for (int i = 0; i < 20 * 60; i++)
+            {
+                pilot.Drive(host.Input);
+                host.Step();
+            }
+            // What the crash handler does once the world is gone: the stage is still there to keep.
+            host.World.Dispose();
+            string? kept = ReplayStore.SaveUnfinished(folder);
+            Assert.NotNull(kept);
+            Assert.StartsWith(ReplayStore.FOLDER + "/", kept);
+            var replay = ReplayStore.LoadFile(Path.Combine(folder, kept!));
+            Assert.False(replay.Outcome.Finished);
+            Assert.InRange(replay.Inputs.Count, 19 * 60, 20 * 60);
+            Assert.Null(ReplayStore.SaveUnfinished(folder)); // kept once
+
+            var run = ReplayRunner.Run(replay);
+            Assert.True(run.Matches, run.Failure);
+        }
+    }
+
+    [Fact]
     public void ALiveStageIsKeptInTheReplaysFolderWithItsOutcome()
     {
         GameStatics.ResetAll();
