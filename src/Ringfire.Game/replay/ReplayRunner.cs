@@ -37,6 +37,8 @@ public static class ReplayRunner
         {
             using var host = new HeadlessHost(replay.Start.Seed);
             host.World.RethrowErrors = true;
+            // Nothing here is ever seen: particles, effects and billboards stand still, which play never reads.
+            host.World.Rendering.SkipLookUpdates = true;
             host.World.Platform.Clock = new Engine.Platform.SettableClock(replay.RecordedUtc);
             PlayLaunch.Playback(replay).Prepare();
             host.Boot(GameEntry.Register, BootScene.SCENE_NAME);
