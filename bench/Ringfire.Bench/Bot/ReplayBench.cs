@@ -17,7 +17,7 @@ public static class ReplayBench
 
     public static int Run(string[] args)
     {
-        int stage = PlayBench.Stage, seconds = 90, runs = 5, seed = 45;
+        int stage = PlayBench.Stage, seconds = 90, runs = 10, seed = 45;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -53,10 +53,15 @@ public static class ReplayBench
             cpu.Add(spent);
             Console.WriteLine(string.Format(inv, "  run {0}: {1:F3} s CPU, {2:F3} s wall, {3}", r, spent, wall, last.Matches ? "as recorded" : "NOT as recorded: " + last.Failure));
         }
+        // A verifier is a long-lived worker: the later runs, past the JIT's tiering, are what it pays per run.
+        var warm = cpu.GetRange(cpu.Count / 2, cpu.Count - cpu.Count / 2);
+        warm.Sort();
         cpu.Sort();
-        double median = cpu[cpu.Count / 2];
-        Console.WriteLine(string.Format(inv, "  median {0:F3} s CPU for {1:F1} s of play: {2:F0}x real time, {3:F2} runs of this length per second per core ({4} cores here); goal <= {5} s: {6}",
-            median, played, played / median, 1.0 / median, Environment.ProcessorCount, GoalCpuSeconds, median <= GoalCpuSeconds ? "met" : "missed"));
+        double median = warm[warm.Count / 2];
+        double perNinety = median * 90.0 / played;
+        Console.WriteLine(string.Format(inv, "  warm median {0:F3} s CPU (fastest {1:F3} s) for {2:F1} s of play: {3:F0}x real time, {4:F2} runs of this length per second per core ({5} cores here)",
+            median, cpu[0], played, played / median, 1.0 / median, Environment.ProcessorCount));
+        Console.WriteLine(string.Format(inv, "  for 90 s of play: {0:F3} s CPU; goal <= {1} s: {2}", perNinety, GoalCpuSeconds, perNinety <= GoalCpuSeconds ? "met" : "missed"));
 
         // Ten minutes of the bot's input in one file: its own runs one after another, as a long stage would hold them.
         var inputs = new List<ReplayInput>();
