@@ -10,7 +10,8 @@ namespace Ringfire.Desktop.Tests;
 public sealed class GamepadPlayWindowTests
 {
     private const int FPS = 60;
-    private const int SEED = 1;
+    // A stage draws its own seed from this one at its start (its replay keeps it); with it the machine falls in time.
+    private const int SEED = 2;
 
     // Script times in seconds (the host steps 1/60 s a frame, the script runs on that clock).
     private const double PAUSE_AT = 22.0, LEAVE_AT = 22.6, ASK_AT = 23.2, CANCEL_AT = 23.6, RESUME_AT = 24.0;
@@ -31,7 +32,7 @@ public sealed class GamepadPlayWindowTests
     /// <summary>
     /// The fight of the mouse-driven stage test, on the sticks. From 30 s on the script answers whatever popup
     /// is up, again and again: down, down, A. On the revive offer that lands on "Give up" (or on the gem button,
-    /// whose no-money notice the next A closes); on the result it lands on "Collect". The machine falls at about
+    /// whose no-money notice the next A closes); on the result it lands on "Collect". The machine falls before
     /// 40 s with this seed and the result is collected at about 45 s (the loop runs on well past that, for
     /// margin); the presses that follow go to the lobby,
     /// whose Start may begin the next try, which the test does not look at.

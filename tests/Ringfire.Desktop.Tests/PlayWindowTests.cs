@@ -31,13 +31,14 @@ public sealed class PlayWindowTests
     // video button: the clicks that go on after the offer closes press nothing.
     private static readonly (int X, int Y) GiveUp = (640, 483);
 
-    // The seed keeps the fight the same from run to run, and so the moment the machine falls.
-    private const int SEED = 1;
+    // The seed keeps the fight the same from run to run, and so the moment the machine falls. (A stage draws
+    // its own seed from it at its start, which its replay keeps; with this one the machine falls in time.)
+    private const int SEED = 2;
 
     /// <summary>
     /// Stage 1's boss has about a thousand hit points and the starting machine takes off single figures a hit,
     /// so a scripted player cannot clear it, and a prepared save would only test the save. So the machine is
-    /// left to fall (about 33 s in with this seed; the revive offer follows 2.5 s later). The script keeps
+    /// left to fall (within about 35 s with this seed; the revive offer follows 2.5 s later). The script keeps
     /// clicking the offer's "Give up" from 30 s on (a click on the floor during the fight does nothing, and the
     /// same spot on the result lies in the gap above its buttons), which opens the defeat result at about
     /// 37 s; the result shot at 45 s leaves a margin.

@@ -39,6 +39,14 @@ public sealed class ReleaseTests
     }
 
     [Fact]
+    public void TheReportNamesTheReplayOfTheStageBeingPlayed()
+    {
+        string text = CrashReport.Compose(new InvalidOperationException("boom"), [], DateTime.UnixEpoch, "replays/20270104-001500-stage5-unfinished.replay");
+        Assert.Contains("Replay of the stage being played: replays/20270104-001500-stage5-unfinished.replay", text);
+        Assert.DoesNotContain("Replay of the stage", CrashReport.Compose(new InvalidOperationException("boom"), [], DateTime.UnixEpoch));
+    }
+
+    [Fact]
     public void ACrashLeavesAReportWithTheVersionTheSystemTheStackAndTheLastLinesAndKeepsTheSave()
     {
         string folder = Path.Combine(Path.GetTempPath(), "ringfire-crash-" + Guid.NewGuid().ToString("N"));

@@ -80,7 +80,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : LocalToWorld.Translation;
-        set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        set => LocalPosition = _parent is null ? value : ExactVector.Transform(value, _parent.WorldToLocal);
     }
 
     public Quaternion Rotation
@@ -103,8 +103,8 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformPoint(Vector3 local) => ExactVector.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => ExactVector.Transform(world, WorldToLocal);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -144,7 +144,7 @@ public sealed class Transform
 
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? pos : Vector3.Transform(pos, parent.WorldToLocal);
+            _localPosition = parent is null ? pos : ExactVector.Transform(pos, parent.WorldToLocal);
             _localRotation = parent is null ? rot : Quaternion.Normalize(rot * Quaternion.Inverse(parent.Rotation));
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));

@@ -102,7 +102,7 @@ public abstract class Collider : Component
     {
         float sx = AxisScale(m, 0), sy = AxisScale(m, 1), sz = AxisScale(m, 2);
         shape.Kind = ShapeKind.Capsule;
-        shape.Center = Vector3.Transform(center, m);
+        shape.Center = ExactVector.Transform(center, m);
         shape.Radius = MathF.Abs(radius) * MathF.Max(sx, sz);
         shape.HalfSegment = MathF.Max(0f, MathF.Abs(height) * sy * 0.5f - shape.Radius);
     }
@@ -121,7 +121,7 @@ public sealed class SphereCollider : Collider
     {
         float s = MathF.Max(AxisScale(m, 0), MathF.Max(AxisScale(m, 1), AxisScale(m, 2)));
         Shape.Kind = ShapeKind.Sphere;
-        Shape.Center = Vector3.Transform(_center, m);
+        Shape.Center = ExactVector.Transform(_center, m);
         Shape.Radius = MathF.Abs(_radius) * s;
     }
 }
@@ -138,7 +138,7 @@ public sealed class BoxCollider : Collider
     internal override void ComputeShape(in Matrix4x4 m)
     {
         Shape.Kind = ShapeKind.Box;
-        Shape.Center = Vector3.Transform(_center, m);
+        Shape.Center = ExactVector.Transform(_center, m);
         Shape.HalfExtents = Vector3.Abs(_size) * 0.5f * new Vector3(AxisScale(m, 0), AxisScale(m, 1), AxisScale(m, 2));
         var ax = new Vector2(m.M11, m.M13);
         float len = ax.Length();

@@ -200,7 +200,10 @@ public sealed class ParticleSystem : RenderComponent
         ParticleCount = 0;
     }
 
-    protected override void LateUpdate() => Simulate(GameObject.World.Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        if (!GameObject.World.Rendering.SkipLookUpdates) Simulate(GameObject.World.Time.DeltaTime);
+    }
 
     /// <summary>Advances the particles and emission by seconds of game time.</summary>
     public void Simulate(float seconds)

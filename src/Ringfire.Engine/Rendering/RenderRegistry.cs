@@ -5,6 +5,12 @@ public sealed class RenderRegistry
 {
     private readonly List<Camera> _sortedCameras = new();
 
+    /// <summary>
+    /// No one will ever see this world (a replay checked headless): the look-only updates that opt in
+    /// (particles, effects' tuning, billboards) stand still. Play never reads what they compute.
+    /// </summary>
+    public bool SkipLookUpdates { get; set; }
+
     // A busy stage has many hundreds of meshes and particle systems out (units, shots, effects).
     public RenderList MeshRenderers { get; } = new(2048);
     public RenderList Lights { get; } = new();

@@ -39,5 +39,9 @@ public static class GameStatics
         OptionUI.ResetStatics();
         StageStats.Reset();
         StageHintUI.ResetStatics();
+        PlayLaunch.ResetStatics();
+        ReplaySession.ResetStatics();
+        ReplayBuild.ResetStatics();
+        PlayScene.ResetReplayStatics();
     }
 }

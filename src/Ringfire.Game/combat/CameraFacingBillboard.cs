@@ -7,7 +7,10 @@ namespace Ringfire.Game;
 public sealed class CameraFacingBillboard : Component
 {
     protected override void OnEnable() => Face();
-    protected override void LateUpdate() => Face();
+    protected override void LateUpdate()
+    {
+        if (!GameObject.World.Rendering.SkipLookUpdates) Face();
+    }
 
     private void Face()
     {

@@ -243,7 +243,7 @@ public sealed class Enemy : Unit
     public void Bounce(Vector3 normal)
     {
         if (normal.LengthSquared() < 1e-8f || _moveVector.LengthSquared() < 1e-8f) return;
-        var r = Vector3.Reflect(Vector3.Normalize(_moveVector), Vector3.Normalize(normal));
+        var r = ExactVector.Reflect(Vector3.Normalize(_moveVector), Vector3.Normalize(normal));
         r.Y = 0f;
         if (r.LengthSquared() < 1e-8f) return;
         _moveVector = Vector3.Normalize(r);

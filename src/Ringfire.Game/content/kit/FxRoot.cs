@@ -46,9 +46,15 @@ public sealed class FxRoot : Component
 
     protected override void OnEnable() => _pending = true;
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        if (!GameObject.World.Rendering.SkipLookUpdates) Refresh();
+    }
 
-    protected override void LateUpdate() => Refresh();
+    protected override void LateUpdate()
+    {
+        if (!GameObject.World.Rendering.SkipLookUpdates) Refresh();
+    }
 
     private void Refresh()
     {

@@ -143,6 +143,8 @@ public static class StagePopupTemplates
         ui._adCoin = AmountRow.Build(price, MONEY_TYPE.COIN, 34f, 28f, 96f, "AdCoin");
 
         UiKit.Button(panel, "collect", new Vector2(0, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
+        // Watch beside Collect, not under the reward: down from the video button still lands on Collect.
+        ui._watchButton = UiKit.Button(panel, "watch", new Vector2(290f, -256f), new Vector2(200f, 64f), UiButtonStyle.Secondary, ui.Watch, "WatchButton");
         return root.GameObject;
     }
 
