@@ -90,6 +90,46 @@ public class VerifierLoopTests
         Assert.Equal(1, check.Calls);
     }
 
+    /// <summary>Records every run it is asked about. The first two checks wait for each other, so both
+    /// verifiers are seen holding a run at the same time.</summary>
+    private sealed class RecordingCheck : IRunCheck
+    {
+        private readonly Barrier _together = new(2);
+        private int _calls;
+
+        public System.Collections.Concurrent.ConcurrentBag<string> Seen { get; } = [];
+
+        public bool MetInTheMiddle { get; private set; } = true;
+
+        public DailyRefusal Check(PendingDailyRun run, out string detail)
+        {
+            Seen.Add(run.RunId);
+            if (Interlocked.Increment(ref _calls) <= 2 && !_together.SignalAndWait(TimeSpan.FromSeconds(30)))
+                MetInTheMiddle = false;
+            detail = "";
+            return DailyRefusal.None;
+        }
+    }
+
+    [SkippableTheory, MemberData(nameof(BackendFixture.Stores), MemberType = typeof(BackendFixture))]
+    public async Task TwoVerifiersOnOneDatabaseNeverTakeTheSameRun(string store)
+    {
+        await using var f = await BackendFixture.OpenAsync(store);
+        var runs = new List<string>();
+        for (var i = 0; i < 40; i++)
+            runs.Add(await SubmitAsync(f, Claim(i)));
+        var check = new RecordingCheck();
+        var settings = new VerifierSettings { UntilEmpty = true };
+
+        var loops = Enumerable.Range(0, 2).Select(_ => new VerifierLoop(f.Store, check, settings, f.Clock, _ => { })).ToArray();
+        await Task.WhenAll(loops.Select(l => Task.Run(() => l.RunAsync(CancellationToken.None))));
+        Assert.True(check.MetInTheMiddle, "the two verifiers never held a run at once");
+        Assert.Equal(runs.Order(), check.Seen.Order());
+        Assert.Equal(runs.Count, loops.Sum(l => l.Accepted));
+        foreach (var id in runs)
+            Assert.Equal(DailyRunState.Verified, (await RunAsync(f, id)).State);
+    }
+
     [Theory]
     [InlineData(new[] { "--db", "postgres", "--until-empty", "--lease-seconds", "30" }, "postgres", true, 30)]
     [InlineData(new string[0], "sqlite:from-environment.db", false, 120)]
