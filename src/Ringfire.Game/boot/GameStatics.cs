@@ -39,5 +39,8 @@ public static class GameStatics
         OptionUI.ResetStatics();
         StageStats.Reset();
         StageHintUI.ResetStatics();
+        PlayLaunch.ResetStatics();
+        ReplayBuild.ResetStatics();
+        PlayScene.ResetReplayStatics();
     }
 }
