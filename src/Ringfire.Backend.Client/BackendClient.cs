@@ -99,6 +99,45 @@ public sealed class BackendClient : IBackendClient
         Run(ct => _service.GetTitleDataAsync(copy, ct), onResult);
     }
 
+    public void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.SubmitDailyRunAsync(session, request, ct), onResult, AfterSubmit);
+    }
+
+    public void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyRunAsync(session, runId, ct), onResult);
+    }
+
+    public void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyBoardAsync(session, day, startPosition, maxCount, ct), onResult);
+    }
+
+    public void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyBestAsync(session, day, ct), onResult);
+    }
+
+    public void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyReplayAsync(session, runId, ct), onResult);
+    }
+
+    /// <summary>Told after every stored daily run; the embedded transport starts its verifier here.</summary>
+    public Action? DailyRunStored { get; set; }
+
+    private void AfterSubmit(BackendResult<DailySubmitResult> result)
+    {
+        if (result.IsSuccess)
+            DailyRunStored?.Invoke();
+    }
+
     private void KeepSession(BackendResult<LoginResult> result)
     {
         if (result.IsSuccess)
