@@ -1,12 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
 namespace Ringfire.Game;
 
 /// <summary>Where a daily run stands between this device and the board.</summary>
-public enum DailyRunStatus
+public enum DailyUploadState
 {
     /// <summary>Played and kept here, not sent yet (offline, or waiting for the run before it).</summary>
     Waiting = 0,
@@ -29,8 +30,9 @@ public sealed class DailyRunRecord
     [JsonPropertyName("hp")] public int HpLeft { get; set; }
     [JsonPropertyName("waves")] public int WavesCleared { get; set; }
     [JsonPropertyName("boss")] public long BossDamage { get; set; }
+    [JsonPropertyName("kills")] public int Kills { get; set; }
     [JsonPropertyName("file")] public string File { get; set; } = "";
-    [JsonPropertyName("status")] public DailyRunStatus Status { get; set; }
+    [JsonPropertyName("status")] public DailyUploadState Status { get; set; }
     /// <summary>The server's refusal code of a refused run.</summary>
     [JsonPropertyName("code")] public string? Code { get; set; }
     /// <summary>The server's id of a run sent.</summary>
@@ -39,8 +41,8 @@ public sealed class DailyRunRecord
     [JsonIgnore]
     public DailyResult Result
     {
-        get => new(Cleared, Steps, HpLeft, WavesCleared, BossDamage);
-        set => (Cleared, Steps, HpLeft, WavesCleared, BossDamage) = (value.Cleared, value.Steps, value.HpLeft, value.WavesCleared, value.BossDamage);
+        get => new(Cleared, Steps, HpLeft, WavesCleared, BossDamage, Kills);
+        set => (Cleared, Steps, HpLeft, WavesCleared, BossDamage, Kills) = (value.Cleared, value.Steps, value.HpLeft, value.WavesCleared, value.BossDamage, value.Kills);
     }
 }
 
@@ -53,20 +55,18 @@ public sealed class DailyRunStore
 {
     public const string FOLDER = "daily";
     public const string INDEX_FILE = FOLDER + "/runs.json";
-    public const int KEEP_DAYS = 30;
-
-    /// <summary>A run is taken until one hour after its day ends by the server's clock.</summary>
-    public const long GRACE_SECONDS = 3600L;
+    public const int KEEP_DAYS = DailyDays.KEPT_DAYS;
 
     private readonly List<DailyRunRecord> _runs = new();
 
     public IReadOnlyList<DailyRunRecord> Runs => _runs;
 
     /// <summary>The last moment (server-clock seconds, exclusive) a run of the day is accepted.</summary>
-    public static long AcceptedUntil(int day) => DailyChallenge.DayStartSeconds(day + 1) + GRACE_SECONDS;
+    public static long AcceptedUntil(int day) => DailyChallenge.DayStartSeconds(day + 1) + (long)DailyDays.Grace.TotalSeconds;
 
     /// <summary>True when a run of the day may still be sent at the server time given.</summary>
-    public static bool IsInWindow(int day, long serverNow) => serverNow >= DailyChallenge.DayStartSeconds(day) && serverNow < AcceptedUntil(day);
+    public static bool IsInWindow(int day, long serverNow) =>
+        serverNow >= 0 && DailyDays.Accepts(day, new DateTime(Math.Min(serverNow, DateTime.MaxValue.Ticks / TimeSpan.TicksPerSecond) * TimeSpan.TicksPerSecond, DateTimeKind.Utc));
 
     /// <summary>Reads the index; a damaged one is kept aside and the store starts empty.</summary>
     public static DailyRunStore Load()
@@ -105,7 +105,7 @@ public sealed class DailyRunStore
     {
         DailyRunRecord? best = null;
         foreach (var r in _runs)
-            if (r.Day == day && r.Status != DailyRunStatus.Refused && (best == null || r.Result.IsBetterThan(best.Result))) best = r;
+            if (r.Day == day && r.Status != DailyUploadState.Refused && (best == null || DailyResult.Compare(r.Result, best.Result) < 0)) best = r;
         return best;
     }
 
@@ -113,7 +113,7 @@ public sealed class DailyRunStore
     public DailyRunRecord? PendingRun()
     {
         foreach (var r in _runs)
-            if (r.Status == DailyRunStatus.Pending) return r;
+            if (r.Status == DailyUploadState.Pending) return r;
         return null;
     }
 
@@ -125,18 +125,18 @@ public sealed class DailyRunStore
     public DailyRunRecord? Add(int day, long startedAt, DailyResult result, ReadOnlySpan<byte> replay)
     {
         foreach (var r in _runs)
-            if (r.Day == day && r.Status != DailyRunStatus.Refused && !result.IsBetterThan(r.Result)) return null;
+            if (r.Day == day && r.Status != DailyUploadState.Refused && DailyResult.Compare(result, r.Result) >= 0) return null;
         string file = $"{day}-{startedAt}.rpl";
         for (int n = 2; _runs.Exists(r => r.File == file); n++) file = $"{day}-{startedAt}-{n}.rpl";
         if (!WriteBytes(file, replay)) return null;
         for (int i = _runs.Count - 1; i >= 0; i--)
         {
             var r = _runs[i];
-            if (r.Day != day || r.Status != DailyRunStatus.Waiting) continue;
+            if (r.Day != day || r.Status != DailyUploadState.Waiting) continue;
             DeleteReplay(r.File);
             _runs.RemoveAt(i);
         }
-        var record = new DailyRunRecord { Day = day, StartedAt = startedAt, Result = result, File = file, Status = DailyRunStatus.Waiting };
+        var record = new DailyRunRecord { Day = day, StartedAt = startedAt, Result = result, File = file, Status = DailyUploadState.Waiting };
         _runs.Add(record);
         Save();
         return record;
@@ -152,10 +152,10 @@ public sealed class DailyRunStore
         DailyRunRecord? next = null;
         foreach (var r in _runs)
         {
-            if (r.Status != DailyRunStatus.Waiting) continue;
+            if (r.Status != DailyUploadState.Waiting) continue;
             if (serverNow >= AcceptedUntil(r.Day))
             {
-                r.Status = DailyRunStatus.Expired;
+                r.Status = DailyUploadState.Expired;
                 changed = true;
                 continue;
             }
@@ -169,7 +169,7 @@ public sealed class DailyRunStore
     /// <summary>The run was taken by the server under the id given.</summary>
     public void MarkSent(DailyRunRecord run, string runId)
     {
-        run.Status = DailyRunStatus.Pending;
+        run.Status = DailyUploadState.Pending;
         run.RunId = runId;
         Save();
     }
@@ -177,7 +177,7 @@ public sealed class DailyRunStore
     /// <summary>The server has played the run again: verified, or refused with a code.</summary>
     public void MarkResolved(DailyRunRecord run, bool verified, string? code)
     {
-        run.Status = verified ? DailyRunStatus.Verified : DailyRunStatus.Refused;
+        run.Status = verified ? DailyUploadState.Verified : DailyUploadState.Refused;
         run.Code = verified ? null : code;
         Save();
     }
@@ -185,7 +185,7 @@ public sealed class DailyRunStore
     /// <summary>The server refused to take the run at all (too late, another day, too old a version).</summary>
     public void MarkRejected(DailyRunRecord run, string code)
     {
-        run.Status = DailyRunStatus.Refused;
+        run.Status = DailyUploadState.Refused;
         run.Code = code;
         Save();
     }

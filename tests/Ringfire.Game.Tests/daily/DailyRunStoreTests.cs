@@ -1,3 +1,5 @@
+using Ringfire.Backend.Contracts;
+
 namespace Ringfire.Game.Tests.Daily;
 
 /// <summary>The device's daily runs: what is kept, what is sent when, and the window of a day.</summary>
@@ -7,9 +9,9 @@ public sealed class DailyRunStoreTests : GameTestBase
     private static readonly long DayStart = DailyChallenge.DayStartSeconds(Day);
     private static readonly byte[] Replay = [1, 2, 3, 4];
 
-    private static DailyResult Clear(int steps) => new(true, steps, 100, 6, 5000);
+    private static DailyResult Clear(int steps) => new(true, steps, 100, 6, 5000, 40);
 
-    private static DailyResult Loss(int waves) => new(false, 2000, 0, waves, 0);
+    private static DailyResult Loss(int waves) => new(false, 2000, 0, waves, 0, 3);
 
     private string DailyFolder => Path.Combine(Host.DataFolder, DailyRunStore.FOLDER);
 
@@ -59,7 +61,7 @@ public sealed class DailyRunStoreTests : GameTestBase
         Assert.Null(store.NextUpload(DayStart + 40));
         store.MarkResolved(sent, verified: true, code: null);
         Assert.Same(better, store.NextUpload(DayStart + 50));
-        Assert.Equal(DailyRunStatus.Verified, sent.Status);
+        Assert.Equal(DailyUploadState.Verified, sent.Status);
     }
 
     [Fact]
@@ -73,7 +75,7 @@ public sealed class DailyRunStoreTests : GameTestBase
         store.MarkResolved(late, verified: true, code: null);
         // Back online two days on: the window of the second run has closed; it stays on this device only.
         Assert.Null(store.NextUpload(DailyRunStore.AcceptedUntil(Day + 1)));
-        Assert.Equal(DailyRunStatus.Expired, missed.Status);
+        Assert.Equal(DailyUploadState.Expired, missed.Status);
         Assert.Same(missed, store.BestFor(Day + 1));
     }
 
@@ -84,7 +86,7 @@ public sealed class DailyRunStoreTests : GameTestBase
         // Played offline with the device two days ahead: the server's clock has not reached that day.
         var ahead = store.Add(Day + 2, DayStart + 2 * 86_400 + 10, Clear(4000), Replay)!;
         Assert.Null(store.NextUpload(DayStart + 100));
-        Assert.Equal(DailyRunStatus.Waiting, ahead.Status);
+        Assert.Equal(DailyUploadState.Waiting, ahead.Status);
         Assert.Same(ahead, store.BestFor(Day + 2));
     }
 
@@ -98,7 +100,7 @@ public sealed class DailyRunStoreTests : GameTestBase
 
         var again = DailyRunStore.Load();
         var kept = Assert.Single(again.Runs);
-        Assert.Equal(DailyRunStatus.Refused, kept.Status);
+        Assert.Equal(DailyUploadState.Refused, kept.Status);
         Assert.Equal("hash_mismatch", kept.Code);
         Assert.Equal("run-7", kept.RunId);
         Assert.Equal(Clear(4000), kept.Result);
