@@ -39,5 +39,6 @@ public static class GameStatics
         OptionUI.ResetStatics();
         StageStats.Reset();
         StageHintUI.ResetStatics();
+        DailySession.ResetStatics();
     }
 }
