@@ -40,5 +40,6 @@ public static class GameStatics
         StageStats.Reset();
         StageHintUI.ResetStatics();
         DailySession.ResetStatics();
+        DailyUI.ResetStatics();
     }
 }
