@@ -89,7 +89,7 @@ public static class DailyTemplates
 
         UiKit.Label(column, new Vector2(0f, top - 370f), new Vector2(w, 28f), 22f, "daily_best", color: UiKit.TextDim, name: "BestTitle");
         ui._best = UiKit.Label(column, new Vector2(0f, top - 400f), new Vector2(w, 32f), 24f, bold: true, name: "Best");
-        ui._status = UiKit.Label(column, new Vector2(0f, top - 450f), new Vector2(w, 60f), 18f, color: UiKit.Accent, name: "Status");
+        ui._status = UiKit.Label(column, new Vector2(0f, top - 452f), new Vector2(w, 72f), 17f, color: UiKit.Accent, name: "Status");
         ui._status.Wrap = true;
         ui._play = UiKit.Button(column, "daily_play", new Vector2(0f, -top + 34f), new Vector2(300f, 68f), UiButtonStyle.Primary, ui.Play, "PlayButton");
     }
@@ -113,7 +113,7 @@ public static class DailyTemplates
         ui._empty.Wrap = true;
         ui._empty.GameObject.SetActive(false);
 
-        var rule = UiKit.Label(column, new Vector2(0f, -top + 44f), new Vector2(BoardSize.X - 20f, 80f), 18f, "daily_rule", color: UiKit.TextDim, name: "Rule");
+        var rule = UiKit.Label(column, new Vector2(0f, -top + 44f), new Vector2(BoardSize.X - 20f, 80f), 19f, "daily_rule", color: UiKit.TextDim, name: "Rule");
         rule.Wrap = true;
     }
 

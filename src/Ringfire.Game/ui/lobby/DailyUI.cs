@@ -22,6 +22,7 @@ public sealed class DailyUI : PopupBase
     public const string BEST_LOCAL_KEY = "daily_best_local";
     public const string BOARD_EMPTY_KEY = "daily_board_empty";
     public const string WATCH_FAILED_KEY = "daily_watch_failed";
+    public const string RUN_RULES_KEY = "daily_run_rules";
 
     public Text? _date;
     public Text? _timeLeft;
@@ -137,7 +138,13 @@ public sealed class DailyUI : PopupBase
     public void ShowAll()
     {
         if (_best != null) _best.Value = BestText(_day);
-        if (_status != null) _status.Value = StatusText(_day);
+        if (_status != null)
+        {
+            // Before the first run of the day, the line says what a daily run is.
+            var status = StatusText(_day);
+            _status.Value = status.Length > 0 ? status : StringManager.GetString(RUN_RULES_KEY);
+            _status.Color = status.Length > 0 ? Content.UiKit.Accent : Content.UiKit.TextDim;
+        }
         ResetList();
     }
 
