@@ -32,6 +32,7 @@ public static class GameEntry
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
         Content.OnlineTemplates.Register(world.Catalog);
+        Content.DailyTemplates.Register(world.Catalog);
     }
 
     /// <summary>Scenes that run only after the boot (the ones registered with <see cref="RegisterAfterBoot"/>).

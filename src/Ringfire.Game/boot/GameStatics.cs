@@ -42,5 +42,7 @@ public static class GameStatics
         PlayLaunch.ResetStatics();
         ReplayBuild.ResetStatics();
         PlayScene.ResetReplayStatics();
+        DailySession.ResetStatics();
+        DailyUI.ResetStatics();
     }
 }
