@@ -1,6 +1,7 @@
 using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 using Ringfire.Backend.Tests;
+using Ringfire.Dev;
 using Ringfire.Game;
 
 namespace Ringfire.Verifier.Tests;
