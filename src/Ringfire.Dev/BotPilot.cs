@@ -36,6 +36,9 @@ public sealed class BotPilot
     /// <summary>Last threat level (0 = calm); for reports and tests.</summary>
     public float Threat { get; private set; }
 
+    // The pilot's own lots: a player's whims draw nothing from the play random, or a recorded run would not
+    // play again without the pilot at the wheel.
+    private readonly Random _random = new(1);
     private float _strafeSign = 1f;
     private float _strafeTimer;
 
@@ -172,7 +175,7 @@ public sealed class BotPilot
     {
         _strafeTimer -= world.Time.DeltaTime;
         if (_strafeTimer > 0f) return;
-        _strafeTimer = 2f + world.Random.Range(0f, 2f);
+        _strafeTimer = 2f + (float)_random.NextDouble() * 2f;
         _strafeSign = -_strafeSign;
     }
 

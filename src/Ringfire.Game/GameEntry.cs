@@ -27,6 +27,7 @@ public static class GameEntry
         StartScene.Register(world);
         CombatLayers.Configure(world.Physics);
         Content.StagePopupTemplates.Register(world.Catalog);
+        Content.ReplayTemplates.Register(world.Catalog);
         Content.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);

@@ -39,6 +39,9 @@ public static class GameStatics
         OptionUI.ResetStatics();
         StageStats.Reset();
         StageHintUI.ResetStatics();
+        PlayLaunch.ResetStatics();
+        ReplayBuild.ResetStatics();
+        PlayScene.ResetReplayStatics();
         DailySession.ResetStatics();
         DailyUI.ResetStatics();
     }

@@ -249,7 +249,7 @@ public sealed class Item : Component
         float dx = a.X - b.X, dz = a.Z - b.Z;
         if (dx * dx + dz * dz > PICK_SQR_DISTANCE) return;
         player.AddItem(_type);
-        UserManager.AddUserAchievementData(ACHIEVEMENT.INGAME_ITEM, 1);
+        if (PlayScene.CountsForProfile()) UserManager.AddUserAchievementData(ACHIEVEMENT.INGAME_ITEM, 1);
         StageStats.Item();
         ResourceManager.Release(GameObject);
     }

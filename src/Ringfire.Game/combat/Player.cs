@@ -34,6 +34,8 @@ public sealed class Player : Unit
     public Vector3 _pushVector;
     public float _currentRotate;
     public float _roterAutoRotate;
+    /// <summary>What the machine carries in play; none reads the profile (the hangar's preview).</summary>
+    public StageLoadout? _loadout;
     /// <summary>The ground reticle that shows the aim; set in the template, may be absent.</summary>
     public GameObject? _aimMarker;
 
@@ -107,17 +109,19 @@ public sealed class Player : Unit
 
     public void ResetStats()
     {
-        _maxHP = UserManager.GetUpgradeValue(UPGRADE_TYPE.HP);
-        float p = UserManager.GetUpgradeValue(UPGRADE_TYPE.POWER);
-        if (UserManager._buffNow)
+        var loadout = _loadout;
+        _maxHP = loadout?.GetUpgradeValue(UPGRADE_TYPE.HP) ?? UserManager.GetUpgradeValue(UPGRADE_TYPE.HP);
+        float p = loadout?.GetUpgradeValue(UPGRADE_TYPE.POWER) ?? UserManager.GetUpgradeValue(UPGRADE_TYPE.POWER);
+        BUFF_TYPE? buffType = loadout != null ? loadout.Buff : UserManager._buffNow ? UserManager._buffType : null;
+        if (buffType != null)
         {
-            var buff = DataManager.GetEtcData(UserManager._buffType == BUFF_TYPE.GEM ? "buff_gem" : "buff_ad");
+            var buff = DataManager.GetEtcData(buffType == BUFF_TYPE.GEM ? "buff_gem" : "buff_ad");
             int b = buff?.GetIntMin() ?? 0;
             p = p + p * b * 0.01f;
         }
         if (GetItemTime(ITEM_TYPE.POWER) > 0f) p = p + p * ItemValue(ITEM_TYPE.POWER);
         _power = p;
-        float s = UserManager.GetUpgradeValue(UPGRADE_TYPE.SPEED) * 0.02f + 2.5f;
+        float s = (loadout?.GetUpgradeValue(UPGRADE_TYPE.SPEED) ?? UserManager.GetUpgradeValue(UPGRADE_TYPE.SPEED)) * 0.02f + 2.5f;
         if (GetItemTime(ITEM_TYPE.SPEED) > 0f) s = s + s * ItemValue(ITEM_TYPE.SPEED);
         _speed = s;
         float f = GetItemTime(ITEM_TYPE.FURY) > 0f ? 1f + ItemValue(ITEM_TYPE.FURY) : 1f;
@@ -181,9 +185,12 @@ public sealed class Player : Unit
     public void CreateDrone()
     {
         ReleaseDrone();
-        for (int i = 0; i < UserManager.DRONE_SLOT_COUNT; i++)
+        var mounted = _loadout?.Drones;
+        int count = mounted?.Count ?? UserManager.DRONE_SLOT_COUNT;
+        for (int i = 0; i < count; i++)
         {
-            var owned = UserManager.GetDroneSlot(i);
+            // In play the drones are the run's, made from its loadout; the hangar's preview shows the profile's.
+            var owned = mounted != null ? new UserDroneData(DataManager.GetDroneData(mounted[i].Id), mounted[i].Level, false, mounted[i].Id) : UserManager.GetDroneSlot(i);
             if (owned == null) continue;
             var go = ResourceManager.Load("Drone/" + owned.ID, null, Transform.Position);
             var drone = go?.GetComponent<Drone>();
@@ -264,8 +271,12 @@ public sealed class Player : Unit
         }
         if (_status != UNIT_STATUS.MOVE) return;
 
-        float h = Input.GetAxis(InputSystem.Horizontal);
-        float v = Input.GetAxis(InputSystem.Vertical);
+        // A paused frame is no play step: nothing moves or turns, and no input is read into play.
+        if (dt <= 0f) return;
+        // The step's input, quantised before play reads it, the same in the live game and in a playback.
+        var input = PlayScene.ReadInput();
+        float h = input.Move.X;
+        float v = input.Move.Y;
         if (MathF.Abs(v) > DEAD_ZONE || MathF.Abs(h) > DEAD_ZONE)
         {
             var d = Vector3.Normalize(new Vector3(h, 0f, v));
@@ -280,8 +291,8 @@ public sealed class Player : Unit
 
         // The mouse aims from where the machine is now; the engine reads it at the start of the next frame.
         GameObject.World.Input.AimOrigin = Transform.Position;
-        float rh = Input.GetAxis(InputSystem.RotH);
-        float rv = Input.GetAxis(InputSystem.RotV);
+        float rh = input.Aim.X;
+        float rv = input.Aim.Y;
         if (MathF.Abs(rh) > DEAD_ZONE || MathF.Abs(rv) > DEAD_ZONE) _shotVector = Vector3.Normalize(new Vector3(rh, 0f, rv));
         if (_shotVector != Vector3.Zero && _roter != null) _roter.Transform.Rotation = Mathf.LookRotation(_shotVector);
         PlaceAimMarker();

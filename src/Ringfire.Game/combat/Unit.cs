@@ -62,7 +62,7 @@ public abstract class Unit : Component
             SetStatus(UNIT_STATUS.DIE);
             if (!_isPlayer)
             {
-                UserManager.AddUserAchievementData(ACHIEVEMENT.KILL, 1);
+                if (PlayScene.CountsForProfile()) UserManager.AddUserAchievementData(ACHIEVEMENT.KILL, 1);
                 StageStats.Kill();
             }
         }

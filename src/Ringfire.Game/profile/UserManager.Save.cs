@@ -45,6 +45,12 @@ public static partial class UserManager
     /// </summary>
     public static bool Save(bool newTime)
     {
+        // A playback or a daily run leaves the save as it was: its profile is only borrowed.
+        if (PlayScene.HoldsSave())
+        {
+            Log.Info("Save held : a replay or a daily run is playing");
+            return false;
+        }
         // A boot that stopped on bad data has no real profile in memory; writing it would bury the player's.
         if (ProjectGlobal.HasFailed)
         {

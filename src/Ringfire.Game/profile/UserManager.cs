@@ -198,9 +198,11 @@ public static partial class UserManager
     private static RewardData Drone(string id) => new() { _type = REWARD_TYPE.DRONE, _droneID = id };
 
     /// <summary>The level the current stage's enemies and hazards are scaled to.</summary>
-    public static int GetEnemyLevel()
+    public static int GetEnemyLevel() => GetEnemyLevel(PlayScene.GetStage());
+
+    /// <summary>The level a stage's enemies and hazards are scaled to.</summary>
+    public static int GetEnemyLevel(int s)
     {
-        int s = _stage;
         if (s >= 50) return (s - 50) * 2 + 75;
         if (s >= 4) return (int)((s - 3) * 1.5f) + 3;
         return s;

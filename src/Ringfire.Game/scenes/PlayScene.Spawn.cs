@@ -132,7 +132,7 @@ public sealed partial class PlayScene : Component
         if (_stageStep >= _maxStageStep)
         {
             ResourceManager.Load(BossAlertUI.PATH);
-            int boss = GetBossNumber(UserManager._stage);
+            int boss = GetBossNumber(GetStage());
             SetMarker(BossId(boss), new Vector3(random.Range(-20, 20), 0f, random.Range(-20, 20)), 2f, false);
         }
         int carriers = random.Range(0, 100) <= 90 ? 1 : 2;

@@ -31,9 +31,16 @@ public sealed partial class PlayScene
     // The profile as the stage found it (or as the gem revive saved it): leaving through the pause goes back to it.
     private UserManager.ProfileSnapshot? _profileBeforeStage;
 
+    /// <summary>How this stage was started: live from the profile, a daily run, or a playback.</summary>
+    public PlayLaunch _launch = null!;
+
+    /// <summary>The stage's recording (live) or the replay it follows (playback).</summary>
+    public ReplaySession? _session;
+
     protected override void Awake()
     {
         _instance = this;
+        _launch = PlayLaunch.Take();
         // The scene is drawn once before it starts: the HUD stays hidden until the stage runs.
         ShowHud(false);
         SoundManager.PlayBGM(BGM, true, BGM_VOLUME);
@@ -47,6 +54,10 @@ public sealed partial class PlayScene
             _max = _sensor[1]!.Transform.Position;
         }
         _profileBeforeStage = UserManager.TakeSnapshot();
+        // A stage depends only on its start and its input: the play random begins at the recorded seed.
+        GameObject.World.Random.Reseed(_launch.Start.Seed);
+        _session = new ReplaySession(_launch, GameObject.World.Platform.Clock.UtcNow);
+        _session.EventApplied = ApplyEvent;
         CreatePlayer(1f);
         ShowHud(false);
         _reviveEnable = true;
@@ -93,7 +104,8 @@ public sealed partial class PlayScene
     /// <summary>Creates the mounted machine at the revive point with a share of its hit points and a short shield.</summary>
     public void CreatePlayer(float hpPer)
     {
-        string id = UserManager._mountedMachineID;
+        var loadout = _launch.Start.Loadout;
+        string id = loadout.MachineId;
         var go = ResourceManager.Load(PreviewMachine.FIGHTER_PATH + id, null, _revivePos);
         var player = go?.GetComponent<Player>();
         if (player == null)
@@ -103,6 +115,7 @@ public sealed partial class PlayScene
             return;
         }
         _player = player;
+        player._loadout = loadout;
         player.Initialize(id);
         player.SetHP(player._maxHP * hpPer);
         player.SetItemTime(ITEM_TYPE.SHIELD, START_SHIELD_SECONDS);
@@ -112,7 +125,7 @@ public sealed partial class PlayScene
     public void InitStage()
     {
         _playing = false;
-        int stage = UserManager._stage;
+        int stage = _launch.Start.Stage;
         PlaceHazards(stage);
         SetStageParameters(stage);
         _stageStepTimer = _maxStepTime;
@@ -206,6 +219,8 @@ public sealed partial class PlayScene
 
     protected override void Update()
     {
+        // The step begins before anything of play runs in it: its input, hash and events are settled first.
+        _session?.BeginStep();
         if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;
@@ -233,9 +248,11 @@ public sealed partial class PlayScene
             if (_miniEnemyTimer <= 0f) CreateRandomMiniEnemy();
         }
 
+        if (_stageStep >= _maxStageStep) _session?.WatchBoss();
         if (_stageStep >= _maxStageStep && Enemy._list.Count == 0 && EnemyGenerator._list.Count == 0)
         {
             _playing = false;
+            _session?.End(true);
             if (player != null)
             {
                 player.SetStatus(UNIT_STATUS.DUMMY);
@@ -278,15 +295,49 @@ public sealed partial class PlayScene
         yield return new WaitForSeconds(FINISH_BANNER_SECONDS);
         ResourceManager.Release(banner);
         if (win) ShowResultUI(true);
-        else if (_reviveEnable) ShowReviveUI();
+        else if (_reviveEnable && _launch.AllowsRevive) ShowReviveUI();
         else ShowResultUI(false);
     }
 
-    /// <summary>Opens the result; closing it returns to the lobby.</summary>
-    public void ShowResultUI(bool win) => OpenResult(win, GetStageRate(), ReturnToLobby);
+    /// <summary>
+    /// The stage is over. A live career stage opens the result, which pays; a daily run and a playback show
+    /// their end card, which pays nothing. A live run's replay is kept and handed to its launcher.
+    /// </summary>
+    public void ShowResultUI(bool win)
+    {
+        var outcome = _session?.End(win);
+        if (_launch.IsPlayback)
+        {
+            OpenPlaybackEnd(outcome);
+            return;
+        }
+        var replay = _session?.ToReplay();
+        if (replay != null)
+        {
+            LastReplayFile = ReplayStore.Save(replay);
+            LastReplay = replay;
+            _launch.Finished?.Invoke(replay);
+        }
+        if (_launch.IsDaily) OpenPlaybackEnd(outcome);
+        else OpenResult(win, GetStageRate(), ReturnToLobby);
+    }
 
-    /// <summary>Opens the revive offer; its answer goes to <see cref="ReviveResult"/>.</summary>
-    public void ShowReviveUI() => OpenRevive(ReviveResult);
+    /// <summary>
+    /// Opens the revive offer. Its answer takes effect as the next play step begins, so that a playback meets it
+    /// in the same step; a playback offers nothing and waits for the answer in the recording.
+    /// </summary>
+    public void ShowReviveUI()
+    {
+        if (_launch.IsPlayback) return;
+        OpenRevive((ok, result) => _session?.QueueEvent(!ok ? ReplayEvents.ReviveDeclined : result == ReviveUI.RESULT_GEM ? ReplayEvents.ReviveGem : ReplayEvents.ReviveAd));
+    }
+
+    private void ApplyEvent(ReplayEvents e)
+    {
+        if ((e & ReplayEvents.ReviveDeclined) != 0) ReviveResult(false, ReviveUI.RESULT_DECLINED);
+        else if ((e & ReplayEvents.ReviveGem) != 0) ReviveResult(true, ReviveUI.RESULT_GEM);
+        else if ((e & ReplayEvents.ReviveAd) != 0) ReviveResult(true, ReviveUI.RESULT_ADS);
+    }
 
     /// <summary>The revive offer's answer: declined shows the failed result; 1 revives at half hit points, 2 at full.</summary>
     public void ReviveResult(bool ok, int result)
@@ -311,7 +362,7 @@ public sealed partial class PlayScene
         SoundManager.PlayEffect("Sound/revive", 1f);
         _reviveEnable = false;
         // A revive paid with gems is saved at once: from here that is what leaving through the pause keeps.
-        if (result == ReviveUI.RESULT_GEM) _profileBeforeStage = UserManager.TakeSnapshot();
+        if (result == ReviveUI.RESULT_GEM && _launch.CountsForProfile) _profileBeforeStage = UserManager.TakeSnapshot();
         PauseIfAway();
     }
 

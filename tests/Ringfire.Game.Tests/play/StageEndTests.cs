@@ -66,6 +66,7 @@ public class StageEndTests : PlayTestBase
         if (how == ReviveUI.RESULT_GEM)
         {
             Top<ReviveUI>()!.BuyGem();
+            Host.Step(); // the answer takes effect as the next play step begins, in the live game as in a replay
         }
         else
         {

@@ -169,6 +169,7 @@ public sealed class StageExitTests : PlayTestBase
         Host.Step();
 
         Top<ReviveUI>()!.BuyGem();
+        Host.Step(); // the answer takes effect as the next play step begins
 
         Assert.True(Scene._playing);
         Assert.NotNull(Top<PauseUI>());

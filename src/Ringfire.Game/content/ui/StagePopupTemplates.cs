@@ -142,7 +142,8 @@ public static class StagePopupTemplates
         var price = UiKit.Plate(ad, "Amount", new Vector2(WideButton.X / 2f - 82f, 0f), new Vector2(144f, 52f), UiKit.AccentDark with { A = 0.85f }, 10f);
         ui._adCoin = AmountRow.Build(price, MONEY_TYPE.COIN, 34f, 28f, 96f, "AdCoin");
 
-        UiKit.Button(panel, "collect", new Vector2(0, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
+        UiKit.Button(panel, "collect", new Vector2(-160f, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Close, "CollectButton");
+        ui._watchButton = UiKit.Button(panel, "watch", new Vector2(160f, -256f), new Vector2(300f, 64f), UiButtonStyle.Secondary, ui.Watch, "WatchButton");
         return root.GameObject;
     }
 

@@ -12,7 +12,7 @@ public sealed class IngameBuffUI : Component
     /// <summary>Shows the cell with its bonus when this kind of buff is on, hides it otherwise.</summary>
     public void Refresh()
     {
-        bool on = UserManager._buffNow && UserManager._buffType == _type;
+        bool on = PlayScene.HasBuff(_type);
         if (on)
         {
             var data = DataManager.GetEtcData(_type == BUFF_TYPE.GEM ? "buff_gem" : "buff_ad");

@@ -17,6 +17,8 @@ public class ResultUI : PopupBase
     public GameObject? _clearIcon;
     public GameObject? _failureIcon;
     public PopupCallback? _callback;
+    /// <summary>Plays the stage just played again; shown when its replay was kept.</summary>
+    public Button? _watchButton;
     protected ProtectedBool _clear = false;
     public float _percent;
 
@@ -40,6 +42,7 @@ public class ResultUI : PopupBase
         if (_coin != null) _coin.Value = Util.IntToShortStr(GetReward());
         ShowFigures();
         if (_adCoin != null) _adCoin.Value = Util.IntToShortStr((long)AD_RATE * GetReward());
+        _watchButton?.GameObject.SetActive(PlayScene.LastReplay != null);
         _clearIcon?.SetActive(clear);
         _failureIcon?.SetActive(!clear);
         UserManager.AddUserAchievementData(clear ? ACHIEVEMENT.STAGE : ACHIEVEMENT.LOSE, 1);
@@ -107,6 +110,19 @@ public class ResultUI : PopupBase
         SaveReward(1);
         ViewInterstitalAds();
         Finish();
+    }
+
+    /// <summary>Watch: the plain reward is collected as with Collect, then the stage just played plays again.</summary>
+    public void Watch()
+    {
+        var replay = PlayScene.LastReplay;
+        if (_paid || !GameObject.ActiveSelf || replay == null) return;
+        _paid = true;
+        SaveReward(1);
+        _callback = null;
+        ResourceManager.Release(GameObject);
+        SoundManager.StopBGM();
+        PlayLaunch.Playback(replay).Begin();
     }
 
     /// <summary>The window closed while the result showed: that counts as Collect, without the interstitial.</summary>

@@ -1,0 +1,75 @@
+using Ringfire.Engine;
+using Ringfire.Engine.Resources;
+
+namespace Ringfire.Game;
+
+/// <summary>What a replay says about the build that played it: the version and a hash of the shipped tables.</summary>
+public static class ReplayBuild
+{
+    private static ulong? _tableHash;
+
+    /// <summary>This build's version.</summary>
+    public static string Version => Engine.Platform.PlatformState.BuildVersion;
+
+    /// <summary>FNV-1a over the shipped tables as they are read at boot, in their fixed order; 0 without a running world.</summary>
+    public static ulong TableHash
+    {
+        get
+        {
+            if (_tableHash is { } known) return known;
+            ulong h = ComputeTableHash(out bool complete);
+            // Kept only once every table could be read: a hash taken before the game registered them means nothing.
+            if (complete) _tableHash = h;
+            return h;
+        }
+    }
+
+    private static ulong ComputeTableHash(out bool complete)
+    {
+        complete = false;
+        if (!World.HasCurrent) return 0;
+        ulong h = Fnv.OFFSET;
+        foreach (var table in GameTables.TABLES)
+        {
+            h = Fnv.Add(h, table);
+            var asset = Assets.Load<TextAsset>(DataManager.ENCRY_PATH + table);
+            if (asset == null) return 0;
+            h = Fnv.Add(h, asset.Text);
+        }
+        complete = true;
+        return h;
+    }
+
+    internal static void ResetStatics() => _tableHash = null;
+}
+
+/// <summary>64-bit FNV-1a, the hash replays use for tables and checks.</summary>
+internal static class Fnv
+{
+    public const ulong OFFSET = 14695981039346656037UL;
+    public const ulong PRIME = 1099511628211UL;
+
+    public static ulong Add(ulong h, byte b) => (h ^ b) * PRIME;
+
+    public static ulong Add(ulong h, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes) h = (h ^ b) * PRIME;
+        return h;
+    }
+
+    public static ulong Add(ulong h, string text)
+    {
+        foreach (char c in text)
+        {
+            h = (h ^ (byte)c) * PRIME;
+            h = (h ^ (byte)(c >> 8)) * PRIME;
+        }
+        return Add(h, (byte)0xff);
+    }
+
+    public static ulong Add(ulong h, ulong v)
+    {
+        for (int i = 0; i < 8; i++) h = (h ^ (byte)(v >> (8 * i))) * PRIME;
+        return h;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ringfire.Engine;
+using InputSystem = Ringfire.Engine.Input.InputSystem;
+
+namespace Ringfire.Game;
+
+/// <summary>Where the stage meets its replay: the launch, the step's input, the stage's number and the end of a playback.</summary>
+public sealed partial class PlayScene
+{
+    /// <summary>The replay of the last live run that ended, for "Watch" on its result.</summary>
+    public static Replay? LastReplay { get; private set; }
+
+    /// <summary>The file of the replays folder the last live run was kept in; none when it could not be written.</summary>
+    public static string? LastReplayFile { get; private set; }
+
+    internal static void ResetReplayStatics()
+    {
+        LastReplay = null;
+        LastReplayFile = null;
+    }
+
+    /// <summary>The input of the current play step, quantised; outside a stage, the devices' own, quantised alike.</summary>
+    public static ReplayInput ReadInput()
+    {
+        var session = _instance?._session;
+        if (session != null) return session.BeginStep();
+        return ReplayInput.Quantise(
+            new Vector2(Engine.Input.Input.GetAxis(InputSystem.Horizontal), Engine.Input.Input.GetAxis(InputSystem.Vertical)),
+            new Vector2(Engine.Input.Input.GetAxis(InputSystem.RotH), Engine.Input.Input.GetAxis(InputSystem.RotV)));
+    }
+
+    /// <summary>The stage being played, or the profile's stage outside play.</summary>
+    public static int GetStage() => _instance?._launch?.Start.Stage ?? UserManager._stage;
+
+    /// <summary>The buff in force: the run's in play, the profile's outside.</summary>
+    public static bool HasBuff(BUFF_TYPE type)
+    {
+        var launch = _instance?._launch;
+        if (launch != null) return launch.Start.Loadout.Buff == type;
+        return UserManager._buffNow && UserManager._buffType == type;
+    }
+
+    /// <summary>True while the stage may count kills, pick-ups and missions in the profile (a live career stage).</summary>
+    public static bool CountsForProfile() => _instance?._launch?.CountsForProfile ?? true;
+
+    /// <summary>True while nothing may write the save: a playback or a daily run is on.</summary>
+    public static bool HoldsSave() => _instance?._launch is { } l && !l.CountsForProfile;
+
+    /// <summary>The replay of the stage in progress, unfinished, for a crash report; none in a playback.</summary>
+    public static Replay? SnapshotReplay() => _instance?._session?.Snapshot();
+
+    /// <summary>The end of a playback or a daily run: the card with the outcome; nothing is paid.</summary>
+    private void OpenPlaybackEnd(ReplayOutcome? outcome)
+    {
+        var card = PopupManager.Popup<ReplayEndUI>(ReplayEndUI.PATH);
+        if (card == null)
+        {
+            LeavePlayback();
+            return;
+        }
+        card.Initialize(_launch, outcome, _session, LeavePlayback);
+    }
+
+    /// <summary>Ends this playback and starts another (watch again); the profile stays as it was.</summary>
+    public static void LeavePlaybackFor(PlayLaunch next)
+    {
+        var scene = _instance;
+        if (scene?._profileBeforeStage != null && scene._launch is { CountsForProfile: false }) UserManager.RestoreSnapshot(scene._profileBeforeStage);
+        SoundManager.StopBGM();
+        next.Begin();
+    }
+
+    /// <summary>Leaves a playback or a daily run for the lobby; the profile is as it was before it.</summary>
+    public static void LeavePlayback()
+    {
+        var scene = _instance;
+        if (scene?._profileBeforeStage != null && scene._launch is { CountsForProfile: false }) UserManager.RestoreSnapshot(scene._profileBeforeStage);
+        SoundManager.StopBGM();
+        SceneManager.LoadScene(LobbyScene.SCENE_NAME);
+    }
+}
