@@ -44,5 +44,6 @@ public static class GameStatics
         PlayScene.ResetReplayStatics();
         DailySession.ResetStatics();
         DailyUI.ResetStatics();
+        DailyPlay.ResetStatics();
     }
 }

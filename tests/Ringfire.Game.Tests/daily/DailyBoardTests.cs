@@ -192,7 +192,7 @@ public sealed class DailyBoardTests : GameTestBase
         Faults.FailAlways(BackendCall.GetDailyBoard, BackendErrorCodes.CannotReachServer);
         Faults.FailAlways(BackendCall.SubmitDailyRun, BackendErrorCodes.CannotReachServer);
         long started = ServerManager.GetNetworkTime(true);
-        var record = DailySession.Finish(Today, started, Clear(75, 80), Replay);
+        var record = DailySession.Finish(Today, started, Clear(75, 80), Replay, "1.0.0");
         Assert.NotNull(record);
         Assert.True(Settle(() => ServerManager._requestsInFlight == 0));
 
@@ -233,7 +233,7 @@ public sealed class DailyBoardTests : GameTestBase
     public void ARefusedRunSaysWhyAndCountsNowhere(DailyRefusal refusal, string key)
     {
         SignIn();
-        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay)!;
+        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay, "1.0.0")!;
         Assert.True(Settle(() => record.Status == DailyUploadState.Pending));
         Verify(refusal);
         var ui = OpenScreen();
@@ -248,7 +248,7 @@ public sealed class DailyBoardTests : GameTestBase
     {
         SignIn();
         SetMinimumVersion("999.0");
-        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay)!;
+        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay, "1.0.0")!;
         Assert.True(Settle(() => record.Status != DailyUploadState.Waiting));
         var ui = OpenScreen();
         Assert.Equal(DailyUploadState.Refused, record.Status);
@@ -264,7 +264,7 @@ public sealed class DailyBoardTests : GameTestBase
         Host.Clock.Advance(TimeSpan.FromDays(2));
         int shifted = DailySession.Today();
         Assert.Equal(Today + 2, shifted);
-        var record = DailySession.Finish(shifted, ServerManager.GetNetworkTime(true), Clear(50, 500), Replay)!;
+        var record = DailySession.Finish(shifted, ServerManager.GetNetworkTime(true), Clear(50, 500), Replay, "1.0.0")!;
         Assert.True(Settle(() => ServerManager._requestsInFlight == 0));
         Assert.Same(record, DailySession.Store.BestFor(shifted));
 
