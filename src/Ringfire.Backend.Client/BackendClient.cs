@@ -22,6 +22,19 @@ public sealed class BackendClient : IBackendClient
     /// <summary>The client for the backend embedded in this process.</summary>
     public static BackendClient InProcess(IBackendService service, IBackendDispatcher dispatcher) => new(service, dispatcher);
 
+    /// <summary>The embedded client whose daily runs <paramref name="verifier"/> plays again: after every submit,
+    /// and once now for runs a previous session left waiting.</summary>
+    public static BackendClient InProcess(IBackendService service, IBackendDispatcher dispatcher, EmbeddedVerifier? verifier)
+    {
+        var client = new BackendClient(service, dispatcher);
+        if (verifier is not null)
+        {
+            client.DailyRunStored = verifier.Kick;
+            verifier.Kick();
+        }
+        return client;
+    }
+
     /// <summary>The client for a backend server at <paramref name="baseAddress"/>.</summary>
     public static BackendClient Http(Uri baseAddress, IBackendDispatcher dispatcher, HttpBackendOptions? options = null) =>
         new(new HttpBackendService(baseAddress, options), dispatcher);

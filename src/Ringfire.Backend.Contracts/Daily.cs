@@ -9,6 +9,13 @@ namespace Ringfire.Backend.Contracts;
 /// <param name="Kills">Enemies destroyed (shown, not ranked).</param>
 public sealed record DailyResult(bool Cleared, int Steps, int HpLeft, int WavesCleared, long BossDamage, int Kills)
 {
+    /// <summary>The result as the board keeps it from what play measured: hit points rounded up (a machine
+    /// still standing never shows 0), boss damage rounded down. The game and the verifier both use this, so a
+    /// claim and its re-play compare as equal numbers.</summary>
+    public static DailyResult FromPlay(bool cleared, int steps, float hpLeft, int wavesCleared, float bossDamage, int kills) =>
+        new(cleared, steps, cleared || hpLeft > 0 ? Math.Max(1, (int)MathF.Ceiling(hpLeft)) : 0, wavesCleared,
+            bossDamage > 0 ? (long)MathF.Floor(bossDamage) : 0, kills);
+
     /// <summary>Board order, best first: a clear above a loss, a faster clear above a slower one, then more hit
     /// points left; losses by waves cleared, then boss damage. Negative when <paramref name="a"/> ranks above
     /// <paramref name="b"/>, 0 for a tie.</summary>
