@@ -4,7 +4,9 @@ using Ringfire.Dev.Previews;
 
 // The development host: the game's window with the preview scenes registered beside the game's own, the
 // options only tests and previews use, and --scene straight into any scene. The shipped executable is the
-// game alone, from its logo.
+// game alone, from its logo. --play-hashes plays headless and prints the play state's hashes instead.
+if (args.Length > 0 && args[0] == PlayHashRun.OPTION) return PlayHashRun.Main(args[1..]);
+
 return DesktopApp.Start("RingfireDev", args, world =>
 {
     PreviewScenes.Register(world);

@@ -13,8 +13,11 @@ public sealed class TimeState
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Seconds of one physics step.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Seconds of one physics step: one play step, so each step of play runs exactly one.</summary>
+    public float FixedDeltaTime { get; set; } = PlayStep;
+
+    /// <summary>Seconds of one step of play; the window host runs whole steps of it whatever the display does.</summary>
+    public const float PlayStep = 1f / 60f;
 
     /// <summary>Longest frame that is simulated whole; longer frames (a stall, a debugger) are cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
