@@ -156,17 +156,10 @@ public sealed class DailyChallenge
         return ForDay(day).Matches(start) ? DailyRefusal.None : DailyRefusal.WrongStart;
     }
 
-    /// <summary>
-    /// The result a run claims, from how it ended. Hit points round up, so a clear never claims 0 left; boss
-    /// damage rounds down. The verifier makes the claim of its own re-play the same way and compares.
-    /// </summary>
-    public static DailyResult ClaimOf(ReplayOutcome outcome) => new(
-        outcome.Cleared,
-        outcome.Steps,
-        outcome.HpLeft <= 0f ? 0 : (int)Math.Ceiling(outcome.HpLeft),
-        outcome.WavesCleared,
-        outcome.BossDamage <= 0f ? 0L : (long)Math.Floor(outcome.BossDamage),
-        outcome.Kills);
+    /// <summary>The result a run claims, from how it ended: by the board's own rounding, which the verifier's
+    /// re-play is held to.</summary>
+    public static DailyResult ClaimOf(ReplayOutcome outcome) =>
+        DailyResult.FromPlay(outcome.Cleared, outcome.Steps, outcome.HpLeft, outcome.WavesCleared, outcome.BossDamage, outcome.Kills);
 
     // SplitMix64 over the day: plain integer steps, the same on every machine and runtime.
     private sealed class Draw(ulong day)
