@@ -79,12 +79,12 @@ public sealed class DailyBoardTests : GameTestBase
         Assert.True(Settle(() => done != null) && done == true, "the guest sign-in failed");
     }
 
-    private void GivenVerifiedRun(string id, string name, string country, DailyResult result)
+    private void GivenVerifiedRun(string id, string name, string country, DailyResult result, byte[]? replay = null)
     {
         var login = _service.LoginWithCustomIdAsync(new CustomIdLoginRequest(id, true, null, country)).GetAwaiter().GetResult().Value!;
         var named = _service.UpdateDisplayNameAsync(login.SessionToken, name).GetAwaiter().GetResult();
         Assert.True(named.IsSuccess, named.ToString());
-        var sent = _service.SubmitDailyRunAsync(login.SessionToken, new DailySubmitRequest(Today, result, "1.0.0", Replay)).GetAwaiter().GetResult();
+        var sent = _service.SubmitDailyRunAsync(login.SessionToken, new DailySubmitRequest(Today, result, "1.0.0", replay ?? Replay)).GetAwaiter().GetResult();
         Assert.True(sent.IsSuccess, sent.ToString());
         Verify(DailyRefusal.None);
     }
@@ -278,5 +278,38 @@ public sealed class DailyBoardTests : GameTestBase
         Assert.Equal(DailyUploadState.Waiting, record.Status);
         Assert.Equal(1, Faults.CallCount(BackendCall.SubmitDailyRun));
         Assert.Empty(BoardOf(shifted));
+    }
+
+    // A replay of the day's start, of this build: a few idle steps are enough to be played back.
+    private byte[] TodaysReplay()
+    {
+        var start = DailyChallenge.ForDay(Today).ToStart();
+        var inputs = Enumerable.Repeat(new ReplayInput(0, 0, 0, 0), 30).ToArray();
+        return ReplayCodec.Encode(new Replay(start, inputs, [], new ReplayOutcome { Steps = inputs.Length, Finished = true }, _serverClock.Utc));
+    }
+
+    [Fact]
+    public void WatchOnABoardRowDownloadsThatRunAndPlaysItBack()
+    {
+        GivenVerifiedRun("w", "Watched", "KR", Clear(60, 10), TodaysReplay());
+        SignIn();
+        var ui = OpenScreen();
+        ui._childList[0].Watch();
+        Assert.True(Settle(() => PlayScene._instance != null), "the playback never started");
+        Assert.True(PlayScene._instance!._launch.IsPlayback);
+        Assert.Equal(DailyChallenge.ForDay(Today).Stage, PlayScene.GetStage());
+        Assert.True(PlayScene.HoldsSave());
+    }
+
+    [Fact]
+    public void ARunThatCannotBePlayedHereIsReportedInsteadOfWatched()
+    {
+        GivenVerifiedRun("x", "Unreadable", "KR", Clear(60, 10), [1, 2, 3]);
+        SignIn();
+        var ui = OpenScreen();
+        ui._childList[0].Watch();
+        Assert.True(Settle(() => PopupManager._popupList.Count > 0 && PopupManager._popupList[^1].GetComponent<OkCancelUI>() != null), "no message");
+        Assert.Equal(StringManager.GetString(DailyUI.WATCH_FAILED_KEY), PopupManager._popupList[^1].GetComponent<OkCancelUI>()!._msgText!.Value);
+        Assert.Null(PlayScene._instance);
     }
 }
