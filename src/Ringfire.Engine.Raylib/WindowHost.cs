@@ -144,14 +144,17 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
                 (World.Input.Source as RaylibInputSource)?.Gather();
                 if (_options.FixedFrameSeconds is float fixedSeconds)
                 {
-                    // Repeatable window runs: one world step of the given time per frame drawn.
-                    StepWorld(fixedSeconds);
-                    HandleWindowKeys();
+                    // Repeatable window runs: one world step of the given time per frame drawn (and any catch-up asked for).
+                    for (int i = 1 + World.Time.TakeCatchUpSteps(); i > 0 && !_quit; i--)
+                    {
+                        StepWorld(fixedSeconds);
+                        HandleWindowKeys();
+                    }
                     _fraction = 1f;
                 }
                 else
                 {
-                    int steps = _clock.Advance(GetFrameTime());
+                    int steps = _clock.Advance(GetFrameTime() * World.Time.PlayRate) + World.Time.TakeCatchUpSteps();
                     for (int i = 0; i < steps && !_quit; i++)
                     {
                         StepWorld(TimeState.PlayStep);
