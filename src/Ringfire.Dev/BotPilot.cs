@@ -36,11 +36,10 @@ public sealed class BotPilot
     /// <summary>Last threat level (0 = calm); for reports and tests.</summary>
     public float Threat { get; private set; }
 
-    // The pilot's own lots: a player's whims draw nothing from the play random, or a recorded run would not
-    // play again without the pilot at the wheel.
-    private readonly Random _random = new(1);
     private float _strafeSign = 1f;
     private float _strafeTimer;
+    // The pilot is a player, not part of play: its own lots leave the play random as a replay finds it.
+    private readonly GameRandom _random = new(7);
 
     /// <summary>Reads the scene and sets the axes the next frame will see; clears them when there is no machine.</summary>
     public void Drive(ScriptedInputSource input)
@@ -175,7 +174,7 @@ public sealed class BotPilot
     {
         _strafeTimer -= world.Time.DeltaTime;
         if (_strafeTimer > 0f) return;
-        _strafeTimer = 2f + (float)_random.NextDouble() * 2f;
+        _strafeTimer = 2f + _random.Range(0f, 2f);
         _strafeSign = -_strafeSign;
     }
 

@@ -60,7 +60,8 @@ public sealed class WindowHostOptions
 public readonly record struct WindowModeState(bool FullScreen, int WindowedWidth, int WindowedHeight);
 
 /// <summary>
-/// Runs a world in a native window: real frame time, the layers drawn every frame, a window the player may
+/// Runs a world in a native window: play in whole steps of 1/60 s however fast the display draws (the view
+/// blended between the last two steps when it draws faster), the layers drawn every frame, a window the player may
 /// resize, F11 or Alt+Enter for borderless fullscreen and F12 for a screenshot into the data folder. Exit codes: 0 after a normal end, 2 when no
 /// window can be opened, 64 for a scene that does not exist.
 /// </summary>
@@ -72,6 +73,8 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
         "Ringfire needs a display: no DISPLAY or WAYLAND_DISPLAY is set (run under xvfb-run for headless machines)";
 
     private readonly WindowHostOptions _options;
+    private readonly PlayClock _clock = new();
+    private float _fraction = 1f;
     private bool _quit;
     private string? _pendingShot;
     private bool _windowOpen;
@@ -132,14 +135,34 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
             if (firstScene != null) World.Scenes.LoadNow(World.Scenes.IndexOf(firstScene));
             else if (World.Scenes.SceneCount > 0) World.Scenes.LoadNow(0);
 
+            World.ViewBlend.Enabled = _options.FixedFrameSeconds is null;
             while (!_quit && !WindowShouldClose())
             {
-                HandleWindowKeys();
                 ApplyFrameRate();
                 ApplyVSync();
                 TrackWindow();
-                float dt = _options.FixedFrameSeconds ?? GetFrameTime();
-                RunFrame(dt);
+                (World.Input.Source as RaylibInputSource)?.Gather();
+                if (_options.FixedFrameSeconds is float fixedSeconds)
+                {
+                    // Repeatable window runs: one world step of the given time per frame drawn (and any catch-up asked for).
+                    for (int i = 1 + World.Time.TakeCatchUpSteps(); i > 0 && !_quit; i--)
+                    {
+                        StepWorld(fixedSeconds);
+                        HandleWindowKeys();
+                    }
+                    _fraction = 1f;
+                }
+                else
+                {
+                    int steps = _clock.Advance(GetFrameTime() * World.Time.PlayRate) + World.Time.TakeCatchUpSteps();
+                    for (int i = 0; i < steps && !_quit; i++)
+                    {
+                        StepWorld(TimeState.PlayStep);
+                        HandleWindowKeys();
+                    }
+                    _fraction = _clock.Fraction;
+                }
+                Render(World);
                 if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
             }
         }
@@ -290,7 +313,15 @@ public sealed class WindowHost : EngineHost, IFrameRenderer
     public void Render(World world)
     {
         BeginDrawing();
-        foreach (var layer in _options.Layers) layer.Draw(world);
+        world.ViewBlend.Begin(_fraction);
+        try
+        {
+            foreach (var layer in _options.Layers) layer.Draw(world);
+        }
+        finally
+        {
+            world.ViewBlend.End(); // play's own values are back before anything else runs
+        }
         FramesDrawn++;
         if (_options.Screenshots.TryGetValue(FramesDrawn, out var path)) WriteScreenshot(path);
         if (_options.LayoutReports.TryGetValue(FramesDrawn, out var report)) WriteLayoutReport(world, report);

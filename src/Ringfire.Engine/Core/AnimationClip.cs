@@ -47,7 +47,7 @@ public sealed class AnimationCurve
     {
         Ease.In => u * u * u,
         Ease.Out => 1f - (1f - u) * (1f - u) * (1f - u),
-        Ease.InOut => u < 0.5f ? 4f * u * u * u : 1f - MathF.Pow(-2f * u + 2f, 3f) / 2f,
+        Ease.InOut => u < 0.5f ? 4f * u * u * u : 1f - DMath.Pow(-2f * u + 2f, 3f) / 2f,
         Ease.Step => u >= 1f ? 1f : 0f,
         _ => u,
     };

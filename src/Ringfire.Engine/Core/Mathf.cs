@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Ringfire.Engine;
 
-/// <summary>Float maths helpers in degrees, as game code thinks.</summary>
+/// <summary>
+/// Float maths helpers in degrees, as game code thinks. Every rotation here is built from <see cref="DMath"/>,
+/// not from the System.Numerics helpers that call the platform's trigonometry, so play turns alike everywhere.
+/// </summary>
 public static class Mathf
 {
     public const float Deg2Rad = MathF.PI / 180f;
@@ -38,17 +41,16 @@ public static class Mathf
     }
 
     /// <summary>Angle in degrees about +y of a direction on the ground plane; 0 looks down +z, 90 down +x.</summary>
-    public static float YawOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Rad2Deg;
+    public static float YawOf(Vector3 direction) => DMath.Atan2(direction.X, direction.Z) * Rad2Deg;
 
     /// <summary>Unit direction on the ground plane for a yaw in degrees.</summary>
     public static Vector3 DirectionOfYaw(float yawDegrees)
     {
         float r = yawDegrees * Deg2Rad;
-        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        return new Vector3(DMath.Sin(r), 0f, DMath.Cos(r));
     }
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    public static Quaternion Euler(float x, float y, float z) => YawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
@@ -57,9 +59,9 @@ public static class Mathf
     {
         // Yaw (y), pitch (x), roll (z) in the YXZ order System.Numerics composes.
         float sinp = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : DMath.Asin(sinp);
+        float yaw = DMath.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = DMath.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         return new Vector3(pitch * Rad2Deg, yaw * Rad2Deg, roll * Rad2Deg);
     }
 
@@ -84,5 +86,67 @@ public static class Mathf
     {
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>Rotation of the given radians about a unit axis; the same as Quaternion.CreateFromAxisAngle, to the bit everywhere.</summary>
+    public static Quaternion AxisAngle(Vector3 axis, float radians)
+    {
+        float half = radians * 0.5f;
+        float s = DMath.Sin(half), c = DMath.Cos(half);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
+    }
+
+    /// <summary>Rotation of the given degrees about +y.</summary>
+    public static Quaternion AroundY(float degrees) => AxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+
+    /// <summary>Yaw about y, then pitch about x, then roll about z, in radians, as Quaternion.CreateFromYawPitchRoll composes them.</summary>
+    public static Quaternion YawPitchRoll(float yaw, float pitch, float roll)
+    {
+        float hr = roll * 0.5f, hp = pitch * 0.5f, hy = yaw * 0.5f;
+        float sr = DMath.Sin(hr), cr = DMath.Cos(hr);
+        float sp = DMath.Sin(hp), cp = DMath.Cos(hp);
+        float sy = DMath.Sin(hy), cy = DMath.Cos(hy);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
+
+    /// <summary>Dot product summed left to right in scalar steps, whatever vector instructions the processor has.</summary>
+    public static float Dot(Quaternion a, Quaternion b) => ((a.X * b.X + a.Y * b.Y) + a.Z * b.Z) + a.W * b.W;
+
+    /// <summary>Spherical blend from a to b along the shorter way; the same as Quaternion.Slerp, to the bit everywhere.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        const float NEAR = 1e-6f;
+        float cosOmega = Dot(a, b);
+        bool flip = false;
+        if (cosOmega < 0f)
+        {
+            flip = true;
+            cosOmega = -cosOmega;
+        }
+        float s1, s2;
+        if (cosOmega > 1f - NEAR)
+        {
+            s1 = 1f - t;
+            s2 = flip ? -t : t;
+        }
+        else
+        {
+            float omega = DMath.Acos(cosOmega);
+            float inv = 1f / DMath.Sin(omega);
+            s1 = DMath.Sin((1f - t) * omega) * inv;
+            s2 = flip ? -DMath.Sin(t * omega) * inv : DMath.Sin(t * omega) * inv;
+        }
+        return new Quaternion(s1 * a.X + s2 * b.X, s1 * a.Y + s2 * b.Y, s1 * a.Z + s2 * b.Z, s1 * a.W + s2 * b.W);
+    }
+
+    /// <summary>Rotation matrix of the given radians about +y; the same as Matrix4x4.CreateRotationY, to the bit everywhere.</summary>
+    public static Matrix4x4 RotationY(float radians)
+    {
+        float c = DMath.Cos(radians), s = DMath.Sin(radians);
+        return new Matrix4x4(c, 0f, -s, 0f, 0f, 1f, 0f, 0f, s, 0f, c, 0f, 0f, 0f, 0f, 1f);
     }
 }

@@ -99,6 +99,8 @@ public sealed class SceneSystem
         var old = Active;
         for (int i = old.RootObjects.Count - 1; i >= 0; i--)
             _world.DestroyNow(old.RootObjects[i]);
+        // A scene starts on a whole physics step, whatever time the last one left over.
+        _world.Time.FixedAccumulator = 0;
         var (name, build) = _registry[buildIndex];
         Active = new Scene(name, buildIndex);
         _world.Build(build);

@@ -13,8 +13,28 @@ public sealed class TimeState
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Seconds of one physics step.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Seconds of one physics step: one play step, so each step of play runs exactly one.</summary>
+    public float FixedDeltaTime { get; set; } = PlayStep;
+
+    /// <summary>Seconds of one step of play; the window host runs whole steps of it whatever the display does.</summary>
+    public const float PlayStep = 1f / 60f;
+
+    /// <summary>Seconds of play the window runs per real second (a replay watched at ×0.5 to ×4); 1 otherwise.</summary>
+    public double PlayRate { get; set; } = 1.0;
+
+    /// <summary>Steps the window runs at once on its next frame before it draws (a replay jumping ahead); taken by the host.</summary>
+    public int CatchUpSteps { get; set; }
+
+    /// <summary>The most catch-up steps one frame runs; the rest wait for the next frames.</summary>
+    public const int MaxCatchUpStepsPerFrame = 1200;
+
+    /// <summary>Takes this frame's share of the catch-up steps.</summary>
+    public int TakeCatchUpSteps()
+    {
+        int n = Math.Clamp(CatchUpSteps, 0, MaxCatchUpStepsPerFrame);
+        CatchUpSteps -= n;
+        return n;
+    }
 
     /// <summary>Longest frame that is simulated whole; longer frames (a stall, a debugger) are cut to this.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;

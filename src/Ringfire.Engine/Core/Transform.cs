@@ -15,6 +15,15 @@ public sealed class Transform
 
     internal int PhysicsColliderCount; // registered colliders on this object: they hear of every move
 
+    // The view's blend between play steps (see ViewBlend): the local pose when the latest step first moved
+    // this transform, and the steps it was noted in. Play never reads these.
+    internal Vector3 StepStartPosition;
+    internal Quaternion StepStartRotation;
+    internal Vector3 StepStartScale;
+    internal int MovedInStep = -1;
+    internal int FreshInStep = -1;
+    internal int TouchedInDraw = -1;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -29,19 +38,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { BeforeMove(); _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { BeforeMove(); _localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { BeforeMove(); _localScale = value; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -107,7 +116,7 @@ public sealed class Transform
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Turns about the world up axis by degrees.</summary>
-    public void RotateY(float degrees) => Rotation = Quaternion.Normalize(Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
+    public void RotateY(float degrees) => Rotation = Quaternion.Normalize(Rotation * Mathf.AroundY(degrees));
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
@@ -128,6 +137,7 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
 
+        Rendering.ViewBlend.Fresh(this); // a new parent is a jump, not a motion to draw in between
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -192,6 +202,19 @@ public sealed class Transform
             return t;
         }
     }
+
+    private void BeforeMove()
+    {
+        var blend = GameObject.World.ViewBlend;
+        if (blend.Enabled && MovedInStep != blend.Step) blend.NoteMove(this);
+    }
+
+    internal Vector3 RawLocalPosition { get => _localPosition; set => _localPosition = value; }
+    internal Quaternion RawLocalRotation { get => _localRotation; set => _localRotation = value; }
+    internal Vector3 RawLocalScale { get => _localScale; set => _localScale = value; }
+    internal Matrix4x4 RawLocalToWorld { get => _localToWorld; set => _localToWorld = value; }
+    internal bool RawDirty { get => _dirty; set => _dirty = value; }
+    internal List<Transform> RawChildren => _children;
 
     // A clean transform has only clean ancestors, so a dirty one already has dirty descendants.
     private void MarkDirty()

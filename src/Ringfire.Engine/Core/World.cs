@@ -26,6 +26,7 @@ public sealed partial class World : IDisposable
     {
         Time = new TimeState();
         Random = new GameRandom(seed);
+        LookRandom = new GameRandom(seed ^ 0x5EED1007);
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -35,6 +36,7 @@ public sealed partial class World : IDisposable
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
         Rendering = new Rendering.RenderRegistry();
+        ViewBlend = new Rendering.ViewBlend(this);
         Audio = new Audio.AudioSystem(this);
         for (int i = 0; i < 8; i++) _listPool.Push(new List<GameObject>(16)); // activations nest; scratch lists are ready for them
         _current = this;
@@ -46,7 +48,11 @@ public sealed partial class World : IDisposable
     public static bool HasCurrent => _current != null;
 
     public TimeState Time { get; }
+    /// <summary>The one random source play draws from; a stage reseeds it at its start.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>The random source of effects, particles, sound and UI: drawing from it never changes play.</summary>
+    public GameRandom LookRandom { get; }
     public SceneSystem Scenes { get; }
     public CoroutineScheduler Coroutines { get; }
     public InvokeScheduler Invokes { get; }
@@ -56,6 +62,9 @@ public sealed partial class World : IDisposable
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem Ui { get; }
     public Rendering.RenderRegistry Rendering { get; }
+
+    /// <summary>The view's blend between play steps; the window turns it on.</summary>
+    public Rendering.ViewBlend ViewBlend { get; }
     public Audio.AudioSystem Audio { get; }
 
     /// <summary>When true (headless tests), an exception in a hook is rethrown; otherwise it is logged and play goes on.</summary>
@@ -71,6 +80,7 @@ public sealed partial class World : IDisposable
     internal void OnCreated(GameObject go)
     {
         go.ActiveInHierarchy = true;
+        Ringfire.Engine.Rendering.ViewBlend.Fresh(go.Transform);
         Scenes.AdoptRoot(go);
         if (_buildDepth > 0)
         {
@@ -185,6 +195,7 @@ public sealed partial class World : IDisposable
         if (now != go.ActiveInHierarchy)
         {
             go.ActiveInHierarchy = now;
+            if (now) Ringfire.Engine.Rendering.ViewBlend.Fresh(go.Transform); // a pooled object comes back somewhere new
             if (now && !go.Awakened && !go.Building) waking.Add(go);
             else changed.Add(go);
         }

@@ -29,12 +29,20 @@ public abstract class EngineHost : IDisposable
         else if (World.Scenes.SceneCount > 0) World.Scenes.LoadNow(0);
     }
 
-    /// <summary>Runs one frame of the given unscaled length in seconds.</summary>
+    /// <summary>Runs one frame of the given unscaled length in seconds: one step of the world, then the draw.</summary>
     public void RunFrame(float unscaledSeconds)
+    {
+        StepWorld(unscaledSeconds);
+        Renderer?.Render(World);
+    }
+
+    /// <summary>Runs one step of the world of the given unscaled length in seconds, without drawing it.</summary>
+    protected void StepWorld(float unscaledSeconds)
     {
         var w = World;
         var time = w.Time;
         time.BeginFrame(unscaledSeconds);
+        w.ViewBlend.BeginStep();
 
         w.Input.BeginFrame();
         w.Ui.ProcessPointer();
@@ -60,7 +68,6 @@ public abstract class EngineHost : IDisposable
         w.RunDestroyQueue();
         w.Scenes.ApplyPending();
         w.Audio.Update();
-        Renderer?.Render(w);
     }
 
     public virtual void Dispose() => World.Dispose();

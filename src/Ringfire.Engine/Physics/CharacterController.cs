@@ -41,6 +41,16 @@ public sealed class CharacterController : Collider
     /// <summary>World units per second of the last move.</summary>
     public Vector3 Velocity { get; private set; }
 
+    // A pooled mover comes back as a new one: nothing of its last life's motion may steer the next.
+    protected override void OnEnable()
+    {
+        Velocity = Vector3.Zero;
+        _fallSpeed = 0f;
+        IsGrounded = false;
+        CollisionFlags = CollisionFlags.None;
+        base.OnEnable();
+    }
+
     internal override void ComputeShape(in Matrix4x4 m) => VerticalCapsule(ref Shape, m, _center, _radius, _height);
 
     /// <summary>

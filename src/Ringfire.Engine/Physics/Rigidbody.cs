@@ -29,7 +29,11 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to a point at once; the next contact pass sees it there.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
 
-    protected override void OnEnable() => GameObject.World.Physics.AddBody(this);
+    protected override void OnEnable()
+    {
+        StepDelta = Vector3.Zero; // a pooled body starts without its last life's sweep
+        GameObject.World.Physics.AddBody(this);
+    }
 
     protected override void OnDisable() => GameObject.World.Physics.RemoveBody(this);
 }

@@ -109,6 +109,7 @@ public sealed class Camera : RenderComponent
     /// <summary>OpenGL-style perspective (depth −1 to 1) for row vectors.</summary>
     public Matrix4x4 ProjectionMatrix
     {
+        [LookOnly]
         get
         {
             float n = NearClip, fa = FarClip;
@@ -140,6 +141,7 @@ public sealed class Camera : RenderComponent
     /// Screen pixel of a world point and how many pixels one world unit spans at its depth (world-space text
     /// and markers); false when the point is behind the camera.
     /// </summary>
+    [LookOnly]
     public bool TryProject(Vector3 world, out Vector2 screen, out float pixelsPerUnit)
     {
         var p = WorldToScreenPoint(world);
@@ -154,6 +156,7 @@ public sealed class Camera : RenderComponent
     }
 
     /// <summary>The ray from the camera through a screen pixel (from the top-left).</summary>
+    [LookOnly]
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var size = PixelSize;

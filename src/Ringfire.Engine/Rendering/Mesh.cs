@@ -21,6 +21,7 @@ public enum PrimitiveKind
 /// high, capsule 1 across and 2 high, plane 1 × 1 on the ground facing up, torus 1 across in the ground plane,
 /// quad 1 × 1 in the x–y plane facing −z (towards a camera that looks along +z).
 /// </summary>
+[LookOnly]
 public sealed class Mesh
 {
     private static int _nextId;

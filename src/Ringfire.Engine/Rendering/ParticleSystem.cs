@@ -40,6 +40,7 @@ public struct Particle
 /// a fade over life, gravity. <see cref="Stop"/> stops emitting and lets live particles finish;
 /// <see cref="Clear"/> removes them. Particles live in a fixed pool, so playing allocates nothing.
 /// </summary>
+[LookOnly]
 public sealed class ParticleSystem : RenderComponent
 {
     private Particle[] _particles = new Particle[64];
@@ -259,7 +260,7 @@ public sealed class ParticleSystem : RenderComponent
     {
         if (ParticleCount >= _maxParticles) return;
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, _particles.Length * 2));
-        var rnd = GameObject.World.Random;
+        var rnd = GameObject.World.LookRandom;
         Vector3 dir, offset;
         switch (Shape)
         {

@@ -98,6 +98,7 @@ public sealed class Canvas : Component
     /// <summary>Draws and takes touches as its own layer: a root, or a nested canvas with its own order.</summary>
     internal bool IsLayer => OverrideSorting || IsRootCanvas;
 
+    [LookOnly]
     public float ComputeScale(int screenWidth, int screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)

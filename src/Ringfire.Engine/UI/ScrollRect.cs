@@ -75,6 +75,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         _velocity = Vector2.Zero;
     }
 
+    [LookOnly]
     protected override void Update()
     {
         if (Content is null) return;

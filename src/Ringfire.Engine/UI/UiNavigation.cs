@@ -463,6 +463,7 @@ public sealed partial class UiSystem
     // ---- drawing ------------------------------------------------------------------------------------------
 
     /// <summary>The ring round the focused control, slowly breathing so it reads as alive, not as a border.</summary>
+    [LookOnly]
     private void EmitFocusRing(RectTransform rect, Graphic? graphic, float alpha, UiDrawList list)
     {
         float scale = rect.PixelScale.Y;

@@ -43,6 +43,6 @@ public static class GameStatics
         ReplayBuild.ResetStatics();
         PlayScene.ResetReplayStatics();
         DailySession.ResetStatics();
-        DailyUI.ResetStatics();
+        DailyPlay.ResetStatics();
     }
 }

@@ -325,7 +325,7 @@ public static class Util
         if (distance > 0f && lengthSq >= distance * distance) return false;
         // A target on the unit itself lies in no direction: it is inside only an arc wider than a half turn.
         float dot = lengthSq > 0f ? Vector3.Dot(d / MathF.Sqrt(lengthSq), forward) : 0f;
-        return dot > MathF.Cos(angleRange / 2f * 0.017453292f);
+        return dot > DMath.Cos(angleRange / 2f * 0.017453292f);
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public static class AimReticle
 }
 
 /// <summary>Swells the reticle twice a second while the first stage's help waits for the player to aim and hit.</summary>
+[LookOnly]
 public sealed class ReticlePulse : Component
 {
     public const float PULSES_PER_SECOND = 2f;

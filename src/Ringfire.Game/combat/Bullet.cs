@@ -97,7 +97,7 @@ public sealed class Bullet : Component
             var pos = Transform.Position;
             var to = _target.Transform.Position - new Vector3(pos.X, 0f, pos.Z);
             if (to.LengthSquared() > 1e-8f)
-                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Mathf.LookRotation(to), MathF.Min(_speed * dt, 1f));
+                Transform.Rotation = Mathf.Slerp(Transform.Rotation, Mathf.LookRotation(to), MathF.Min(_speed * dt, 1f));
         }
         _rigidbody!.Velocity = Transform.Forward * _speed;
     }

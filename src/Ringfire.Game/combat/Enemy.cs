@@ -49,14 +49,16 @@ public sealed class Enemy : Unit
         _power = _enemyData?.GetPower(level) ?? 0;
         _monsterCreateTimer = 0f;
         _pushTime = 0f;
+        _moveTimer = 0f;
+        _waitTimer = 0f;
+        _roterAutoRotate = 0f;
         _damagedList.Clear();
         _lastHP = -1f;
-        if (_moveVector == Vector3.Zero)
-        {
-            var random = GameObject.World.Random;
-            while (_moveVector == Vector3.Zero) _moveVector = new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f));
-            _moveVector = Vector3.Normalize(_moveVector);
-        }
+        // Drawn afresh every time: a pooled enemy must not keep the heading of its last life.
+        _moveVector = Vector3.Zero;
+        var random = GameObject.World.Random;
+        while (_moveVector == Vector3.Zero) _moveVector = new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f));
+        _moveVector = Vector3.Normalize(_moveVector);
         Tick(0f);
     }
 
@@ -145,7 +147,7 @@ public sealed class Enemy : Unit
         d = Vector3.Normalize(d);
         float f = forward.Length();
         if (f < 1e-6f) return false;
-        return Vector3.Dot(d, forward / f) > MathF.Cos(angleRange * 0.5f * Mathf.Deg2Rad);
+        return Vector3.Dot(d, forward / f) > DMath.Cos(angleRange * 0.5f * Mathf.Deg2Rad);
     }
 
     protected override void Update() => Tick(Time.DeltaTime);
@@ -228,7 +230,7 @@ public sealed class Enemy : Unit
         if (_roter == null) return;
         _roterAutoRotate += ROTOR_SPIN * dt;
         if (_roterAutoRotate >= 360f) _roterAutoRotate -= 360f;
-        _roter.Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _roterAutoRotate * Mathf.Deg2Rad);
+        _roter.Transform.Rotation = Transform.Rotation * Mathf.AroundY(_roterAutoRotate);
     }
 
     private void AimRotor(Vector3 flatTo, float dt)

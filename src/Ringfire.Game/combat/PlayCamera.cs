@@ -32,7 +32,7 @@ public sealed class PlayCamera : Component
         if (Time.DeltaTime <= 0f) return;
         if (_time > 0f)
         {
-            var random = GameObject.World.Random;
+            var random = GameObject.World.LookRandom;
             float r = SettingsManager.SHAKE_RANGE * SettingsManager._shakeStrength;
             _offset = new Vector3(random.Range(-r, r), random.Range(-r, r), random.Range(-r, r));
             Transform.LocalPosition = _originPos + _offset;

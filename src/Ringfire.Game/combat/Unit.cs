@@ -126,14 +126,14 @@ public abstract class Unit : Component
     {
         float len = current.Length();
         if (len < 1e-6f || target.LengthSquared() < 1e-12f) return current;
-        float a = MathF.Atan2(current.X, current.Z);
-        float b = MathF.Atan2(target.X, target.Z);
+        float a = DMath.Atan2(current.X, current.Z);
+        float b = DMath.Atan2(target.X, target.Z);
         float d = b - a;
         while (d > MathF.PI) d -= 2f * MathF.PI;
         while (d < -MathF.PI) d += 2f * MathF.PI;
         if (MathF.Abs(d) > maxRadians) d = MathF.Sign(d) * maxRadians;
         float r = a + d;
-        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * len;
+        return new Vector3(DMath.Sin(r), 0f, DMath.Cos(r)) * len;
     }
 
     /// <summary>Turns a transform's yaw toward a ground direction by at most maxDegrees.</summary>

@@ -32,7 +32,11 @@ public sealed class Weapon : Component
             if (!string.IsNullOrEmpty(_weaponID)) Initialize(_weaponID);
             return;
         }
-        if (_data != null) EnableStep();
+        if (_data == null) return;
+        // A pooled unit fires as a new one: its last life's timer and clip are gone.
+        _bulletCount = _data._bulletCount;
+        _attTimer = 0f;
+        EnableStep();
     }
 
     protected override void OnDisable()
@@ -135,7 +139,7 @@ public sealed class Weapon : Component
         if (data._type == WEAPON_TYPE.GUIDE)
         {
             float turn = GameObject.World.Random.Range(-GUIDE_SPREAD, GUIDE_SPREAD);
-            forward = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Mathf.Deg2Rad));
+            forward = Vector3.Transform(forward, Mathf.AroundY(turn));
         }
         go.Transform.Rotation = Mathf.LookRotation(forward);
         var bullet = go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>();

@@ -12,6 +12,7 @@ namespace Ringfire.Game.Content;
 /// flares up where they settle, then the core catches and the name fades in. The still logo is the same
 /// mark posed at the clip's last frame, so the hand-over shows no jump.
 /// </summary>
+[LookOnly]
 public static class LogoTemplates
 {
     public const int DRONE_COUNT = 8;

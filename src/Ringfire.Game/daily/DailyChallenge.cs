@@ -1,7 +1,6 @@
-namespace Ringfire.Game;
+using Ringfire.Backend.Contracts;
 
-/// <summary>One drone of the day's loadout, in slot order.</summary>
-public readonly record struct DailyDrone(string Id, int Level, int Grade);
+namespace Ringfire.Game;
 
 /// <summary>
 /// The day's challenge: one stage, one seed and one loadout for everyone. Everything is drawn from the day
@@ -27,9 +26,23 @@ public sealed class DailyChallenge
     public int PowerLevel { get; }
     public int HpLevel { get; }
     public int SpeedLevel { get; }
-    public IReadOnlyList<DailyDrone> Drones { get; }
+    public IReadOnlyList<DroneMount> Drones { get; }
 
-    private DailyChallenge(int day, int stage, int seed, string machineId, int power, int hp, int speed, IReadOnlyList<DailyDrone> drones)
+    /// <summary>The day's loadout as play takes it: no buff, whatever the profile holds.</summary>
+    public StageLoadout Loadout => new()
+    {
+        MachineId = MachineId,
+        PowerLevel = PowerLevel,
+        HpLevel = HpLevel,
+        SpeedLevel = SpeedLevel,
+        Drones = Drones,
+        Buff = null,
+    };
+
+    /// <summary>The rules of every daily run: the first loss ends it.</summary>
+    public const ReplayRules RULES = ReplayRules.NoRevive;
+
+    private DailyChallenge(int day, int stage, int seed, string machineId, int power, int hp, int speed, IReadOnlyList<DroneMount> drones)
     {
         Day = day;
         Stage = stage;
@@ -78,7 +91,7 @@ public sealed class DailyChallenge
         int speed = Math.Min(1 + power / 4, UserManager.GetUpgradeMaxLevel(UPGRADE_TYPE.SPEED));
 
         int slots = Math.Min(2 + stage / 10, UserManager.DRONE_SLOT_COUNT);
-        var drones = new List<DailyDrone>(slots);
+        var drones = new List<DroneMount>(slots);
         for (int i = 0; i < slots; i++)
         {
             int roll = draw.Below(100);
@@ -86,14 +99,14 @@ public sealed class DailyChallenge
             var pick = PickDrone(grade, drones, draw);
             if (pick == null) break;
             int level = 1 + stage / 5 + draw.Below(3);
-            drones.Add(new DailyDrone(pick._id, level, pick._grade));
+            drones.Add(new DroneMount(pick._id, level, pick._grade));
         }
         return new DailyChallenge(day, stage, seed, machine, power, hp, speed, drones);
     }
 
     // A drone of the grade not yet in the loadout, falling back to lower grades; boxes never hand out grade 4,
     // so neither does the day.
-    private static DroneData? PickDrone(int grade, List<DailyDrone> taken, Draw draw)
+    private static DroneData? PickDrone(int grade, List<DroneMount> taken, Draw draw)
     {
         for (int g = grade; g >= 1; g--)
         {
@@ -105,22 +118,48 @@ public sealed class DailyChallenge
         return null;
     }
 
-    private static bool Contains(List<DailyDrone> list, string id)
+    private static bool Contains(List<DroneMount> list, string id)
     {
         foreach (var d in list)
             if (d.Id == id) return true;
         return false;
     }
 
-    /// <summary>True when a run's loadout is exactly the day's: machine, the three levels, drones in slot order.</summary>
-    public bool MatchesLoadout(string machineId, int power, int hp, int speed, IReadOnlyList<DailyDrone> drones)
+    /// <summary>The start of a live run of the day in this build.</summary>
+    public ReplayStart ToStart() => new()
     {
-        if (machineId != MachineId || power != PowerLevel || hp != HpLevel || speed != SpeedLevel) return false;
-        if (drones.Count != Drones.Count) return false;
-        for (int i = 0; i < drones.Count; i++)
-            if (drones[i] != Drones[i]) return false;
-        return true;
+        Version = ReplayBuild.Version,
+        TableHash = ReplayBuild.TableHash,
+        Kind = ReplayKind.Daily,
+        Stage = Stage,
+        Seed = Seed,
+        Day = Day,
+        Loadout = Loadout,
+        Rules = RULES,
+    };
+
+    /// <summary>True when a start is exactly the day's: stage, seed, rules and the whole loadout (version and
+    /// tables aside, which the build that plays it again checks).</summary>
+    public bool Matches(ReplayStart start) =>
+        start.Kind == ReplayKind.Daily && start.Day == Day && start.Stage == Stage && start.Seed == Seed && start.Rules == RULES
+        && Loadout.Equals(start.Loadout);
+
+    /// <summary>
+    /// Whether a replay sent for a day is a run of that day's challenge: <see cref="DailyRefusal.WrongDay"/>
+    /// when it was started on another day, <see cref="DailyRefusal.WrongStart"/> when its stage, seed, rules
+    /// or loadout are not the day's, <see cref="DailyRefusal.None"/> when it is.
+    /// </summary>
+    public static DailyRefusal CheckStart(int day, ReplayStart start)
+    {
+        if (start.Kind != ReplayKind.Daily || start.Day != day) return DailyRefusal.WrongDay;
+        if (day < 0 || day > LAST_DAY) return DailyRefusal.WrongDay;
+        return ForDay(day).Matches(start) ? DailyRefusal.None : DailyRefusal.WrongStart;
     }
+
+    /// <summary>The result a run claims, from how it ended: by the board's own rounding, which the verifier's
+    /// re-play is held to.</summary>
+    public static DailyResult ClaimOf(ReplayOutcome outcome) =>
+        DailyResult.FromPlay(outcome.Cleared, outcome.Steps, outcome.HpLeft, outcome.WavesCleared, outcome.BossDamage, outcome.Kills);
 
     // SplitMix64 over the day: plain integer steps, the same on every machine and runtime.
     private sealed class Draw(ulong day)

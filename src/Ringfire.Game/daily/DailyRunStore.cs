@@ -33,6 +33,8 @@ public sealed class DailyRunRecord
     [JsonPropertyName("kills")] public int Kills { get; set; }
     [JsonPropertyName("file")] public string File { get; set; } = "";
     [JsonPropertyName("status")] public DailyUploadState Status { get; set; }
+    /// <summary>The game version that played it.</summary>
+    [JsonPropertyName("version")] public string Version { get; set; } = "";
     /// <summary>The server's refusal code of a refused run.</summary>
     [JsonPropertyName("code")] public string? Code { get; set; }
     /// <summary>The server's id of a run sent.</summary>
@@ -122,7 +124,7 @@ public sealed class DailyRunStore
     /// replay; a run that is not sent yet and now beaten is dropped with its replay. Null when the run
     /// improves on nothing, or its replay could not be written.
     /// </summary>
-    public DailyRunRecord? Add(int day, long startedAt, DailyResult result, ReadOnlySpan<byte> replay)
+    public DailyRunRecord? Add(int day, long startedAt, DailyResult result, ReadOnlySpan<byte> replay, string version = "")
     {
         foreach (var r in _runs)
             if (r.Day == day && r.Status != DailyUploadState.Refused && DailyResult.Compare(result, r.Result) >= 0) return null;
@@ -136,7 +138,7 @@ public sealed class DailyRunStore
             DeleteReplay(r.File);
             _runs.RemoveAt(i);
         }
-        var record = new DailyRunRecord { Day = day, StartedAt = startedAt, Result = result, File = file, Status = DailyUploadState.Waiting };
+        var record = new DailyRunRecord { Day = day, StartedAt = startedAt, Result = result, File = file, Status = DailyUploadState.Waiting, Version = version };
         _runs.Add(record);
         Save();
         return record;

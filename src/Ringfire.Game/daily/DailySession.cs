@@ -67,9 +67,9 @@ public static class DailySession
     /// Keeps a finished daily run on the device when it improves the day's best there, then tries to send it.
     /// The run belongs to the day it started on. Returns the record kept, or null.
     /// </summary>
-    public static DailyRunRecord? Finish(int day, long startedAt, DailyResult result, byte[] replay, Action? sent = null)
+    public static DailyRunRecord? Finish(int day, long startedAt, DailyResult result, byte[] replay, string version, Action? sent = null)
     {
-        var record = Store.Add(day, startedAt, result, replay);
+        var record = Store.Add(day, startedAt, result, replay, version);
         Sync(() => sent?.Invoke());
         return record;
     }
@@ -133,7 +133,7 @@ public static class DailySession
             done();
             return;
         }
-        var request = new DailySubmitRequest(next.Day, next.Result, Application.Version, bytes);
+        var request = new DailySubmitRequest(next.Day, next.Result, next.Version.Length > 0 ? next.Version : Application.Version, bytes);
         ServerManager.SubmitDailyRun(request, result =>
         {
             if (result.IsSuccess)

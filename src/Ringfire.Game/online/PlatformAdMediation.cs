@@ -77,7 +77,7 @@ public sealed class PlatformAdMediation : Component
     }
 
     /// <summary>Seconds before the next load after n failures in a row: 2, 4, 8, 16, …</summary>
-    public static float RetryDelaySeconds(int attempt) => MathF.Pow(2f, attempt);
+    public static float RetryDelaySeconds(int attempt) => DMath.Pow(2f, attempt);
 
     private void LoadRewardedAd() => _kit.LoadRewarded(_rewardUnitId);
 

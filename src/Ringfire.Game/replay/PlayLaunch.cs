@@ -9,12 +9,16 @@ namespace Ringfire.Game;
 /// </summary>
 public sealed class PlayLaunch
 {
-    private PlayLaunch(ReplayStart start, Replay? playback, Action<Replay>? finished)
+    private PlayLaunch(ReplayStart start, Replay? playback, Action<Replay>? finished, int startAtStep = 0)
     {
         Start = start;
         Replay = playback;
         Finished = finished;
+        StartAtStep = startAtStep;
     }
+
+    /// <summary>A playback that opens further on: the steps before this one run at once (a jump back on the timeline).</summary>
+    public int StartAtStep { get; }
 
     public ReplayStart Start { get; }
 
@@ -44,7 +48,7 @@ public sealed class PlayLaunch
     public static PlayLaunch Daily(ReplayStart start, Action<Replay>? finished = null) => new(start, null, finished);
 
     /// <summary>Plays a replay again, exactly as it was played.</summary>
-    public static PlayLaunch Playback(Replay replay) => new(replay.Start, replay, null);
+    public static PlayLaunch Playback(Replay replay, int startAtStep = 0) => new(replay.Start, replay, null, Math.Max(0, startAtStep));
 
     /// <summary>Loads the play scene with this launch.</summary>
     public void Begin()

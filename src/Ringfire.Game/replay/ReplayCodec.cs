@@ -80,11 +80,17 @@ public static class ReplayCodec
             w.Write(deflated.GetBuffer(), 0, (int)deflated.Length);
         }
         var body = ms.GetBuffer().AsSpan(0, (int)ms.Length);
-        ulong check = Fnv.Add(Fnv.OFFSET, body);
         var result = new byte[body.Length + 8];
         body.CopyTo(result);
-        BinaryPrimitives.WriteUInt64LittleEndian(result.AsSpan(body.Length), check);
+        Reseal(result);
         return result;
+    }
+
+    /// <summary>Writes the check over the rest of a replay's bytes into its last eight (tools that edit a file, fuzzing).</summary>
+    public static void Reseal(Span<byte> data)
+    {
+        if (data.Length < 8) return;
+        BinaryPrimitives.WriteUInt64LittleEndian(data[^8..], Fnv.Add(Fnv.OFFSET, data[..^8]));
     }
 
     private static byte[] Pack(IReadOnlyList<ReplayInput> inputs, IReadOnlyList<ulong> hashes)

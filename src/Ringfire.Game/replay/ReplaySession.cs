@@ -103,7 +103,7 @@ public sealed class ReplaySession
 
     private void TakeHash()
     {
-        ulong hash = StageDigest.Compute(Step);
+        ulong hash = PlayStateHash.Compute();
         if (_hashCount >= _hashBuffer.Length) Array.Resize(ref _hashBuffer, _hashBuffer.Length * 2);
         _hashBuffer[_hashCount] = hash;
         var recorded = Launch.Replay?.Hashes;

@@ -77,9 +77,11 @@ public static class ReplayStore
     }
 
     /// <summary>Reads one listed replay; throws <see cref="ReplayFormatException"/> when it is damaged.</summary>
-    public static Replay Load(string file)
+    public static Replay Load(string file) => LoadFile(Path.Combine(Folder, Path.GetFileName(file)));
+
+    /// <summary>Reads a replay file anywhere; throws <see cref="ReplayFormatException"/> when it cannot be read or is damaged.</summary>
+    public static Replay LoadFile(string path)
     {
-        string path = Path.Combine(Folder, Path.GetFileName(file));
         byte[] bytes;
         try
         {
@@ -92,6 +94,31 @@ public static class ReplayStore
             throw new ReplayFormatException("cannot be read: " + e.Message, e);
         }
         return ReplayCodec.Decode(bytes);
+    }
+
+    /// <summary>What the list shows of one file: its replay's date, stage, result and length, or that it is damaged.</summary>
+    public static ReplayEntry Describe(string path) => Read(path).Entry;
+
+    private static (ReplayEntry Entry, ReplayOutcome? Outcome) Read(string path)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            var r = LoadFile(path);
+            var s = r.Start;
+            return (new ReplayEntry(name, r.RecordedUtc, s.Kind, s.Stage, r.Outcome.Cleared, r.Outcome.Finished, r.Outcome.Seconds)
+            {
+                Unplayable = s.IsPlayableHere() ? null : OTHER_VERSION,
+                Version = s.Version,
+            }, r.Outcome);
+        }
+        catch (ReplayFormatException e)
+        {
+            Log.Info($"replay {name} is damaged : {e.Message}");
+            DateTime when;
+            try { when = File.GetLastWriteTimeUtc(path); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { when = DateTime.MinValue; }
+            return (new ReplayEntry(name, when, ReplayKind.Stage, 0, false, false, 0) { Unplayable = DAMAGED }, null);
+        }
     }
 
     private static void ReadAll(List<(ReplayEntry, ReplayOutcome?)> into)
@@ -108,27 +135,7 @@ public static class ReplayStore
             Log.Info("replays not listed : " + e.Message);
             return;
         }
-        foreach (var path in files)
-        {
-            string name = Path.GetFileName(path);
-            try
-            {
-                var r = Load(name);
-                var s = r.Start;
-                into.Add((new ReplayEntry(name, r.RecordedUtc, s.Kind, s.Stage, r.Outcome.Cleared, r.Outcome.Finished, r.Outcome.Seconds)
-                {
-                    Unplayable = s.IsPlayableHere() ? null : OTHER_VERSION,
-                    Version = s.Version,
-                }, r.Outcome));
-            }
-            catch (ReplayFormatException e)
-            {
-                Log.Info($"replay {name} is damaged : {e.Message}");
-                DateTime when;
-                try { when = File.GetLastWriteTimeUtc(path); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { when = DateTime.MinValue; }
-                into.Add((new ReplayEntry(name, when, ReplayKind.Stage, 0, false, false, 0) { Unplayable = DAMAGED }, null));
-            }
-        }
+        foreach (var path in files) into.Add(Read(path));
         // Newest first; the name (which starts with the time) breaks ties the same way on every system.
         into.Sort((a, b) =>
         {

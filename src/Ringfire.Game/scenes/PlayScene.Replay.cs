@@ -49,9 +49,38 @@ public sealed partial class PlayScene
     /// <summary>The replay of the stage in progress, unfinished, for a crash report; none in a playback.</summary>
     public static Replay? SnapshotReplay() => _instance?._session?.Snapshot();
 
+    /// <summary>The bar of a playback; none in a live stage.</summary>
+    public PlaybackUI? _playbackUI;
+
+    private bool _playbackStopped;
+
+    /// <summary>
+    /// A playback's own keys and its watch on the recording: the back key leaves, the pause key pauses, and a
+    /// replay that stops agreeing with its recording ends there with a message. True when the frame's stage
+    /// work is over.
+    /// </summary>
+    private bool WatchPlayback()
+    {
+        if (_playbackStopped) return true;
+        if (Engine.Input.Input.BackPressed && !PopupManager.Back())
+        {
+            LeavePlayback();
+            return true;
+        }
+        if (Engine.Input.Input.PausePressed) _playbackUI?.TogglePause();
+        var session = _session;
+        if (session == null || (session.MismatchStep == null && !session.InputExhausted)) return false;
+        _playbackStopped = true;
+        _playing = false;
+        Time.TimeScale = 0f;
+        OpenPlaybackEnd(null);
+        return true;
+    }
+
     /// <summary>The end of a playback or a daily run: the card with the outcome; nothing is paid.</summary>
     private void OpenPlaybackEnd(ReplayOutcome? outcome)
     {
+        if (_playbackUI != null) _playbackUI.GameObject.SetActive(false);
         var card = PopupManager.Popup<ReplayEndUI>(ReplayEndUI.PATH);
         if (card == null)
         {

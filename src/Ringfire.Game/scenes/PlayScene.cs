@@ -62,6 +62,7 @@ public sealed partial class PlayScene
         ShowHud(false);
         _reviveEnable = true;
         InitStage();
+        if (_launch.IsPlayback) _playbackUI = ResourceManager.Load(PlaybackUI.PATH)?.GetComponent<PlaybackUI>();
     }
 
     /// <summary>
@@ -193,7 +194,7 @@ public sealed partial class PlayScene
     // would leave the stage playing itself.
     private void PauseIfAway()
     {
-        if (GameObject.World.Input.IsPaused) ExitToPause();
+        if (GameObject.World.Input.IsPaused && !_launch.IsPlayback) ExitToPause();
     }
 
     // The camera rig and the aim ring follow the machine once it has moved and turned this frame.
@@ -221,6 +222,7 @@ public sealed partial class PlayScene
     {
         // The step begins before anything of play runs in it: its input, hash and events are settled first.
         _session?.BeginStep();
+        if (_launch.IsPlayback && WatchPlayback()) return;
         if ((Input.BackPressed || Input.PausePressed) && _playing)
         {
             if (PopupManager.Back()) return;

@@ -397,6 +397,7 @@ public sealed class TitleUI : Component
 }
 
 /// <summary>Circles the camera slowly over the arena behind the title screen.</summary>
+[LookOnly]
 public sealed class TitleCameraDrift : Component
 {
     public const float DEGREES_PER_SECOND = 4f;

@@ -79,12 +79,12 @@ public sealed class DailyBoardTests : GameTestBase
         Assert.True(Settle(() => done != null) && done == true, "the guest sign-in failed");
     }
 
-    private void GivenVerifiedRun(string id, string name, string country, DailyResult result)
+    private void GivenVerifiedRun(string id, string name, string country, DailyResult result, byte[]? replay = null)
     {
         var login = _service.LoginWithCustomIdAsync(new CustomIdLoginRequest(id, true, null, country)).GetAwaiter().GetResult().Value!;
         var named = _service.UpdateDisplayNameAsync(login.SessionToken, name).GetAwaiter().GetResult();
         Assert.True(named.IsSuccess, named.ToString());
-        var sent = _service.SubmitDailyRunAsync(login.SessionToken, new DailySubmitRequest(Today, result, "1.0.0", Replay)).GetAwaiter().GetResult();
+        var sent = _service.SubmitDailyRunAsync(login.SessionToken, new DailySubmitRequest(Today, result, "1.0.0", replay ?? Replay)).GetAwaiter().GetResult();
         Assert.True(sent.IsSuccess, sent.ToString());
         Verify(DailyRefusal.None);
     }
@@ -192,7 +192,7 @@ public sealed class DailyBoardTests : GameTestBase
         Faults.FailAlways(BackendCall.GetDailyBoard, BackendErrorCodes.CannotReachServer);
         Faults.FailAlways(BackendCall.SubmitDailyRun, BackendErrorCodes.CannotReachServer);
         long started = ServerManager.GetNetworkTime(true);
-        var record = DailySession.Finish(Today, started, Clear(75, 80), Replay);
+        var record = DailySession.Finish(Today, started, Clear(75, 80), Replay, "1.0.0");
         Assert.NotNull(record);
         Assert.True(Settle(() => ServerManager._requestsInFlight == 0));
 
@@ -233,7 +233,7 @@ public sealed class DailyBoardTests : GameTestBase
     public void ARefusedRunSaysWhyAndCountsNowhere(DailyRefusal refusal, string key)
     {
         SignIn();
-        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay)!;
+        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay, "1.0.0")!;
         Assert.True(Settle(() => record.Status == DailyUploadState.Pending));
         Verify(refusal);
         var ui = OpenScreen();
@@ -248,7 +248,7 @@ public sealed class DailyBoardTests : GameTestBase
     {
         SignIn();
         SetMinimumVersion("999.0");
-        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay)!;
+        var record = DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(60, 100), Replay, "1.0.0")!;
         Assert.True(Settle(() => record.Status != DailyUploadState.Waiting));
         var ui = OpenScreen();
         Assert.Equal(DailyUploadState.Refused, record.Status);
@@ -264,7 +264,7 @@ public sealed class DailyBoardTests : GameTestBase
         Host.Clock.Advance(TimeSpan.FromDays(2));
         int shifted = DailySession.Today();
         Assert.Equal(Today + 2, shifted);
-        var record = DailySession.Finish(shifted, ServerManager.GetNetworkTime(true), Clear(50, 500), Replay)!;
+        var record = DailySession.Finish(shifted, ServerManager.GetNetworkTime(true), Clear(50, 500), Replay, "1.0.0")!;
         Assert.True(Settle(() => ServerManager._requestsInFlight == 0));
         Assert.Same(record, DailySession.Store.BestFor(shifted));
 
@@ -278,5 +278,38 @@ public sealed class DailyBoardTests : GameTestBase
         Assert.Equal(DailyUploadState.Waiting, record.Status);
         Assert.Equal(1, Faults.CallCount(BackendCall.SubmitDailyRun));
         Assert.Empty(BoardOf(shifted));
+    }
+
+    // A replay of the day's start, of this build: a few idle steps are enough to be played back.
+    private byte[] TodaysReplay()
+    {
+        var start = DailyChallenge.ForDay(Today).ToStart();
+        var inputs = Enumerable.Repeat(new ReplayInput(0, 0, 0, 0), 30).ToArray();
+        return ReplayCodec.Encode(new Replay(start, inputs, [], new ReplayOutcome { Steps = inputs.Length, Finished = true }, _serverClock.Utc));
+    }
+
+    [Fact]
+    public void WatchOnABoardRowDownloadsThatRunAndPlaysItBack()
+    {
+        GivenVerifiedRun("w", "Watched", "KR", Clear(60, 10), TodaysReplay());
+        SignIn();
+        var ui = OpenScreen();
+        ui._childList[0].Watch();
+        Assert.True(Settle(() => PlayScene._instance != null), "the playback never started");
+        Assert.True(PlayScene._instance!._launch.IsPlayback);
+        Assert.Equal(DailyChallenge.ForDay(Today).Stage, PlayScene.GetStage());
+        Assert.True(PlayScene.HoldsSave());
+    }
+
+    [Fact]
+    public void ARunThatCannotBePlayedHereIsReportedInsteadOfWatched()
+    {
+        GivenVerifiedRun("x", "Unreadable", "KR", Clear(60, 10), [1, 2, 3]);
+        SignIn();
+        var ui = OpenScreen();
+        ui._childList[0].Watch();
+        Assert.True(Settle(() => PopupManager._popupList.Count > 0 && PopupManager._popupList[^1].GetComponent<OkCancelUI>() != null), "no message");
+        Assert.Equal(StringManager.GetString(DailyUI.WATCH_FAILED_KEY), PopupManager._popupList[^1].GetComponent<OkCancelUI>()!._msgText!.Value);
+        Assert.Null(PlayScene._instance);
     }
 }

@@ -1,3 +1,4 @@
+using Ringfire.Backend.Contracts;
 using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Daily;
@@ -98,20 +99,78 @@ public sealed class DailyChallengeTests : GameTestBase
         Assert.Equal(time.Date.Ticks / TimeSpan.TicksPerSecond, DailyChallenge.DayStartSeconds(day));
     }
 
-    [Fact]
-    public void ALoadoutMatchesOnlyWhenEveryPartIsTheDays()
+    private const int Today = 739_984;
+
+    public static TheoryData<string, DailyRefusal> Starts => new()
     {
-        var c = DailyChallenge.ForDay(739_984);
-        var drones = c.Drones.ToList();
-        Assert.True(c.MatchesLoadout(c.MachineId, c.PowerLevel, c.HpLevel, c.SpeedLevel, drones));
-        Assert.False(c.MatchesLoadout(c.MachineId, c.PowerLevel + 1, c.HpLevel, c.SpeedLevel, drones));
-        Assert.False(c.MatchesLoadout("R_08", c.PowerLevel, c.HpLevel, c.SpeedLevel, drones));
-        var swapped = drones.ToList();
-        (swapped[0], swapped[1]) = (swapped[1], swapped[0]);
-        Assert.False(c.MatchesLoadout(c.MachineId, c.PowerLevel, c.HpLevel, c.SpeedLevel, swapped));
-        var levelled = drones.ToList();
-        levelled[0] = levelled[0] with { Level = levelled[0].Level + 1 };
-        Assert.False(c.MatchesLoadout(c.MachineId, c.PowerLevel, c.HpLevel, c.SpeedLevel, levelled));
-        Assert.False(c.MatchesLoadout(c.MachineId, c.PowerLevel, c.HpLevel, c.SpeedLevel, drones.Take(drones.Count - 1).ToList()));
+        { "the day's own", DailyRefusal.None },
+        { "another day", DailyRefusal.WrongDay },
+        { "a career stage", DailyRefusal.WrongDay },
+        { "another stage", DailyRefusal.WrongStart },
+        { "another seed", DailyRefusal.WrongStart },
+        { "revives allowed", DailyRefusal.WrongStart },
+        { "another machine", DailyRefusal.WrongStart },
+        { "one power level more", DailyRefusal.WrongStart },
+        { "drones swapped", DailyRefusal.WrongStart },
+        { "a drone levelled", DailyRefusal.WrongStart },
+        { "a drone left off", DailyRefusal.WrongStart },
+        { "a buff", DailyRefusal.WrongStart },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void AReplaysStartIsTheDaysOnlyWhenEveryPartIs(string change, DailyRefusal expected)
+    {
+        var day = DailyChallenge.ForDay(Today);
+        var start = day.ToStart();
+        var loadout = start.Loadout;
+        var drones = loadout.Drones.ToList();
+        start = change switch
+        {
+            "another day" => start with { Day = Today - 1 },
+            "a career stage" => start with { Kind = ReplayKind.Stage },
+            "another stage" => start with { Stage = start.Stage + 1 },
+            "another seed" => start with { Seed = start.Seed ^ 1 },
+            "revives allowed" => start with { Rules = ReplayRules.None },
+            "another machine" => start with { Loadout = loadout with { MachineId = loadout.MachineId == "R_08" ? "R_01" : "R_08" } },
+            "one power level more" => start with { Loadout = loadout with { PowerLevel = loadout.PowerLevel + 1 } },
+            "drones swapped" => start with { Loadout = loadout with { Drones = [drones[1], drones[0], .. drones.Skip(2)] } },
+            "a drone levelled" => start with { Loadout = loadout with { Drones = [drones[0] with { Level = drones[0].Level + 1 }, .. drones.Skip(1)] } },
+            "a drone left off" => start with { Loadout = loadout with { Drones = drones.Skip(1).ToList() } },
+            "a buff" => start with { Loadout = loadout with { Buff = BUFF_TYPE.GEM } },
+            _ => start,
+        };
+        Assert.Equal(expected, DailyChallenge.CheckStart(Today, start));
+    }
+
+    [Fact]
+    public void TheDaysStartCarriesItsLoadoutAndNoRevive()
+    {
+        var day = DailyChallenge.ForDay(Today);
+        var start = day.ToStart();
+        Assert.Equal(ReplayKind.Daily, start.Kind);
+        Assert.Equal(Today, start.Day);
+        Assert.Equal(day.Stage, start.Stage);
+        Assert.Equal(day.Seed, start.Seed);
+        Assert.Equal(ReplayRules.NoRevive, start.Rules);
+        Assert.Null(start.Loadout.Buff);
+        Assert.Equal(day.Drones, start.Loadout.Drones);
+        Assert.True(start.IsPlayableHere());
+    }
+
+    public static TheoryData<bool, float, float, int, long> Claims => new()
+    {
+        { true, 120.2f, 0f, 121, 0 },
+        { true, 0.01f, 3000f, 1, 3000 },
+        { false, 0f, 1999.9f, 0, 1999 },
+        { false, -3f, 0f, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void AClaimRoundsHitPointsUpAndBossDamageDown(bool cleared, float hp, float boss, int claimedHp, long claimedBoss)
+    {
+        var claim = DailyChallenge.ClaimOf(new ReplayOutcome { Cleared = cleared, Steps = 4000, HpLeft = hp, WavesCleared = 4, BossDamage = boss, Kills = 33 });
+        Assert.Equal(new DailyResult(cleared, 4000, claimedHp, 4, claimedBoss, 33), claim);
     }
 }

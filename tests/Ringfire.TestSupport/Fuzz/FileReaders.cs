@@ -22,7 +22,9 @@ public sealed record FileReader(
     Func<FuzzWorld, byte[], int, ReadOutcome> Read,
     bool WritesAfterReading = false,
     FileLayers? Layers = null,
-    Func<string?>? BrokenRule = null);
+    Func<string?>? BrokenRule = null,
+    Func<FuzzWorld, IReadOnlyList<byte[]>>? BinarySeeds = null,
+    Action<byte[]>? Reseal = null);
 
 /// <summary>
 /// A format with a text inside its text (the save keeps each section as a string of JSON): Open lays the inner
@@ -33,9 +35,18 @@ public sealed record FileLayers(Func<string, string> Open, Func<string, string> 
 /// <summary>Every reader of a file from disk; a new file the game reads joins this list.</summary>
 public static class FileReaders
 {
-    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings(), CloudMark() };
+    public static readonly List<FileReader> All = new() { Codec(), Save(), DataTables(), Options(), Account(), Settings(), CloudMark(), Replay() };
 
     public static FileReader? Find(string name) => All.Find(r => r.Name == name);
+
+    /// <summary>A replay file as the replays list reads it: listed with its figures, or listed as damaged; never more.</summary>
+    private static FileReader Replay() => new(
+        "replay", "fuzz" + ReplayStore.EXTENSION,
+        world => Array.Empty<string>(),
+        Scrambled: false,
+        (world, input, seed) => ReplayStore.Describe(Path.Combine(world.DataFolder, "fuzz" + ReplayStore.EXTENSION)).IsDamaged ? ReadOutcome.Refused : ReadOutcome.Read,
+        BinarySeeds: world => ReplaySeeds.Good(),
+        Reseal: bytes => ReplayCodec.Reseal(bytes));
 
     /// <summary>The file layer and the codec's decoder: any line in, a text or "no file" out.</summary>
     private static FileReader Codec() => new(

@@ -27,7 +27,9 @@ public static class FuzzRun
     {
         using var world = new FuzzWorld((int)(seed & 0x7fffffff));
         var seeds = reader.PlainSeeds(world);
-        var source = new InputSource(new PCG(7, seed), seeds, reader.Scrambled, reader.Layers);
+        var source = reader.BinarySeeds != null
+            ? InputSource.Binary(new PCG(7, seed), reader.BinarySeeds(world), reader.Reseal)
+            : new InputSource(new PCG(7, seed), seeds, reader.Scrambled, reader.Layers);
         int generated = 0, read = 0, refused = 0, escaped = 0, written = 0, broken = 0;
         var samples = new List<string>();
 

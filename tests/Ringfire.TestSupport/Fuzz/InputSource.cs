@@ -38,9 +38,18 @@ public sealed class InputSource
         _layers = layers;
     }
 
+    private IReadOnlyList<byte[]>? _binarySeeds;
+    private Action<byte[]>? _reseal;
+
+    /// <summary>A source for a binary format: byte mutations of good files, most of them sealed again with the
+    /// format's own check so they get past it to the fields and the packed data behind it.</summary>
+    public static InputSource Binary(PCG pcg, IReadOnlyList<byte[]> seeds, Action<byte[]>? reseal) =>
+        new(pcg, Array.Empty<string>(), false) { _binarySeeds = seeds, _reseal = reseal };
+
     /// <summary>The next input, and the index of the seed it grew from (-1 when generated).</summary>
     public (byte[] Input, int Seed) Next()
     {
+        if (_binarySeeds != null) return NextBinary(_binarySeeds);
         if (_seeds.Count == 0 || Below(5) == 0) return (Generate(), -1);
         int from = Below(_seeds.Count);
         var text = _seeds[from];
@@ -54,6 +63,59 @@ public sealed class InputSource
         var line = Scramble(text);
         if (Below(10) == 0) line = Mutate(line); // past the codec: checksums, padding, lengths
         return (Encoding.UTF8.GetBytes(line + "\n"), from);
+    }
+
+    private (byte[] Input, int Seed) NextBinary(IReadOnlyList<byte[]> seeds)
+    {
+        if (seeds.Count == 0 || Below(5) == 0) return (_bytes.Generate(_pcg, null!, out _), -1);
+        int from = Below(seeds.Count);
+        var bytes = new List<byte>(seeds[from]);
+        int rounds = 1 + Below(3);
+        for (int r = 0; r < rounds; r++) MutateBytes(bytes, seeds);
+        var input = bytes.ToArray();
+        if (_reseal != null && Below(5) != 0) _reseal(input);
+        return (input, from);
+    }
+
+    private void MutateBytes(List<byte> b, IReadOnlyList<byte[]> seeds)
+    {
+        int len = b.Count;
+        int at = len == 0 ? 0 : Below(len);
+        int span = len == 0 ? 0 : 1 + Below(Math.Min(len - at, 16));
+        switch (Below(7))
+        {
+            case 0: // one byte becomes another
+                if (len > 0) b[at] = (byte)Below(256);
+                break;
+            case 1: // a bit flips
+                if (len > 0) b[at] ^= (byte)(1 << Below(8));
+                break;
+            case 2: // a span goes
+                b.RemoveRange(at, span);
+                break;
+            case 3: // a span twice
+                b.InsertRange(at, b.GetRange(at, span));
+                break;
+            case 4: // cut short
+                b.RemoveRange(at, len - at);
+                break;
+            case 5: // a piece of another good file
+                {
+                    var other = seeds[Below(seeds.Count)];
+                    if (other.Length == 0) break;
+                    int o = Below(other.Length);
+                    b.InsertRange(at, other.AsSpan(o, 1 + Below(Math.Min(other.Length - o, 64))).ToArray());
+                    break;
+                }
+            default: // a 32-bit field becomes an awkward number
+                if (at + 4 <= len)
+                {
+                    int[] awkward = { 0, -1, 1, int.MaxValue, int.MinValue, 7, 100001, 216001, 1 << 24 };
+                    int v = awkward[Below(awkward.Length)];
+                    for (int k = 0; k < 4; k++) b[at + k] = (byte)(v >> (8 * k));
+                }
+                break;
+        }
     }
 
     private byte[] Generate()

@@ -278,6 +278,7 @@ public sealed class MarkerLook : Component
 }
 
 /// <summary>Shows the fire floor's phase on the plate: dark while quiet, a pulsing glow as the warning, bright while burning.</summary>
+[LookOnly]
 public sealed class FireFloorLook : Component
 {
     public FireFloor? Floor { get; set; }

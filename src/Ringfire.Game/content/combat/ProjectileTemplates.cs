@@ -152,7 +152,7 @@ public static class ProjectileTemplates
 
     /// <summary>Pulses of light one texture apart along a band soft at its edges; the beam scrolls it outward.</summary>
     private static readonly Texture2D BeamTexture = Sprites.Paint(32, static (u, v) =>
-        (Color.White, (1f - MathF.Abs(2f * v)) * (0.7f + 0.3f * (0.5f + 0.5f * MathF.Cos(MathF.Tau * u)))), "BeamLine", samples: 2);
+        (Color.White, (1f - MathF.Abs(2f * v)) * (0.7f + 0.3f * (0.5f + 0.5f * DMath.Cos(MathF.Tau * u)))), "BeamLine", samples: 2);
 
     /// <summary>
     /// A beam's line: a bright core of the width the beam sets, inside a soft glow twice as wide. Both run the

@@ -144,6 +144,7 @@ public static partial class FxTemplates
     }
 
     /// <summary>The shield: a thin blue bubble round the machine with a brighter front and two rings turning in it.</summary>
+    [LookOnly]
     private static GameObject Shield()
     {
         var root = Root("FX_Shield");

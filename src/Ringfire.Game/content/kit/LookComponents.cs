@@ -8,6 +8,7 @@ namespace Ringfire.Game.Content;
 // stage stands still.
 
 /// <summary>Turns its object about one of its own axes, for parts that only look busy.</summary>
+[LookOnly]
 public sealed class Spin : Component
 {
     public float DegreesPerSecond { get; set; } = 90f;
@@ -26,6 +27,7 @@ public sealed class Spin : Component
 /// values: once (flashes, shock rings, light columns: quick at first, slow at the end) or back and forth for
 /// as long as it lives (a shield's shimmer, a mine's blinking core, a marker ring breathing).
 /// </summary>
+[LookOnly]
 public sealed class Pulse : Component
 {
     public float DelaySeconds { get; set; }
@@ -132,6 +134,7 @@ public sealed class Pulse : Component
 }
 
 /// <summary>Floats its object (a pick-up's icon) up and down slowly about a height.</summary>
+[LookOnly]
 public sealed class Bob : Component
 {
     public float Height { get; set; } = 1.1f;
@@ -154,6 +157,7 @@ public sealed class Bob : Component
 }
 
 /// <summary>Flickers a flame tongue's height and width about the scale it was built with, standing on its base.</summary>
+[LookOnly]
 public sealed class Flicker : Component
 {
     /// <summary>Seconds into the flicker it starts at, so neighbouring tongues differ.</summary>

@@ -8,6 +8,7 @@ namespace Ringfire.Game.Content;
 /// (plain data, no world). The primitives themselves are <see cref="Mesh.Box"/>, <see cref="Mesh.Sphere"/> and
 /// the rest.
 /// </summary>
+[Ringfire.Engine.LookOnly]
 public static class Meshes
 {
     private static readonly object CacheLock = new();

@@ -112,6 +112,7 @@ public static class HangarTemplates
 /// Keeps the hangar as wide on a narrow window as on a 16:9 one: below that shape the camera opens its
 /// vertical angle, so the pad and its drones stay clear of the side panels.
 /// </summary>
+[LookOnly]
 public sealed class HangarCamera : Component
 {
     public const float REFERENCE_ASPECT = 16f / 9f;

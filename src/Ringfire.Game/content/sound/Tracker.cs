@@ -19,6 +19,7 @@ public sealed record TrackerChannel(Waveform Wave, Envelope Envelope, float Volu
 }
 
 /// <summary>A tiny tracker: channels of note text rendered at a tempo into one buffer.</summary>
+[Ringfire.Engine.LookOnly]
 public static class Tracker
 {
     /// <summary>Renders the channels at bpm (quarter notes per minute). Loops must have channels of equal length.</summary>

@@ -10,6 +10,7 @@ namespace Ringfire.Game.Content;
 /// cut gem shading from cyan to magenta, a steel-grey gear. Shapes are signed distances sampled 4 × 4 per
 /// pixel, so the edges stay smooth at any size the UI scales them to.
 /// </summary>
+[LookOnly]
 public static class CurrencyArt
 {
     public const int SIZE = 128;

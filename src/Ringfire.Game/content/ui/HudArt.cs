@@ -24,6 +24,7 @@ public enum HudGlyph
 /// warning sign and the hit-point mark. White-ish highlights with a dark rim so they read over the arena;
 /// shapes are sampled 4 × 4 per pixel like the currency icons.
 /// </summary>
+[LookOnly]
 public static class HudArt
 {
     public const int SIZE = 96;

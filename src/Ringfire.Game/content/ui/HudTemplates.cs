@@ -322,6 +322,7 @@ public static class HudTemplates
 }
 
 /// <summary>The hit-point bar's feedback: a pale trail shows what a hit took before it drains away, and the fill turns orange, then red, as the machine weakens.</summary>
+[LookOnly]
 public sealed class HudBarLook : Component
 {
     public const float TRAIL_DELAY = 0.35f;
@@ -361,6 +362,7 @@ public sealed class HudBarLook : Component
 }
 
 /// <summary>The boss banner's motion: it snaps in, its stripes run, its text pulses, and it fades out at the end.</summary>
+[LookOnly]
 public sealed class BossAlertLook : Component
 {
     public const int STRIPE_PERIOD = 40;

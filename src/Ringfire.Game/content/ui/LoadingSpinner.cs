@@ -8,6 +8,7 @@ namespace Ringfire.Game.Content;
 /// The loading veil's spinner: a ring of dots with a bright head running round and a fading tail. Runs on
 /// unscaled time, so it keeps turning while the game is paused.
 /// </summary>
+[LookOnly]
 public sealed class LoadingSpinner : Component
 {
     public const float TURNS_PER_SECOND = 1.1f;

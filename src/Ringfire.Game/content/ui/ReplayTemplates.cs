@@ -11,6 +11,49 @@ public static class ReplayTemplates
     public static void Register(Catalog catalog)
     {
         catalog.RegisterTemplate(ReplayEndUI.PATH, End);
+        catalog.RegisterTemplate(PlaybackUI.PATH, Bar);
+    }
+
+    public static readonly Vector2 BarSize = new(1060f, 92f);
+
+    // Along the bottom edge, clear of the HUD at the top: the badge, pause, the speeds, the timeline, the time.
+    private static GameObject Bar()
+    {
+        var root = UiKit.Canvas("PlaybackUI", PopupManager.FIRST_SORT_INDEX - 2);
+        var ui = root.GameObject.AddComponent<PlaybackUI>();
+        var plate = UiKit.Plate(root, "Bar", Vector2.Zero, BarSize, UiKit.PanelFill with { A = 0.86f }, 18f);
+        plate.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f + BarSize.Y / 2f), BarSize);
+        float x = -BarSize.X / 2f;
+        var badge = UiKit.Plate(plate, "Badge", new Vector2(x + 84f, 0f), new Vector2(144f, 44f), Color.Lerp(UiKit.Accent, UiKit.AccentDark, 0.55f), 10f);
+        UiKit.Label(badge, Vector2.Zero, new Vector2(136f, 40f), 20f, "replay_badge", color: UiKit.TextMain, bold: true, name: "Badge").Wrap = false;
+        var pause = UiKit.Button(plate, "replay_pause", new Vector2(x + 250f, 0f), new Vector2(160f, 60f), UiButtonStyle.Primary, ui.TogglePause, "PauseButton");
+        ui._pauseCaption = pause.GetComponentInChildren<Text>();
+        float sx = x + 366f;
+        for (int i = 0; i < PlaybackUI.SPEEDS.Length; i++)
+        {
+            int index = i;
+            var speed = UiKit.Button(plate, "", new Vector2(sx + i * 74f, 0f), new Vector2(68f, 56f), UiButtonStyle.Secondary, () => ui.SetSpeed(index), "Speed" + i);
+            var caption = speed.GetComponentInChildren<Text>()!;
+            caption.GameObject.GetComponent<SimpleTextUI>()!.Enabled = false;
+            caption.Value = PlaybackUI.SpeedText(PlaybackUI.SPEEDS[i]);
+            caption.FontSize = 22f;
+            ui._speedCaptions[i] = caption;
+        }
+        // The timeline: a track, the part played so far, and a touch area over both.
+        float tx = x + 366f + 4 * 74f + 10f;
+        float width = BarSize.X / 2f - 150f - tx;
+        var track = UiKit.Plate(plate, "Timeline", new Vector2(tx + width / 2f, 0f), new Vector2(width, 14f), UiKit.SecondaryFill, 7f);
+        var fill = UiKit.Plate(track, "Played", Vector2.Zero, new Vector2(width, 14f), UiKit.Accent, 7f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        ui._timelineFill = fill;
+        ui._timeline = track.Rect;
+        var touch = UiKit.Box(track, "Touch", Vector2.Zero, new Vector2(width, 56f)).GameObject.AddComponent<Image>();
+        touch.Color = new Color(0f, 0f, 0f, 0f);
+        touch.GameObject.AddComponent<PlaybackTimeline>()._bar = ui;
+        ui._time = UiKit.Label(plate, new Vector2(BarSize.X / 2f - 78f, 0f), new Vector2(140f, 40f), 22f, text: "0:00 / 0:00", color: UiKit.TextMain, name: "Time");
+        ui._time.Wrap = false;
+        return root.GameObject;
     }
 
     private static GameObject End()

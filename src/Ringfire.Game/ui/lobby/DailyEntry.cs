@@ -24,6 +24,8 @@ public sealed class DailyEntry : Component
 
     protected override void Update()
     {
+        // Back from a daily run or a watched one, the daily screen opens again once the lobby's own entry is through.
+        if (LobbyScene._instance is { _entryDone: true } && DailyPlay.TakeReopen()) DailyUI.Open();
         var service = DailySession._service;
         if (service == _shown) return;
         _shown = service;

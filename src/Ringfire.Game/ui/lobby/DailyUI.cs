@@ -41,26 +41,15 @@ public sealed class DailyUI : PopupBase
     public int _day = -1;
     private long _shownSecondsLeft = -1;
 
-    /// <summary>The latest open screen, for the lobby's return from a run.</summary>
-    public static DailyUI? _instance;
-
-    internal static void ResetStatics() => _instance = null;
-
     /// <summary>Opens the screen over the lobby.</summary>
     public static DailyUI? Open() => PopupManager.Popup<DailyUI>(PATH, false);
 
     protected override void OnEnable()
     {
-        _instance = this;
         ReleaseCells();
         ShowDay(DailySession.Today());
         OpenFadeAnimation(0f, null);
         Reload();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>Asks the server again (pending run, uploads, board, best) and shows what it said.</summary>

@@ -104,7 +104,7 @@ public sealed class LobbyUI : Component
         if (drone && gem)
         {
             var lobby = LobbyScene._instance;
-            bool showDrone = lobby?._freeOfferDrone ?? GameObject.World.Random.Range(0, 2) == 1;
+            bool showDrone = lobby?._freeOfferDrone ?? GameObject.World.LookRandom.Range(0, 2) == 1;
             if (lobby != null) lobby._freeOfferDrone = showDrone;
             drone = showDrone;
             gem = !showDrone;

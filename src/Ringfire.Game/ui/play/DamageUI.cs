@@ -35,7 +35,7 @@ public sealed class DamageUI : Component, IDamageNumber
             _value.SetValue(digits[..n]);
             _value.Color = color;
         }
-        var random = GameObject.World.Random;
+        var random = GameObject.World.LookRandom;
         _randomX = random.Range(-2.5f, 2.5f);
         _randomY = random.Range(1f, 2.5f);
         SetSize(START_SIZE);
