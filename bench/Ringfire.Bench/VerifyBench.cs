@@ -9,11 +9,11 @@ using Ringfire.Verifier;
 namespace Ringfire.Bench;
 
 /// <summary>
-/// What verifying daily runs costs: a bot-played stage (45 unless told; at level 80 the bot lasts about 80 s of it) played again headless as the verifier
-/// does, in CPU seconds per run and runs verified per second per core; then the whole check of a daily run
+/// What verifying daily runs costs: a bot-played stage (45 unless told; at level 90 with seed 11 the bot
+/// lasts about 86 s of it) played again headless as the verifier does, in CPU seconds per run and runs verified per second per core; then the whole check of a daily run
 /// (decode, the day's start, the re-play, the claim). Prints, asserts nothing.
 ///
-///   dotnet run -c Release --project bench/Ringfire.Bench -- verify [--stage 45] [--levels 80] [--seed 7] [--runs 10]
+///   dotnet run -c Release --project bench/Ringfire.Bench -- verify [--stage 45] [--levels 90] [--seed 11] [--runs 10]
 /// </summary>
 public static class VerifyBench
 {
@@ -25,7 +25,7 @@ public static class VerifyBench
         // Measured under the verifier's own runtime settings (its project turns profile-guided tiering off).
         if (Environment.GetEnvironmentVariable("DOTNET_TieredPGO") != "0")
             return AgainWithVerifierSettings(args);
-        int stage = Option(args, "--stage", 45), levels = Option(args, "--levels", 80), seed = Option(args, "--seed", 7), runs = Option(args, "--runs", 10);
+        int stage = Option(args, "--stage", 45), levels = Option(args, "--levels", 90), seed = Option(args, "--seed", 11), runs = Option(args, "--runs", 10);
         Console.WriteLine($"verify bench: {Environment.ProcessorCount} cores, {RuntimeInfo()}");
 
         var replay = BotRecording.Record(stage, seed, levels, maxSeconds: 600);
