@@ -10,8 +10,9 @@ namespace Ringfire.Bench;
 
 /// <summary>
 /// What verifying daily runs costs: a bot-played stage (45 unless told; at level 90 with seed 11 the bot
-/// lasts about 86 s of it) played again headless as the verifier does, in CPU seconds per run and runs verified per second per core; then the whole check of a daily run
-/// (decode, the day's start, the re-play, the claim). Prints, asserts nothing.
+/// lasts about 86 s of it) played again headless as the verifier does, in CPU seconds per run and runs
+/// verified per second per core; then the whole check of a daily run (decode, the day's start, the re-play,
+/// the claim). Prints, asserts nothing.
 ///
 ///   dotnet run -c Release --project bench/Ringfire.Bench -- verify [--stage 45] [--levels 90] [--seed 11] [--runs 10]
 /// </summary>
