@@ -139,6 +139,17 @@ public class VerifierLoopTests
         Assert.Equal((db, untilEmpty, TimeSpan.FromSeconds(leaseSeconds)), (settings.Db, settings.UntilEmpty, settings.Lease));
     }
 
+    [Fact]
+    public void ADatabaseFileThatIsNotThereIsRefusedNotMade()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "ringfire-verifier-" + Guid.NewGuid().ToString("N") + ".db");
+        var settings = VerifierSettings.Parse(["--db", "sqlite:" + file], _ => null);
+        Assert.Contains("start the server", Assert.Throws<ArgumentException>(() => settings.OpenStore()).Message);
+        Assert.False(File.Exists(file));
+        Assert.Contains(VerifierSettings.CONNECTION_VARIABLE,
+            Assert.Throws<ArgumentException>(() => VerifierSettings.Parse(["--db", "postgres"], _ => null).OpenStore(_ => null)).Message);
+    }
+
     [Theory]
     [InlineData("--db", "mysql")]
     [InlineData("--db", "sqlite:")]
