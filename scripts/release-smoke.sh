@@ -62,7 +62,7 @@ has() { # <list file> <member> ...
 check_windows() { # <zip>
   local zip="$1" top="Ringfire-$VERSION-win-x64" list="$WORK/$(basename "$1").list"
   members "$zip" "$list"
-  has "$list" "$top/Ringfire.exe" "$top/Ringfire.dll" "$top/raylib.dll" "$top/e_sqlite3.dll" "$top/coreclr.dll" \
+  has "$list" "$top/Ringfire.exe" "$top/Ringfire.dll" "$top/raylib.dll" "$top/e_sqlite3.dll" "$top/coreclr.dll" "$top/Ringfire.Verifier.exe" \
     "$top/Icon/ringfire.png" "$top/Resources/EncryData/weapon" "$top/Resources/Data/string"
   if grep -q '\.pdb$' "$list"; then fail "$(basename "$zip") holds debug symbols"; fi
   local dir="$WORK/win-$(basename "$zip" .zip)"
@@ -80,7 +80,7 @@ check_mac() { # <zip> <arch>
   app="$top/Ringfire.app/Contents"
   members "$zip" "$list"
   has "$list" "$app/Info.plist" "$app/PkgInfo" "$app/Resources/Ringfire.icns" "$app/MacOS/Ringfire" "$app/MacOS/Ringfire.dll" \
-    "$app/MacOS/libraylib.dylib" "$app/MacOS/libe_sqlite3.dylib" "$app/MacOS/libcoreclr.dylib" \
+    "$app/MacOS/libraylib.dylib" "$app/MacOS/libe_sqlite3.dylib" "$app/MacOS/libcoreclr.dylib" "$app/MacOS/Ringfire.Verifier" \
     "$app/MacOS/Resources/EncryData/weapon" "$app/MacOS/Icon/ringfire.png"
   if grep -q '\.pdb$' "$list"; then fail "$(basename "$zip") holds debug symbols"; fi
   unzip -Z "$zip" "$app/MacOS/Ringfire" | grep -q '^-rwx' || fail "$(basename "$zip"): the executable is not executable"
@@ -98,7 +98,8 @@ check_server_contents() { # <tar.gz> <arch>
   top="Ringfire.Server-$VERSION-$rid"
   members "$tgz" "$list"
   has "$list" "$top/Ringfire.Server" "$top/Ringfire.Server.dll" "$top/libe_sqlite3.so" "$top/libcoreclr.so" \
-    "$top/ringfire-server.service" "$top/ringfire-server.env.example" "$top/INSTALL-server.md"
+    "$top/ringfire-server.service" "$top/ringfire-server.env.example" "$top/INSTALL-server.md" \
+    "$top/Ringfire.Verifier" "$top/Ringfire.Verifier.dll" "$top/Resources/EncryData/weapon" "$top/ringfire-verifier@.service"
   local dir="$WORK/srv-$rid"
   mkdir -p "$dir"
   tar -xzf "$tgz" -C "$dir" "$top/Ringfire.Server" "$top/libe_sqlite3.so"
@@ -109,7 +110,7 @@ check_server_contents() { # <tar.gz> <arch>
 check_linux_contents() { # <tar.gz>
   local tgz="$1" top="Ringfire-$VERSION-linux-x64" list="$WORK/$(basename "$1").list"
   members "$tgz" "$list"
-  has "$list" "$top/ringfire" "$top/ringfire.desktop" "$top/game/Ringfire" "$top/game/libraylib.so" "$top/game/libe_sqlite3.so" \
+  has "$list" "$top/ringfire" "$top/ringfire.desktop" "$top/game/Ringfire" "$top/game/libraylib.so" "$top/game/libe_sqlite3.so" "$top/game/Ringfire.Verifier" \
     "$top/game/Icon/ringfire.png" "$top/icons/hicolor/48x48/apps/ringfire.png" "$top/icons/hicolor/256x256/apps/ringfire.png"
   if grep -q '\.pdb$' "$list"; then fail "$(basename "$tgz") holds debug symbols"; fi
 }
@@ -203,13 +204,23 @@ done
 [ -n "$health" ] || { cat "$SRV/server.log" >&2; fail "the server did not answer /health"; }
 step "server /health: $health"
 
+# The verifier beside it on the server's database: an empty queue, so it looks once and stops.
+verifier_line="$(cd "$SRV/state" && "$BARE" "$SRV_DIR/Ringfire.Verifier" --db "sqlite:$SRV/state/backend.db" --until-empty 2>&1)" \
+  || { echo "$verifier_line" >&2; fail "the verifier failed on the server's database"; }
+[[ "$verifier_line" == *"verifier stopped: 0 accepted, 0 refused"* ]] || { echo "$verifier_line" >&2; fail "the verifier said \"$verifier_line\""; }
+step "verifier: $verifier_line"
+
 # The unit as shipped, with its program path pointed at the unpacked one (verify wants it to exist).
 mkdir -p "$WORK/unit"
 sed "s|/opt/ringfire-server/Ringfire.Server|$SRV_DIR/Ringfire.Server|" "$SRV_DIR/ringfire-server.service" >"$WORK/unit/ringfire-server.service"
 if command -v systemd-analyze >/dev/null 2>&1; then
   out="$(systemd-analyze verify "$WORK/unit/ringfire-server.service" 2>&1)" || { echo "$out" >&2; fail "systemd-analyze refuses the unit"; }
   [ -z "$out" ] || { echo "$out" >&2; fail "systemd-analyze warns about the unit"; }
-  step "systemd unit verified"
+  sed "s|/opt/ringfire-server/Ringfire.Verifier|$SRV_DIR/Ringfire.Verifier|" "$SRV_DIR/ringfire-verifier@.service" >"$WORK/unit/ringfire-verifier@.service"
+  ln -sf "ringfire-verifier@.service" "$WORK/unit/ringfire-verifier@1.service"
+  out="$(systemd-analyze verify "$WORK/unit/ringfire-verifier@1.service" 2>&1)" || { echo "$out" >&2; fail "systemd-analyze refuses the verifier unit"; }
+  [ -z "$out" ] || { echo "$out" >&2; fail "systemd-analyze warns about the verifier unit"; }
+  step "systemd units verified"
 else
   fail "systemd-analyze is missing"
 fi

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the releases into artifacts/: the game for Linux, Windows and macOS (self-contained: no .NET
-# needed on the player's machine), the server for Linux with its systemd unit, the debug symbols apart,
-# and SHA256SUMS over all of them.
+# needed on the player's machine), the server for Linux with its systemd units, the verifier of daily runs
+# beside both, the debug symbols apart, and SHA256SUMS over all of them.
 #
 #   bash scripts/release.sh            everything
 #   bash scripts/release.sh linux-x64  only the named targets (linux-x64 win-x64 osx-arm64 osx-x64
@@ -76,11 +76,29 @@ for t in "${TARGETS[@]}"; do
     *) publish src/Ringfire.Desktop "$t" "$t" & ;;
   esac
   pids+=($!)
+  # The verifier of daily runs goes beside the game (its embedded backend starts it) and beside the server.
+  publish src/Ringfire.Verifier "${t#server-}" "$t-verifier" &
+  pids+=($!)
 done
 failed=0
 for p in "${pids[@]}"; do wait "$p" || failed=1; done
 [ $failed -eq 0 ] || exit 1
 echo "release: published ${TARGETS[*]} in $(($(date +%s) - started)) s"
+
+# Both are self-contained for the same system from the same sources, so the runtime and the shared
+# assemblies are the same files: only what the verifier adds joins the program's folder.
+merge_verifier() { # <target>
+  local from="$STAGE/publish/$1-verifier" to="$STAGE/publish/$1"
+  (cd "$from" && find . -type f -print0) | while IFS= read -r -d '' f; do
+    if [ ! -e "$to/$f" ]; then
+      mkdir -p "$to/$(dirname "$f")"
+      cp -p "$from/$f" "$to/$f"
+    fi
+  done
+  rm -rf "$from"
+  [ -e "$to/Ringfire.Verifier" ] || [ -e "$to/Ringfire.Verifier.exe" ] || { echo "release: no verifier in $1" >&2; return 1; }
+}
+for t in "${TARGETS[@]}"; do merge_verifier "$t"; done
 
 # Debug symbols leave the player's folder for the symbols archive.
 SYMBOLS="$STAGE/Ringfire-$VERSION-symbols"
@@ -114,7 +132,7 @@ linux_game() {
   done
   cp "$ROOT/deploy/linux/ringfire" "$dir/ringfire"
   cp "$ROOT/deploy/linux/ringfire.desktop" "$dir/ringfire.desktop"
-  chmod 755 "$dir/ringfire" "$dir/game/Ringfire"
+  chmod 755 "$dir/ringfire" "$dir/game/Ringfire" "$dir/game/Ringfire.Verifier"
   tar_gz "$name" "$OUT/$name.tar.gz"
 }
 
@@ -140,7 +158,7 @@ mac_game() { # <rid>
   cp "$ICON/ringfire.icns" "$app/Contents/Resources/Ringfire.icns"
   sed -e "s/@VERSION@/$VERSION/g" "$ROOT/deploy/macos/Info.plist" >"$app/Contents/Info.plist"
   printf 'APPL????' >"$app/Contents/PkgInfo"
-  chmod 755 "$app/Contents/MacOS/Ringfire"
+  chmod 755 "$app/Contents/MacOS/Ringfire" "$app/Contents/MacOS/Ringfire.Verifier"
   # The publish signs the executable ad hoc (arm64 Macs run nothing unsigned); a change after it would
   # break that signature, so the executable is left as it came.
   zip_up "Ringfire-$VERSION-$rid" "$OUT/$name.zip"
@@ -150,8 +168,9 @@ server() { # <rid>
   local rid="$1" name="Ringfire.Server-$VERSION-$1" dir="$STAGE/Ringfire.Server-$VERSION-$1"
   take_symbols "server-$rid"
   mv "$STAGE/publish/server-$rid" "$dir"
-  cp "$ROOT/deploy/ringfire-server.service" "$ROOT/deploy/ringfire-server.env.example" "$ROOT/deploy/INSTALL-server.md" "$dir/"
-  chmod 755 "$dir/Ringfire.Server"
+  cp "$ROOT/deploy/ringfire-server.service" "$ROOT/deploy/ringfire-verifier@.service" "$ROOT/deploy/ringfire-server.env.example" \
+    "$ROOT/deploy/INSTALL-server.md" "$dir/"
+  chmod 755 "$dir/Ringfire.Server" "$dir/Ringfire.Verifier"
   tar_gz "$name" "$OUT/$name.tar.gz"
 }
 

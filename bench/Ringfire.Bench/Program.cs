@@ -1,6 +1,6 @@
 using Ringfire.Bench;
 
-// dotnet run -c Release --project bench/Ringfire.Bench -- frame | draw | balance | play | playdraw | boot | replay
+// dotnet run -c Release --project bench/Ringfire.Bench -- frame | draw | balance | play | playdraw | boot | replay | verify
 string which = args.Length > 0 ? args[0] : "frame";
 string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
 return which switch
@@ -13,11 +13,12 @@ return which switch
     "fuzz" => Ringfire.Fuzz.FuzzCommand.Run(rest),
     "boot" => BootBench.Run(rest),
     "replay" => Ringfire.Bench.Bot.ReplayBench.Run(rest),
+    "verify" => VerifyBench.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Ringfire.Bench frame|draw|balance|play|playdraw|boot|replay [options]");
+    Console.Error.WriteLine("usage: Ringfire.Bench frame|draw|balance|play|playdraw|boot|replay|verify [options]");
     return 2;
 }

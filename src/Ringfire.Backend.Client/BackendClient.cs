@@ -22,6 +22,19 @@ public sealed class BackendClient : IBackendClient
     /// <summary>The client for the backend embedded in this process.</summary>
     public static BackendClient InProcess(IBackendService service, IBackendDispatcher dispatcher) => new(service, dispatcher);
 
+    /// <summary>The embedded client whose daily runs <paramref name="verifier"/> plays again: after every submit,
+    /// and once now for runs a previous session left waiting.</summary>
+    public static BackendClient InProcess(IBackendService service, IBackendDispatcher dispatcher, EmbeddedVerifier? verifier)
+    {
+        var client = new BackendClient(service, dispatcher);
+        if (verifier is not null)
+        {
+            client.DailyRunStored = verifier.Kick;
+            verifier.Kick();
+        }
+        return client;
+    }
+
     /// <summary>The client for a backend server at <paramref name="baseAddress"/>.</summary>
     public static BackendClient Http(Uri baseAddress, IBackendDispatcher dispatcher, HttpBackendOptions? options = null) =>
         new(new HttpBackendService(baseAddress, options), dispatcher);
@@ -97,6 +110,45 @@ public sealed class BackendClient : IBackendClient
     {
         var copy = keys?.ToArray();
         Run(ct => _service.GetTitleDataAsync(copy, ct), onResult);
+    }
+
+    public void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.SubmitDailyRunAsync(session, request, ct), onResult, AfterSubmit);
+    }
+
+    public void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyRunAsync(session, runId, ct), onResult);
+    }
+
+    public void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyBoardAsync(session, day, startPosition, maxCount, ct), onResult);
+    }
+
+    public void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyBestAsync(session, day, ct), onResult);
+    }
+
+    public void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult)
+    {
+        var session = _session;
+        Run(ct => _service.GetDailyReplayAsync(session, runId, ct), onResult);
+    }
+
+    /// <summary>Told after every stored daily run; the embedded transport starts its verifier here.</summary>
+    public Action? DailyRunStored { get; set; }
+
+    private void AfterSubmit(BackendResult<DailySubmitResult> result)
+    {
+        if (result.IsSuccess)
+            DailyRunStored?.Invoke();
     }
 
     private void KeepSession(BackendResult<LoginResult> result)

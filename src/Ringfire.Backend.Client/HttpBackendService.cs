@@ -87,6 +87,21 @@ public sealed class HttpBackendService : IBackendService, IDisposable
     public Task<BackendResult<TitleDataResult>> GetTitleDataAsync(IReadOnlyList<string>? keys, CancellationToken cancellationToken = default) =>
         SendAsync<TitleDataResult>(HttpMethod.Post, BackendWire.TitleData, null, new BackendWire.KeysBody(keys), cancellationToken);
 
+    public Task<BackendResult<DailySubmitResult>> SubmitDailyRunAsync(string? sessionToken, DailySubmitRequest request, CancellationToken cancellationToken = default) =>
+        SendAsync<DailySubmitResult>(HttpMethod.Post, BackendWire.DailySubmit, sessionToken, request, cancellationToken);
+
+    public Task<BackendResult<DailyRunStatus>> GetDailyRunAsync(string? sessionToken, string runId, CancellationToken cancellationToken = default) =>
+        SendAsync<DailyRunStatus>(HttpMethod.Post, BackendWire.DailyRun, sessionToken, new BackendWire.DailyRunBody(runId), cancellationToken);
+
+    public Task<BackendResult<DailyBoardResult>> GetDailyBoardAsync(string? sessionToken, int day, int startPosition, int maxCount, CancellationToken cancellationToken = default) =>
+        SendAsync<DailyBoardResult>(HttpMethod.Post, BackendWire.DailyBoard, sessionToken, new BackendWire.DailyBoardBody(day, startPosition, maxCount), cancellationToken);
+
+    public Task<BackendResult<DailyBestResult>> GetDailyBestAsync(string? sessionToken, int day, CancellationToken cancellationToken = default) =>
+        SendAsync<DailyBestResult>(HttpMethod.Post, BackendWire.DailyBest, sessionToken, new BackendWire.DailyDayBody(day), cancellationToken);
+
+    public Task<BackendResult<DailyReplayResult>> GetDailyReplayAsync(string? sessionToken, string runId, CancellationToken cancellationToken = default) =>
+        SendAsync<DailyReplayResult>(HttpMethod.Post, BackendWire.DailyReplay, sessionToken, new BackendWire.DailyRunBody(runId), cancellationToken);
+
     private async Task<BackendResult<T>> SendAsync<T>(HttpMethod method, string path, string? sessionToken, object? body,
         CancellationToken cancellationToken)
     {
@@ -134,6 +149,10 @@ public sealed class HttpBackendService : IBackendService, IDisposable
                 {
                     // Not JSON at all (a proxy's page, say): fall back to the status.
                 }
+                // A server from before the daily board answers its routes as unknown.
+                if (response.StatusCode == HttpStatusCode.NotFound && path.StartsWith(BackendWire.Daily + "/", StringComparison.Ordinal)
+                    && (error is null || error.ErrorCode == BackendErrorCodes.BadRequest))
+                    return BackendResult<T>.Failure(BackendErrorCodes.DailyNotOffered, "the server has no daily board");
                 if (error is not null && error.ErrorCode != 0)
                     return BackendResult<T>.Failure(error.ErrorCode, error.ErrorMessage ?? "");
                 return BackendResult<T>.Failure(CodeForStatus(response.StatusCode), "HTTP " + (int)response.StatusCode);

@@ -75,4 +75,22 @@ public interface IBackendClient
 
     /// <summary>Title data ("min_ver", "matching_divide"): the listed keys, or all when null. Needs no session.</summary>
     void GetTitleData(IReadOnlyList<string>? keys, Action<BackendResult<TitleDataResult>> onResult);
+
+    /// <summary>Send a daily run (its claim and replay) for the day's board; it is pending until a verifier
+    /// has played it again. Refusals: <see cref="BackendErrorCodes.DailyMalformed"/>, <see cref="BackendErrorCodes.DailyReplayTooLarge"/>,
+    /// <see cref="BackendErrorCodes.DailyOutsideWindow"/>, <see cref="BackendErrorCodes.DailyRunPending"/> (one waits already),
+    /// <see cref="BackendErrorCodes.DailyUpdateRequired"/>; a server without the daily board: <see cref="BackendErrorCodes.DailyNotOffered"/>.</summary>
+    void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult);
+
+    /// <summary>Where one of the signed-in player's runs stands: pending, verified, or refused with its reason.</summary>
+    void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult);
+
+    /// <summary>Up to <paramref name="maxCount"/> rows of the day's board from <paramref name="startPosition"/>; verified runs only.</summary>
+    void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult);
+
+    /// <summary>The signed-in player's best verified run of the day and its rank, or none.</summary>
+    void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult);
+
+    /// <summary>The replay of a run on a daily board, to watch it.</summary>
+    void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult);
 }

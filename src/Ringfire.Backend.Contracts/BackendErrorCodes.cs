@@ -32,10 +32,30 @@ public static class BackendErrorCodes
     /// <summary>A display name refused for its form: length, control or invisible formatting characters.</summary>
     public const int InvalidDisplayName = 2006;
 
+    // The daily board.
+    /// <summary>A daily run whose claim or replay is malformed (missing, negative, not a replay at all).</summary>
+    public const int DailyMalformed = 2101;
+    /// <summary>A daily run's replay over <see cref="DailyDays.MAX_REPLAY_BYTES"/>.</summary>
+    public const int DailyReplayTooLarge = 2102;
+    /// <summary>A daily run sent for a day that has not begun, or later than an hour after that day ended.</summary>
+    public const int DailyOutsideWindow = 2103;
+    /// <summary>The player has a run waiting for its verification already; one at a time. A later retry may pass.</summary>
+    public const int DailyRunPending = 2104;
+    /// <summary>The game is older than title data "min_ver" allows for the daily board: the player should update.</summary>
+    public const int DailyUpdateRequired = 2105;
+    /// <summary>The run was played again and refused (asked for its replay); the message names the <see cref="DailyRefusal"/>.
+    /// A run's status carries the same reason as a value.</summary>
+    public const int DailyRunRefused = 2106;
+    /// <summary>No such run for this player, or (for a replay) no verified run on a board by that id.</summary>
+    public const int DailyNoSuchRun = 2107;
+    /// <summary>The server does not offer the daily board (an older server without its routes).</summary>
+    public const int DailyNotOffered = 2108;
+
     /// <summary>True for refusals where repeating the same call cannot succeed, so the game should report them
     /// instead of offering a retry.</summary>
     public static bool IsPermanent(int code) =>
-        code is BadRequest or LimitExceeded or InvalidDisplayName;
+        code is BadRequest or LimitExceeded or InvalidDisplayName or DailyMalformed or DailyReplayTooLarge or DailyOutsideWindow
+            or DailyUpdateRequired or DailyRunRefused or DailyNoSuchRun or DailyNotOffered;
 
     /// <summary>A short English name for logs.</summary>
     public static string Name(int code) => code switch
@@ -57,6 +77,14 @@ public static class BackendErrorCodes
         Internal => "Internal",
         CannotReachServer => "CannotReachServer",
         InvalidDisplayName => "InvalidDisplayName",
+        DailyMalformed => "DailyMalformed",
+        DailyReplayTooLarge => "DailyReplayTooLarge",
+        DailyOutsideWindow => "DailyOutsideWindow",
+        DailyRunPending => "DailyRunPending",
+        DailyUpdateRequired => "DailyUpdateRequired",
+        DailyRunRefused => "DailyRunRefused",
+        DailyNoSuchRun => "DailyNoSuchRun",
+        DailyNotOffered => "DailyNotOffered",
         _ => "Error" + code,
     };
 }

@@ -17,6 +17,7 @@ public static class BackendWire
     public const string Statistics = "/v1/statistics";
     public const string Leaderboard = "/v1/leaderboard";
     public const string Title = "/v1";
+    public const string Daily = "/v1/daily";
 
     public const string LoginCustomId = Login + "/custom-id";
     public const string LoginSocialToken = Login + "/social-token";
@@ -31,6 +32,14 @@ public static class BackendWire
     public const string ServerTime = Title + "/time";
     public const string TitleData = Title + "/title-data";
     public const string Health = "/health";
+    public const string DailySubmit = Daily + "/submit";
+    public const string DailyRun = Daily + "/run";
+    public const string DailyBoard = Daily + "/board";
+    public const string DailyBest = Daily + "/best";
+    public const string DailyReplay = Daily + "/replay";
+
+    /// <summary>Largest body of the daily submit: the largest replay in base64 and room for the claim.</summary>
+    public const int DAILY_SUBMIT_BODY_BYTES = (DailyDays.MAX_REPLAY_BYTES + 2) / 3 * 4 + 4 * 1024;
 
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
@@ -57,4 +66,10 @@ public static class BackendWire
     public sealed record LeaderboardTopBody(string Statistic, int StartPosition, int MaxCount);
 
     public sealed record LeaderboardAroundBody(string Statistic, int MaxCount);
+
+    public sealed record DailyRunBody(string RunId);
+
+    public sealed record DailyBoardBody(int Day, int StartPosition, int MaxCount);
+
+    public sealed record DailyDayBody(int Day);
 }

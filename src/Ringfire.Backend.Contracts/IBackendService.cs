@@ -30,4 +30,23 @@ public interface IBackendService
     Task<BackendResult<ServerTimeResult>> GetServerTimeAsync(CancellationToken cancellationToken = default);
 
     Task<BackendResult<TitleDataResult>> GetTitleDataAsync(IReadOnlyList<string>? keys, CancellationToken cancellationToken = default);
+
+    // ---- the daily board ----
+
+    /// <summary>Stores a daily run as pending, for a verifier to play again. Refusals: <see cref="BackendErrorCodes.DailyMalformed"/>,
+    /// <see cref="BackendErrorCodes.DailyReplayTooLarge"/>, <see cref="BackendErrorCodes.DailyOutsideWindow"/>,
+    /// <see cref="BackendErrorCodes.DailyRunPending"/>, <see cref="BackendErrorCodes.DailyUpdateRequired"/>.</summary>
+    Task<BackendResult<DailySubmitResult>> SubmitDailyRunAsync(string? sessionToken, DailySubmitRequest request, CancellationToken cancellationToken = default);
+
+    /// <summary>One of the player's own runs: pending, verified or refused with its reason.</summary>
+    Task<BackendResult<DailyRunStatus>> GetDailyRunAsync(string? sessionToken, string runId, CancellationToken cancellationToken = default);
+
+    /// <summary>Up to <paramref name="maxCount"/> rows of the day's board from <paramref name="startPosition"/> (0 is the first place); verified runs only.</summary>
+    Task<BackendResult<DailyBoardResult>> GetDailyBoardAsync(string? sessionToken, int day, int startPosition, int maxCount, CancellationToken cancellationToken = default);
+
+    /// <summary>The player's best verified run of the day with its rank, or none.</summary>
+    Task<BackendResult<DailyBestResult>> GetDailyBestAsync(string? sessionToken, int day, CancellationToken cancellationToken = default);
+
+    /// <summary>The replay of a run on a board (anyone's), for watching it.</summary>
+    Task<BackendResult<DailyReplayResult>> GetDailyReplayAsync(string? sessionToken, string runId, CancellationToken cancellationToken = default);
 }

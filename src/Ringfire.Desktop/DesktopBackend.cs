@@ -24,8 +24,13 @@ public static class DesktopBackend
         if (string.IsNullOrWhiteSpace(server))
         {
             // Opened on first use, inside the world, so the data folder is the run's own.
+            // Daily runs are played again by the verifier beside the game, in a process of its own.
             ServerManager.ClientFactory = dispatcher =>
-                BackendClient.InProcess(EmbeddedBackend.Open(Engine.Platform.Application.PersistentDataPath), dispatcher);
+            {
+                string data = Engine.Platform.Application.PersistentDataPath;
+                return BackendClient.InProcess(EmbeddedBackend.Open(data), dispatcher,
+                    EmbeddedVerifier.Beside(Path.Combine(data, EmbeddedBackend.DATABASE_FILE)));
+            };
             return true;
         }
         if (!DesktopSettings.TryParseServer(server, out var uri, out error))

@@ -35,6 +35,7 @@ public static class GameEntry
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
         Content.OnlineTemplates.Register(world.Catalog);
+        Content.DailyTemplates.Register(world.Catalog);
     }
 
     // The names registered through RegisterAfterBoot: the same few for every world, so kept for the process.

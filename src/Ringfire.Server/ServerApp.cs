@@ -367,6 +367,15 @@ public static class ServerApp
         var title = Group(BackendWire.Title);
         title.Builder.MapGet(Relative(BackendWire.Title, BackendWire.ServerTime), async (HttpContext c) => await Answer(c, await service.GetServerTimeAsync(c.RequestAborted)));
         Post<BackendWire.KeysBody, TitleDataResult>(title, BackendWire.TitleData, settings, (c, body, ct) => service.GetTitleDataAsync(body.Keys, ct));
+
+        // The daily board. Only the submit carries a replay: its own limit, and a body over it is a replay too large.
+        var daily = Group(BackendWire.Daily);
+        Post<DailySubmitRequest, DailySubmitResult>(daily, BackendWire.DailySubmit, settings, (c, body, ct) => service.SubmitDailyRunAsync(BearerToken(c), body, ct),
+            tooLargeCode: BackendErrorCodes.DailyReplayTooLarge).WithMetadata(new BodyLimit(Math.Min(BackendWire.DAILY_SUBMIT_BODY_BYTES, settings.MaxBodyBytes)));
+        Post<BackendWire.DailyRunBody, DailyRunStatus>(daily, BackendWire.DailyRun, settings, (c, body, ct) => service.GetDailyRunAsync(BearerToken(c), body.RunId, ct));
+        Post<BackendWire.DailyBoardBody, DailyBoardResult>(daily, BackendWire.DailyBoard, settings, (c, body, ct) => service.GetDailyBoardAsync(BearerToken(c), body.Day, body.StartPosition, body.MaxCount, ct));
+        Post<BackendWire.DailyDayBody, DailyBestResult>(daily, BackendWire.DailyBest, settings, (c, body, ct) => service.GetDailyBestAsync(BearerToken(c), body.Day, ct));
+        Post<BackendWire.DailyRunBody, DailyReplayResult>(daily, BackendWire.DailyReplay, settings, (c, body, ct) => service.GetDailyReplayAsync(BearerToken(c), body.RunId, ct));
     }
 
     /// <summary>A group of routes and the prefix they share.</summary>
@@ -379,7 +388,7 @@ public static class ServerApp
         route.StartsWith(prefix + "/", StringComparison.Ordinal) ? route[prefix.Length..] : throw new ArgumentException($"{route} is not under {prefix}");
 
     private static IEndpointConventionBuilder Post<TBody, TResult>(RouteGroup group, string route, ServerSettings settings,
-        Func<HttpContext, TBody, CancellationToken, Task<BackendResult<TResult>>> call) where TBody : class
+        Func<HttpContext, TBody, CancellationToken, Task<BackendResult<TResult>>> call, int tooLargeCode = BackendErrorCodes.LimitExceeded) where TBody : class
     {
         return group.Builder.MapPost(Relative(group.Prefix, route), async (HttpContext context) =>
         {
@@ -388,7 +397,7 @@ public static class ServerApp
             var (body, error) = await ReadBody<TBody>(context, limit, 4 * settings.MaxKeysPerPlayer + 64);
             if (error is not null)
             {
-                await WriteError(context, error.Code, error.Message);
+                await WriteError(context, error.Code == BackendErrorCodes.LimitExceeded ? tooLargeCode : error.Code, error.Message);
                 return;
             }
             await Answer(context, await call(context, body!, context.RequestAborted));
@@ -510,7 +519,9 @@ public static class ServerApp
         BackendErrorCodes.AccountNotFound => StatusCodes.Status404NotFound,
         BackendErrorCodes.NameNotAvailable or BackendErrorCodes.UsernameNotAvailable or BackendErrorCodes.LinkedIdentifierAlreadyClaimed
             or BackendErrorCodes.AccountAlreadyLinked or BackendErrorCodes.LinkedAccountAlreadyClaimed => StatusCodes.Status409Conflict,
-        BackendErrorCodes.LimitExceeded => StatusCodes.Status413PayloadTooLarge,
+        BackendErrorCodes.LimitExceeded or BackendErrorCodes.DailyReplayTooLarge => StatusCodes.Status413PayloadTooLarge,
+        BackendErrorCodes.DailyRunPending => StatusCodes.Status409Conflict,
+        BackendErrorCodes.DailyNoSuchRun => StatusCodes.Status404NotFound,
         BackendErrorCodes.RateLimited => StatusCodes.Status429TooManyRequests,
         BackendErrorCodes.Internal => StatusCodes.Status500InternalServerError,
         _ => StatusCodes.Status400BadRequest,

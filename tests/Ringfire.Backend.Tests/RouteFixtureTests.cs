@@ -19,7 +19,7 @@ public class RouteFixtureTests
     private const string RECORD_VARIABLE = "RINGFIRE_RECORD_FIXTURES";
 
     // Values that differ on every run; the fixture keeps only that they are there.
-    private static readonly HashSet<string> Volatile = new(StringComparer.Ordinal) { "playerId", "sessionToken", "accountSecret" };
+    private static readonly HashSet<string> Volatile = new(StringComparer.Ordinal) { "playerId", "sessionToken", "accountSecret", "runId" };
 
     public static IEnumerable<object[]> Fixtures =>
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "routes"), "*.json")
@@ -73,6 +73,14 @@ public class RouteFixtureTests
         Ok(await service.SetStatisticAsync(second.SessionToken, "stage_rank", 7));
         var store = server.Services.GetRequiredService<IBackendStore>();
         await store.SetTitleDataAsync("min_ver", "1.0.0");
+
+        // A verified daily run of each, the second's ahead of the first's.
+        var now = server.Clock.GetUtcNow().UtcDateTime;
+        var day = DailyDays.DayOf(now);
+        await store.AddDailyRunAsync("FIXTURERUN00000000000001", first.PlayerId, day, new DailyResult(true, 6000, 30, 10, 4800, 90), "1.0.0", [1, 2, 3], now);
+        await store.AddDailyRunAsync("FIXTURERUN00000000000002", second.PlayerId, day, new DailyResult(true, 5000, 10, 10, 4800, 70), "1.0.0", [4, 5, 6], now);
+        while (await store.TakePendingDailyRunAsync(now, TimeSpan.FromMinutes(1)) is { } run)
+            await store.CompleteDailyRunAsync(run.RunId, run.Lease, DailyRefusal.None, now);
         return first.SessionToken;
     }
 

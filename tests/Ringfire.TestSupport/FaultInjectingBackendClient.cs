@@ -19,6 +19,11 @@ public enum BackendCall
     GetLeaderboardAroundPlayer,
     GetServerTime,
     GetTitleData,
+    SubmitDailyRun,
+    GetDailyRun,
+    GetDailyBoard,
+    GetDailyBest,
+    GetDailyReplay,
 }
 
 /// <summary>
@@ -162,6 +167,21 @@ public sealed class FaultInjectingBackendClient : IBackendClient
 
     public void GetTitleData(IReadOnlyList<string>? keys, Action<BackendResult<TitleDataResult>> onResult) =>
         Intercept(BackendCall.GetTitleData, onResult, cb => _inner.GetTitleData(keys, cb));
+
+    public void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult) =>
+        Intercept(BackendCall.SubmitDailyRun, onResult, cb => _inner.SubmitDailyRun(request, cb));
+
+    public void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult) =>
+        Intercept(BackendCall.GetDailyRun, onResult, cb => _inner.GetDailyRun(runId, cb));
+
+    public void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult) =>
+        Intercept(BackendCall.GetDailyBoard, onResult, cb => _inner.GetDailyBoard(day, startPosition, maxCount, cb));
+
+    public void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult) =>
+        Intercept(BackendCall.GetDailyBest, onResult, cb => _inner.GetDailyBest(day, cb));
+
+    public void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult) =>
+        Intercept(BackendCall.GetDailyReplay, onResult, cb => _inner.GetDailyReplay(runId, cb));
 
     private Fault? TakeFault(BackendCall call)
     {

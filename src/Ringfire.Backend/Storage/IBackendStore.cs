@@ -130,4 +130,57 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>Deletes sessions that ran out before <paramref name="nowUtc"/>; returns how many.</summary>
     Task<int> PruneSessionsAsync(DateTime nowUtc, CancellationToken ct = default);
+
+    // ---- daily runs ----
+
+    /// <summary>Stores a run as pending with its replay, unless the player has one pending already.</summary>
+    Task<DailySubmitOutcome> AddDailyRunAsync(string runId, string playerId, int day, Contracts.DailyResult claim, string version, byte[] replay,
+        DateTime nowUtc, CancellationToken ct = default);
+
+    Task<DailyRunRecord?> GetDailyRunAsync(string runId, CancellationToken ct = default);
+
+    /// <summary>The day's best verified runs of players not banned, in board order from <paramref name="startPosition"/>.</summary>
+    Task<IReadOnlyList<DailyStoredRow>> GetDailyBoardAsync(int day, int startPosition, int maxCount, CancellationToken ct = default);
+
+    /// <summary>The player's best verified run of the day with its place, or null.</summary>
+    Task<DailyStoredRow?> GetDailyBestAsync(int day, string playerId, CancellationToken ct = default);
+
+    /// <summary>The replay of a run that is on a board (its player's verified best, not banned), or null.</summary>
+    Task<(int Day, byte[] Replay)?> GetDailyReplayAsync(string runId, CancellationToken ct = default);
+
+    /// <summary>Takes the oldest pending run nobody holds (or whose holder's lease ran out) and leases it for
+    /// <paramref name="lease"/>. Several takers at once never get the same run.</summary>
+    Task<PendingDailyRun?> TakePendingDailyRunAsync(DateTime nowUtc, TimeSpan lease, CancellationToken ct = default);
+
+    /// <summary>Completes a taken run: accepted (<paramref name="refusal"/> None) it becomes its player's best of the
+    /// day when it ranks above the one before; refused it keeps the reason. Either way only the best keeps its
+    /// replay. False when the lease is no longer this taker's (it ran out and the run was taken again).</summary>
+    Task<bool> CompleteDailyRunAsync(string runId, string lease, Contracts.DailyRefusal refusal, DateTime nowUtc, CancellationToken ct = default);
+
+    /// <summary>Deletes the runs (and replays) of days before <paramref name="oldestKeptDay"/>; returns how many runs.</summary>
+    Task<int> PruneDailyRunsAsync(int oldestKeptDay, CancellationToken ct = default);
 }
+
+public enum DailySubmitOutcome
+{
+    Stored,
+    /// <summary>The player has a run waiting already.</summary>
+    PendingExists,
+    Banned,
+    PlayerGone,
+}
+
+/// <summary>A stored daily run without its replay.</summary>
+public sealed record DailyRunRecord(string RunId, string PlayerId, int Day, Contracts.DailyRunState State, Contracts.DailyRefusal Refusal,
+    Contracts.DailyResult Claim, string Version, bool IsBest, DateTime SubmittedUtc);
+
+/// <summary>A run a verifier has taken, with the lease that lets it (and nobody else) complete it.</summary>
+/// <param name="Attempts">Takes of this run so far, this one included (above 1 when an earlier taker never finished).</param>
+public sealed record PendingDailyRun(string RunId, string PlayerId, int Day, Contracts.DailyResult Claim, string Version, byte[] Replay,
+    int Attempts, string Lease)
+{
+    public override string ToString() => $"PendingDailyRun {{ RunId = {RunId}, Day = {Day}, Version = {Version}, Attempts = {Attempts} }}";
+}
+
+/// <summary>One row of a day's board before it is shown.</summary>
+public sealed record DailyStoredRow(int Position, string PlayerId, string? DisplayName, string? Country, Contracts.DailyResult Result, string RunId);

@@ -187,6 +187,49 @@ internal static class Migrations
             "DROP TABLE leaderboard_counts",
             "ALTER TABLE leaderboard_counts_next RENAME TO leaderboard_counts",
         ]),
+        // Daily runs: pending until a verifier has played them again, then verified or refused. Only a player's
+        // best of a day keeps its replay, which lives in a table of its own so board reads never page through it.
+        // rank_second and rank_third hold the board order as numbers where larger is better.
+        new(6, "daily runs, their replays and the verification queue",
+        [
+            """
+            CREATE TABLE daily_runs (
+                run_id TEXT NOT NULL PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (player_id) ON DELETE CASCADE,
+                day INTEGER NOT NULL,
+                state INTEGER NOT NULL,
+                refusal INTEGER NOT NULL DEFAULT 0,
+                cleared INTEGER NOT NULL,
+                steps INTEGER NOT NULL,
+                hp_left INTEGER NOT NULL,
+                waves_cleared INTEGER NOT NULL,
+                boss_damage BIGINT NOT NULL,
+                kills INTEGER NOT NULL,
+                rank_second BIGINT NOT NULL,
+                rank_third BIGINT NOT NULL,
+                version TEXT NOT NULL,
+                best INTEGER NOT NULL DEFAULT 0,
+                submitted_ticks BIGINT NOT NULL,
+                completed_ticks BIGINT NOT NULL DEFAULT 0,
+                lease_token TEXT NULL,
+                lease_until_ticks BIGINT NOT NULL DEFAULT 0,
+                attempts INTEGER NOT NULL DEFAULT 0
+            )
+            """,
+            "CREATE UNIQUE INDEX daily_runs_one_pending ON daily_runs (player_id) WHERE state = 0",
+            "CREATE UNIQUE INDEX daily_runs_one_best ON daily_runs (day, player_id) WHERE best = 1",
+            "CREATE INDEX daily_runs_board ON daily_runs (day, best, cleared DESC, rank_second DESC, rank_third DESC, completed_ticks, run_id)",
+            "CREATE INDEX daily_runs_queue ON daily_runs (state, submitted_ticks, run_id)",
+            "CREATE INDEX daily_runs_player ON daily_runs (player_id)",
+            """
+            CREATE TABLE daily_replays (
+                run_id TEXT NOT NULL PRIMARY KEY REFERENCES daily_runs (run_id) ON DELETE CASCADE,
+                player_id TEXT NOT NULL REFERENCES players (player_id) ON DELETE CASCADE,
+                replay BYTEA NOT NULL
+            )
+            """,
+            "CREATE INDEX daily_replays_player ON daily_replays (player_id)",
+        ]),
     ];
 
     public static int Latest => Steps[^1].Version;

@@ -37,6 +37,8 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
     // Servers starting together on a fresh database would otherwise create the same tables at once, and the
     // loser fails on the catalogue's unique keys instead of waiting. The key is per schema.
     protected override async Task<IAsyncDisposable?> LockMigrationsAsync(DbConnection connection, CancellationToken ct)

@@ -40,7 +40,7 @@ public abstract partial class SqlBackendStore
             await BeginEraseAsync(c, t, ct).ConfigureAwait(false);
             var rows = await RowsOfPlayerAsync(c, t, playerId, null, ct).ConfigureAwait(false);
             // The keys cascade from the player; the child tables go first all the same, rows before counts.
-            foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows" })
+            foreach (var table in new[] { "sessions", "identifiers", "player_data", "leaderboard_rows", "daily_replays", "daily_runs" })
                 await ExecuteAsync(c, t, "DELETE FROM " + table + " WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
             await ExecuteAsync(c, t, "DELETE FROM players WHERE player_id = @p", ct, ("@p", playerId)).ConfigureAwait(false);
             foreach (var group in rows.Where(r => !r.Hidden).GroupBy(r => r.Board))

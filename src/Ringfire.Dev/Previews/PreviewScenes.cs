@@ -41,5 +41,6 @@ public static class PreviewScenes
         OnlineTestScene.Register(world);
         LobbyEntryScene.Register(world);
         HangarTestScene.Register(world);
+        DailyTestScene.Register(world);
     }
 }

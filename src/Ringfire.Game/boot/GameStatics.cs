@@ -43,5 +43,7 @@ public static class GameStatics
         ReplaySession.ResetStatics();
         ReplayBuild.ResetStatics();
         PlayScene.ResetReplayStatics();
+        DailySession.ResetStatics();
+        DailyPlay.ResetStatics();
     }
 }

@@ -66,4 +66,9 @@ internal sealed class LobbyBackend(IBackendDispatcher dispatcher, IClock clock) 
     public void GetLeaderboard(string statistic, int startPosition, int maxCount, Action<BackendResult<LeaderboardResult>> onResult) => Unused(onResult);
     public void GetLeaderboardAroundPlayer(string statistic, int maxCount, Action<BackendResult<LeaderboardResult>> onResult) => Unused(onResult);
     public void GetTitleData(IReadOnlyList<string>? keys, Action<BackendResult<TitleDataResult>> onResult) => Unused(onResult);
+    public void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult) => Unused(onResult);
+    public void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult) => Unused(onResult);
+    public void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult) => Unused(onResult);
+    public void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult) => Unused(onResult);
+    public void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult) => Unused(onResult);
 }

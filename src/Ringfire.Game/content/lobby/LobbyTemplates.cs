@@ -164,6 +164,7 @@ public static class LobbyTemplates
         var ui = root.GameObject.AddComponent<LobbyUI>();
         BuildStageCard(root, ui);
         BuildSideButtons(root, ui);
+        DailyTemplates.BuildEntry(root, ui.Daily);
 
         var start = UiKit.Button(root, "start", Vector2.Zero, StartSize, UiButtonStyle.Primary, ui.GameStart, "StartButton");
         start.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, Margin + 8f), StartSize);

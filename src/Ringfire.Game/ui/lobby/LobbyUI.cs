@@ -151,6 +151,9 @@ public sealed class LobbyUI : Component
     /// <summary>The leaderboard screen as a popup.</summary>
     public static void OpenRank() => PopupManager.Popup(RANK_UI, false);
 
+    /// <summary>The daily challenge's screen.</summary>
+    public void Daily() => DailyUI.Open();
+
     public void Achievement() => PopupManager.Popup(ACHIEVEMENT_UI, false);
 
     public void Buff() => PopupManager.Popup(BUFF_UI, false);

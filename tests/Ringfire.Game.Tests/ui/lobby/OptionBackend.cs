@@ -72,4 +72,9 @@ internal sealed class OptionBackend(IBackendDispatcher dispatcher, IClock clock)
     public void GetLeaderboard(string statistic, int startPosition, int maxCount, Action<BackendResult<LeaderboardResult>> onResult) => Refuse(onResult, BackendErrorCodes.CannotReachServer);
     public void GetLeaderboardAroundPlayer(string statistic, int maxCount, Action<BackendResult<LeaderboardResult>> onResult) => Refuse(onResult, BackendErrorCodes.CannotReachServer);
     public void GetTitleData(IReadOnlyList<string>? keys, Action<BackendResult<TitleDataResult>> onResult) => Refuse(onResult, BackendErrorCodes.CannotReachServer);
+    public void SubmitDailyRun(DailySubmitRequest request, Action<BackendResult<DailySubmitResult>> onResult) => Refuse(onResult, BackendErrorCodes.DailyNotOffered);
+    public void GetDailyRun(string runId, Action<BackendResult<DailyRunStatus>> onResult) => Refuse(onResult, BackendErrorCodes.DailyNotOffered);
+    public void GetDailyBoard(int day, int startPosition, int maxCount, Action<BackendResult<DailyBoardResult>> onResult) => Refuse(onResult, BackendErrorCodes.DailyNotOffered);
+    public void GetDailyBest(int day, Action<BackendResult<DailyBestResult>> onResult) => Refuse(onResult, BackendErrorCodes.DailyNotOffered);
+    public void GetDailyReplay(string runId, Action<BackendResult<DailyReplayResult>> onResult) => Refuse(onResult, BackendErrorCodes.DailyNotOffered);
 }
