@@ -36,9 +36,9 @@ public static partial class CrashReport
 
     /// <summary>Writes the report and the note for the next start; the report's path, or none when even that
     /// cannot be written (the text then goes to the console alone).</summary>
-    public static string? Write(string dataFolder, Exception error, DateTime utcNow)
+    public static string? Write(string dataFolder, Exception error, DateTime utcNow, string? replayFile = null)
     {
-        string text = Compose(error, LastLines(), utcNow);
+        string text = Compose(error, LastLines(), utcNow, replayFile);
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -57,7 +57,8 @@ public static partial class CrashReport
         }
     }
 
-    public static string Compose(Exception error, IEnumerable<string> lastLines, DateTime utcNow)
+    /// <summary>The report's text; replayFile names the replay of the stage being played, from the data folder.</summary>
+    public static string Compose(Exception error, IEnumerable<string> lastLines, DateTime utcNow, string? replayFile = null)
     {
         var s = new StringBuilder();
         s.Append("Ringfire stopped on an error it could not handle.\n\n");
@@ -65,6 +66,7 @@ public static partial class CrashReport
         s.Append("Time: ").Append(utcNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)).Append('\n');
         s.Append("System: ").Append(RuntimeInformation.OSDescription).Append(" (").Append(RuntimeInformation.OSArchitecture).Append(")\n");
         s.Append("Runtime: ").Append(RuntimeInformation.FrameworkDescription).Append(' ').Append(RuntimeInformation.ProcessArchitecture).Append('\n');
+        if (replayFile != null) s.Append("Replay of the stage being played: ").Append(replayFile).Append('\n');
         s.Append("\nError:\n").Append(Scrub(error.ToString())).Append('\n');
         s.Append("\nLast log lines:\n");
         foreach (var line in lastLines) s.Append("  ").Append(Scrub(line)).Append('\n');

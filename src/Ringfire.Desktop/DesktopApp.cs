@@ -73,7 +73,8 @@ public static class DesktopApp
 
     private static void ReportCrash(string dataFolder, Exception error)
     {
-        string? path = CrashReport.Write(dataFolder, error, DateTime.UtcNow);
+        string? replay = Game.ReplayStore.SaveUnfinished(dataFolder);
+        string? path = CrashReport.Write(dataFolder, error, DateTime.UtcNow, replay);
         Console.Error.WriteLine(path != null
             ? $"Ringfire stopped on an error; the report is in {path}"
             : "Ringfire stopped on an error; the report could not be written to the data folder");

@@ -5,13 +5,13 @@ namespace Ringfire.Dev;
 
 /// <summary>
 /// Plays one stage headless with the bot pilot at the wheel, exactly as a live stage is played and
-/// recorded, and returns its replay. The bot declines a revive, so every run ends. Used for the committed
+/// recorded, and returns its replay. The bot declines a revive (or takes it once), so every run ends. Used for the committed
 /// replay fixture and the replay benches.
 /// </summary>
 public static class BotRecording
 {
     /// <summary>Records a stage on a fresh default profile with these levels; the seed fixes the stage.</summary>
-    public static Replay Record(int stage, int seed, int levels = 1, int maxSeconds = 600, IReadOnlyList<(string Id, int Level)>? drones = null)
+    public static Replay Record(int stage, int seed, int levels = 1, int maxSeconds = 600, IReadOnlyList<(string Id, int Level)>? drones = null, bool takeRevive = false)
     {
         GameStatics.ResetAll();
         try
@@ -31,6 +31,7 @@ public static class BotRecording
                     UserManager.SetDroneSlot(i, new UserDroneData(DataManager.GetDroneData(drones[i].Id), drones[i].Level, false));
             }
             var pilot = new BotPilot();
+            bool asked = false;
             int limit = maxSeconds * Replay.STEPS_PER_SECOND;
             for (int frame = 0; frame < limit; frame++)
             {
@@ -38,8 +39,14 @@ public static class BotRecording
                 host.Step();
                 var scene = PlayScene._instance;
                 if (scene?._session?.Outcome != null) break;
-                // The bot gives up the revive: the answer is the player's click, as in the window.
-                if (scene != null && !scene._playing && OpenRevive(host) is { } revive) revive.NoBuy();
+                // The answer to the revive offer is the player's click, as in the window: given up, or taken once
+                // for an advertisement (the desktop's house card, sat out).
+                if (scene != null && !scene._playing && !asked && OpenRevive(host) is { } revive)
+                {
+                    asked = takeRevive;
+                    if (takeRevive) revive.ViewAds();
+                    else revive.NoBuy();
+                }
             }
             var session = PlayScene._instance?._session ?? throw new InvalidOperationException("the stage did not start");
             if (session.Outcome == null) throw new InvalidOperationException($"stage {stage} did not end in {maxSeconds} s");

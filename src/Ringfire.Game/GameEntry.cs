@@ -3,9 +3,12 @@ namespace Ringfire.Game;
 /// <summary>Registers the game's scenes, templates and assets with a world; the hosts call this at boot.</summary>
 public static class GameEntry
 {
+    /// <summary>The folder beside the program that holds the shipped assets (tables, texts, flags).</summary>
+    public const string RESOURCES_FOLDER = "Resources";
+
     public static void Register(Engine.World world)
     {
-        world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
+        world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, RESOURCES_FOLDER)));
         // Country flags of the rank rows, "Flags/kr" … and "Flags/undefined".
         world.Catalog.AddSource(new Engine.Resources.PngSpriteSource(Path.Combine(AppContext.BaseDirectory, "Resources"), "Flags"));
         Content.GameSounds.Register(world.Catalog);

@@ -40,6 +40,7 @@ public static class GameStatics
         StageStats.Reset();
         StageHintUI.ResetStatics();
         PlayLaunch.ResetStatics();
+        ReplaySession.ResetStatics();
         ReplayBuild.ResetStatics();
         PlayScene.ResetReplayStatics();
         DailySession.ResetStatics();

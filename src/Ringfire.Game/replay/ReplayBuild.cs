@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 
 namespace Ringfire.Game;
@@ -11,32 +10,19 @@ public static class ReplayBuild
     /// <summary>This build's version.</summary>
     public static string Version => Engine.Platform.PlatformState.BuildVersion;
 
-    /// <summary>FNV-1a over the shipped tables as they are read at boot, in their fixed order; 0 without a running world.</summary>
-    public static ulong TableHash
-    {
-        get
-        {
-            if (_tableHash is { } known) return known;
-            ulong h = ComputeTableHash(out bool complete);
-            // Kept only once every table could be read: a hash taken before the game registered them means nothing.
-            if (complete) _tableHash = h;
-            return h;
-        }
-    }
+    /// <summary>FNV-1a over the shipped tables as they are read at boot, in their fixed order.</summary>
+    public static ulong TableHash => _tableHash ??= ComputeTableHash();
 
-    private static ulong ComputeTableHash(out bool complete)
+    // Read from the shipped folder the game's catalog reads them from, so no running world is needed.
+    private static ulong ComputeTableHash()
     {
-        complete = false;
-        if (!World.HasCurrent) return 0;
+        var shipped = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, GameEntry.RESOURCES_FOLDER));
         ulong h = Fnv.OFFSET;
         foreach (var table in GameTables.TABLES)
         {
             h = Fnv.Add(h, table);
-            var asset = Assets.Load<TextAsset>(DataManager.ENCRY_PATH + table);
-            if (asset == null) return 0;
-            h = Fnv.Add(h, asset.Text);
+            h = Fnv.Add(h, (shipped.Load(DataManager.ENCRY_PATH + table, typeof(TextAsset)) as TextAsset)?.Text ?? "");
         }
-        complete = true;
         return h;
     }
 

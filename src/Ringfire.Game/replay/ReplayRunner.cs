@@ -31,7 +31,7 @@ public static class ReplayRunner
 
     public static ReplayRunResult Run(Replay replay)
     {
-        if (replay.Start.Version != ReplayBuild.Version) return OtherBuild(replay);
+        if (!replay.Start.IsPlayableHere()) return OtherBuild(replay);
         GameStatics.ResetAll();
         try
         {
@@ -40,7 +40,6 @@ public static class ReplayRunner
             host.World.Platform.Clock = new Engine.Platform.SettableClock(replay.RecordedUtc);
             PlayLaunch.Playback(replay).Prepare();
             host.Boot(GameEntry.Register, BootScene.SCENE_NAME);
-            if (!replay.Start.IsPlayableHere()) return OtherBuild(replay);
             int limit = replay.Inputs.Count + GRACE_STEPS + 600;
             ReplaySession? session = null;
             for (int frame = 0; frame < limit; frame++)

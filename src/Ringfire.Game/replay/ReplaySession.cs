@@ -29,7 +29,23 @@ public sealed class ReplaySession
         Launch = launch;
         StartedUtc = startedUtc;
         _playback = launch.Replay?.Inputs;
+        if (!IsPlayback) Current = this;
     }
+
+    /// <summary>
+    /// The live stage being recorded, until its replay is kept or the stage is left: what a crash report keeps
+    /// of the stage it stopped in. It outlives the world on purpose, so a crash that took the world down
+    /// still finds it.
+    /// </summary>
+    public static ReplaySession? Current { get; private set; }
+
+    /// <summary>The stage is over or left: nothing of it is unfinished any more.</summary>
+    public void Close()
+    {
+        if (Current == this) Current = null;
+    }
+
+    internal static void ResetStatics() => Current = null;
 
     public PlayLaunch Launch { get; }
     public DateTime StartedUtc { get; }

@@ -58,6 +58,31 @@ public static class ReplayStore
         }
     }
 
+    /// <summary>
+    /// Keeps the stage that was being played when the game stopped on an error, unfinished, in the data folder's
+    /// replays; its path from the data folder ("replays/…"), or none when no stage was on. The world may be
+    /// gone by now, so nothing here needs it.
+    /// </summary>
+    public static string? SaveUnfinished(string dataFolder)
+    {
+        var replay = ReplaySession.Current?.Snapshot();
+        if (replay == null) return null;
+        try
+        {
+            string folder = Path.Combine(dataFolder, FOLDER);
+            Directory.CreateDirectory(folder);
+            string name = Path.GetFileNameWithoutExtension(NameFor(replay)) + "-unfinished" + EXTENSION;
+            File.WriteAllBytes(Path.Combine(folder, name), ReplayCodec.Encode(replay));
+            ReplaySession.Current?.Close();
+            return FOLDER + "/" + name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("replay not kept : " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>The file name a replay is kept under: when it was played, its kind and stage.</summary>
     public static string NameFor(Replay replay)
     {

@@ -80,6 +80,12 @@ public sealed partial class PlayScene
     /// <summary>The end of a playback or a daily run: the card with the outcome; nothing is paid.</summary>
     private void OpenPlaybackEnd(ReplayOutcome? outcome)
     {
+        if (_launch.IsPlayback)
+        {
+            bool same = _session?.MismatchStep == null && outcome != null && outcome == _launch.Replay!.Outcome;
+            Log.Info(same ? $"playback end : as recorded, {(outcome!.Cleared ? "cleared" : "lost")} after {outcome.Steps} steps"
+                : $"playback end : not as recorded (from step {_session?.MismatchStep?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"})");
+        }
         if (_playbackUI != null) _playbackUI.GameObject.SetActive(false);
         var card = PopupManager.Popup<ReplayEndUI>(ReplayEndUI.PATH);
         if (card == null)

@@ -72,6 +72,7 @@ public sealed partial class PlayScene
     public static void LeaveStage()
     {
         var scene = _instance;
+        scene?._session?.Close();
         if (scene?._profileBeforeStage != null) UserManager.RestoreSnapshot(scene._profileBeforeStage);
         SceneManager.LoadScene(LobbyScene.SCENE_NAME);
     }
@@ -82,6 +83,7 @@ public sealed partial class PlayScene
     /// </summary>
     public void OnApplicationQuit()
     {
+        _session?.Close();
         if (_resultUI != null && GameObject.IsAlive(_resultUI.GameObject) && _resultUI.GameObject.ActiveSelf) _resultUI.CollectOnQuit();
     }
 
@@ -314,6 +316,7 @@ public sealed partial class PlayScene
             return;
         }
         var replay = _session?.ToReplay();
+        _session?.Close();
         if (replay != null)
         {
             LastReplayFile = ReplayStore.Save(replay);

@@ -26,6 +26,7 @@ public static class LobbyTemplates
     public static readonly Vector2 StageCardSize = new(330f, 300f);
     public static readonly Vector2 SideButtonSize = new(220f, 62f);
     public static readonly Vector2 StartSize = new(320f, 88f);
+    public static readonly Vector2 ReplaysSize = new(200f, 60f);
 
     /// <summary>The dot that says something new or ready waits behind a tab or button.</summary>
     public static readonly Color MarkColor = new(0.3f, 1f, 0.95f);
@@ -170,6 +171,9 @@ public static class LobbyTemplates
         var caption = start.GetComponentInChildren<Text>()!;
         caption.FontSize = 40f;
         ui._startButton = start;
+        // The replays below the stage card, away from Battle!: watching is never pressed by mistake for playing.
+        var replays = UiKit.Button(root, "replays", Vector2.Zero, ReplaysSize, UiButtonStyle.Secondary, ui.Replays, "ReplaysButton");
+        replays.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(Margin, Margin + 8f), ReplaysSize);
         return root.GameObject;
     }
 

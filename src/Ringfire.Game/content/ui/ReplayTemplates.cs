@@ -12,6 +12,66 @@ public static class ReplayTemplates
     {
         catalog.RegisterTemplate(ReplayEndUI.PATH, End);
         catalog.RegisterTemplate(PlaybackUI.PATH, Bar);
+        catalog.RegisterTemplate(ReplayListUI.PATH, List);
+        catalog.RegisterTemplate(ReplayListUI.CELL_PATH, Cell);
+    }
+
+    public static readonly Vector2 ListSize = new(940f, 600f);
+    public static readonly Vector2 RowSize = new(860f, 64f);
+    private static readonly Color RowFill = new(0.09f, 0.13f, 0.19f, 0.95f);
+
+    private static GameObject List()
+    {
+        var root = UiKit.PopupRoot("ReplayListUI");
+        var ui = root.GameObject.AddComponent<ReplayListUI>();
+        UiKit.TouchBackdrop(root);
+        var panel = UiKit.OpaquePanel(root, ListSize);
+        float top = ListSize.Y / 2f;
+        UiKit.Label(panel, new Vector2(0, top - 50f), new Vector2(600f, 56f), 40f, "replays", color: UiKit.Accent, bold: true, name: "Title");
+        UiKit.Button(panel, "close", new Vector2(ListSize.X / 2f - 110f, top - 50f), new Vector2(160f, 56f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
+        float listHeight = ListSize.Y - 130f;
+        var view = UiKit.Box(panel, "List", new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RowSize.X, listHeight));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowSize.X, 0f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var layout = content.GameObject.AddComponent<VerticalLayout>();
+        layout.FitContent = true;
+        layout.Spacing = 6f;
+        scroll.Content = content;
+        ui._list = scroll;
+        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RowSize.X - 80f, 120f), 26f, "replay_none", color: UiKit.TextDim, name: "Empty");
+        ui._empty.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    // Date, stage, result and length, left to right; then Watch, or why it cannot be watched.
+    private static GameObject Cell()
+    {
+        var go = new GameObject("ReplayCell");
+        var rect = go.AddComponent<RectTransform>();
+        rect.SizeDelta = RowSize;
+        var cell = go.AddComponent<ReplayCell>();
+        var fill = go.AddComponent<Image>();
+        fill.Color = RowFill;
+        fill.CornerRadius = 12f;
+        fill.RaycastTarget = false;
+        float left = -RowSize.X / 2f;
+        cell._date = Column(fill, left + 110f, 200f, 22f, UiKit.TextDim, "Date");
+        cell._stage = Column(fill, left + 300f, 160f, 24f, UiKit.TextMain, "Stage");
+        cell._stage.Bold = true;
+        cell._result = Column(fill, left + 450f, 150f, 24f, UiKit.Accent, "Result");
+        cell._length = Column(fill, left + 570f, 90f, 22f, UiKit.TextMain, "Length");
+        cell._watch = UiKit.Button(fill, "watch", new Vector2(RowSize.X / 2f - 100f, 0f), new Vector2(170f, 50f), UiButtonStyle.Primary, cell.Watch, "WatchButton");
+        cell._note = Column(fill, RowSize.X / 2f - 110f, 200f, 20f, UiKit.TextDim, "Note");
+        return go;
+    }
+
+    private static Text Column(Component parent, float x, float width, float size, Color color, string name)
+    {
+        var label = UiKit.Label(parent, new Vector2(x, 0f), new Vector2(width, 50f), size, color: color, name: name);
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        return label;
     }
 
     public static readonly Vector2 BarSize = new(1060f, 92f);

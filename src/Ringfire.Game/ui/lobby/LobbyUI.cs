@@ -161,6 +161,9 @@ public sealed class LobbyUI : Component
     public void Option() => PopupManager.Popup(OPTION_UI, false);
 
     /// <summary>The start button: takes one buff charge if there is one, then opens the stage.</summary>
+    /// <summary>The replays of the stages played, to watch again.</summary>
+    public void Replays() => PopupManager.Popup(ReplayListUI.PATH, false);
+
     public void GameStart()
     {
         UserManager.UseBuffCharge();
