@@ -43,7 +43,8 @@ public static class BackendErrorCodes
     public const int DailyRunPending = 2104;
     /// <summary>The game is older than title data "min_ver" allows for the daily board: the player should update.</summary>
     public const int DailyUpdateRequired = 2105;
-    /// <summary>The run was played again and refused; the message names the <see cref="DailyRefusal"/>.</summary>
+    /// <summary>The run was played again and refused (asked for its replay); the message names the <see cref="DailyRefusal"/>.
+    /// A run's status carries the same reason as a value.</summary>
     public const int DailyRunRefused = 2106;
     /// <summary>No such run for this player, or (for a replay) no verified run on a board by that id.</summary>
     public const int DailyNoSuchRun = 2107;

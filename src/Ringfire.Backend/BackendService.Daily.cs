@@ -75,9 +75,12 @@ public sealed partial class BackendService
             if (BadRunId(runId) is { } why)
                 return Fail<DailyReplayResult>(BackendErrorCodes.BadRequest, why);
             var found = await _store.GetDailyReplayAsync(runId, cancellationToken).ConfigureAwait(false);
-            return found is { } f
-                ? BackendResult<DailyReplayResult>.Success(new DailyReplayResult(runId, f.Day, f.Replay))
-                : Fail<DailyReplayResult>(BackendErrorCodes.DailyNoSuchRun, "no run on a board has this id");
+            if (found is { } f)
+                return BackendResult<DailyReplayResult>.Success(new DailyReplayResult(runId, f.Day, f.Replay));
+            // A refused run says so, with its reason, rather than seeming never to have been.
+            if (await _store.GetDailyRunAsync(runId, cancellationToken).ConfigureAwait(false) is { State: DailyRunState.Refused } refused)
+                return Fail<DailyReplayResult>(BackendErrorCodes.DailyRunRefused, "refused: " + refused.Refusal);
+            return Fail<DailyReplayResult>(BackendErrorCodes.DailyNoSuchRun, "no run on a board has this id");
         }, cancellationToken);
 
     /// <summary>Deletes the daily runs older than the days kept; returns how many.</summary>

@@ -34,24 +34,7 @@ public sealed class DailyStarts
             UserManager.Initialize();
             TableHash = ReplayBuild.TableHash;
             var challenge = DailyChallenge.ForDay(day);
-            var start = new ReplayStart
-            {
-                Version = ReplayBuild.Version,
-                TableHash = TableHash,
-                Kind = ReplayKind.Daily,
-                Stage = challenge.Stage,
-                Seed = challenge.Seed,
-                Day = day,
-                Loadout = new StageLoadout
-                {
-                    MachineId = challenge.MachineId,
-                    PowerLevel = challenge.PowerLevel,
-                    HpLevel = challenge.HpLevel,
-                    SpeedLevel = challenge.SpeedLevel,
-                    Drones = challenge.Drones.Select(d => new DroneMount(d.Id, d.Level, d.Grade)).ToArray(),
-                },
-                Rules = ReplayRules.NoRevive,
-            };
+            var start = challenge.ToStart();
             return _days[day] = (challenge, start);
         }
         finally

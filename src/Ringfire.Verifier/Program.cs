@@ -24,7 +24,17 @@ using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(S
     stop.Cancel();
 });
 
-await using var store = settings.OpenStore();
+Ringfire.Backend.Storage.IBackendStore store;
+try
+{
+    store = settings.OpenStore();
+}
+catch (Exception e) when (e is ArgumentException or IOException)
+{
+    Console.Error.WriteLine("Ringfire.Verifier: " + e.Message);
+    return 2;
+}
+await using var _ = store;
 var loop = new VerifierLoop(store, new ReplayCheck(), settings);
 try
 {
@@ -32,6 +42,12 @@ try
 }
 catch (OperationCanceledException) when (stop.IsCancellationRequested)
 {
+}
+catch (System.Data.Common.DbException e)
+{
+    // Only the message: it names what is missing, never a connection string.
+    Console.Error.WriteLine($"Ringfire.Verifier: the database does not answer as the backend's ({e.Message}): is it reachable, and has the server brought its schema up to date?");
+    return 1;
 }
 Console.WriteLine($"verifier stopped: {loop.Accepted} accepted, {loop.Refused} refused");
 return 0;

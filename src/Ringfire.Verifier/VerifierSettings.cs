@@ -83,7 +83,13 @@ public sealed record VerifierSettings
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (Db.StartsWith("sqlite:", StringComparison.Ordinal))
-            return new SqliteBackendStore(Db["sqlite:".Length..]);
+        {
+            // The server makes the database; a verifier pointed at the wrong file must not make an empty one.
+            var file = Db["sqlite:".Length..];
+            if (!File.Exists(file))
+                throw new ArgumentException($"no database at {Path.GetFullPath(file)}: start the server on it first");
+            return new SqliteBackendStore(file);
+        }
         string connection;
         if (!string.IsNullOrEmpty(DbConnectionFile))
             connection = File.ReadAllText(DbConnectionFile).Trim();

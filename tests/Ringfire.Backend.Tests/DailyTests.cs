@@ -107,7 +107,9 @@ public class DailyTests
         await VerifyNextAsync(f, DailyRefusal.HashMismatch);
         var refused = Ok(await f.Service.GetDailyRunAsync(player.SessionToken, first));
         Assert.Equal((DailyRunState.Refused, DailyRefusal.HashMismatch, false), (refused.State, refused.Refusal, refused.IsBest));
-        Code(BackendErrorCodes.DailyNoSuchRun, await f.Service.GetDailyReplayAsync(other.SessionToken, first));
+        var watched = await f.Service.GetDailyReplayAsync(other.SessionToken, first);
+        Code(BackendErrorCodes.DailyRunRefused, watched);
+        Assert.Contains(nameof(DailyRefusal.HashMismatch), watched.Error!.Message);
 
         var second = await SubmitAsync(f, player, Clear(80, 20));
         await VerifyNextAsync(f);

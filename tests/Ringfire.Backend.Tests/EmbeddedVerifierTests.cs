@@ -16,7 +16,8 @@ public class EmbeddedVerifierTests
             // Logs its start and end and holds until "go" appears, so the test decides when it ends.
             var program = Path.Combine(folder, EmbeddedVerifier.PROGRAM);
             File.WriteAllText(program, "#!/bin/sh\necho \"start $*\" >> log\nwhile [ ! -e go ]; do sleep 0.01; done\necho end >> log\n");
-            File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var verifier = EmbeddedVerifier.Beside(Path.Combine(folder, "backend.db"), folder: folder);
             Assert.NotNull(verifier);
 

@@ -1,6 +1,7 @@
 using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 using Ringfire.Backend.Tests;
+using Ringfire.Dev;
 using Ringfire.Game;
 
 namespace Ringfire.Verifier.Tests;
@@ -10,7 +11,7 @@ namespace Ringfire.Verifier.Tests;
 public class ReplayCheckTests
 {
     // The bot's run of the fixture clock's day, recorded once for all the cases.
-    private static readonly Lazy<(int Day, Replay Replay, DailyStarts Starts)> Honest = new(() =>
+    internal static readonly Lazy<(int Day, Replay Replay, DailyStarts Starts)> Honest = new(() =>
     {
         var day = DailyDays.DayOf(new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         var starts = new DailyStarts();
@@ -84,5 +85,26 @@ public class ReplayCheckTests
         }
         var board = await f.Store.GetDailyBoardAsync(Honest.Value.Day, 0, 10);
         Assert.Equal(ids["honest"], Assert.Single(board).RunId);
+    }
+
+    [Fact]
+    public async Task TheGamesChildVerifierPlaysARunStoredInTheEmbeddedDatabase()
+    {
+        await using var f = await BackendFixture.OpenAsync("sqlite");
+        var (day, replay, _) = Honest.Value;
+        var player = await f.NewGuestAsync();
+        Assert.Equal(DailySubmitOutcome.Stored, await f.Store.AddDailyRunAsync("EMBEDDED", player.PlayerId, day, ClaimOf(replay.Outcome),
+            replay.Start.Version, ReplayCodec.Encode(replay), f.Clock.Now.UtcDateTime));
+
+        // The program beside this one, as the game finds it beside itself; the database stays open here meanwhile.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var verifier = Backend.Client.EmbeddedVerifier.Beside(f.SqlitePath!, lines.Enqueue);
+        Assert.NotNull(verifier);
+        verifier.Kick();
+        Assert.True(verifier.WaitForIdle(TimeSpan.FromMinutes(2)), "the verifier did not stop");
+
+        var run = (await f.Store.GetDailyRunAsync("EMBEDDED"))!;
+        Assert.True(run.State == DailyRunState.Verified, string.Join("\n", lines));
+        Assert.Contains(lines, l => l.Contains("EMBEDDED") && l.Contains("accepted"));
     }
 }

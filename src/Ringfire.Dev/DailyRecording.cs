@@ -1,10 +1,10 @@
-using Ringfire.Dev;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
 
-namespace Ringfire.Verifier.Tests;
+namespace Ringfire.Dev;
 
-/// <summary>A daily run played headless by the bot pilot from the day's start, recorded as the game records it.</summary>
+/// <summary>A daily run played headless by the bot pilot from a given start, recorded as the game records a live
+/// run. For the verifier's tests and bench, as <see cref="BotRecording"/> is for career stages.</summary>
 public static class DailyRecording
 {
     public static Replay Record(ReplayStart start, int maxSeconds = 600)
