@@ -69,7 +69,9 @@ public static class DailySession
     /// </summary>
     public static DailyRunRecord? Finish(int day, long startedAt, DailyResult result, byte[] replay, string version, Action? sent = null)
     {
-        var record = Store.Add(day, startedAt, result, replay, version);
+        // A run no better than the best the board holds already would change nothing there.
+        bool beaten = _boardDay == day && _best != null && DailyResult.Compare(result, _best.Result) >= 0;
+        var record = beaten ? null : Store.Add(day, startedAt, result, replay, version);
         Sync(() => sent?.Invoke());
         return record;
     }

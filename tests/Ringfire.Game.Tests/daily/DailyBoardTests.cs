@@ -312,4 +312,25 @@ public sealed class DailyBoardTests : GameTestBase
         Assert.Equal(StringManager.GetString(DailyUI.WATCH_FAILED_KEY), PopupManager._popupList[^1].GetComponent<OkCancelUI>()!._msgText!.Value);
         Assert.Null(PlayScene._instance);
     }
+
+    [Fact]
+    public void ARunNoBetterThanTheVerifiedBestIsNeitherKeptNorSent()
+    {
+        SignIn();
+        // The best came from another device: this one has no run of the day kept.
+        bool done = false;
+        ServerManager.SubmitDailyRun(new DailySubmitRequest(Today, Clear(60, 100), "1.0.0", Replay), r => done = r.IsSuccess);
+        Assert.True(Settle(() => done));
+        Verify(DailyRefusal.None);
+        OpenScreen().Close();
+        Host.Step();
+        int sent = Faults.CallCount(BackendCall.SubmitDailyRun);
+
+        Assert.Null(DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(70, 100), Replay, "1.0.0"));
+        Assert.True(Settle(() => ServerManager._requestsInFlight == 0));
+        Assert.Equal(sent, Faults.CallCount(BackendCall.SubmitDailyRun));
+        Assert.Empty(DailySession.Store.Runs);
+        // A better one still goes.
+        Assert.NotNull(DailySession.Finish(Today, ServerManager.GetNetworkTime(true), Clear(50, 100), Replay, "1.0.0"));
+    }
 }

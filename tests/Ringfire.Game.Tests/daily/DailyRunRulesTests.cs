@@ -34,12 +34,17 @@ public sealed class DailyRunRulesTests : PlayTestBase
         _saveBefore = File.ReadAllBytes(SavePath);
     }
 
+    // From the lobby's daily screen, as a player starts one.
     private void StartDailyRun()
     {
-        _day = DailySession.Today();
-        Assert.True(DailyPlay.Start(_day));
-        Host.Step();
-        Host.Step();
+        Host.World.Scenes.LoadNow(Host.World.Scenes.IndexOf(LobbyScene.SCENE_NAME));
+        Assert.True(Host.StepUntil(() => LobbyScene._instance is { _entryDone: true }, 900), "the lobby's entry never finished");
+        var ui = DailyUI.Open()!;
+        Host.StepFrames(5);
+        _day = ui._day;
+        Assert.Equal(DailySession.Today(), _day);
+        ui.Play();
+        Assert.True(Host.StepUntil(() => PlayScene._instance != null, 60), "the daily run never started");
         Assert.Equal(PlayScene.SCENE_NAME, SceneManager.ActiveScene.Name);
         UntilRunning();
     }

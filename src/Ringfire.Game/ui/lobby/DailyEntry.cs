@@ -17,15 +17,23 @@ public sealed class DailyEntry : Component
     public Text? _hint;
     private DailySession.Service _shown = (DailySession.Service)(-1);
 
+    // Taken when this lobby starts, so only a lobby entered after the run opens the screen again.
+    private bool _reopen;
+
     protected override void Start()
     {
+        _reopen = DailyPlay.TakeReopen();
         if (ServerManager.HasBackend && ServerManager.IsSignedIn) DailySession.Refresh(null);
     }
 
     protected override void Update()
     {
         // Back from a daily run or a watched one, the daily screen opens again once the lobby's own entry is through.
-        if (LobbyScene._instance is { _entryDone: true } && DailyPlay.TakeReopen()) DailyUI.Open();
+        if (_reopen && LobbyScene._instance is { _entryDone: true })
+        {
+            _reopen = false;
+            DailyUI.Open();
+        }
         var service = DailySession._service;
         if (service == _shown) return;
         _shown = service;
