@@ -22,6 +22,8 @@ public static class PlatformMathScan
         "SinCos", "SinPi", "CosPi", "TanPi", "SinCosPi", "AsinPi", "AcosPi", "AtanPi", "Atan2Pi",
         "Exp", "Exp2", "Exp10", "ExpM1", "Exp2M1", "Exp10M1", "Log", "Log2", "Log10", "LogP1", "Log2P1", "Log10P1",
         "Pow", "Cbrt", "RootN", "Hypot",
+        // a fused multiply-add rounds once where plain code rounds twice, and only some processors have it
+        "FusedMultiplyAdd", "MultiplyAddEstimate",
     };
 
     private static readonly HashSet<string> MathTypes = new(StringComparer.Ordinal)
@@ -38,6 +40,10 @@ public static class PlatformMathScan
             "CreatePerspectiveFieldOfView", "CreatePerspectiveFieldOfViewLeftHanded",
         },
         ["System.Numerics.Matrix3x2"] = new[] { "CreateRotation", "CreateSkew" },
+        // these fuse multiply and add wherever the processor can, so their last bit depends on the machine
+        ["System.Numerics.Vector2"] = new[] { "Transform", "TransformNormal", "Lerp", "Reflect", "FusedMultiplyAdd", "MultiplyAddEstimate" },
+        ["System.Numerics.Vector3"] = new[] { "Transform", "TransformNormal", "Lerp", "Reflect", "FusedMultiplyAdd", "MultiplyAddEstimate" },
+        ["System.Numerics.Vector4"] = new[] { "Transform", "Lerp", "FusedMultiplyAdd", "MultiplyAddEstimate" },
     };
 
     private static readonly Dictionary<short, int> OperandSizes = BuildOperandSizes();

@@ -21,4 +21,17 @@ public static class ExactVector
         float d = 2f * (v.X * n.X + v.Y * n.Y + v.Z * n.Z);
         return new Vector3(v.X - d * n.X, v.Y - d * n.Y, v.Z - d * n.Z);
     }
+
+    /// <summary>A vector turned by a unit quaternion, as Vector3.Transform(v, q).</summary>
+    public static Vector3 Rotate(Vector3 v, Quaternion q)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float wx2 = q.W * x2, wy2 = q.W * y2, wz2 = q.W * z2;
+        float xx2 = q.X * x2, xy2 = q.X * y2, xz2 = q.X * z2;
+        float yy2 = q.Y * y2, yz2 = q.Y * z2, zz2 = q.Z * z2;
+        return new Vector3(
+            v.X * (1f - yy2 - zz2) + v.Y * (xy2 - wz2) + v.Z * (xz2 + wy2),
+            v.X * (xy2 + wz2) + v.Y * (1f - xx2 - zz2) + v.Z * (yz2 - wx2),
+            v.X * (xz2 - wy2) + v.Y * (yz2 + wx2) + v.Z * (1f - xx2 - yy2));
+    }
 }

@@ -99,13 +99,13 @@ public sealed class Transform
     /// <summary>Scale along the world axes, ignoring skew (good enough for unrotated or uniform scales).</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => ExactVector.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Right => ExactVector.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => ExactVector.Rotate(Vector3.UnitY, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => ExactVector.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => ExactVector.Transform(world, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => ExactVector.Rotate(local, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {

@@ -9,6 +9,7 @@ public sealed class Billboard : Component
 
     protected override void LateUpdate() => Face();
 
+    [LookOnly]
     public void Face()
     {
         var cam = GameObject.World.Rendering.MainCamera;

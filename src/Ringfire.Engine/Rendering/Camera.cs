@@ -91,6 +91,7 @@ public sealed class Camera : RenderComponent
     /// </summary>
     public Matrix4x4 ViewMatrix
     {
+        [LookOnly]
         get
         {
             var rot = Transform.Rotation;
@@ -126,6 +127,7 @@ public sealed class Camera : RenderComponent
     public Frustum Frustum => new(ViewMatrix * ProjectionMatrix);
 
     /// <summary>Screen pixel (from the top-left) and depth along the view in world units; depth ≤ 0 is behind.</summary>
+    [LookOnly]
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);

@@ -44,6 +44,7 @@ public sealed class MeshRenderer : RenderComponent
     private protected override RenderList List => GameObject.World.Rendering.MeshRenderers;
 
     /// <summary>A sphere around the drawn mesh in world space (loose under rotation, never too small).</summary>
+    [LookOnly]
     public bool TryGetWorldBounds(out System.Numerics.Vector3 center, out float radius)
     {
         if (Mesh is null)

@@ -54,6 +54,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         _velocity = Vector2.Zero;
     }
 
+    [LookOnly]
     public void OnDrag(PointerEventData e)
     {
         if (Content is null) return;

@@ -31,7 +31,7 @@ public sealed class SpikeWall : FieldObject
     protected override void Update() =>
         Transform.Position += MoveDirection() * (Time.DeltaTime * _speed);
 
-    private Vector3 MoveDirection() => Vector3.Transform(_moveVector, Transform.LocalRotation);
+    private Vector3 MoveDirection() => ExactVector.Rotate(_moveVector, Transform.LocalRotation);
 
     protected override void OnTriggerEnter(Collider other)
     {

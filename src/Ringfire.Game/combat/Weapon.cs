@@ -139,7 +139,7 @@ public sealed class Weapon : Component
         if (data._type == WEAPON_TYPE.GUIDE)
         {
             float turn = GameObject.World.Random.Range(-GUIDE_SPREAD, GUIDE_SPREAD);
-            forward = Vector3.Transform(forward, Mathf.AroundY(turn));
+            forward = ExactVector.Rotate(forward, Mathf.AroundY(turn));
         }
         go.Transform.Rotation = Mathf.LookRotation(forward);
         var bullet = go.GetComponent<Bullet>() ?? go.AddComponent<Bullet>();

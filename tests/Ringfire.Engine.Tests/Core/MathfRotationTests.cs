@@ -40,3 +40,23 @@ public class MathfRotationTests
     public void YawOfADirectionOfYawIsThatYaw(float yaw) =>
         Assert.Equal(yaw, Mathf.YawOf(Mathf.DirectionOfYaw(yaw)), 4);
 }
+
+/// <summary>The plain-operation vector helpers give what the System.Numerics forms give, to rounding.</summary>
+public class ExactVectorTests
+{
+    [Fact]
+    public void TheyMatchTheNumericsForms()
+    {
+        var random = new GameRandom(5);
+        for (int i = 0; i < 500; i++)
+        {
+            var v = new Vector3(random.Range(-50f, 50f), random.Range(-50f, 50f), random.Range(-50f, 50f));
+            var q = Quaternion.CreateFromYawPitchRoll(random.Range(-7f, 7f), random.Range(-7f, 7f), random.Range(-7f, 7f));
+            var m = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(random.Range(-9f, 9f), 0f, random.Range(-9f, 9f));
+            var n = Vector3.Normalize(new Vector3(random.Range(-1f, 1f), random.Range(0.1f, 1f), random.Range(-1f, 1f)));
+            Assert.True(Vector3.Distance(Vector3.Transform(v, q), ExactVector.Rotate(v, q)) < 1e-4f);
+            Assert.True(Vector3.Distance(Vector3.Transform(v, m), ExactVector.Transform(v, m)) < 1e-4f);
+            Assert.True(Vector3.Distance(Vector3.Reflect(v, n), ExactVector.Reflect(v, n)) < 1e-4f);
+        }
+    }
+}
