@@ -72,9 +72,18 @@ public sealed partial class PlayScene
     public static void LeaveStage()
     {
         var scene = _instance;
-        scene?._session?.Close();
+        scene?.KeepLeftStage();
         if (scene?._profileBeforeStage != null) UserManager.RestoreSnapshot(scene._profileBeforeStage);
         SceneManager.LoadScene(LobbyScene.SCENE_NAME);
+    }
+
+    // A live stage left before its end is still a stage played: it is kept, unfinished, and plays to where it stopped.
+    private void KeepLeftStage()
+    {
+        var session = _session;
+        if (session == null) return;
+        if (!session.IsPlayback && session.Outcome == null && session.Snapshot() is { } replay) ReplayStore.Save(replay);
+        session.Close();
     }
 
     /// <summary>
@@ -83,7 +92,7 @@ public sealed partial class PlayScene
     /// </summary>
     public void OnApplicationQuit()
     {
-        _session?.Close();
+        KeepLeftStage();
         if (_resultUI != null && GameObject.IsAlive(_resultUI.GameObject) && _resultUI.GameObject.ActiveSelf) _resultUI.CollectOnQuit();
     }
 

@@ -88,4 +88,28 @@ public class ReplayRunTests : IDisposable
         Assert.Equal(1, replay.Start.Stage);
         Assert.Equal(StageLoadout.FromProfile(), replay.Start.Loadout);
     }
+
+    [Fact]
+    public void AStageLeftThroughThePauseIsKeptUnfinishedAndPlaysAgainToWhereItWasLeft()
+    {
+        GameStatics.ResetAll();
+        using var host = new Engine.Hosting.HeadlessHost(5);
+        host.Boot(GameEntry.Register, BootScene.SCENE_NAME);
+        var pilot = new BotPilot();
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            pilot.Drive(host.Input);
+            host.Step();
+        }
+
+        PlayScene.LeaveStage();
+        host.Step();
+
+        var kept = Assert.Single(ReplayStore.List());
+        Assert.False(kept.Finished);
+        var replay = ReplayStore.Load(kept.File);
+        Assert.InRange(replay.Inputs.Count, 14 * 60, 15 * 60);
+        var run = ReplayRunner.Run(replay);
+        Assert.True(run.Matches, run.Failure);
+    }
 }
