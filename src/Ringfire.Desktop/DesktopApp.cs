@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Raylib;
@@ -73,7 +72,7 @@ public static class DesktopApp
 
     private static void ReportCrash(string dataFolder, Exception error)
     {
-        string? replay = Game.ReplayStore.SaveUnfinished(dataFolder);
+        string? replay = Ringfire.Game.Replays.ReplayStore.SaveUnfinished(dataFolder);
         string? path = CrashReport.Write(dataFolder, error, DateTime.UtcNow, replay);
         Console.Error.WriteLine(path != null
             ? $"Ringfire stopped on an error; the report is in {path}"
@@ -139,11 +138,11 @@ public static class DesktopApp
         string? first = route != null ? route(options.Scene) : options.Scene;
         int code = host.Run(_ => { }, first);
         // The window is gone but the world is not: what the game keeps on the way out is written now.
-        if (code == 0) Game.ProjectGlobal.OnApplicationQuit();
-        if (code == 0 && Game.ProjectGlobal.HasFailed)
+        if (code == 0) Ringfire.Game.Boot.ProjectGlobal.OnApplicationQuit();
+        if (code == 0 && Ringfire.Game.Boot.ProjectGlobal.HasFailed)
         {
-            Console.Error.WriteLine($"Ringfire: {Game.ProjectGlobal.Failure}");
-            return Game.ProjectGlobal.ExitCode;
+            Console.Error.WriteLine($"Ringfire: {Ringfire.Game.Boot.ProjectGlobal.Failure}");
+            return Ringfire.Game.Boot.ProjectGlobal.ExitCode;
         }
         return code;
     }
@@ -154,11 +153,11 @@ public static class DesktopApp
         string? report = CrashReport.TakeNotice(dataFolder);
         if (report == null) return;
         Console.Error.WriteLine($"Ringfire: the last run stopped on an error; its report is {report}");
-        void OnLoaded(Engine.Scene scene)
+        void OnLoaded(Engine.Core.Scene scene)
         {
-            if (scene.Name != Game.StartScene.SCENE_NAME) return;
+            if (scene.Name != Ringfire.Game.Scenes.StartScene.SCENE_NAME) return;
             world.Scenes.SceneLoaded -= OnLoaded;
-            Game.PopupManager.OKPopup(Game.StringManager.GetString(CrashReport.NOTICE_KEY, report), null);
+            Ringfire.Game.Infra.PopupManager.OKPopup(Ringfire.Game.Data.StringManager.GetString(CrashReport.NOTICE_KEY, report), null);
         }
         world.Scenes.SceneLoaded += OnLoaded;
     }
@@ -167,7 +166,7 @@ public static class DesktopApp
     private static void KeepWindowMode(string dataFolder, WindowModeState mode, bool keepSize)
     {
         // A run stopped at start (the folder is another run's, or unwritable) changes nothing in it.
-        if (Game.ProjectGlobal.HasFailed) return;
+        if (Ringfire.Game.Boot.ProjectGlobal.HasFailed) return;
         var settings = DesktopSettings.Load(dataFolder);
         var before = (settings.FullScreen, settings.WindowWidth, settings.WindowHeight);
         settings.FullScreen = mode.FullScreen;
@@ -212,5 +211,5 @@ public static class DesktopApp
     }
 
     /// <summary>The game's scenes and assets: the shipped game and nothing else.</summary>
-    public static void Register(World world) => Game.GameEntry.Register(world);
+    public static void Register(World world) => Ringfire.Game.GameEntry.Register(world);
 }

@@ -171,7 +171,7 @@ public sealed class HostOptions
             why = "needs a server address, for example https://play.example.org";
             return false;
         }
-        return Game.DesktopSettings.TryParseServer(v, out _, out why);
+        return Ringfire.Game.Online.DesktopSettings.TryParseServer(v, out _, out why);
     }
 
     private static HostOptions? Fail(string message, out string? error)
@@ -187,6 +187,6 @@ public sealed class HostOptions
         return x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && Game.DesktopSettings.IsRunSize(w, h);
+            && Ringfire.Game.Online.DesktopSettings.IsRunSize(w, h);
     }
 }

@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
 

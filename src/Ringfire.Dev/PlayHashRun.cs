@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
 

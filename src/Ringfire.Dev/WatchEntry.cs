@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Game;
 
 namespace Ringfire.Dev;

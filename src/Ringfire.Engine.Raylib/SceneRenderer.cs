@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ringfire.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = Ringfire.Engine.Color;
+using EngineColor = Ringfire.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 

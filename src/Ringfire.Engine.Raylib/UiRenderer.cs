@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Ringfire.Engine.UI;
-using EngineColor = Ringfire.Engine.Color;
+using EngineColor = Ringfire.Engine.Core.Color;
 using EngineRect = Ringfire.Engine.Platform.Rect;
 using RaylibApi = Raylib_cs.Raylib;
 

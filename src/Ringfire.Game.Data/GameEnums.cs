@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 // Every enumeration the game stores or compares, in one place; the numbers are stored in saves and
 // tables, so members are never renumbered.

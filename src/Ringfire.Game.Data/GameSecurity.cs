@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 /// <summary>
 /// The one-line scrambled form of every file the game writes and every data table it ships:

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 /// <summary>
 /// The tables themselves: how each is read from its XML and checked, and the lookups over the records. Nothing

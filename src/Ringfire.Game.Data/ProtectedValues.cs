@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 // Balances, levels and combat numbers never sit in memory as themselves, so a memory scanner looking for
 // "1500 coins" finds nothing. Each value carries its own random key; a default value (key 0) reads as 0.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 // Records of the shipped tables: built once by DataManager at boot and shared read-only afterwards.
 

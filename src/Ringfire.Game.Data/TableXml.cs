@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 /// <summary>A shipped table that cannot be used as it stands: the boot stops with this.</summary>
 public sealed class GameDataException : Exception

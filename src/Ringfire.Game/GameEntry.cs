@@ -6,36 +6,36 @@ public static class GameEntry
     /// <summary>The folder beside the program that holds the shipped assets (tables, texts, flags).</summary>
     public const string RESOURCES_FOLDER = "Resources";
 
-    public static void Register(Engine.World world)
+    public static void Register(Engine.Core.World world)
     {
         world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, RESOURCES_FOLDER)));
         // Country flags of the rank rows, "Flags/kr" … and "Flags/undefined".
         world.Catalog.AddSource(new Engine.Resources.PngSpriteSource(Path.Combine(AppContext.BaseDirectory, "Resources"), "Flags"));
-        Content.GameSounds.Register(world.Catalog);
-        Content.UiTemplates.Register(world.Catalog);
-        Content.ChangeTemplates.Register(world.Catalog);
-        Content.FxTemplates.Register(world.Catalog);
-        Content.HudTemplates.Register(world.Catalog);
-        Content.LobbyTemplates.Register(world.Catalog);
-        Content.LobbyPopupTemplates.Register(world.Catalog);
-        Content.LobbyIcons.Register(world.Catalog);
-        Content.DroneHangarTemplates.Register(world.Catalog);
-        Content.ShopTemplates.Register(world.Catalog);
-        Content.HouseAdTemplates.Register(world.Catalog);
-        Content.OptionTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Sound.GameSounds.Register(world.Catalog);
+        Ringfire.Game.Content.UI.UiTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.ChangeTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Fx.FxTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.HudTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.LobbyTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.LobbyPopupTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.LobbyIcons.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.DroneHangarTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.ShopTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.HouseAdTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.OptionTemplates.Register(world.Catalog);
         LogoScene.Register(world); // scene 0: every start of the shipped game goes through the logo
         BootScene.Register(world);
         LobbyScene.Register(world);
         PlayScene.Register(world);
         StartScene.Register(world);
         CombatLayers.Configure(world.Physics);
-        Content.StagePopupTemplates.Register(world.Catalog);
-        Content.ReplayTemplates.Register(world.Catalog);
-        Content.BannerTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.StagePopupTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.ReplayTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.BannerTemplates.Register(world.Catalog);
         Content.Combat.CombatTemplates.Register(world.Catalog);
         Beam.Register(world.Catalog);
-        Content.OnlineTemplates.Register(world.Catalog);
-        Content.DailyTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.UI.OnlineTemplates.Register(world.Catalog);
+        Ringfire.Game.Content.Lobby.DailyTemplates.Register(world.Catalog);
     }
 
     // The names registered through RegisterAfterBoot: the same few for every world, so kept for the process.
@@ -48,12 +48,12 @@ public static class GameEntry
 
     /// <summary>Registers a scene that runs only after the boot, and marks it so: opened before it, nothing
     /// of the scene is built and the player is sent to scene 0 instead.</summary>
-    public static void RegisterAfterBoot(Engine.World world, string sceneName, Action build)
+    public static void RegisterAfterBoot(Engine.Core.World world, string sceneName, Action build)
     {
         world.Scenes.Register(sceneName, () =>
         {
             if (ProjectGlobal.IsInitialized) build();
-            else Engine.SceneManager.LoadScene(0);
+            else Engine.Core.SceneManager.LoadScene(0);
         });
         _afterBoot.Add(sceneName);
     }
@@ -68,6 +68,6 @@ public static class GameEntry
         if (!ProjectGlobal.Boot()) return;
         // A new player, or a file that owns no machine, starts with the first machine and levels.
         if (!UserManager.Load() || UserManager._machineList.Count == 0) UserManager.SetDefaultData();
-        Engine.SceneManager.LoadScene(sceneName);
+        Engine.Core.SceneManager.LoadScene(sceneName);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringfire.Dev.Previews;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content.Combat;

@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Raylib;
 

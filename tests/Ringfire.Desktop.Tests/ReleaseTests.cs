@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
 namespace Ringfire.Desktop.Tests;
@@ -25,7 +24,7 @@ public sealed class ReleaseTests
         Assert.Matches(@"^\d+(\.\d+)*$", declared);
         Assert.Equal(declared, PlatformState.BuildVersion);
         Assert.Equal(declared, new PlatformState().Version);
-        Assert.True(Game.Util.VersionToInt(declared) > 0);
+        Assert.True(Ringfire.Game.Boot.Util.VersionToInt(declared) > 0);
     }
 
     [Fact]
@@ -97,8 +96,8 @@ public sealed class ReleaseTests
     [InlineData("bearer 3q2+7wAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA==", "bearer [removed]")]
     [InlineData("in /usr/share/dotnet/shared/Microsoft.NETCore.App", "in /usr/share/dotnet/shared/Microsoft.NETCore.App")]
     [InlineData("login success : 00DA26A737A502B4", "login success : 00DA26A737A502B4")]
-    [InlineData("at Ringfire.Game.StartScene.Update() in /src/Ringfire.Game/scenes/StartScene.cs:line 93",
-        "at Ringfire.Game.StartScene.Update() in /src/Ringfire.Game/scenes/StartScene.cs:line 93")]
+    [InlineData("at Ringfire.Game.Scenes.StartScene.Update() in /src/Ringfire.Game/scenes/StartScene.cs:line 93",
+        "at Ringfire.Game.Scenes.StartScene.Update() in /src/Ringfire.Game/scenes/StartScene.cs:line 93")]
     public void TheReportHoldsNoSecret(string line, string expected) => Assert.Equal(expected, CrashReport.Scrub(line));
 
     [Fact]

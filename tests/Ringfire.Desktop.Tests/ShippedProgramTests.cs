@@ -39,7 +39,7 @@ public sealed class ShippedProgramTests
     [Fact]
     public void NoShippedAssemblyHoldsDevelopmentTypes()
     {
-        foreach (var assembly in new[] { typeof(DesktopApp).Assembly, typeof(Game.GameEntry).Assembly })
+        foreach (var assembly in new[] { typeof(DesktopApp).Assembly, typeof(Ringfire.Game.GameEntry).Assembly })
         {
             var found = assembly.GetTypes().Where(t => t.Name.Contains("TestScene", StringComparison.Ordinal)
                 || t.Name.StartsWith("Bot", StringComparison.Ordinal) || t.Namespace?.StartsWith("Ringfire.Dev", StringComparison.Ordinal) == true);

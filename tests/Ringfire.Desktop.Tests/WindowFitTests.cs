@@ -43,7 +43,7 @@ public sealed class WindowFitTests
         Assert.Equal((960, 540), Size(Shot("back")));
         Assert.Equal((1280, 720), Size(Shot("again")));
         // Quitting in fullscreen starts the next run in fullscreen; the size given for this run is not kept.
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Game.DesktopSettings.FILE_NAME)));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Ringfire.Game.Online.DesktopSettings.FILE_NAME)));
         Assert.True(doc.RootElement.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(1280, doc.RootElement.GetProperty("window_width").GetInt32());
     }

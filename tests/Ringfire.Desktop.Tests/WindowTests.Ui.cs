@@ -1,5 +1,4 @@
 using Ringfire.Dev.Previews;
-using Ringfire.Engine;
 
 namespace Ringfire.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-namespace Ringfire.Game.Tests.Boot;
+namespace Ringfire.Game.Tests;
 
 public sealed class GameEntryTests : GameTestBase
 {
@@ -14,10 +14,10 @@ public sealed class GameEntryTests : GameTestBase
 
         Assert.True(GameEntry.NeedsBoot(name));
         Assert.Equal(Ringfire.Dev.DirectEntry.SCENE_NAME, Ringfire.Dev.DirectEntry.Route(name));
-        Engine.SceneManager.LoadScene(name);
+        Engine.Core.SceneManager.LoadScene(name);
         Host.StepFrames(2);
         Assert.False(built);
-        Assert.Equal("First", Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal("First", Engine.Core.SceneManager.ActiveScene.Name);
     }
 
     [Theory]

@@ -153,7 +153,7 @@ public static class RingfireProcess
     /// </summary>
     public static void DrawUncapped(string dataFolder)
     {
-        var settings = Ringfire.Game.DesktopSettings.Load(dataFolder);
+        var settings = Ringfire.Game.Online.DesktopSettings.Load(dataFolder);
         settings.FrameRate = 0;
         if (!settings.Save(dataFolder)) throw new IOException("could not write the settings in " + dataFolder);
     }

@@ -2,6 +2,7 @@ using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
 using Ringfire.Backend.Tests;
 using static Ringfire.Backend.Tests.ResultAssert;
+using DailyRunRecord = Ringfire.Backend.Storage.DailyRunRecord;
 
 // The re-play owns the game's static state while it runs: one test at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -12,7 +12,7 @@ namespace Ringfire.DataTool;
 public static class Program
 {
     /// <summary>The tables the game loads at boot: the game's own list.</summary>
-    public static IReadOnlyList<string> GameTables => Ringfire.Game.GameTables.TABLES;
+    public static IReadOnlyList<string> GameTables => Ringfire.Game.Data.GameTables.TABLES;
 
     public static int Main(string[] args)
     {
@@ -43,7 +43,7 @@ public static class Program
             failures++;
         }
 
-        Ringfire.Game.GameTables.ClearTables();
+        Ringfire.Game.Data.GameTables.ClearTables();
         foreach (var file in files)
         {
             string name = Path.GetFileNameWithoutExtension(file);
@@ -80,7 +80,7 @@ public static class Program
         {
             var doc = XDocument.Parse(text);
             if (doc.Root == null) return "no root element";
-            if (GameTables.Contains(name)) Ringfire.Game.GameTables.LoadTable(name, text);
+            if (GameTables.Contains(name)) Ringfire.Game.Data.GameTables.LoadTable(name, text);
             return null;
         }
         catch (XmlException e)

@@ -66,7 +66,7 @@ public static class BalanceBench
         }
         if (seedList.Count == 0) seedList.AddRange(Enumerable.Range(1, seeds));
         // The game's log would bury the table.
-        Ringfire.Engine.Log.Sink = _ => { };
+        Ringfire.Engine.Core.Log.Sink = _ => { };
         var modes = ads == "both" ? new[] { true, false } : new[] { ads == "all" };
 
         if (worker)

@@ -1,5 +1,4 @@
 using Ringfire.Dev;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringfire.Dev;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Game;
 

@@ -111,7 +111,7 @@ internal static class PassReport
     }
 
     // What the blended meshes of the last frame were, by object and mesh.
-    private static void Census(Engine.World world)
+    private static void Census(Engine.Core.World world)
     {
         var cam = world.Rendering.MainCamera;
         if (cam == null) return;

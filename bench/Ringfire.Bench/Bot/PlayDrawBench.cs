@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Ringfire.Dev;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Raylib;
 using Ringfire.Engine.UI;

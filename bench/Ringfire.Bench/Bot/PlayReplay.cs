@@ -1,12 +1,11 @@
 using System.IO.Compression;
 using System.Numerics;
 using Raylib_cs;
-using Ringfire.Engine;
 using Ringfire.Engine.Raylib;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 using static Raylib_cs.Raylib;
-using EColor = Ringfire.Engine.Color;
+using EColor = Ringfire.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Ringfire.Bench.Bot;

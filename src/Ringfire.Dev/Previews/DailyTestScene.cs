@@ -2,7 +2,6 @@ using System.Collections;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game;
 

@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;

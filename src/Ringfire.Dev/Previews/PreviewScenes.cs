@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 
 namespace Ringfire.Dev.Previews;
 
@@ -8,7 +7,7 @@ public static class PreviewScenes
     /// <summary>The game's scenes and assets, then the previews after them.</summary>
     public static void Register(World world)
     {
-        Game.GameEntry.Register(world);
+        Ringfire.Game.GameEntry.Register(world);
         RegisterPreviews(world);
     }
 

@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>How a curve runs into a key from the key before it.</summary>
 public enum Ease

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a <see cref="GameObject"/>. Lifecycle, in order:

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>Yield to wait this many scaled seconds (frozen while the time scale is 0). Reusable.</summary>
 public sealed class WaitForSeconds

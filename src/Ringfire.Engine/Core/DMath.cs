@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// The float functions of play, the same to the bit on every system: built from IEEE add, subtract,

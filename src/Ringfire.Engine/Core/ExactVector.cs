@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// Vector helpers whose System.Numerics forms fuse multiply and add where the processor can (a point through

@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>A node of the scene: a name, tag, layer, active flag, a transform and components.</summary>
 public sealed class GameObject

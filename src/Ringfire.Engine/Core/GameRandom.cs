@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// A seeded random source of the engine's own (SplitMix64), so the same seed draws the same lots on every

@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>Components with one frame hook, in registration order; changes during a pass apply after it.</summary>
 internal sealed class HookList

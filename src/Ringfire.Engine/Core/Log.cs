@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>The engine's plain debug log: one line per call, no levels.</summary>
 public static class Log

@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// Marks code whose results only show or sound (meshes, particles, synthesis, UI, the view's projection):

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// Float maths helpers in degrees, as game code thinks. Every rotation here is built from <see cref="DMath"/>,

@@ -1,4 +1,4 @@
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>Frame clock of one world: scaled and unscaled seconds, the time scale and the fixed step.</summary>
 public sealed class TimeState

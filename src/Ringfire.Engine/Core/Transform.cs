@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>Position, rotation and scale of a <see cref="GameObject"/> relative to its parent; world matrices are cached.</summary>
 public sealed class Transform

@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Ringfire.Engine;
+namespace Ringfire.Engine.Core;
 
 /// <summary>
 /// Everything one running engine holds: objects and scenes, frame hooks, time, sequences, physics, input,

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Boot;
 
 /// <summary>Fixed settings of the shipped game that are not tuning values of the tables.</summary>
 public static class GameSettings

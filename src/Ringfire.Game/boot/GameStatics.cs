@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Boot;
 
 /// <summary>
 /// The game's managers are static by design; tests start each case from a clean slate through here.

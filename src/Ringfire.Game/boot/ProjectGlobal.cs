@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Boot;
 
 /// <summary>The boot: process-wide settings, then the managers in their fixed order. Runs once per process.</summary>
 public static class ProjectGlobal

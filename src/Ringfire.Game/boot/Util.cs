@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Boot;
 
 /// <summary>Shared helpers: the device file layer, number and clock formats, geometry tests, the store page.</summary>
 public static class Util

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Boot;
 
 /// <summary>
 /// Marks a static field that caches data made once per process and tied to no world (shared materials and

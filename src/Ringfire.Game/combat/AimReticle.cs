@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>The ring on the ground ahead of the machine that shows where the turret aims.</summary>
 public static class AimReticle
@@ -11,7 +10,7 @@ public static class AimReticle
     private static readonly Color Cyan = new(0.1f, 0.85f, 1f, 0.9f);
 
     /// <summary>Builds the reticle under the machine; it is part of the machine's tree, so it is pooled with it.</summary>
-    public static GameObject Build(Engine.Transform machine)
+    public static GameObject Build(Engine.Core.Transform machine)
     {
         var glow = Materials.Additive(Cyan);
         var root = Kit.Node(machine, "AimReticle");

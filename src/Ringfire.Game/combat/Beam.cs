@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A continuous ray from a shot point: hurts the first unit of the other side in its path in ticks; walls stop it.</summary>
 public sealed class Beam : Component

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A projectile on the fixed step: straight, homing, shell, cloud, mine or spear, hurting only the other side.</summary>
 public sealed class Bullet : Component

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>Keeps an object, such as a hit-point bar, parallel to the view plane.</summary>
 public sealed class CameraFacingBillboard : Component

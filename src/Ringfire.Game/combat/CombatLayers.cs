@@ -1,6 +1,6 @@
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>Physics layers of play: which shots can touch what, and what a beam's ray sees. Units, shots and hazards carry their colliders on their root object, which takes the layer.</summary>
 public static class CombatLayers

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>Combat's registries and caches, emptied between tests and runs.</summary>
 public static class CombatStatics

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A drone on the machine's ring: a carrier for weapons with its own power; never live, never in a registry.</summary>
 public sealed class Drone : Unit

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A unit of the other side: wave enemies, minions and bosses, with their movement kinds and the live registry.</summary>
 public sealed class Enemy : Unit
@@ -19,7 +18,7 @@ public sealed class Enemy : Unit
 
     public static readonly List<Enemy> _list = new(64);
 
-    public Engine.Transform? _hpBar;
+    public Engine.Core.Transform? _hpBar;
     public ENEMY_AI _ai;
     public Vector3 _moveVector;
     public float _moveTimer;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A spawn marker: after three seconds of play the enemy it names arrives in its place.</summary>
 public sealed class EnemyGenerator : Component

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>Marks an arena hazard, so spawn points keep clear of it.</summary>
 public abstract class FieldObject : Component
@@ -257,7 +256,7 @@ public sealed class Item : Component
 
 internal static class TransformExtensions
 {
-    public static void SetLocalPositionY(this Engine.Transform t, float y)
+    public static void SetLocalPositionY(this Engine.Core.Transform t, float y)
     {
         var p = t.LocalPosition;
         p.Y = y;

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>The hit flash: swaps the unit's mesh materials for a flash material for a short time.</summary>
 public sealed class MaterialChangeEffect : Component

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>The play camera inside the rig: shakes relative to the rig when the machine is hit.</summary>
 public sealed class PlayCamera : Component

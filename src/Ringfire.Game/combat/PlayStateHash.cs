@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>
 /// A fingerprint of the state of play: the machine's hit points, position and heading, every enemy's

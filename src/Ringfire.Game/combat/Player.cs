@@ -1,11 +1,10 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Input = Ringfire.Engine.Input.Input;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>The player's combat machine: stats from the upgrades, the sticks, the drone ring, pick-ups and the shield.</summary>
 public sealed class Player : Unit
@@ -130,7 +129,7 @@ public sealed class Player : Unit
         {
             if (_shieldEffect == null)
             {
-                _shieldEffect = ResourceManager.Load(Content.FxTemplates.SHIELD, null, Transform.Position);
+                _shieldEffect = ResourceManager.Load(Ringfire.Game.Content.Fx.FxTemplates.SHIELD, null, Transform.Position);
                 if (_shieldEffect != null) _shieldEffect.Transform.Rotation = TurretRotation();
             }
         }
@@ -150,7 +149,7 @@ public sealed class Player : Unit
             case ITEM_TYPE.POWER:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/Powerup", 0.8f);
-                Follow(Content.FxTemplates.POWERUP, 3f);
+                Follow(Ringfire.Game.Content.Fx.FxTemplates.POWERUP, 3f);
                 break;
             case ITEM_TYPE.SHIELD:
                 SetItemTime(type, ItemDuration(type));
@@ -159,17 +158,17 @@ public sealed class Player : Unit
             case ITEM_TYPE.ENERGY:
                 _hp = MathF.Min(_hp + ItemValue(type) * _maxHP, _maxHP);
                 SoundManager.PlayEffect("Sound/Heal", 1f);
-                Follow(Content.FxTemplates.HEAL, 2f);
+                Follow(Ringfire.Game.Content.Fx.FxTemplates.HEAL, 2f);
                 break;
             case ITEM_TYPE.FURY:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/fury", 0.7f);
-                Follow(Content.FxTemplates.FURY, 3f);
+                Follow(Ringfire.Game.Content.Fx.FxTemplates.FURY, 3f);
                 break;
             case ITEM_TYPE.SPEED:
                 SetItemTime(type, ItemDuration(type));
                 SoundManager.PlayEffect("Sound/speedup", 0.7f);
-                Follow(Content.FxTemplates.SPEEDUP, 3f);
+                Follow(Ringfire.Game.Content.Fx.FxTemplates.SPEEDUP, 3f);
                 break;
         }
     }

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>
 /// The figures of the stage being played, shown on its result: time played, enemies destroyed, damage by

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>Receives the number a hit shows; the HUD's damage number implements it.</summary>
 public interface IDamageNumber
@@ -98,7 +97,7 @@ public abstract class Unit : Component
     // A timed release rather than a sequence per death: kills come by the dozen and must not make garbage.
     public void DeathProcess(float size)
     {
-        var fx = ResourceManager.Load(Content.FxTemplates.DEATH, null, Transform.Position);
+        var fx = ResourceManager.Load(Ringfire.Game.Content.Fx.FxTemplates.DEATH, null, Transform.Position);
         if (fx != null)
         {
             fx.Transform.LocalScale = new Vector3(size);
@@ -137,7 +136,7 @@ public abstract class Unit : Component
     }
 
     /// <summary>Turns a transform's yaw toward a ground direction by at most maxDegrees.</summary>
-    internal static void TurnToward(Engine.Transform t, Vector3 direction, float maxDegrees)
+    internal static void TurnToward(Engine.Core.Transform t, Vector3 direction, float maxDegrees)
     {
         if (direction.X * direction.X + direction.Z * direction.Z < 1e-10f) return;
         float current = Mathf.ToEuler(t.Rotation).Y;

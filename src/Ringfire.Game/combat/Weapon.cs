@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Combat;
 
 /// <summary>A weapon in a unit's template: fires along its shot point on its own timer while its unit moves.</summary>
 public sealed class Weapon : Component
@@ -10,7 +9,7 @@ public sealed class Weapon : Component
     public const float GUIDE_SPREAD = 15f;
     public const int MUZZLE_ROOM = 16;
 
-    public Engine.Transform? _shotPoint;
+    public Engine.Core.Transform? _shotPoint;
     public string _weaponID = "";
     public bool _soundMute;
     public WeaponData? _data;

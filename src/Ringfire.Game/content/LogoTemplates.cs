@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 using Ringfire.Game.Content.Combat;
@@ -76,7 +75,7 @@ public static class LogoTemplates
         Kit.Part(core.Transform, "Flame", Mesh.Sphere, Materials.Glow(Fire), Vector3.Zero, new Vector3(1.05f));
         core.Transform.LocalScale = Vector3.Zero;
 
-        var drones = new (Engine.Transform Body, Engine.Transform Rotor)[DRONE_COUNT];
+        var drones = new (Engine.Core.Transform Body, Engine.Core.Transform Rotor)[DRONE_COUNT];
         for (int i = 0; i < DRONE_COUNT; i++) drones[i] = Drone(r, i);
 
         var group = Title(root);
@@ -119,7 +118,7 @@ public static class LogoTemplates
     }
 
     // A compact drone of the player's side: cyan hull, white nose, a trim ring and see-through rotor blades.
-    private static (Engine.Transform Body, Engine.Transform Rotor) Drone(Engine.Transform parent, int index)
+    private static (Engine.Core.Transform Body, Engine.Core.Transform Rotor) Drone(Engine.Core.Transform parent, int index)
     {
         var body = Kit.Node(parent, "Drone" + index, Vector3.Zero);
         var b = body.Transform;

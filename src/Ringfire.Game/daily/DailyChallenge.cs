@@ -1,6 +1,6 @@
 using Ringfire.Backend.Contracts;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Daily;
 
 /// <summary>
 /// The day's challenge: one stage, one seed and one loadout for everyone. Everything is drawn from the day

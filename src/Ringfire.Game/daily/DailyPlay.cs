@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Daily;
 
 /// <summary>The way from the daily screen into a run of the day, or into a replay from the board, and back.</summary>
 public static class DailyPlay

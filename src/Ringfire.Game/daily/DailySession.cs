@@ -1,8 +1,7 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Daily;
 
 /// <summary>What the game knows of the daily board this run: whether the server offers it, the day's rows,
 /// the player's verified best, and the runs of this device on their way to the board.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ringfire.Backend.Contracts;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Daily;
 
 /// <summary>How daily results read on the screen. Time is counted in play steps of 1/60 s.</summary>
 public static class DailyText

@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 /// <summary>
 /// Every static table of the game, loaded once at boot from the scrambled "EncryData/" assets and read

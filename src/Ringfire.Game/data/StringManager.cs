@@ -1,10 +1,9 @@
 using System.Xml;
 using System.Xml.Linq;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Data;
 
 /// <summary>
 /// Every text the player reads, by message key, in the device's language; chosen once at boot. A key with

@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// The colours of a kit button's plate and caption in each state. A disabled button turns a flat grey with a

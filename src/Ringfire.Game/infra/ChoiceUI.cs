@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// A question with two answers named on their buttons, where neither is a plain "no": the back key and a

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// Switches a canvas between matching the reference width and matching its height by the window's shape, so

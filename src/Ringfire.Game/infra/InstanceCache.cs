@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>The pool of one template: every instance made from it and a first-in first-out queue of free ones.</summary>
 public sealed class InstanceCache
@@ -47,7 +46,7 @@ public sealed class InstanceCache
     }
 
     /// <summary>Makes instances until the pool holds count, all parked under parent and queued.</summary>
-    public void PreLoad(int count, Engine.Transform? parent)
+    public void PreLoad(int count, Engine.Core.Transform? parent)
     {
         if (_targetObj is not Template template) return;
         for (int i = _objList.Count; i < count; i++)

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>Result of a popup: true for OK / confirm / success, false for cancel / back.</summary>
 public delegate void PopupCallback(bool ok);
@@ -69,14 +68,14 @@ public class PopupBase : Component
     }
 
     /// <summary>Slides the panel t in from the right to its resting place.</summary>
-    public void OpenSlideAnimation(Engine.Transform t, PopupFinishCallback? callback)
+    public void OpenSlideAnimation(Engine.Core.Transform t, PopupFinishCallback? callback)
     {
         t.LocalPosition = SLIDE_OUT_POSITION;
         RestartSlide(Slide(t, Vector3.Zero, OPEN_SLIDE_SPEED, callback));
     }
 
     /// <summary>Slides the panel t out to the right.</summary>
-    public void CloseSlideAnimation(Engine.Transform t, PopupFinishCallback? callback) =>
+    public void CloseSlideAnimation(Engine.Core.Transform t, PopupFinishCallback? callback) =>
         RestartSlide(Slide(t, SLIDE_OUT_POSITION, CLOSE_SLIDE_SPEED, callback));
 
     // One fade at a time: a close started while the open fade still runs takes over from the alpha reached,
@@ -140,7 +139,7 @@ public class PopupBase : Component
         }
     }
 
-    private static IEnumerator Slide(Engine.Transform t, Vector3 target, float speed, PopupFinishCallback? callback)
+    private static IEnumerator Slide(Engine.Core.Transform t, Vector3 target, float speed, PopupFinishCallback? callback)
     {
         while (true)
         {

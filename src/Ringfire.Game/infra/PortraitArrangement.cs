@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// A layout with a landscape and a portrait arrangement: it looks at its canvas rect after every frame's

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>The assets and pools of one source: the built-in folder, or one asset bundle.</summary>
 public sealed class ResourceCache
@@ -21,7 +20,7 @@ public sealed class ResourceCache
         return asset is null ? null : PoolFor(asset);
     }
 
-    public GameObject? Load(InstanceCache? cache, Engine.Transform? parent, Vector3 pos)
+    public GameObject? Load(InstanceCache? cache, Engine.Core.Transform? parent, Vector3 pos)
     {
         var obj = cache?.GetObject();
         if (obj is null) return null;
@@ -33,10 +32,10 @@ public sealed class ResourceCache
         return obj;
     }
 
-    public GameObject? Load(string path, Engine.Transform? parent, Vector3 pos) => Load(LoadCache(path), parent, pos);
+    public GameObject? Load(string path, Engine.Core.Transform? parent, Vector3 pos) => Load(LoadCache(path), parent, pos);
 
     /// <summary>A pooled instance of a template given directly rather than by path.</summary>
-    public GameObject? Load(Template template, Engine.Transform? parent, Vector3 pos) => Load(PoolFor(template), parent, pos);
+    public GameObject? Load(Template template, Engine.Core.Transform? parent, Vector3 pos) => Load(PoolFor(template), parent, pos);
 
     public T? Load<T>(string path) where T : class => LoadAsset(path) as T;
 

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>Marks an instance as made by a pool; the pool it goes back to on release.</summary>
 public sealed class ResourceCacheObject : Component

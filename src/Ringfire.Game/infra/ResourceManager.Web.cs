@@ -2,7 +2,7 @@ using System.Collections;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 public delegate void TextureLoadCallback(Texture2D? texture);
 public delegate void TextLoadCallback(string? text);

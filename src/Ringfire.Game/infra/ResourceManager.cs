@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// Turns a path into a live object or an asset. Instances are recycled: users hand them back with
@@ -30,12 +29,12 @@ public sealed partial class ResourceManager : PersistentManager<ResourceManager>
     // the pools grow, so that parking in play never grows its list of children.
     internal static void MakeParkRoom(int pooled) => Park?.ReserveChildren(pooled + _singleObject.Count);
 
-    private static Engine.Transform? Park => _instance != null && GameObject.IsAlive(_instance.GameObject) ? _instance.Transform : null;
+    private static Engine.Core.Transform? Park => _instance != null && GameObject.IsAlive(_instance.GameObject) ? _instance.Transform : null;
 
     public static GameObject? Load(string path) => Load(path, null, Vector3.Zero);
 
     /// <summary>A pooled instance placed under parent at the local position, active; none when nothing is there.</summary>
-    public static GameObject? Load(string path, Engine.Transform? parent, Vector3 pos)
+    public static GameObject? Load(string path, Engine.Core.Transform? parent, Vector3 pos)
     {
         var obj = _resourceCache.Load(path, parent, pos);
         if (obj != null) return obj;
@@ -47,7 +46,7 @@ public sealed partial class ResourceManager : PersistentManager<ResourceManager>
         return null;
     }
 
-    public static GameObject? Load(string cacheName, string path, Engine.Transform? parent, Vector3 pos) =>
+    public static GameObject? Load(string cacheName, string path, Engine.Core.Transform? parent, Vector3 pos) =>
         _cacheDic.TryGetValue(cacheName, out var cache) ? cache?.Load(path, parent, pos) : null;
 
     /// <summary>A typed asset (a sprite, say): the built-in folder first, then the bundles.</summary>

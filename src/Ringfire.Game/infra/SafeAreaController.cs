@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 using Rect = Ringfire.Engine.Platform.Rect;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>
 /// Keeps a panel inside the screen's safe area, away from notches and rounded corners. On the desktop the safe

@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Infra;
 
 /// <summary>Gives a button its press sound: plays on pointer down unless the button is disabled.</summary>
 public sealed class UIButtonSound : Component

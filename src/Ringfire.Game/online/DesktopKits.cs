@@ -1,9 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// Analytics on the desktop: every event is appended as one JSON line to "analytics.jsonl" in the data

@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// The settings only the desktop build has, kept in "settings.json" in the user's data folder: the server, the

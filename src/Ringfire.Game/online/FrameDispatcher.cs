@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using Ringfire.Backend.Client;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// Delivers backend results on the main thread over the engine's frame loop. Each posted answer is stamped

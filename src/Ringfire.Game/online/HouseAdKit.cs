@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// A kit with rewarded advertisements only, always loaded at once: the subclass shows one and reports how it

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// Rewarded and interstitial advertisements over the mediation kit: one of each kind is kept loaded, a

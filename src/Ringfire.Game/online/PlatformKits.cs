@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>What one advertisement unit reports back. The kit calls these on the main thread.</summary>
 public sealed class AdUnitEvents

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>Answer of a platform service: true when it did what was asked (an advertisement paid out).</summary>
 public delegate void PlatformCallback(bool success);

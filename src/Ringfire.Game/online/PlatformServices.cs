@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>Answer of the social-network sign-in.</summary>
 public delegate void SocialNetworkLoginCallback(bool success);
@@ -30,7 +29,7 @@ public sealed class PlatformPushAnalytics
     {
         if (!available)
         {
-            Engine.Log.Info("push analytics unavailable : " + status);
+            Engine.Core.Log.Info("push analytics unavailable : " + status);
             return;
         }
         _inited = true;
@@ -41,7 +40,7 @@ public sealed class PlatformPushAnalytics
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or IOException)
         {
-            Engine.Log.Info("push analytics handlers not registered : " + e.Message);
+            Engine.Core.Log.Info("push analytics handlers not registered : " + e.Message);
         }
     }
 
@@ -64,7 +63,7 @@ public sealed class PlatformPushAnalytics
     /// <summary>Logs one analytics event by name.</summary>
     public void Log(string id)
     {
-        Engine.Log.Info(LOG_PREFIX + id);
+        Engine.Core.Log.Info(LOG_PREFIX + id);
         _kit.LogEvent(id);
     }
 }

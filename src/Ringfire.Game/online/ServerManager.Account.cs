@@ -4,10 +4,9 @@ using System.Xml;
 using System.Xml.Linq;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 public sealed partial class ServerManager
 {

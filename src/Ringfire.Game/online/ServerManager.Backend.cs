@@ -1,8 +1,7 @@
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>A backend call's answer that carries nothing.</summary>
 public delegate void ServerCallback();

@@ -1,7 +1,7 @@
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 // The daily board's calls. Their failures go back to the daily screen, which says what happened in place:
 // the board is something to look at, not a step any other flow waits on, so nothing here asks for a retry.

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 public sealed partial class ServerManager
 {

@@ -1,8 +1,7 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 public sealed partial class ServerManager
 {

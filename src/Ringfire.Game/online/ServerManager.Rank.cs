@@ -1,7 +1,6 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>One leaderboard row.</summary>
 public sealed class LeaderboardPlayerData

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Online;
 
 /// <summary>
 /// The game's client of the hosted backend, one component on a surviving object named "ServerManager".

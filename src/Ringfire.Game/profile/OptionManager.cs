@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Linq;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>
 /// The player's three on/off settings: music, effects and notifications. They belong to the device, not the

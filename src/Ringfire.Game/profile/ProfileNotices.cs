@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>
 /// What the player must hear about their progress: a save file set aside (and where the copy is) with the copy
@@ -42,7 +41,7 @@ public static class ProfileNotices
     {
         _after += then;
         // A box taken down without an answer (all popups cleared) no longer holds the others back.
-        if (_showing != null && !(Engine.GameObject.IsAlive(_showing.GameObject) && _showing.GameObject.ActiveSelf)) _showing = null;
+        if (_showing != null && !(Engine.Core.GameObject.IsAlive(_showing.GameObject) && _showing.GameObject.ActiveSelf)) _showing = null;
         if (_showing == null) ShowNext();
     }
 

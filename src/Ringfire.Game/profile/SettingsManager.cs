@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>
 /// The desktop settings as the game lives them: read from "settings.json" at boot, put in place at once

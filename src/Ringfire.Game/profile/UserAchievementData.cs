@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>One mission kind's progress: the step being worked on and every event counted so far.</summary>
 public sealed class UserAchievementData

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>One owned drone. Two drones of the same kind and level are still two drones: compare by reference.</summary>
 public sealed class UserDroneData

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 public static partial class UserManager
 {

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 public static partial class UserManager
 {

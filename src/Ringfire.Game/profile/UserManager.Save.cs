@@ -1,9 +1,8 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 // Keeping the save file: writing it with its previous generation beside it, reading it back, and
 // setting aside a file that does not read, so a player's progress is never written over.

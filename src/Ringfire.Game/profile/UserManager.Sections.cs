@@ -3,9 +3,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 // The save's section codec: how each of the seven sections is written from the profile and read back
 // into it, shared by the save file and the cloud copy.

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Profile;
 
 /// <summary>
 /// Everything the player owns and has reached, its rules and its save file. Static for the life of the run;

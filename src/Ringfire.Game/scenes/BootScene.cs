@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>
 /// Scene 0 for now: runs the boot, reads the profile from the device and opens the play scene. The logo,

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 // What the lobby scene holds: the hangar with its camera and light, the four views on the pad, and the
 // panels over them. The machine change panel, the drone hangar and the shop are templates of their own;

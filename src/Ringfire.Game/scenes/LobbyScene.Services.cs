@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 // The outside calls of the lobby in one place: the backend's clock, cloud save and leaderboard, and the
 // platform's reminders and offerwall. Each answers through its callback on a later frame, as the backend does.

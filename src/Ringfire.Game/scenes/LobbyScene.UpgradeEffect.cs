@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 public sealed partial class LobbyScene
 {
@@ -11,9 +11,9 @@ public sealed partial class LobbyScene
     {
         string? path = type switch
         {
-            UPGRADE_TYPE.POWER => Content.FxTemplates.POWER2,
-            UPGRADE_TYPE.HP => Content.FxTemplates.ENEMY_GEN,
-            UPGRADE_TYPE.SPEED => Content.FxTemplates.REVIVE,
+            UPGRADE_TYPE.POWER => Ringfire.Game.Content.Fx.FxTemplates.POWER2,
+            UPGRADE_TYPE.HP => Ringfire.Game.Content.Fx.FxTemplates.ENEMY_GEN,
+            UPGRADE_TYPE.SPEED => Ringfire.Game.Content.Fx.FxTemplates.REVIVE,
             _ => null,
         };
         if (path == null) return;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>
 /// The hangar between stages. On opening it runs the entry flow — server clock, reward for time away,

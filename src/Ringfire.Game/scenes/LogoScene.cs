@@ -1,9 +1,8 @@
 using System.Collections;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>
 /// Scene 0: the intro clip, then the still logo for two seconds, then the start scene. It runs no boot; the

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>The play scene's layout: light, arena with its corner markers, camera rig, aim marker and HUD.</summary>
 public sealed partial class PlayScene

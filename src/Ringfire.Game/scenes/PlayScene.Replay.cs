@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using InputSystem = Ringfire.Engine.Input.InputSystem;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>Where the stage meets its replay: the launch, the step's input, the stage's number and the end of a playback.</summary>
 public sealed partial class PlayScene

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Game.Content.Combat;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>The play scene's spawning: where enemies are placed, how a wave is made up and which boss comes.</summary>
 public sealed partial class PlayScene : Component
@@ -48,7 +47,7 @@ public sealed partial class PlayScene : Component
     {
         position.X = Math.Clamp(position.X, _min.X, _max.X);
         position.Z = Math.Clamp(position.Z, _min.Z, _max.Z);
-        var flash = ResourceManager.Load(Content.FxTemplates.ENEMY_GEN, null, position);
+        var flash = ResourceManager.Load(Ringfire.Game.Content.Fx.FxTemplates.ENEMY_GEN, null, position);
         if (flash != null) ResourceManager.ReleaseAtTime(flash, 2f);
         var go = ResourceManager.Load(EnemyPath(id), null, position);
         var enemy = go?.GetComponent<Enemy>();

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>Where the stage meets the HUD and the stage popups.</summary>
 public sealed partial class PlayScene

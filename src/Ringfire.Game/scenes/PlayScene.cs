@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Ringfire.Engine;
 using Input = Ringfire.Engine.Input.Input;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>The play scene's controller: sets the stage up, runs its steps and waves, and ends it in a clear or a loss.</summary>
 public sealed partial class PlayScene
@@ -304,7 +303,7 @@ public sealed partial class PlayScene
         SoundManager.StopBGM();
         yield return new WaitForSeconds(FINISH_SILENCE_SECONDS);
         SoundManager.PlayBGM(win ? "Sound/bgm_win" : "Sound/bgm_lose", false, 1f);
-        var banner = ResourceManager.Load(win ? Content.BannerTemplates.CLEAR_UI : Content.BannerTemplates.GAMEOVER_UI);
+        var banner = ResourceManager.Load(win ? Ringfire.Game.Content.UI.BannerTemplates.CLEAR_UI : Ringfire.Game.Content.UI.BannerTemplates.GAMEOVER_UI);
         yield return new WaitForSeconds(FINISH_BANNER_SECONDS);
         ResourceManager.Release(banner);
         if (win) ShowResultUI(true);
@@ -370,7 +369,7 @@ public sealed partial class PlayScene
         {
             _player.SetStatus(UNIT_STATUS.MOVE);
             _player.SetDroneStatus(UNIT_STATUS.MOVE);
-            var fx = ResourceManager.Load(Content.FxTemplates.REVIVE, null, _player.Transform.Position);
+            var fx = ResourceManager.Load(Ringfire.Game.Content.Fx.FxTemplates.REVIVE, null, _player.Transform.Position);
             ResourceManager.ReleaseAtTime(fx, REVIVE_FX_SECONDS);
         }
         SoundManager.PlayEffect("Sound/revive", 1f);

@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Scenes;
 
 /// <summary>
 /// The start scene: runs the boot, decides which account the device plays with, signs in, reconciles the

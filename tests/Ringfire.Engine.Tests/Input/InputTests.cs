@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Engine.Tests.PhysicsTests;
+namespace Ringfire.Engine.Tests.Physics;
 
 [Collection(PhysicsCollection.Name)]
 public sealed class CharacterControllerTests : IDisposable

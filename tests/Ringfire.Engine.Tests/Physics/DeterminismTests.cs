@@ -3,7 +3,7 @@ using System.Text;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Engine.Tests.PhysicsTests;
+namespace Ringfire.Engine.Tests.Physics;
 
 [Collection(PhysicsCollection.Name)]
 public sealed class DeterminismTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Physics;
 
-namespace Ringfire.Engine.Tests.PhysicsTests;
+namespace Ringfire.Engine.Tests.Physics;
 
 /// <summary>A headless world with a few builders for physics fixtures; steps of 0.02 s match the fixed step.</summary>
 internal sealed class PhysicsScene : IDisposable

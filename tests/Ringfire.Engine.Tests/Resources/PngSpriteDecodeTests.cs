@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Engine.Tests.Rendering;
+namespace Ringfire.Engine.Tests.Resources;
 
 /// <summary>The shipped pictures' decoder on small hand-made files: palette with transparency, grey, and damaged files.</summary>
 public sealed class PngSpriteDecodeTests

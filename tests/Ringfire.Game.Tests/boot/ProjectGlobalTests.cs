@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Ringfire.Engine.Platform;
-using Ringfire.Game.Tests.Data;
 
 namespace Ringfire.Game.Tests.Boot;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Boot;
 
@@ -12,7 +11,7 @@ namespace Ringfire.Game.Tests.Boot;
 /// test that happens to run after it. The starting values come from a second, untouched copy of the game
 /// loaded on its own, whose type initializers are all that ran.
 /// </summary>
-public sealed class StaticStateTests : Play.PlayTestBase
+public sealed class StaticStateTests : PlayTestBase
 {
     private const int Depth = 4;
 

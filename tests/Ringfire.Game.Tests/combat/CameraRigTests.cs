@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Combat;
 
 public sealed class CameraRigTests : PlayTestBase
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Combat;
 

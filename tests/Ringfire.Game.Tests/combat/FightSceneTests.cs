@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 
 namespace Ringfire.Game.Tests.Combat;
@@ -30,7 +29,7 @@ public class FightSceneTests : GameTestBase
         UserManager.Initialize();
         UserManager.SetDefaultData();
 
-        ResourceManager.Load(Content.Combat.CombatTemplates.ARENA);
+        ResourceManager.Load(CombatTemplates.ARENA);
         var go = new GameObject("PlayScene");
         go.SetActive(false); // the stage loop is not under test; only the state the spawns read
         _scene = go.AddComponent<PlayScene>();

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Combat;
 
 // Shake and hit-flash timing: at 100 frames a second, so times land on whole frames.
 public sealed class PlayEffectsTests : IDisposable

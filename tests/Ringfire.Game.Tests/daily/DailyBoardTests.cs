@@ -2,7 +2,6 @@ using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.TestSupport;
 
@@ -179,7 +178,7 @@ public sealed class DailyBoardTests : GameTestBase
         // The challenge itself is still there to play; its runs count on this device.
         Assert.True(ui._play!.Interactable);
 
-        var entryGo = ResourceManager.Load(Content.LobbyTemplates.LOBBY_UI);
+        var entryGo = ResourceManager.Load(Ringfire.Game.Content.Lobby.LobbyTemplates.LOBBY_UI);
         var entry = entryGo!.GetComponentInChildren<DailyEntry>()!;
         Host.Step();
         Assert.Equal(StringManager.GetString(DailyEntry.NOT_OFFERED_HINT_KEY), entry._hint!.Value);

@@ -1,5 +1,4 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Daily;
 

@@ -1,5 +1,3 @@
-using Ringfire.Engine;
-using Ringfire.Game.Tests.Play;
 
 namespace Ringfire.Game.Tests.Daily;
 

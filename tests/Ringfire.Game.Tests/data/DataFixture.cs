@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 
 namespace Ringfire.Game.Tests.Data;

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Ringfire.Game.Tests.Boot;
+namespace Ringfire.Game.Tests.Data;
 
 public class GameSecurityTests
 {

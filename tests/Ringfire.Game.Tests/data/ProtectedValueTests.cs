@@ -1,4 +1,4 @@
-namespace Ringfire.Game.Tests.Boot;
+namespace Ringfire.Game.Tests.Data;
 
 public class ProtectedValueTests
 {

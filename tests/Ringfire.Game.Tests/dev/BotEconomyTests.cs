@@ -1,6 +1,6 @@
 using Ringfire.Dev;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Dev;
 
 /// <summary>The balance bot's spending goes through the lobby's own buttons: what it bought is what the profile paid for.</summary>
 public sealed class BotEconomyTests : LobbyTestBase

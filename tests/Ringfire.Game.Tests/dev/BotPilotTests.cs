@@ -1,7 +1,6 @@
 using Ringfire.Dev;
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests;
+namespace Ringfire.Game.Tests.Dev;
 
 public class BotPilotTests : GameTestBase
 {

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Infra;
 
 public sealed class PopupAnimationTests : PopupTestBase
 {

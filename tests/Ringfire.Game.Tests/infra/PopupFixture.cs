@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Infra;
 
 /// <summary>What a scene does with the back key: asks the popup layer first and notes its answer.</summary>
 internal sealed class BackKeyProbe : Component
@@ -34,17 +33,17 @@ public abstract class PopupTestBase : GameTestBase
             GameEntry.Register(world);
             world.Catalog.RegisterTemplate(ScreenPath, () =>
             {
-                var root = Content.UiKit.PopupRoot("Screen");
+                var root = Ringfire.Game.Content.UI.UiKit.PopupRoot("Screen");
                 root.GameObject.AddComponent<PopupBase>();
-                Content.UiKit.Backdrop(root);
+                Ringfire.Game.Content.UI.UiKit.Backdrop(root);
                 return root.GameObject;
             });
-            world.Catalog.RegisterTemplate(BarePath, () => Content.UiKit.Canvas("Bare").GameObject);
+            world.Catalog.RegisterTemplate(BarePath, () => Ringfire.Game.Content.UI.UiKit.Canvas("Bare").GameObject);
             // The shop screen is built elsewhere; until then a bare stand-in carries its class.
             if (!world.Catalog.HasTemplate(PopupManager.SHOP_UI))
                 world.Catalog.RegisterTemplate(PopupManager.SHOP_UI, () =>
                 {
-                    var root = Content.UiKit.PopupRoot("ShopUI");
+                    var root = Ringfire.Game.Content.UI.UiKit.PopupRoot("ShopUI");
                     root.GameObject.AddComponent<ShopUI>();
                     return root.GameObject;
                 });

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
-using Ringfire.Game.Tests.Data;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Infra;
 
 public sealed class PopupManagerTests : PopupTestBase
 {
@@ -141,7 +139,7 @@ public sealed class PopupManagerTests : PopupTestBase
     public void LoadingVeilSpinsWhileTheGameIsPaused()
     {
         PopupManager.EnableLoadingUI();
-        var spinner = PopupManager._loadingUI!.GetComponent<Content.LoadingSpinner>()!;
+        var spinner = PopupManager._loadingUI!.GetComponent<Ringfire.Game.Content.UI.LoadingSpinner>()!;
         float before = spinner.Turn;
         Time.TimeScale = 0f;
         Host.StepSeconds(0.3f);

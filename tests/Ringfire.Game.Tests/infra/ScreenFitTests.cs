@@ -1,11 +1,10 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 using Ringfire.Game.Content;
 using Rect = Ringfire.Engine.Platform.Rect;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Infra;
 
 /// <summary>The screen-fit helpers on real canvases: safe-area anchors, the width-or-height match, the drag threshold.</summary>
 public sealed class ScreenFitTests : GameTestBase

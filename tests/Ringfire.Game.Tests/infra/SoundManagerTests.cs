@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Infra;
 
 public sealed class SoundManagerTests : GameTestBase
 {
@@ -13,7 +12,7 @@ public sealed class SoundManagerTests : GameTestBase
     {
         Host.Boot(world =>
         {
-            Content.GameSounds.Register(world.Catalog);
+            Ringfire.Game.Content.Sound.GameSounds.Register(world.Catalog);
             world.Scenes.Register("First", () => { });
             world.Scenes.Register("Second", () => { });
         });

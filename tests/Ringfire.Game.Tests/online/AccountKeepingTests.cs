@@ -1,5 +1,4 @@
 using Ringfire.Backend.Client;
-using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Online;
 

@@ -1,6 +1,5 @@
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.TestSupport;
 
 namespace Ringfire.Game.Tests.Online;

@@ -1,7 +1,6 @@
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;

@@ -1,5 +1,4 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.TestSupport;
 
 namespace Ringfire.Game.Tests.Online;

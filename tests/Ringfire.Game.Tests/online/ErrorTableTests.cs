@@ -1,5 +1,4 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.TestSupport;
 

@@ -1,4 +1,3 @@
-using Ringfire.Engine;
 
 namespace Ringfire.Game.Tests.Online;
 

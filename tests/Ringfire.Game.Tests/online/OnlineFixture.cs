@@ -2,7 +2,6 @@ using Ringfire.Backend;
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
 using Ringfire.Backend.Storage;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game.Content;
 
@@ -20,7 +19,7 @@ public abstract class PlatformTestBase : GameTestBase
         Host.Boot(world =>
         {
             world.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
-            Content.GameSounds.Register(world.Catalog);
+            Ringfire.Game.Content.Sound.GameSounds.Register(world.Catalog);
             UiTemplates.Register(world.Catalog);
             HouseAdTemplates.Register(world.Catalog);
             world.Scenes.Register("Lobby", () => { });

@@ -1,5 +1,4 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 using Ringfire.TestSupport;

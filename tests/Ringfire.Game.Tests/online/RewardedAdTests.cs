@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game.Content;
 

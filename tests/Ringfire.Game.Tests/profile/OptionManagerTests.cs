@@ -1,7 +1,5 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
-using Ringfire.Game.Tests.Online;
 
 namespace Ringfire.Game.Tests.Profile;
 
@@ -17,7 +15,7 @@ public sealed class OptionManagerTests : GameTestBase
         Log.Sink = _log.Add;
         Host.Boot(world =>
         {
-            Content.GameSounds.Register(world.Catalog);
+            Ringfire.Game.Content.Sound.GameSounds.Register(world.Catalog);
             world.Scenes.Register("Stage", () => { });
         });
         PlatformManager.UseKits(_kits.Build());

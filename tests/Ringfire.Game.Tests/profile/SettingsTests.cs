@@ -1,11 +1,10 @@
 using System.Text.Json;
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Options;
+namespace Ringfire.Game.Tests.Profile;
 
 /// <summary>
 /// The desktop settings as the game lives them: the file read at boot and written on every change, what

@@ -1,8 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
-using Ringfire.Game.Tests.Data;
 
-namespace Ringfire.Game.Tests.Boot;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>
 /// The boot as the desktop runs it: scene 0 loads, errors in hooks are logged rather than thrown, and the
@@ -19,7 +17,7 @@ public sealed class BootSceneTests : GameTestBase
         Host.World.RethrowErrors = false; // as in the window: a hook that throws is logged and play goes on
         Host.World.Platform.Language = SystemLanguage.English;
         Host.World.Catalog.AddSource(new Engine.Resources.FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "Resources")));
-        Content.UiTemplates.Register(Host.World.Catalog);
+        Ringfire.Game.Content.UI.UiTemplates.Register(Host.World.Catalog);
         BootScene.Register(Host.World);
         PlayScene.Register(Host.World);
     }

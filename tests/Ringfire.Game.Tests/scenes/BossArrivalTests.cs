@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Scenes;
 
 public sealed class BossArrivalTests : PlayTestBase
 {

@@ -2,7 +2,7 @@ using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>
 /// A backend for the lobby's calls: its clock is the test's clock, it keeps what was uploaded and posted,

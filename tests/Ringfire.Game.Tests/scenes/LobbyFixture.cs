@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>
 /// The lobby scene over the game's real tables, templates and texts, opened the way the game opens it:

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>The lobby's entry flow: time reward, stage bonus, cloud save, rank, rating request, daily reset.</summary>
 public sealed class LobbyFlowTests : LobbyTestBase

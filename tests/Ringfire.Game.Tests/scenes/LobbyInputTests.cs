@@ -1,6 +1,6 @@
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>The back key and the app going to the background and coming back.</summary>
 public sealed class LobbyInputTests : LobbyTestBase

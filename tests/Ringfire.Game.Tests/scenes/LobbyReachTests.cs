@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>
 /// A player on the gamepad reaches every control of each lobby screen with the d-pad alone, and one on the

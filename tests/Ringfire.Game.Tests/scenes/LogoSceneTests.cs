@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.Boot;
+namespace Ringfire.Game.Tests.Scenes;
 
 public sealed class LogoSceneTests : GameTestBase
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>Marks a stand-in template's instances so a test can count the live ones by path.</summary>
 internal sealed class Stand : Component

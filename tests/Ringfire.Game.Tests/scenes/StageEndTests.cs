@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Scenes;
 
 public class StageEndTests : PlayTestBase
 {
@@ -41,7 +40,7 @@ public class StageEndTests : PlayTestBase
         Assert.False(Scene._playUI!.IsVisible());
 
         Host.StepSeconds(0.6f);
-        Assert.True(Host.World.Catalog.HasTemplate(Content.BannerTemplates.GAMEOVER_UI));
+        Assert.True(Host.World.Catalog.HasTemplate(Ringfire.Game.Content.UI.BannerTemplates.GAMEOVER_UI));
         Assert.Contains(ShownPooledObjects(), go => go.Name == "GameoverUI");
         Assert.Null(Top<ReviveUI>());
 

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>What a stage leaves in the profile when it is left early, and when the window closes.</summary>
 public sealed class StageExitTests : PlayTestBase

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.Scenes;
 
 public class StageLoopTests : PlayTestBase
 {

@@ -1,9 +1,8 @@
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.TestSupport;
 
-namespace Ringfire.Game.Tests.Online;
+namespace Ringfire.Game.Tests.Scenes;
 
 public class StartSceneTests : OnlineTestBase
 {

@@ -2,12 +2,11 @@ using System.Net;
 using System.Net.Sockets;
 using Ringfire.Backend;
 using Ringfire.Backend.Client;
-using Ringfire.Engine;
 using Ringfire.Engine.Hosting;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Online;
+namespace Ringfire.Game.Tests.Scenes;
 
 /// <summary>
 /// Launches of the whole game on one data folder, each a fresh process as far as the game can tell, over

@@ -1,5 +1,4 @@
 using System.Text;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Game;
 

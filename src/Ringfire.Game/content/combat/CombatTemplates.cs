@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
@@ -64,7 +63,7 @@ internal static class Look
     }
 
     /// <summary>A weapon of the record id, firing along the forward of a shot point placed under parent.</summary>
-    public static Weapon Weapon(Engine.Transform parent, string weaponId, Vector3 shotPoint, Quaternion? direction = null, Vector3? holderPosition = null)
+    public static Weapon Weapon(Engine.Core.Transform parent, string weaponId, Vector3 shotPoint, Quaternion? direction = null, Vector3? holderPosition = null)
     {
         var holder = Kit.Node(parent, "Weapon_" + weaponId, holderPosition ?? Vector3.Zero);
         if (holderPosition is { } h) shotPoint -= h;

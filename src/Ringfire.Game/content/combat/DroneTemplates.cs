@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 

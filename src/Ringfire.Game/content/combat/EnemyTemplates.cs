@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 
@@ -107,7 +106,7 @@ public static class EnemyTemplates
     }
 
     /// <summary>A bar over the unit turned to the camera; the returned transform is scaled by the hit-point fraction from its left end.</summary>
-    private static Engine.Transform HpBar(Engine.Transform parent, float height, float width)
+    private static Engine.Core.Transform HpBar(Engine.Core.Transform parent, float height, float width)
     {
         var bar = Kit.Node(parent, "HpBar", new Vector3(0f, height, 0f));
         bar.AddComponent<CameraFacingBillboard>();
@@ -123,7 +122,7 @@ public static class EnemyTemplates
         return fill.Transform;
     }
 
-    private static void Eye(Engine.Transform t, Vector3 at, float scale = 0.2f, Color? color = null) =>
+    private static void Eye(Engine.Core.Transform t, Vector3 at, float scale = 0.2f, Color? color = null) =>
         Kit.Part(t, "Eye", Mesh.Sphere, Materials.Glow(color ?? new Color(1f, 0.85f, 0.2f)), at, new Vector3(scale));
 
     // Models are built about one unit across in the body's space (scaled by size); rotors likewise.
@@ -418,7 +417,7 @@ public sealed class EnemyModel
     private readonly EnemyKind _kind;
     private int _weapons;
 
-    internal EnemyModel(EnemyKind kind, Engine.Transform root, Engine.Transform body, float shotLocal)
+    internal EnemyModel(EnemyKind kind, Engine.Core.Transform root, Engine.Core.Transform body, float shotLocal)
     {
         _kind = kind;
         Root = root;
@@ -427,9 +426,9 @@ public sealed class EnemyModel
         Top = kind.Size;
     }
 
-    public Engine.Transform Root { get; }
+    public Engine.Core.Transform Root { get; }
 
-    public Engine.Transform Body { get; }
+    public Engine.Core.Transform Body { get; }
 
     public float Size => _kind.Size;
 
@@ -439,10 +438,10 @@ public sealed class EnemyModel
     /// <summary>Height of the model's top in world units (the hit-point bar floats above it).</summary>
     public float Top { get; set; }
 
-    public Engine.Transform? Rotor { get; private set; }
+    public Engine.Core.Transform? Rotor { get; private set; }
 
     /// <summary>The part the enemy turns to aim (or to look busy), at a height over the root, scaled like the body.</summary>
-    public Engine.Transform AddRotor(float height)
+    public Engine.Core.Transform AddRotor(float height)
     {
         var rotor = Kit.Node(Root, "Rotor", new Vector3(0f, height, 0f));
         rotor.Transform.LocalScale = new Vector3(Size);
@@ -451,7 +450,7 @@ public sealed class EnemyModel
     }
 
     /// <summary>Places the record's next weapon, firing along the forward of a shot point under parent.</summary>
-    public Weapon Weapon(Engine.Transform parent, Vector3 shotPoint, Quaternion? direction = null, Vector3? holderPosition = null)
+    public Weapon Weapon(Engine.Core.Transform parent, Vector3 shotPoint, Quaternion? direction = null, Vector3? holderPosition = null)
     {
         if (_weapons >= _kind.Weapons.Length)
             throw new InvalidOperationException($"the model of {_kind.Id} places more weapons than its record names");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 
@@ -94,7 +93,7 @@ public static class FighterTemplates
     }
 
     // The turret's weapon look; returns the shot point in the turret's space.
-    private static Vector3 BuildGun(Engine.Transform r, string id, Material white, Material bright, Material dark)
+    private static Vector3 BuildGun(Engine.Core.Transform r, string id, Material white, Material bright, Material dark)
     {
         var glow = Materials.Glow(Look.Cyan);
         switch (id)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
@@ -147,7 +146,7 @@ public static class MapTemplates
 
     // One effect over a square: a system at the centre and eight more around it as its children, so that
     // playing, stopping and clearing the centre one drives them all. Sizes are sizes seen.
-    private static ParticleSystem Emitters(Engine.Transform parent, string name, float size, float rate, float sizeMin, float sizeMax,
+    private static ParticleSystem Emitters(Engine.Core.Transform parent, string name, float size, float rate, float sizeMin, float sizeMax,
         float life, float endSize, Color a, Color b, Color end, Vector3 rise)
     {
         float step = size / 3f;
@@ -159,7 +158,7 @@ public static class MapTemplates
         return centre;
     }
 
-    private static ParticleSystem Emitter(Engine.Transform parent, string name, Vector3 at, float step, float rate, float sizeMin, float sizeMax,
+    private static ParticleSystem Emitter(Engine.Core.Transform parent, string name, Vector3 at, float step, float rate, float sizeMin, float sizeMax,
         float life, float endSize, Color a, Color b, Color end, Vector3 rise) =>
         Kit.Particles(parent, name, a, b, rate: rate, loop: true, speedMin: 0f, speedMax: 0.3f, lifeMin: life * 0.6f, lifeMax: life,
             sizeMin: sizeMin, sizeMax: sizeMax, endSize: endSize, gravity: rise, drag: 1.5f, radius: step * 0.6f, endColor: end,
@@ -213,7 +212,7 @@ public static class MapTemplates
         return root;
     }
 
-    private static void RockTrail(Engine.Transform rock) =>
+    private static void RockTrail(Engine.Core.Transform rock) =>
         Kit.Particles(rock, "Smoke", new Color(1f, 0.5f, 0.1f, 0.8f), new Color(0.5f, 0.2f, 0.1f, 0.6f), rate: 50f, loop: true, speedMin: 0f, speedMax: 0.5f,
             lifeMin: 0.3f, lifeMax: 0.6f, sizeMin: 0.333f, sizeMax: 0.556f, endSize: 1.5f, radius: 0.6f, endColor: new Color(0.2f, 0.1f, 0.1f, 0f),
             max: 40, playOnEnable: true);
@@ -251,7 +250,7 @@ public static class MapTemplates
         return root;
     }
 
-    private static void Wall(Engine.Transform parent, string name, Vector3 at, Vector3 size, Material wall, Material light)
+    private static void Wall(Engine.Core.Transform parent, string name, Vector3 at, Vector3 size, Material wall, Material light)
     {
         var go = Kit.Part(parent, name, Mesh.Box, wall, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
         go.Tag = "map";
@@ -266,7 +265,7 @@ public static class MapTemplates
 public sealed class MarkerLook : Component
 {
     public EnemyGenerator? Generator { get; set; }
-    public Engine.Transform? Ring { get; set; }
+    public Engine.Core.Transform? Ring { get; set; }
 
     protected override void LateUpdate()
     {
@@ -308,7 +307,7 @@ public sealed class MeteorLook : Component
 {
     public Meteor? Meteor { get; set; }
     public GameObject[] Warning { get; set; } = Array.Empty<GameObject>();
-    public Engine.Transform? Closing { get; set; }
+    public Engine.Core.Transform? Closing { get; set; }
     public float BlastRadius { get; set; } = 5.5f;
     private float _time;
     private bool _shown = true;
@@ -346,7 +345,7 @@ public sealed class BlastLook : Component
 {
     public const float FADE_SECONDS = 0.8f;
 
-    public Engine.Transform? Ball { get; set; }
+    public Engine.Core.Transform? Ball { get; set; }
     public float Radius { get; set; } = 5.5f;
     private float _time;
     private Material? _material;

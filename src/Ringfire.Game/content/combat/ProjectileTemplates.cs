@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
@@ -124,7 +123,7 @@ public static class ProjectileTemplates
     }
 
     // A smoke trail left in the world behind the shot; size is the size seen.
-    private static void Trail(Engine.Transform t, Vector3 at, Color color, float size) =>
+    private static void Trail(Engine.Core.Transform t, Vector3 at, Color color, float size) =>
         Kit.Particles(t, "Trail", color, color, rate: 40f, loop: true, speedMin: 0f, speedMax: 0.3f, lifeMin: 0.25f, lifeMax: 0.4f,
             sizeMin: size * 0.8f, sizeMax: size, endSize: 0.3f, shape: ParticleShape.Point, endColor: color with { A = 0f },
             position: at, max: 24, playOnEnable: true);
@@ -142,7 +141,7 @@ public static class ProjectileTemplates
         look.Puffs = puffs;
     }
 
-    private static void Mine(Engine.Transform t, Material disc, Color light)
+    private static void Mine(Engine.Core.Transform t, Material disc, Color light)
     {
         Kit.Part(t, "Disc", Mesh.Cylinder, disc, Vector3.Zero, new Vector3(0.6f, 0.14f, 0.6f));
         Kit.Part(t, "Ring", Mesh.Torus, Materials.Glow((light * 0.8f) with { A = 1f }), Vector3.Zero, new Vector3(0.7f, 0.5f, 0.7f));
@@ -187,7 +186,7 @@ public static class ProjectileTemplates
 /// <summary>Sizes a gas cloud's look to the damage radius of the weapon that fired it.</summary>
 public sealed class CloudLook : Component
 {
-    public Engine.Transform? Gas { get; set; }
+    public Engine.Core.Transform? Gas { get; set; }
     public Pulse? Pulse { get; set; }
     public ParticleSystem? Puffs { get; set; }
     private Bullet? _bullet;

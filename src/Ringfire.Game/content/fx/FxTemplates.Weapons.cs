@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
-using static Ringfire.Game.Content.Kit;
+using static Ringfire.Game.Content.Kits.Kit;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Fx;
 
 public static partial class FxTemplates
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
-using static Ringfire.Game.Content.Kit;
+using static Ringfire.Game.Content.Kits.Kit;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Fx;
 
 /// <summary>
 /// The game's effects by path: the unit and pick-up effects under "FX/" and, per weapon pack, the muzzle

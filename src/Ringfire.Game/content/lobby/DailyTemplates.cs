@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Lobby;
 
 /// <summary>
 /// The daily challenge's screen and its board rows, by path. Landscape puts the day's loadout beside the

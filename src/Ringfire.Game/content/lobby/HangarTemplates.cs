@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Lobby;
 
 /// <summary>
 /// The hangar the lobby stands in: a dark bay with cyan strip lights, a round pad lit from above with a
@@ -77,7 +76,7 @@ public static class HangarTemplates
     }
 
     /// <summary>A view on the pad: the root the lobby puts a machine or a drone under.</summary>
-    public static GameObject View(Engine.Transform parent, string name, bool turning)
+    public static GameObject View(Engine.Core.Transform parent, string name, bool turning)
     {
         var view = Node(parent, name, Vector3.Zero);
         if (turning) Kit.Turning(view, TurnDegreesPerSecond);
@@ -95,10 +94,10 @@ public static class HangarTemplates
         return root.GameObject;
     }
 
-    private static GameObject Node(Engine.Transform parent, string name, Vector3 localPosition, Quaternion? rotation = null) =>
+    private static GameObject Node(Engine.Core.Transform parent, string name, Vector3 localPosition, Quaternion? rotation = null) =>
         Kit.Node(parent, name, localPosition, rotation);
 
-    private static GameObject Part(Engine.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale) =>
+    private static GameObject Part(Engine.Core.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale) =>
         Kit.Part(parent, name, mesh, material, localPosition, localScale);
 
     private static Material Solid(Color c, float glow) => Materials.Solid(c, glow);

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Lobby;
 
 /// <summary>
 /// The lobby's icons, painted in code: white glyphs for the tabs and buttons (tinted by the image), the

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Lobby;
 
 /// <summary>
 /// The lobby's own panels, by path: the tab bar with the three balances, and the main panel. Laid out at the

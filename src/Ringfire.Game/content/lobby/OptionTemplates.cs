@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Lobby;
 
 /// <summary>
 /// The options popup by path: a wide panel with three tabs, the phone game's options page, the desktop

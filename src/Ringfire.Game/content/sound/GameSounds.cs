@@ -1,7 +1,7 @@
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Sound;
 
 /// <summary>
 /// Every clip of the game, synthesised from code and registered by path. A clip is rendered the first time

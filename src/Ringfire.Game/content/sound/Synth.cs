@@ -1,6 +1,6 @@
 using Ringfire.Engine.Audio;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Sound;
 
 /// <summary>Oscillator shapes of the synthesiser.</summary>
 public enum Waveform
@@ -59,7 +59,7 @@ public record struct Tone(Waveform Wave, float Frequency, float Seconds, Envelop
 /// A mono float buffer that tones are mixed into, then filtered, scaled and turned into a clip.
 /// Noise comes from a seeded generator, so the same code always renders the same samples.
 /// </summary>
-[Ringfire.Engine.LookOnly]
+[Ringfire.Engine.Core.LookOnly]
 public sealed class SynthBuffer
 {
     public const int DefaultSampleRate = 22050;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Sound;
 
 /// <summary>
 /// One voice of a tune: an instrument and its notes as text, "C4 8, E4 8, G4 4., R 2". Each item is a note
@@ -19,7 +19,7 @@ public sealed record TrackerChannel(Waveform Wave, Envelope Envelope, float Volu
 }
 
 /// <summary>A tiny tracker: channels of note text rendered at a tempo into one buffer.</summary>
-[Ringfire.Engine.LookOnly]
+[Ringfire.Engine.Core.LookOnly]
 public static class Tracker
 {
     /// <summary>Renders the channels at bpm (quarter notes per minute). Loops must have channels of equal length.</summary>

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>
 /// A currency icon and its amount kept centred as one group on their plate, whatever the number's width,

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.Sprites;
+using static Ringfire.Game.Content.Kits.Sprites;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>
 /// The currency icons, drawn in code once per process: a gold coin with a rim and an embossed diamond, a

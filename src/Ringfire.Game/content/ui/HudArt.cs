@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
-using static Ringfire.Game.Content.Sprites;
+using static Ringfire.Game.Content.Kits.Sprites;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>The HUD's glyphs, drawn in code once per process.</summary>
 public enum HudGlyph

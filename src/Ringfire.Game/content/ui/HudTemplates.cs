@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>
 /// The play HUD and its pooled pieces, by path: the HUD itself, damage numbers, minimap icons and the boss

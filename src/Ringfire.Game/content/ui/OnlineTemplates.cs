@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>
 /// The screens of signing in and of the leaderboard, by path: the title screen of the start scene, the

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.UI;
 
 /// <summary>
 /// The popups that frame a stage, by path: the ready card, pause, the revive offer, the result, and the

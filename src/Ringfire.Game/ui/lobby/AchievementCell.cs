@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>One mission in the list: its title, reward, progress toward the current step and the claim button.</summary>
 public sealed class AchievementCell : Component

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>Every mission with its progress; the ones ready to claim come first.</summary>
 public sealed class AchievementUI : PopupBase
@@ -19,7 +18,7 @@ public sealed class AchievementUI : PopupBase
         OpenFadeAnimation(0f, null);
     }
 
-    private Engine.Transform? Content => _list?.Content?.Transform;
+    private Engine.Core.Transform? Content => _list?.Content?.Transform;
 
     // Leaving a scene hands every pooled object back, the cells of this popup too; they are made again.
     private bool CellsInPlace()

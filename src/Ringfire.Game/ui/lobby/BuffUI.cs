@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// Sells the stage buff: stronger power for a few stages, for gems or for an advertisement. A new buff can

@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>One action's row on the controls page: its key and its gamepad control.</summary>
 public sealed class BindingRow : Component

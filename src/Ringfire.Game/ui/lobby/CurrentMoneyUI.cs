@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The live balance of one currency, in its short form; it follows a change within the same frame.</summary>
 public sealed class CurrentMoneyUI : Component

@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The daily challenge: the day's stage and loadout, the time left of the day by the server's clock, the
@@ -132,7 +131,7 @@ public sealed class DailyUI : PopupBase
             // Before the first run of the day, the line says what a daily run is.
             var status = StatusText(_day);
             _status.Value = status.Length > 0 ? status : StringManager.GetString(RUN_RULES_KEY);
-            _status.Color = status.Length > 0 ? Content.UiKit.Accent : Content.UiKit.TextDim;
+            _status.Color = status.Length > 0 ? Ringfire.Game.Content.UI.UiKit.Accent : Ringfire.Game.Content.UI.UiKit.TextDim;
         }
         ResetList();
     }

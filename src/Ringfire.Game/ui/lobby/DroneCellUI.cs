@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// One drone cell: a slot of the ring, a drone of the inventory, or the image that follows the pointer in a

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// One drone's page: its picture rendered off-screen, name, weapon, level, power and the power of the next
@@ -104,7 +103,7 @@ public sealed class DroneDetailUI : Component
     {
         var data = _selectedData;
         if (data == null) return;
-        var ui = PopupManager.Popup<BreakUI>(Content.StagePopupTemplates.BREAK_UI, false);
+        var ui = PopupManager.Popup<BreakUI>(Ringfire.Game.Content.UI.StagePopupTemplates.BREAK_UI, false);
         ui?.Initialize(data.GetBreakReward(), ok =>
         {
             // The page may have moved on to another drone while the question was open.

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The mount page over a drone's detail page: the six slots, one of which the drone goes into.</summary>
 public sealed class DroneMountUI : Component

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The slot page of the hangar: the six slots of the ring and the inventory in pages of nine. Drones move by
@@ -15,7 +14,7 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
     public const float DRAG_ALPHA = 0.75f;
     public const float DISABLED_ALPHA = 0.5f;
 
-    public Engine.Transform? _listRoot;
+    public Engine.Core.Transform? _listRoot;
     public readonly List<DroneCellUI> _slotList = new();
     public readonly List<DroneCellUI> _cellList = new();
     public Text? _page;
@@ -365,7 +364,7 @@ public sealed class DroneSlotUI : Component, IBeginDragHandler, IDragHandler, IE
     public void BreakConfirm()
     {
         if (_selectionList.Count == 0) return;
-        var ui = PopupManager.Popup<BreakUI>(Content.StagePopupTemplates.BREAK_UI, false);
+        var ui = PopupManager.Popup<BreakUI>(Ringfire.Game.Content.UI.StagePopupTemplates.BREAK_UI, false);
         ui?.Initialize(GetBreakSum(), ok =>
         {
             if (!ok || !_breakMode || _selectionList.Count == 0) return;

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>Called when a cell in break mode is marked (enable true) or unmarked.</summary>
 public delegate void DroneSelectionCallback(UserDroneData data, bool enable);

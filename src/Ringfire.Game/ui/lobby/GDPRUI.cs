@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The consent popup of the first start in a consent country: the player must agree before signing in.

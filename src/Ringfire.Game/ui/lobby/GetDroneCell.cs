@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>A received drone: its icon in the frame of its grade.</summary>
 public sealed class GetDroneCell : Component

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// "You got a drone": one drone with its name, or several in a row. Its second button takes the player to
@@ -12,7 +11,7 @@ public sealed class GetDroneUI : PopupBase
     public const string CELL = "UI/GetDroneCell_";
 
     public Text? _name;
-    public Engine.Transform? _multiRoot;
+    public Engine.Core.Transform? _multiRoot;
     public PopupCallback? _callback;
     public UserDroneData? _data;
     public readonly List<GameObject> _cellList = new();

@@ -1,6 +1,6 @@
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The address of an outside page the game just handed to the browser, in a field the player can select and

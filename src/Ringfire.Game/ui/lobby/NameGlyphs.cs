@@ -1,6 +1,6 @@
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// What the font that draws typed names can show, read from the shipped font file itself, so the name box
@@ -40,7 +40,7 @@ public static class NameGlyphs
         }
         catch (IOException e)
         {
-            Engine.Log.Info("name font unreadable : " + e.Message);
+            Engine.Core.Log.Info("name font unreadable : " + e.Message);
         }
         return _coverage;
     }

@@ -1,6 +1,6 @@
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The rename popup: the name rules on the device first, then the backend's own.</summary>
 public sealed class NicknameUI : PopupBase

@@ -1,10 +1,9 @@
 using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The options popup. Its first page is the phone game's: the user code, the music, effects and
@@ -80,8 +79,8 @@ public sealed class OptionUI : PopupBase
         {
             bool selected = i == (int)page;
             var look = _tabs[i]?.GetComponent<ButtonLook>();
-            if (look != null) look.SetColors(selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill, ButtonLook.CaptionFor(selected ? Content.UiButtonStyle.Primary : Content.UiButtonStyle.Secondary));
-            else if (_tabs[i]?.TargetGraphic is Image img) img.Color = selected ? Content.UiKit.Accent : Content.UiKit.SecondaryFill;
+            if (look != null) look.SetColors(selected ? Ringfire.Game.Content.UI.UiKit.Accent : Ringfire.Game.Content.UI.UiKit.SecondaryFill, ButtonLook.CaptionFor(selected ? Ringfire.Game.Content.UI.UiButtonStyle.Primary : Ringfire.Game.Content.UI.UiButtonStyle.Secondary));
+            else if (_tabs[i]?.TargetGraphic is Image img) img.Color = selected ? Ringfire.Game.Content.UI.UiKit.Accent : Ringfire.Game.Content.UI.UiKit.SecondaryFill;
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The drone view of the lobby: one drone hovering over the pad, turning slowly.</summary>
 public sealed class PreviewDrone : Component
@@ -25,7 +24,7 @@ public sealed class PreviewDrone : Component
             _stand = new GameObject("Stand");
             _stand.Transform.SetParent(Transform, false);
             _stand.Transform.LocalScale = new Vector3(SCALE);
-            Content.Kit.Turning(_stand, 24f);
+            Ringfire.Game.Content.Kits.Kit.Turning(_stand, 24f);
         }
         _body = ResourceManager.Load("Drone/" + data.ID, _stand.Transform, POSITION);
         if (_body == null) return;

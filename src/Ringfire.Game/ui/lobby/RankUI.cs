@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The rank screen: the top 50 of "stage_rank" with their flags, and the player's own row below.</summary>
 public sealed class RankUI : PopupBase

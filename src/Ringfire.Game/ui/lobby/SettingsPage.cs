@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>The desktop settings the second options page shows, one row each.</summary>
 public enum SettingKind

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>A free random drone for an advertisement, five a day; the drones are mostly of the first grade.</summary>
 public sealed class ShopAdDroneCell : Component

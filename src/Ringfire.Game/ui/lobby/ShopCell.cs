@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>A coin pack: coins for gems, at once, without a question.</summary>
 public sealed class ShopCell : Component

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>A box of random drones for gems: one, or as many as the template sets.</summary>
 public sealed class ShopDroneCell : Component

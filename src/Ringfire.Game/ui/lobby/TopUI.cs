@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Lobby;
 
 /// <summary>
 /// The lobby's tab bar: main lobby, machine change, drone hangar and shop, each with a mark for something

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>The banner that warns of the boss; it sounds once and goes after two seconds.</summary>
 public sealed class BossAlertUI : Component

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>A floating damage number over a hit unit: pops up, drifts, shrinks a little and goes. Runs on game time, so a pause freezes it.</summary>
 public sealed class DamageUI : Component, IDamageNumber

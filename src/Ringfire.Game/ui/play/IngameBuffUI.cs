@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>The HUD cell of the buff bought in the lobby, one per kind.</summary>
 public sealed class IngameBuffUI : Component

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>One HUD cell per timed pick-up: its bonus and the seconds it has left.</summary>
 public sealed class IngameItemUI : Component

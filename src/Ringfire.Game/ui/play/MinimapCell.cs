@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>One unit's icon on the minimap; it follows the unit and goes when the unit does.</summary>
 public sealed class MinimapCell : Component

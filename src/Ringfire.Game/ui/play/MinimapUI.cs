@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>The arena in miniature: one icon for the machine and each enemy, the boss's bigger.</summary>
 public sealed class MinimapUI : Component

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Play;
 
 /// <summary>
 /// The play HUD: stage number and progress, which gives way to the boss's bar once the boss is out, the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>Asks before drones are broken into parts, showing the parts they give.</summary>
 public class BreakUI : PopupBase

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>The pause popup over a frozen stage (the HUD set the time scale to 0): resume, settings or leave.</summary>
 public class PauseUI : PopupBase

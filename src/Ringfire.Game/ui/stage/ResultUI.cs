@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>
 /// The end of a stage: pays the stage's coins once (plain, or five-fold after an advertisement), advances the

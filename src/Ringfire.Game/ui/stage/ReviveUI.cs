@@ -1,6 +1,6 @@
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>The one revive offer of a stage: half hit points for an advertisement, full for gems, or give up.</summary>
 public class ReviveUI : PopupBase

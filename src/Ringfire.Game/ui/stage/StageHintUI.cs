@@ -1,8 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>
 /// The first stages' help for the first seconds of play: how to move and aim with the device in use, that the

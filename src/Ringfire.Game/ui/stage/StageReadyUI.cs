@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Stage;
 
 /// <summary>The "STAGE n" card that opens a stage: it starts the stage by itself after a second.</summary>
 public class StageReadyUI : PopupBase

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Physics;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content.Combat;
 
-namespace Ringfire.Game.Tests.Combat;
+namespace Ringfire.Game.Tests.Content.Combat;
 
 /// <summary>
 /// Every path the fight loads, as the shipped tables name them, builds a template carrying the parts the

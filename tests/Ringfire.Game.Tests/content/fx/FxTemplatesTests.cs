@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Content.Fx;
 
 public sealed class FxTemplatesTests : GameTestBase
 {

@@ -2,7 +2,7 @@ using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Content.Sound;
 
 public sealed class GameSoundsTests : GameTestBase
 {

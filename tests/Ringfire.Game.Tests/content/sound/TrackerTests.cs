@@ -1,6 +1,6 @@
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.infra;
+namespace Ringfire.Game.Tests.Content.Sound;
 
 public sealed class TrackerTests
 {

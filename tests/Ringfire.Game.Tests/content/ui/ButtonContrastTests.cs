@@ -1,9 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 using Ringfire.Game.Content;
-using Ringfire.Game.Tests.Lobby;
 
-namespace Ringfire.Game.Tests.UI;
+namespace Ringfire.Game.Tests.Content.UI;
 
 /// <summary>Every state of a kit button keeps its caption readable (WCAG 2 contrast of 4.5:1 for text).</summary>
 public sealed class ButtonContrastTests : LobbyTestBase

@@ -1,9 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
-using Ringfire.Game.Tests.infra;
-using Ringfire.Game.Tests.Profile;
 
-namespace Ringfire.Game.Tests.ui.lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>
 /// The machine panel over its real template and texts, with three machines of our own: the starter R_01,

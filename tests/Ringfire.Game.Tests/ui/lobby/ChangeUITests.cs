@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests.ui.lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 public sealed class ChangeUITests : ChangeTestBase
 {

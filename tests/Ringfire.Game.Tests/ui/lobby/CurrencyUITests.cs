@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>An amount with its currency's icon, as the lobby's prices and bonuses show it.</summary>
 public sealed class CurrencyUITests : GameTestBase

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The lobby opened on the drone hangar, with drones given in game terms.</summary>
 public abstract class DroneHangarTestBase : LobbyTestBase

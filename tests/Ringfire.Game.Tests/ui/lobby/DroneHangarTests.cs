@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The drone hangar: slots and their price, drag and drop, pages, break mode and the detail page.</summary>
 public sealed class DroneHangarTests : DroneHangarTestBase

@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>
 /// Every cell and button of the hangar's pages and of the shop can be reached with the d-pad alone, from
@@ -103,14 +102,14 @@ public sealed class HangarPadReachTests : DroneHangarTestBase
         root.GameObject.GetComponentsInChildren<Selectable>()
             .Where(s => s.GameObject.ActiveInHierarchy && s.CanFocus() && s.Navigation == NavigationMode.Automatic && Shown(s.Transform));
 
-    private static bool Shown(Engine.Transform t)
+    private static bool Shown(Engine.Core.Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } g && (g.Alpha <= 0.001f || !g.Interactable)) return false;
         return true;
     }
 
-    private static string PathOf(Engine.Transform t)
+    private static string PathOf(Engine.Core.Transform t)
     {
         var names = new List<string>();
         for (var p = t; p != null; p = p.Parent) names.Add(p.GameObject.Name);

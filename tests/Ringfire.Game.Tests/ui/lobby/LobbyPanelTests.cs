@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The tab bar, the main panel, the balances and the modes they switch.</summary>
 public sealed class LobbyPanelTests : LobbyTestBase

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The time-away reward, the buff, the missions and the drone-received popups.</summary>
 public sealed class LobbyPopupTests : LobbyTestBase

@@ -1,4 +1,4 @@
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>What a newcomer's lobby says and keeps still: the empty hangar's line, the one free offer.</summary>
 public sealed class NewcomerLobbyTests : DroneHangarTestBase

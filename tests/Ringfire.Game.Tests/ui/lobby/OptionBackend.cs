@@ -2,7 +2,7 @@ using Ringfire.Backend.Client;
 using Ringfire.Backend.Contracts;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Options;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>
 /// A backend for the options screen: uploads, links of platform ids (an id another account holds is

@@ -1,10 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
-using Ringfire.Game.Tests.Lobby;
-using Ringfire.Game.Tests.Online;
 
-namespace Ringfire.Game.Tests.Options;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>
 /// The options popup over the game's real templates and texts: the account section by login and

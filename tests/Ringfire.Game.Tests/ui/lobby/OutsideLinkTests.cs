@@ -1,9 +1,7 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 using Ringfire.Engine.UI;
-using Ringfire.Game.Tests.Lobby;
 
-namespace Ringfire.Game.Tests.Options;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>Every outside page the game opens also shows its address, to copy where no browser opens.</summary>
 public sealed class OutsideLinkTests : LobbyTestBase

@@ -1,9 +1,8 @@
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 using Ringfire.Game.Content;
 using Rect = Ringfire.Engine.Platform.Rect;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>
 /// A portrait window (720 × 1280) fits the UI by its width: every text shown on the lobby's screens and the

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 
-namespace Ringfire.Game.Tests.ui.lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The 3D view behind the machine panel and the hangar: which machine it shows, in which state, with which drones.</summary>
 public sealed class PreviewMachineTests : ChangeTestBase

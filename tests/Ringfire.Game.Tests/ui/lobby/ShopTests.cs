@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game.Tests.Lobby;
+namespace Ringfire.Game.Tests.UI.Lobby;
 
 /// <summary>The shop: coin packs, drone boxes, the free offers with their limits and timers, and the drone popups.</summary>
 public sealed class ShopTests : DroneHangarTestBase

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.UI.Play;
 
 /// <summary>Damage numbers read at a glance: their digits at least 14 pixels tall at 1280 × 720.</summary>
 public sealed class DamageNumberSizeTests : PlayTestBase

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
-using Ringfire.Game.Tests.Data;
 
-namespace Ringfire.Game.Tests.ui.play;
+namespace Ringfire.Game.Tests.UI.Play;
 
 /// <summary>
 /// The HUD from its real template in a booted game, over a scene with nothing else in it; pick-up and buff

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Audio;
 using Ringfire.Engine.Resources;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game.Tests.ui.play;
+namespace Ringfire.Game.Tests.UI.Play;
 
 public sealed class HudPiecesTests : HudTestBase
 {

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ringfire.Engine;
 
-namespace Ringfire.Game.Tests.ui.play;
+namespace Ringfire.Game.Tests.UI.Play;
 
 public sealed class MinimapTests : HudTestBase
 {

@@ -1,6 +1,5 @@
-using Ringfire.Game.Tests.Lobby;
 
-namespace Ringfire.Game.Tests.Play;
+namespace Ringfire.Game.Tests.UI.Play;
 
 /// <summary>The stage HUD in a portrait window: with every item running and a buff on, no text under 12 px.</summary>
 public sealed class PortraitHudTests : PlayTestBase

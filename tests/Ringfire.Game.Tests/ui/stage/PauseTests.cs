@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 
-namespace Ringfire.Game.Tests.ui.play;
+namespace Ringfire.Game.Tests.UI.Stage;
 
 /// <summary>What the play scene does with the back key while a stage runs.</summary>
 internal sealed class StageBackKey : Component

@@ -1,4 +1,4 @@
-namespace Ringfire.Game.Tests.ui.stage;
+namespace Ringfire.Game.Tests.UI.Stage;
 
 public sealed class ResultUITests : StagePopupTestBase
 {

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.ui.stage;
+namespace Ringfire.Game.Tests.UI.Stage;
 
 public sealed class StageFlowPopupTests : StagePopupTestBase
 {

@@ -1,8 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
-using Ringfire.Game.Tests.Play;
 
-namespace Ringfire.Game.Tests.Options;
+namespace Ringfire.Game.Tests.UI.Stage;
 
 /// <summary>The first stages' help and the stage's figures on its result, over the real play scene.</summary>
 public sealed class StageHelpAndFiguresTests : PlayTestBase

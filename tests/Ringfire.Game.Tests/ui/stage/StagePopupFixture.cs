@@ -1,9 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Game.Content;
-using Ringfire.Game.Tests.infra;
-using Ringfire.Game.Tests.Profile;
 
-namespace Ringfire.Game.Tests.ui.stage;
+namespace Ringfire.Game.Tests.UI.Stage;
 
 /// <summary>
 /// The stage popups over the real templates and texts, a fresh profile, a revive price of 7 gems and the

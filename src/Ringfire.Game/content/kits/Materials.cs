@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 /// <summary>
 /// Every material a template is built with. One rule: a material from here is shared by every part that

@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 /// <summary>
 /// Sprites drawn in code, for the world (hit-point bars, pick-up glyphs) and the UI (icons) alike. Each

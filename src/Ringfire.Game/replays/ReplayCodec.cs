@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>A replay's bytes could not be read; the message says what was wrong with them.</summary>
 public sealed class ReplayFormatException : Exception

@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>
 /// One stage as it was played: its start, the input of every play step, a hash of the play state after every

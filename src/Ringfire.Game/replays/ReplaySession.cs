@@ -1,7 +1,6 @@
-using Ringfire.Engine;
 using InputSystem = Ringfire.Engine.Input.InputSystem;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>
 /// The replay side of one play scene. A play step is a frame in which play time moves (a paused frame is

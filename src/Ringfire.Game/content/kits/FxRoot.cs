@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 /// <summary>
 /// Root of every effect: plays its particle systems once the effect has been placed and scaled, and keeps

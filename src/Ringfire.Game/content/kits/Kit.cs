@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 /// <summary>
 /// The one builder kit every template is made with: objects and placed mesh parts, particle sprays, and the
@@ -41,7 +40,7 @@ public static class Kit
     public static GameObject Root(string name) => new(name);
 
     /// <summary>An empty child placed under parent: a pivot, a group, a point others read.</summary>
-    public static GameObject Node(Engine.Transform parent, string name, Vector3 localPosition = default, Quaternion? localRotation = null)
+    public static GameObject Node(Engine.Core.Transform parent, string name, Vector3 localPosition = default, Quaternion? localRotation = null)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
@@ -51,7 +50,7 @@ public static class Kit
     }
 
     /// <summary>A child showing one mesh with a material, placed, scaled and turned under parent.</summary>
-    public static GameObject Part(Engine.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
+    public static GameObject Part(Engine.Core.Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
     {
         var go = Node(parent, name, localPosition, localRotation);
         go.Transform.LocalScale = localScale;
@@ -68,7 +67,7 @@ public static class Kit
     /// A spray of particles on a child of parent: a burst unless a rate is given. Inside an effect the
     /// effect's root plays it (<see cref="FinishEffect"/>); elsewhere pass playOnEnable, or play it from code.
     /// </summary>
-    public static ParticleSystem Particles(Engine.Transform parent, string name, Color a, Color b, int burst = 0, float rate = 0f,
+    public static ParticleSystem Particles(Engine.Core.Transform parent, string name, Color a, Color b, int burst = 0, float rate = 0f,
         float duration = 1f, bool loop = false, float speedMin = 1f, float speedMax = 3f, float lifeMin = 0.4f, float lifeMax = 0.8f,
         float sizeMin = 0.15f, float sizeMax = 0.3f, float endSize = 1f, Vector3 gravity = default, float drag = 0f,
         ParticleShape shape = ParticleShape.Sphere, float radius = 0f, float coneAngle = 25f, bool local = false,
@@ -130,7 +129,7 @@ public static class Kit
     }
 
     /// <summary>A glowing mesh that grows from one size to another and fades over its life.</summary>
-    public static Pulse Grow(Engine.Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to,
+    public static Pulse Grow(Engine.Core.Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to,
         float duration, float delay = 0f, float fromAlpha = 1f, float toAlpha = 0f, Quaternion? rotation = null, bool additive = true, bool flat = false)
     {
         var material = flat ? Materials.Flash(color) : additive ? Materials.Additive(color) : Materials.Translucent(color);
@@ -147,7 +146,7 @@ public static class Kit
     }
 
     /// <summary>A glowing mesh that shimmers back and forth between two sizes and two alphas for as long as it lives.</summary>
-    public static Pulse Shimmer(Engine.Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to,
+    public static Pulse Shimmer(Engine.Core.Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 from, Vector3 to,
         float period, float fromAlpha, float toAlpha, Quaternion? rotation = null)
     {
         var p = Grow(parent, name, mesh, color, position, from, to, period, 0f, fromAlpha, toAlpha, rotation);
@@ -156,16 +155,16 @@ public static class Kit
     }
 
     /// <summary>A bright ball that pops and fades: the heart of every flash and blast.</summary>
-    public static Pulse Flash(Engine.Transform parent, Color color, float size, float duration, Vector3 position = default, float delay = 0f) =>
+    public static Pulse Flash(Engine.Core.Transform parent, Color color, float size, float duration, Vector3 position = default, float delay = 0f) =>
         Grow(parent, "Flash", Mesh.Sphere, color, position, new Vector3(size * 0.35f), new Vector3(size), duration, delay, flat: true);
 
     /// <summary>A flat ring on the ground plane that runs outward (or inward) and fades.</summary>
-    public static Pulse Shockwave(Engine.Transform parent, Color color, float fromDiameter, float toDiameter, float duration, float height = 0.15f, float delay = 0f, bool broad = false) =>
+    public static Pulse Shockwave(Engine.Core.Transform parent, Color color, float fromDiameter, float toDiameter, float duration, float height = 0.15f, float delay = 0f, bool broad = false) =>
         Grow(parent, "Ring", broad ? Meshes.BroadRing : Meshes.ThinRing, color, new Vector3(0, height, 0),
             new Vector3(fromDiameter, fromDiameter * 0.5f, fromDiameter), new Vector3(toDiameter, toDiameter * 0.5f, toDiameter), duration, delay);
 
     /// <summary>A vertical column of light standing on the ground that narrows and fades.</summary>
-    public static Pulse Column(Engine.Transform parent, Color color, float diameter, float height, float duration, float delay = 0f) =>
+    public static Pulse Column(Engine.Core.Transform parent, Color color, float diameter, float height, float duration, float delay = 0f) =>
         Grow(parent, "Column", Mesh.Cylinder, color, new Vector3(0, height / 2f, 0),
             new Vector3(diameter, height, diameter), new Vector3(diameter * 0.15f, height, diameter * 0.15f), duration, delay, 0.45f, 0f);
 }

@@ -1,6 +1,6 @@
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Replays;
 
 /// <summary>
 /// The end of a playback or a daily run: how it ended, its time and kills, and a way back to the lobby. A
@@ -28,7 +28,7 @@ public sealed class ReplayEndUI : PopupBase
         if (_title != null)
         {
             _title.Value = StringManager.GetString(cleared ? "result_clear" : "result_fail");
-            _title.Color = cleared ? Content.UiKit.Accent : Content.StagePopupTemplates.Failure;
+            _title.Color = cleared ? Ringfire.Game.Content.UI.UiKit.Accent : Ringfire.Game.Content.UI.StagePopupTemplates.Failure;
         }
         if (_figures != null && outcome != null)
             _figures.Value = StageFigures.Time((float)outcome.Seconds) + "   ·   " + StringManager.GetString("result_kills") + " " + StageFigures.Number(outcome.Kills);

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 /// <summary>
 /// Meshes the engine's primitives lack, built once per shape and shared like <see cref="Materials"/>
 /// (plain data, no world). The primitives themselves are <see cref="Mesh.Box"/>, <see cref="Mesh.Sphere"/> and
 /// the rest.
 /// </summary>
-[Ringfire.Engine.LookOnly]
+[Ringfire.Engine.Core.LookOnly]
 public static class Meshes
 {
     private static readonly object CacheLock = new();

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Ringfire.Engine;
 using Ringfire.Engine.Platform;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>One file of the replays folder as the list shows it.</summary>
 public sealed record ReplayEntry(string File, DateTime Date, ReplayKind Kind, int Stage, bool Cleared, bool Finished, double Seconds)

@@ -1,10 +1,9 @@
 using System.Globalization;
-using Ringfire.Engine;
 using Ringfire.Engine.Input;
 using Ringfire.Engine.UI;
 using Input = Ringfire.Engine.Input.Input;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Replays;
 
 /// <summary>
 /// The bar of a playback: pause, the speeds ×0.5 to ×4, the timeline and the time. A jump ahead runs the
@@ -141,7 +140,7 @@ public sealed class PlaybackUI : Component
     private void ShowSpeed()
     {
         for (int i = 0; i < _speedCaptions.Length; i++)
-            if (_speedCaptions[i] is { } caption) caption.Color = i == _speed ? Content.UiKit.Accent : Content.UiKit.TextDim;
+            if (_speedCaptions[i] is { } caption) caption.Color = i == _speed ? Ringfire.Game.Content.UI.UiKit.Accent : Ringfire.Game.Content.UI.UiKit.TextDim;
     }
 
     /// <summary>The speed's caption: ×0.5, ×1, ×2, ×4.</summary>

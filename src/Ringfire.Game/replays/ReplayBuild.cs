@@ -1,6 +1,6 @@
 using Ringfire.Engine.Resources;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>What a replay says about the build that played it: the version and a hash of the shipped tables.</summary>
 public static class ReplayBuild

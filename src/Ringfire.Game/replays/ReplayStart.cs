@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>What kind of run a replay holds.</summary>
 public enum ReplayKind : byte

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.UI;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.UI.Replays;
 
 /// <summary>
 /// The replays of the data folder, newest first: date, stage, result and length, and Watch for those this
@@ -98,7 +97,7 @@ public sealed class ReplayCell : Component
         if (_result != null)
         {
             _result.Value = entry.IsDamaged ? "" : StringManager.GetString(!entry.Finished ? "replay_unfinished" : entry.Cleared ? "result_clear" : "result_fail");
-            _result.Color = entry.Cleared ? Content.UiKit.Accent : entry.Finished ? Content.StagePopupTemplates.Failure : Content.UiKit.TextDim;
+            _result.Color = entry.Cleared ? Ringfire.Game.Content.UI.UiKit.Accent : entry.Finished ? Ringfire.Game.Content.UI.StagePopupTemplates.Failure : Ringfire.Game.Content.UI.UiKit.TextDim;
         }
         if (_length != null) _length.Value = entry.IsDamaged ? "" : StageFigures.Time((float)entry.Seconds);
         if (_note != null)

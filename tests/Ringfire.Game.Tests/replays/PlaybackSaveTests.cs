@@ -21,12 +21,12 @@ public sealed class PlaybackSaveTests : GameTestBase
         return File.ReadAllBytes(SavePath);
     }
 
-    private static T? Shown<T>() where T : Engine.Component
+    private static T? Shown<T>() where T : Engine.Core.Component
     {
         for (int i = PopupManager._popupList.Count - 1; i >= 0; i--)
         {
             var go = PopupManager._popupList[i];
-            if (Engine.GameObject.IsAlive(go) && go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
+            if (Engine.Core.GameObject.IsAlive(go) && go.ActiveInHierarchy && go.GetComponent<T>() is { } c) return c;
         }
         return null;
     }

@@ -1,6 +1,6 @@
 using Ringfire.Engine.Hosting;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>What playing a replay again reproduced.</summary>
 public sealed record ReplayRunResult

@@ -1,6 +1,5 @@
-using Ringfire.Engine;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>
 /// How the next play scene starts: a live stage from the profile, a live run from a given start (the daily

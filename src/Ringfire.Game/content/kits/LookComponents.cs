@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 
-namespace Ringfire.Game.Content;
+namespace Ringfire.Game.Content.Kits;
 
 // The small components that keep a template's parts moving. All of them run on scaled time, so a paused
 // stage stands still.

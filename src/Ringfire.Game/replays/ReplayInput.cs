@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>What happened in a play step besides the sticks.</summary>
 [Flags]

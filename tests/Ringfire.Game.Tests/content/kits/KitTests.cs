@@ -1,15 +1,14 @@
 using System.Numerics;
-using Ringfire.Engine;
 using Ringfire.Engine.Rendering;
 using Ringfire.Game.Content;
 
-namespace Ringfire.Game.Tests.content;
+namespace Ringfire.Game.Tests.Content.Kits;
 
 public sealed class KitTests : GameTestBase
 {
     private GameObject _root = null!;
 
-    private void GivenScene(Action<Engine.Transform> build)
+    private void GivenScene(Action<Engine.Core.Transform> build)
     {
         Host.Boot(world => world.Scenes.Register("Kit", () =>
         {

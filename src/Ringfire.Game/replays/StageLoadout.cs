@@ -1,4 +1,4 @@
-namespace Ringfire.Game;
+namespace Ringfire.Game.Replays;
 
 /// <summary>One mounted drone as a stage starts with it.</summary>
 public readonly record struct DroneMount(string Id, int Level, int Grade);
