@@ -12,6 +12,9 @@ public sealed record ReplayEntry(string File, DateTime Date, ReplayKind Kind, in
     /// <summary>For "from version X": the version that recorded it.</summary>
     public string? Version { get; init; }
 
+    /// <summary>A daily run's day (days since 0001-01-01 UTC); 0 for a stage of the career.</summary>
+    public int Day { get; init; }
+
     public bool IsDamaged => Unplayable == ReplayStore.DAMAGED;
     public bool CanPlay => Unplayable == null;
 }
@@ -134,6 +137,7 @@ public static class ReplayStore
             {
                 Unplayable = s.IsPlayableHere() ? null : OTHER_VERSION,
                 Version = s.Version,
+                Day = s.Kind == ReplayKind.Daily ? s.Day : 0,
             }, r.Outcome);
         }
         catch (ReplayFormatException e)
@@ -180,7 +184,7 @@ public static class ReplayStore
         {
             // Only finished runs of this build compete: an old version's best no longer says what play does now.
             if (outcome == null || !outcome.Finished || !entry.CanPlay) continue;
-            var key = (entry.Kind, entry.Stage, 0);
+            var key = (entry.Kind, entry.Stage, entry.Day); // a daily run competes with its own day's runs
             if (!best.TryGetValue(key, out var held) || ReplayOutcome.CompareRank(outcome, held.Outcome) < 0) best[key] = (entry.File, outcome);
         }
         foreach (var b in best.Values) keep.Add(b.File);
