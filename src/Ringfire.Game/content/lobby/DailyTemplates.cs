@@ -99,16 +99,9 @@ public static class DailyTemplates
         float top = BoardSize.Y / 2f;
         UiKit.Label(column, new Vector2(0f, top - 16f), new Vector2(BoardSize.X, 30f), 24f, "daily_board", color: UiKit.TextDim, name: "BoardTitle");
         float listHeight = 420f;
-        var view = UiKit.Box(column, "List", new Vector2(0f, top - 40f - listHeight / 2f), new Vector2(RowSize.X, listHeight));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowSize.X, 0f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        var layout = content.GameObject.AddComponent<VerticalLayout>();
-        layout.FitContent = true;
-        layout.Spacing = 6f;
-        scroll.Content = content;
+        var scroll = UiKit.ScrollList(column, new Vector2(0f, top - 40f - listHeight / 2f), new Vector2(RowSize.X, listHeight));
         ui._list = scroll;
-        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RowSize.X - 80f, 160f), 24f, color: UiKit.TextDim, name: "Empty");
+        ui._empty = UiKit.Label(scroll, Vector2.Zero, new Vector2(RowSize.X - 80f, 160f), 24f, color: UiKit.TextDim, name: "Empty");
         ui._empty.Wrap = true;
         ui._empty.GameObject.SetActive(false);
 

@@ -105,16 +105,9 @@ public static class OnlineTemplates
 
         // The list: a clipped viewport with a content box that grows with its rows.
         float listHeight = 330f;
-        var view = UiKit.Box(panel, "List", new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RankRowSize.X, listHeight));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RankRowSize.X, 0f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        var layout = content.GameObject.AddComponent<VerticalLayout>();
-        layout.FitContent = true;
-        layout.Spacing = 6f;
-        scroll.Content = content;
+        var scroll = UiKit.ScrollList(panel, new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RankRowSize.X, listHeight));
         ui._list = scroll;
-        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RankRowSize.X - 80f, 120f), 26f, color: UiKit.TextDim, name: "Empty");
+        ui._empty = UiKit.Label(scroll, Vector2.Zero, new Vector2(RankRowSize.X - 80f, 120f), 26f, color: UiKit.TextDim, name: "Empty");
         ui._empty.GameObject.SetActive(false);
 
         // The player's own row, always in view below the list.

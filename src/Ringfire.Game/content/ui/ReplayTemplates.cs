@@ -29,16 +29,9 @@ public static class ReplayTemplates
         UiKit.Label(panel, new Vector2(0, top - 50f), new Vector2(600f, 56f), 40f, "replays", color: UiKit.Accent, bold: true, name: "Title");
         UiKit.Button(panel, "close", new Vector2(ListSize.X / 2f - 110f, top - 50f), new Vector2(160f, 56f), UiButtonStyle.Secondary, ui.Close, "CloseButton");
         float listHeight = ListSize.Y - 130f;
-        var view = UiKit.Box(panel, "List", new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RowSize.X, listHeight));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = UiKit.Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowSize.X, 0f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        var layout = content.GameObject.AddComponent<VerticalLayout>();
-        layout.FitContent = true;
-        layout.Spacing = 6f;
-        scroll.Content = content;
+        var scroll = UiKit.ScrollList(panel, new Vector2(0, top - 100f - listHeight / 2f), new Vector2(RowSize.X, listHeight));
         ui._list = scroll;
-        ui._empty = UiKit.Label(view, Vector2.Zero, new Vector2(RowSize.X - 80f, 120f), 26f, "replay_none", color: UiKit.TextDim, name: "Empty");
+        ui._empty = UiKit.Label(scroll, Vector2.Zero, new Vector2(RowSize.X - 80f, 120f), 26f, "replay_none", color: UiKit.TextDim, name: "Empty");
         ui._empty.GameObject.SetActive(false);
         return root.GameObject;
     }

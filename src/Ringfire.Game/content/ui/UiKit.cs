@@ -55,6 +55,23 @@ public static class UiKit
     public static RectTransform Box(Component parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) =>
         Kit.Node(parent.Transform, name).AddComponent<RectTransform>().Place(anchor, offset, size);
 
+    /// <summary>
+    /// A scrolling list: a clipped "List" box centred at the offset, and inside it a "Content" column hung from
+    /// the top that grows with its rows, 6 units apart. The rows go under the returned list's content.
+    /// </summary>
+    public static ScrollRect ScrollList(Component parent, Vector2 offset, Vector2 size)
+    {
+        var view = Box(parent, "List", offset, size);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = Box(view, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 0f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var layout = content.GameObject.AddComponent<VerticalLayout>();
+        layout.FitContent = true;
+        layout.Spacing = 6f;
+        scroll.Content = content;
+        return scroll;
+    }
+
     /// <summary>A child box filling the parent.</summary>
     public static RectTransform Fill(Component parent, string name) =>
         Kit.Node(parent.Transform, name).AddComponent<RectTransform>().Stretch();
