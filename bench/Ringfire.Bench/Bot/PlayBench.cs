@@ -14,7 +14,6 @@ public static class PlayBench
     public const int Stage = 45;
     private const double GoalMeanMs = 1.0;
     private static bool Probe;
-    private static bool StressRun;
 
     public static int Run(string[] args)
     {
@@ -28,7 +27,7 @@ public static class PlayBench
                 case "--warmup" when i + 1 < args.Length: warmup = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--stage" when i + 1 < args.Length: stage = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--probe": Probe = true; break;
-                case "--stress": stress = StressFactor; StressRun = true; break;
+                case "--stress": stress = StressFactor; Reserve = StressFactor; break;
                 case "--attempt": return Attempt(stage, 45);
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
@@ -155,11 +154,14 @@ public static class PlayBench
     }
 
     /// <summary>Tops the hit points of the machine and the boss up, so the stage neither ends nor thins out while it is measured.</summary>
+    // Hit points beyond the machine's maximum that the stress run keeps, since all its enemies can fire in one frame.
+    private static float Reserve = 1f;
+
     internal static void KeepAlive()
     {
         var p = PlayScene.GetPlayer();
-        // Four times the enemies can take more than a fifth of the machine in one frame.
-        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * (StressRun ? 1f : 0.8f)) p.SetHP(p._maxHP);
+        // A boss of a late stage can take more than a fifth of the machine in one frame, four times the enemies more than all of it.
+        if (p != null && p.IsLive() && p.GetHP() < p._maxHP * Reserve) p.SetHP(p._maxHP * Reserve);
         var list = Enemy._list;
         for (int i = 0; i < list.Count; i++)
         {
