@@ -91,6 +91,28 @@ public static class BalancerBench
 
     private static string[] ServerArgs => ["--trusted-proxy", "127.0.0.1", "--drain-seconds", "2"];
 
+    /// <summary>A histogram's _sum and _count lines added up over its labels and over the servers' metrics.</summary>
+    private static async Task<(double Sum, double Count)> ScrapeAsync(IEnumerable<int> metricsPorts, string histogram)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        double sum = 0, count = 0;
+        foreach (var port in metricsPorts)
+        {
+            foreach (var line in (await http.GetStringAsync($"http://127.0.0.1:{port}/metrics")).Split('\n'))
+            {
+                if (line.Length == 0 || line[0] == '#')
+                    continue;
+                var name = line.Split('{', ' ')[0];
+                var value = double.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+                if (name == histogram + "_sum")
+                    sum += value;
+                else if (name == histogram + "_count")
+                    count += value;
+            }
+        }
+        return (sum, count);
+    }
+
     /// <summary>The CPU time of the PostgreSQL cluster the connection reaches: its postmaster and every child.</summary>
     private static async Task<Func<TimeSpan>> PostgresCpuAsync(string connection)
     {
@@ -139,6 +161,9 @@ public static class BalancerBench
         }
     }
 
+    private const string ANSWERS = "ringfire_request_duration_seconds";
+    private const string STORE_CALLS = "ringfire_db_call_seconds";
+
     /// <summary>One, two and three pinned servers behind HAProxy, side by side, at each player count.</summary>
     public static async Task ScaleAsync(string work, string postgres, int[] playerCounts, int seconds)
     {
@@ -153,8 +178,13 @@ public static class BalancerBench
                 var servers = new List<ServerProcess>();
                 try
                 {
+                    var metricsPorts = new List<int>();
                     for (var i = 0; i < count; i++)
-                        servers.Add(await ServerProcess.StartAsync(db, connection, Path.Combine(work, $"scale-{i}.log"), cpus: ServerCores[i], extra: ServerArgs));
+                    {
+                        metricsPorts.Add(ServerProcess.FreePort());
+                        servers.Add(await ServerProcess.StartAsync(db, connection, Path.Combine(work, $"scale-{i}.log"), cpus: ServerCores[i],
+                            extra: [.. ServerArgs, "--metrics-listen", $"http://127.0.0.1:{metricsPorts[i]}"]));
+                    }
                     using var haproxy = await Haproxy.StartAsync(work, servers);
                     var client = Client(haproxy.Port);
                     var players = Enumerable.Range(0, playerCount).Select(i => new Player(i, _ => client)).ToArray();
@@ -163,10 +193,12 @@ public static class BalancerBench
                     var stats = new Stats();
                     var self = Process.GetCurrentProcess();
                     var (selfBefore, pgBefore, serversBefore, balancerBefore) = (self.TotalProcessorTime, postgresCpu(), servers.Sum(s => s.CpuTime.TotalSeconds), haproxy.CpuTime);
+                    var (answeredBefore, storeBefore) = (await ScrapeAsync(metricsPorts, ANSWERS), await ScrapeAsync(metricsPorts, STORE_CALLS));
                     var clock = Stopwatch.StartNew();
                     var until = DateTime.UtcNow.AddSeconds(seconds);
                     await Task.WhenAll(players.Select(p => Task.Run(() => p.RunAsync(stats, until, default))));
                     clock.Stop();
+                    var (answeredAfter, storeAfter) = (await ScrapeAsync(metricsPorts, ANSWERS), await ScrapeAsync(metricsPorts, STORE_CALLS));
                     self.Refresh();
                     var wall = clock.Elapsed.TotalSeconds;
                     var rate = stats.Requests / wall;
@@ -175,6 +207,12 @@ public static class BalancerBench
                         $"CPU cores: servers {(servers.Sum(s => s.CpuTime.TotalSeconds) - serversBefore) / wall:F1}, " +
                         $"PostgreSQL {(postgresCpu() - pgBefore).TotalSeconds / wall:F1}, HAProxy {(haproxy.CpuTime - balancerBefore).TotalSeconds / wall:F1}, " +
                         $"load generator {(self.TotalProcessorTime - selfBefore).TotalSeconds / wall:F1}");
+                    // Where a request's time goes: what the servers spend on it (store calls included), against
+                    // what the players wait, which adds HAProxy, the load generator and the hops between them.
+                    var (answered, calls) = (answeredAfter.Count - answeredBefore.Count, storeAfter.Count - storeBefore.Count);
+                    Console.WriteLine($"        in the servers {1000 * (answeredAfter.Sum - answeredBefore.Sum) / answered:F2} ms a request, " +
+                        $"{calls / answered:F1} store calls of {1000 * (storeAfter.Sum - storeBefore.Sum) / calls:F2} ms; " +
+                        $"players wait {1000 * wall * playerCount / stats.Requests:F2} ms a request");
                 }
                 finally
                 {

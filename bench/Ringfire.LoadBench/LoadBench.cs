@@ -104,11 +104,8 @@ public static class LoadBench
         await connection.OpenAsync();
         await using (var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection))
             await command.ExecuteNonQueryAsync();
-        // A pool size in the given connection string is kept, to try others; 100 (the driver's default) otherwise.
-        var given = new NpgsqlConnectionStringBuilder(postgres);
-        if (!postgres!.Contains("Pool Size", StringComparison.OrdinalIgnoreCase) && !postgres.Contains("PoolSize", StringComparison.OrdinalIgnoreCase))
-            given.MaxPoolSize = 100;
-        given.SearchPath = schema;
+        // The pool is the server's default unless the given connection string names one, to try others.
+        var given = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema };
         return ("postgres", given.ToString());
     }
 

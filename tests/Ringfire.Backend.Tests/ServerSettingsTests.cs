@@ -168,4 +168,17 @@ public class ServerSettingsTests
             Directory.Delete(folder, true);
         }
     }
+
+    // The store's own defaults fill only what the operator's connection string leaves out, whatever spelling it uses.
+    [Theory]
+    [InlineData("Host=db;Username=u", 30, 32, true)]
+    [InlineData("Host=db;Maximum Pool Size=80", 80, 32, true)]
+    [InlineData("Host=db;MAXIMUM POOL SIZE=8", 8, 32, true)]
+    [InlineData("Host=db;maxpoolsize=7;Max Auto Prepare=0;No Reset On Close=false", 7, 0, false)]
+    public void PostgresSettingsKeepWhatTheOperatorChose(string connection, int pool, int autoPrepare, bool noReset)
+    {
+        var settings = Ringfire.Backend.Storage.PostgresBackendStore.Settings(connection);
+        Assert.Equal((pool, autoPrepare, noReset), (settings.MaxPoolSize, settings.MaxAutoPrepare, settings.NoResetOnClose));
+        Assert.Equal("db", settings.Host);
+    }
 }

@@ -12,23 +12,38 @@ public sealed class PostgresBackendStore : SqlBackendStore
 {
     private readonly NpgsqlDataSource _source;
 
+    /// <summary>Connections per server when the connection string names no pool size. Three servers and a few
+    /// verifiers then stay under PostgreSQL's default of 100 connections, where the driver's own default of 100 a
+    /// server would not; and under load a smaller pool costs the database less per request and shortens the tail.</summary>
+    public const int DEFAULT_POOL_SIZE = 30;
+
     public PostgresBackendStore(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        // The same few statements run on every request, and planning them costs more than running them (a rank
-        // read plans in about 0.3 ms and runs in 0.1): let each pooled connection keep them prepared, unless the
-        // operator chose otherwise. The store never changes session state, so handing a connection back needs no reset.
-        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
-            builder.MaxAutoPrepare = 32;
-        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
-            builder.NoResetOnClose = true;
+        var builder = Settings(connectionString);
         _source = NpgsqlDataSource.Create(builder);
         // With multiplexing, commands outside a transaction share physical connections, so a lock held by a session
         // needs a connection of its own.
         _session = builder.Multiplexing
             ? NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Multiplexing = false, MaxPoolSize = 2 })
             : _source;
+    }
+
+    /// <summary>The operator's connection string with the store's defaults for what it leaves out.</summary>
+    internal static NpgsqlConnectionStringBuilder Settings(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Given(params string[] names) => names.Any(given.ContainsKey);
+        // The same few statements run on every request, and planning them costs more than running them (a rank
+        // read plans in about 0.3 ms and runs in 0.1): let each pooled connection keep them prepared, unless the
+        // operator chose otherwise. The store never changes session state, so handing a connection back needs no reset.
+        if (!Given("Max Auto Prepare", "MaxAutoPrepare"))
+            builder.MaxAutoPrepare = 32;
+        if (!Given("No Reset On Close", "NoResetOnClose"))
+            builder.NoResetOnClose = true;
+        if (!Given("Maximum Pool Size", "MaxPoolSize"))
+            builder.MaxPoolSize = DEFAULT_POOL_SIZE;
+        return builder;
     }
 
     private readonly NpgsqlDataSource _session;
