@@ -98,13 +98,44 @@ public sealed partial class PhysicsWorld
             {
                 float dist = _obstacles[k].Distance(p, out var n);
                 if (dist >= -TouchSlop) continue;
-                p -= n * dist;
+                if (_obstacles[k].Collider is CharacterController) Shove(ref p, n, dist);
+                else p -= n * dist;
                 pushed = true;
                 flags |= CollisionFlags.Sides;
                 if (hits.Record) Record(hits.Mover, ref hitCount, _obstacles[k].Collider, n, p, hits.Cy, hits.MoveDir, hits.MoveLength);
             }
             if (!pushed) break;
         }
+    }
+
+    // Another mover may shove this one out of its way, but never into or through a solid that stays put: a
+    // crowd pressing a mover to a wall would otherwise push it past the wall's middle, and the wall would then
+    // push it out on the far side. The shove slides along such solids as a move does.
+    private void Shove(ref Vector2 p, Vector2 n, float dist)
+    {
+        // p -= n * dist with dist below zero: a shove of -dist along n.
+        var q = p;
+        var dir = n;
+        float len = -dist;
+        for (int it = 0; it < MaxSlides && len > 1e-7f; it++)
+        {
+            float best = FirstContact(q, dir, len, out int hit, out var hitNormal, fixedOnly: true);
+            if (hit < 0)
+            {
+                // Nothing in the way: the whole shove, as it was before any solid stopped it.
+                if (it == 0) p -= n * dist;
+                else p = q + dir * best;
+                return;
+            }
+            q += dir * best;
+            if (best > 0f) _obstacles[hit].Distance(q, out hitNormal);
+            var rest = dir * (len - best);
+            float into = Vector2.Dot(rest, hitNormal);
+            if (into < 0f) rest -= hitNormal * into;
+            len = rest.Length();
+            if (len > 1e-7f) dir = rest / len;
+        }
+        p = q;
     }
 
     // Moves the point along d, stopping at the first footprint in the way and keeping the part of the rest
@@ -133,7 +164,7 @@ public sealed partial class PhysicsWorld
     }
 
     // How far the point goes along dir (at most len) before it meets a footprint, and which one; -1 for none.
-    private float FirstContact(Vector2 p, Vector2 dir, float len, out int hit, out Vector2 hitNormal)
+    private float FirstContact(Vector2 p, Vector2 dir, float len, out int hit, out Vector2 hitNormal, bool fixedOnly = false)
     {
         float best = len;
         hit = -1;
@@ -141,6 +172,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _obstacles.Count; k++)
         {
             var f = _obstacles[k];
+            if (fixedOnly && f.Collider is CharacterController) continue;
             float dist = f.Distance(p, out var n);
             if (dist <= TouchSlop)
             {

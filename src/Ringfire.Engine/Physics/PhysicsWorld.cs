@@ -314,10 +314,10 @@ public sealed partial class PhysicsWorld
     }
 
     // All at once the first time anything is binned, so play never allocates a bucket later: shots that fly
-    // far keep reaching cells nothing has used yet. Each holds a crowded cell (a swarm with its shots, four
-    // times the busiest stage's) from the start, about two megabytes in all, so that a cell meeting a new
-    // crowd in play does not grow its list.
-    private const int BucketCapacity = 64;
+    // far keep reaching cells nothing has used yet. Each holds a crowded cell (a swarm pressed into a corner
+    // with the shots converging on it, four times the busiest stage's) from the start, about four megabytes in
+    // all, so that a cell meeting a new crowd in play does not grow its list.
+    private const int BucketCapacity = 128;
 
     private void MakeBuckets()
     {

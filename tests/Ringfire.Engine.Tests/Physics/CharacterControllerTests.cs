@@ -104,6 +104,45 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Same(box, Assert.Single(log.Hits).Collider);
     }
 
+    [Fact]
+    public void MoversThatSinkIntoOneAtAWallNeverShoveItThroughTheWall()
+    {
+        // The wall's inner face is at x = 1 and its middle at 1.5. Shoved out of the first mover and then the
+        // second, the mover would end past the middle, and the wall would push it out on the far side.
+        _scene.Box(new Vector3(1.5f, 1, 0), new Vector3(1, 2, 10), name: "wall");
+        var mover = _scene.Mover(new Vector3(1 - Contact, 0, 0));
+        _scene.Mover(new Vector3(0.3f, 0, 0), name: "first");
+        _scene.Mover(new Vector3(0.6f, 0, 0.2f), name: "second");
+
+        mover.Move(Vector3.Zero);
+
+        Assert.True(mover.Transform.Position.X <= 1 - Contact + 1e-3f, $"shoved to {mover.Transform.Position}");
+    }
+
+    [Fact]
+    public void AShoveAtAWallSlidesAlongIt()
+    {
+        _scene.Box(new Vector3(1.5f, 1, 0), new Vector3(1, 2, 10), name: "wall");
+        var mover = _scene.Mover(new Vector3(1 - Contact, 0, 0));
+        _scene.Mover(new Vector3(0.1f, 0, -0.3f), name: "other");
+
+        mover.Move(Vector3.Zero);
+
+        Assert.InRange(mover.Transform.Position.X, 1 - Contact - 1e-3f, 1 - Contact + 1e-3f);
+        Assert.True(mover.Transform.Position.Z > 0.2f, $"shoved to {mover.Transform.Position}");
+    }
+
+    [Fact]
+    public void AShoveWithNoWallInTheWayIsTheFullShove()
+    {
+        var mover = _scene.Mover(Vector3.Zero);
+        _scene.Mover(new Vector3(-0.4f, 0, 0), name: "other");
+
+        mover.Move(Vector3.Zero);
+
+        Near.Equal(new Vector3(-0.4f + 0.5f + Contact, 0, 0), mover.Transform.Position);
+    }
+
     [Theory]
     [InlineData(true, 5f)]
     [InlineData(false, 2.5f - Contact)]
