@@ -70,6 +70,7 @@ public static class LoadBench
         }
         finally
         {
+            await DropSchemasAsync();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try
             {
@@ -94,6 +95,27 @@ public static class LoadBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 
+    // The schemas this run made, dropped at its end: runs one after another would otherwise fill the database.
+    private static readonly List<(string Connection, string Schema)> Schemas = new();
+
+    private static async Task DropSchemasAsync()
+    {
+        foreach (var (connectionString, schema) in Schemas)
+        {
+            try
+            {
+                await using var connection = new NpgsqlConnection(connectionString);
+                await connection.OpenAsync();
+                await using var command = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+                await command.ExecuteNonQueryAsync();
+            }
+            catch (NpgsqlException e)
+            {
+                Console.WriteLine($"could not drop the bench schema {schema}: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>A database of its own for one run: a fresh SQLite file, or a fresh schema on the PostgreSQL server.</summary>
     internal static async Task<(string Db, string? Connection)> FreshDatabaseAsync(string work, bool sqlite, string? postgres, string name)
     {
@@ -104,6 +126,8 @@ public static class LoadBench
         await connection.OpenAsync();
         await using (var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection))
             await command.ExecuteNonQueryAsync();
+        lock (Schemas)
+            Schemas.Add((postgres!, schema));
         // The pool is the server's default unless the given connection string names one, to try others.
         var given = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema };
         return ("postgres", given.ToString());
