@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Ringfire.Dev.Previews;
+using static Ringfire.Desktop.Tests.LayoutFile;
 
 namespace Ringfire.Desktop.Tests;
 
@@ -10,13 +10,6 @@ namespace Ringfire.Desktop.Tests;
 public sealed class LobbyWindowTests
 {
     private const int SHOT_FRAME = 100;
-
-    private sealed record Box(string Path, float X, float Y, float W, float H)
-    {
-        public bool Overlaps(Box o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
-    }
-
-    private sealed record Layer(string Name, List<Box> Blocks, List<Box> Outside, List<Box> Overflow);
 
     private static (PngImage Shot, List<Layer> Layers, string Log) Run(string scene, int width, int height)
     {
@@ -33,17 +26,6 @@ public sealed class LobbyWindowTests
         Assert.True(r.ExitCode == 0, $"Ringfire exited with {r.ExitCode}: {r.StdErr}");
         Assert.DoesNotContain("Exception", r.StdErr);
         return (PngImage.Load(shot), ReadLayers(layout), r.StdErr);
-    }
-
-    private static List<Layer> ReadLayers(string path)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        static List<Box> Boxes(JsonElement e) => e.EnumerateArray()
-            .Select(b => new Box(b.GetProperty("path").GetString()!, b.GetProperty("x").GetSingle(), b.GetProperty("y").GetSingle(),
-                b.GetProperty("w").GetSingle(), b.GetProperty("h").GetSingle())).ToList();
-        return doc.RootElement.GetProperty("canvases").EnumerateArray()
-            .Select(c => new Layer(c.GetProperty("name").GetString()!, Boxes(c.GetProperty("blocks")), Boxes(c.GetProperty("outside")), Boxes(c.GetProperty("overflow"))))
-            .ToList();
     }
 
     private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test) =>
